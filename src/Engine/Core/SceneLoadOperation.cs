@@ -1,0 +1,29 @@
+namespace Engine;
+
+/// <summary>
+/// A scene loading in the background. Progress rises to 0.9 while loading; with <see cref="AllowSceneActivation"/>
+/// false the load holds there, and it activates (progress 1, done) in the first frame after activation is allowed.
+/// </summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        SceneName = name;
+    }
+
+    public int BuildIndex { get; }
+
+    public string SceneName { get; }
+
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>Raised once when the scene has been activated.</summary>
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}

@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>Size of the game view in pixels (the window's drawable area, or the headless size).</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 540;
+
+    public static int Height { get; set; } = 960;
+
+    /// <summary>Dots per inch as the platform reports it; 0 when unknown.</summary>
+    public static float Dpi { get; set; } = 96f;
+}

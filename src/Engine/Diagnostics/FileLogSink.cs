@@ -1,0 +1,25 @@
+namespace Engine;
+
+/// <summary>Appends log lines to a file in the data folder; flushed per line so a crash keeps the tail.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry)
+    {
+        _writer.Write(entry.RealTime.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        _writer.Write(' ');
+        _writer.WriteLine(entry.ToString());
+    }
+
+    public void Dispose() => _writer.Dispose();
+}

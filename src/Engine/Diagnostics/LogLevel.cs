@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>Severity of a debug-log line.</summary>
+public enum LogLevel
+{
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+}

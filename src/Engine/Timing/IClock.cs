@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>
+/// The source of real time for the frame loop. Windowed runs read the wall clock; headless runs and tests
+/// use a fixed-step clock so that a run is deterministic and can go far faster than real time.
+/// </summary>
+public interface IClock
+{
+    /// <summary>Seconds since the clock was created.</summary>
+    double Now { get; }
+
+    /// <summary>Called once per frame by the loop before it reads <see cref="Now"/>.</summary>
+    void BeginFrame();
+}

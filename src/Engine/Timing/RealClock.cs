@@ -1,0 +1,15 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Wall-clock time from a monotonic stopwatch.</summary>
+public sealed class RealClock : IClock
+{
+    private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
+
+    public double Now => _stopwatch.Elapsed.TotalSeconds;
+
+    public void BeginFrame()
+    {
+    }
+}
