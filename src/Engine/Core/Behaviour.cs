@@ -80,17 +80,17 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>The application was paused (minimised) or resumed.</summary>
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
 
     /// <summary>The application window gained or lost focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool focused)
+    protected virtual void OnApplicationFocus(bool focused)
     {
     }
 
     /// <summary>The application is quitting (window closed, Ctrl+C, termination signal).</summary>
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
@@ -144,6 +144,12 @@ public abstract class Behaviour : Component
         Started = true;
         SafeCall(Start, nameof(Start));
     }
+
+    internal void CallApplicationPause(bool paused) => SafeCall(() => OnApplicationPause(paused), nameof(OnApplicationPause));
+
+    internal void CallApplicationFocus(bool focused) => SafeCall(() => OnApplicationFocus(focused), nameof(OnApplicationFocus));
+
+    internal void CallApplicationQuit() => SafeCall(OnApplicationQuit, nameof(OnApplicationQuit));
 
     internal void CallUpdate() => SafeCall(Update, nameof(Update));
 

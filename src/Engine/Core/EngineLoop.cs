@@ -243,9 +243,17 @@ public sealed class EngineLoop
     }
 
     /// <summary>Sends pause/resume to every enabled behaviour on an active object.</summary>
-    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (var b in EnabledBehaviours())
+            b.CallApplicationPause(paused);
+    }
 
-    public void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    public void SendApplicationFocus(bool focused)
+    {
+        foreach (var b in EnabledBehaviours())
+            b.CallApplicationFocus(focused);
+    }
 
     /// <summary>Sends quit once to every enabled behaviour; later calls do nothing.</summary>
     public void SendApplicationQuit()
@@ -253,18 +261,12 @@ public sealed class EngineLoop
         if (Application.IsQuitting)
             return;
         Application.IsQuitting = true;
-        Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        foreach (var b in EnabledBehaviours())
+            b.CallApplicationQuit();
     }
 
-    private static void Broadcast(Action<Behaviour> call, string what)
-    {
-        foreach (var b in SceneManager.FindObjectsOfType<Behaviour>(includeInactive: false))
-        {
-            if (!b.IsActiveAndEnabled)
-                continue;
-            b.SafeCall(() => call(b), what);
-        }
-    }
+    private static IEnumerable<Behaviour> EnabledBehaviours() =>
+        SceneManager.FindObjectsOfType<Behaviour>(includeInactive: false).Where(static b => b.IsActiveAndEnabled);
 
     /// <summary>
     /// Behaviours receiving one per-frame callback, in the order they were enabled. Removal leaves a hole that is
