@@ -295,6 +295,9 @@ public sealed class PhysicsWorld : IEngineSystem
             MarkRebuild(body);
     }
 
+    /// <summary>Creates and rebuilds pending bodies now, so that a body is usable right after it was enabled.</summary>
+    internal void SyncPending() => SyncStructure();
+
     /// <summary>Places the body at its transform at once (after a direct position or rotation change).</summary>
     internal void TeleportToTransform(Rigidbody rigidbody)
     {
