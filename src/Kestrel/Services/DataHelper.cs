@@ -46,5 +46,4 @@ public static class DataHelper
     }
 
     private static string TypeName(Type type) => type.FullName ?? type.Name;
-
 }
