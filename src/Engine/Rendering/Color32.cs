@@ -28,9 +28,11 @@ public struct Color32 : IEquatable<Color32>
     public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     /// <summary>Rounds each channel to the nearest byte after clamping to 0..1.</summary>
-    public static implicit operator Color32(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    public static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    public static implicit operator Color32(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color32(r, g, b, a);
+    }
 
     /// <summary>The per-channel maximum of two texels.</summary>
     public static Color32 Max(Color32 a, Color32 b) =>
