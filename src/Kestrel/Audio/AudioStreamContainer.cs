@@ -27,9 +27,8 @@ public sealed class AudioStreamContainer
         _groupSettings = settings;
         _srcParent = new GameObject("[" + name + "] AudioSources");
         EngineObject.DontDestroyOnLoad(_srcParent);
-        var store = AudioSettings.Store;
-        _volume = Math.Clamp(store.GetValue(SettingsVolumePref + name, 1f), 0f, 1f);
-        _mute = store.GetValue(SettingsMutedPref + name, 0) == 1;
+        _volume = Math.Clamp(StorageModule.GetValue(SettingsVolumePref + name, 1f), 0f, 1f);
+        _mute = StorageModule.GetValue(SettingsMutedPref + name, 0) == 1;
         _soloPlaying = settings.IsSoloGroup;
     }
 
@@ -172,7 +171,7 @@ public sealed class AudioStreamContainer
     {
         _mute = param;
         if (saveSettings)
-            AudioSettings.Store.SetValue(SettingsMutedPref + _streamTypeName, param ? 1 : 0);
+            StorageModule.SetValue(SettingsMutedPref + _streamTypeName, param ? 1 : 0);
         foreach (var stream in _elements)
             stream.OnGroupMute(param);
         OnGroupMuted?.Invoke(param);
@@ -182,7 +181,7 @@ public sealed class AudioStreamContainer
     {
         volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
         if (saveSettings)
-            AudioSettings.Store.SetValue(SettingsVolumePref + _streamTypeName, volume);
+            StorageModule.SetValue(SettingsVolumePref + _streamTypeName, volume);
         var product = _groupSettings.VolumeMultiplier * volume;
         foreach (var stream in _elements)
             stream.OnGroupVolume(product);
@@ -200,7 +199,7 @@ public sealed class AudioStreamContainer
         }
         volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
         if (saveSettings)
-            AudioSettings.Store.SetValue(SettingsVolumePref + _streamTypeName, volume);
+            StorageModule.SetValue(SettingsVolumePref + _streamTypeName, volume);
         AudioRoutines.Stop(_fadeVolumeAction);
         _fadeVolumeAction = AudioRoutines.Start(FadeGroupVolume(volume, duration));
     }

@@ -58,7 +58,7 @@ public static class Languages
     /// <summary>The stored language when there is one, else English (after logging the device language).</summary>
     public static Language DetectLanguage(bool checkAvailable)
     {
-        var stored = AudioSettings.Store.GetValue(SettingsLangPref, 0);
+        var stored = StorageModule.GetValue(SettingsLangPref, 0);
         if (stored != 0)
         {
             if (Enum.IsDefined((Language)stored))
@@ -110,7 +110,7 @@ public static class Languages
 
     public static int IndexOfLocalStorage(Language lang) => -1;
 
-    public static void SaveSetting(Language lang) => AudioSettings.Store.SetValue(SettingsLangPref, (int)lang);
+    public static void SaveSetting(Language lang) => StorageModule.SetValue(SettingsLangPref, (int)lang);
 
     /// <summary>Languages served by a close relative's sounds.</summary>
     public static Language GetOverrideLanguage(Language target) => target switch
