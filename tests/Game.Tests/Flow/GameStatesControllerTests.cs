@@ -154,10 +154,11 @@ public class GameStatesControllerTests
         foreach (var s in scene.All)
             ((TestState)s).FinishOnActivation = true;
         var controller = new GameStatesController(scene.All);
-        controller.StartFromState(GameStateType.HomeScreen);
-        world.Loop.RunFrame();
+        controller.StartFromState(GameStateType.HomeScreen); // the cycle's first pass runs at once
+        Assert.Equal(1 + GameStatesController.MaxTransitionsPerFrame, scene.Journal.Count);
         Assert.True(world.Sink.Contains(LogLevel.Warning, "finished in one frame"));
-        Assert.InRange(scene.Journal.Count, 2, GameStatesController.MaxTransitionsPerFrame + 2);
+        world.Loop.RunFrame();
+        Assert.Equal(1 + 2 * GameStatesController.MaxTransitionsPerFrame, scene.Journal.Count);
     }
 
     [Fact]
