@@ -1,8 +1,8 @@
 using Engine;
 
 /// <summary>
-/// The services the game flow talks to, in one place: remote configuration, interstitials, audio, haptics and
-/// the crash reporter.
+/// The services the game flow talks to, in one place: remote configuration, interstitials, audio and the crash
+/// reporter.
 /// </summary>
 internal static class FlowServices
 {
@@ -24,8 +24,6 @@ internal static class FlowServices
 
     public static void EnableSounds(bool enabled) => Pending.SoundsEnabled = enabled;
 
-    public static void SetHapticsEnabled(bool enabled) => Pending.HapticsEnabled = enabled;
-
     /// <summary>Logs a bad remote value's exception and reports it as non-fatal.</summary>
     public static void ReportNonFatal(Exception exception) => Log.Exception(exception);
 
@@ -39,8 +37,6 @@ internal static class FlowServices
         public static int InterRequests { get; set; }
 
         public static bool SoundsEnabled { get; set; } = true;
-
-        public static bool HapticsEnabled { get; set; } = true;
 
         public static void AddDefault(string key, object value) => _values.TryAdd(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
 

@@ -29,7 +29,7 @@ public sealed class MainController : MonoSingleton<MainController>
         Time.TargetFrameRate = 60;
         FlowServices.InitializeAudio();
         FlowServices.EnableSounds(PlayerData.SoundEnabled);
-        FlowServices.SetHapticsEnabled(PlayerData.VibrationEnabled);
+        Haptics.Enabled = PlayerData.VibrationEnabled;
         _gameStateController = new GameStatesController(_stateObjects);
         _gameStateController.StartFromState(GameStateType.HomeScreen);
     }

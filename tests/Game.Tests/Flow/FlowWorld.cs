@@ -19,6 +19,7 @@ internal sealed class FlowWorld : IDisposable
         Application.PersistentDataPath = _folder;
         StorageModule.Initialize();
         FlowServices.Pending.Reset();
+        Haptics.Enabled = true;
         ConfigLoader.ResetForNewRun();
         PlayerData.ResetForNewRun();
         GameResources.RegisterAll();

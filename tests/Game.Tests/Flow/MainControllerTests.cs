@@ -27,7 +27,7 @@ public class MainControllerTests
 
         Assert.Equal(60, Time.TargetFrameRate);
         Assert.False(FlowServices.Pending.SoundsEnabled);
-        Assert.False(FlowServices.Pending.HapticsEnabled);
+        Assert.False(Haptics.Enabled);
         Assert.Same(scene.Home, main.GameStateController!.CurrentGameState);
         Assert.Equal(new[] { $"HomeScreen@{Time.FrameCount}" }, scene.Journal);
 
