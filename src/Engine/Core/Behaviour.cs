@@ -151,11 +151,42 @@ public abstract class Behaviour : Component
 
     internal void CallApplicationQuit() => SafeCall(OnApplicationQuit, nameof(OnApplicationQuit));
 
-    internal void CallUpdate() => SafeCall(Update, nameof(Update));
+    // The per-frame calls catch inline: a method-group delegate here would allocate on every call.
+    internal void CallUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            LogCallbackException(e, nameof(Update));
+        }
+    }
 
-    internal void CallLateUpdate() => SafeCall(LateUpdate, nameof(LateUpdate));
+    internal void CallLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            LogCallbackException(e, nameof(LateUpdate));
+        }
+    }
 
-    internal void CallFixedUpdate() => SafeCall(FixedUpdate, nameof(FixedUpdate));
+    internal void CallFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            LogCallbackException(e, nameof(FixedUpdate));
+        }
+    }
 
     private void TryEnable()
     {
@@ -184,9 +215,12 @@ public abstract class Behaviour : Component
         }
         catch (Exception e)
         {
-            Log.Error($"{GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", this);
+            LogCallbackException(e, what);
         }
     }
+
+    private void LogCallbackException(Exception e, string what) =>
+        Log.Error($"{GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", this);
 
     private static Callbacks FindCallbacks(Type type)
     {

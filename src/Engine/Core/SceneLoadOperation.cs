@@ -20,6 +20,9 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>Loaded and waiting only for <see cref="AllowSceneActivation"/>.</summary>
+    public bool IsReadyToActivate { get; internal set; }
+
     public bool AllowSceneActivation { get; set; } = true;
 
     /// <summary>Raised once when the scene has been activated.</summary>

@@ -136,6 +136,7 @@ public static class SceneManager
         {
             // A background load reports 0.9 when ready and waits for permission to activate.
             op.Progress = MathF.Max(op.Progress, 0.9f);
+            op.IsReadyToActivate = true;
             if (!op.AllowSceneActivation)
                 return;
             if (!pending.HeldOneFrame)

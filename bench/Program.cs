@@ -1,0 +1,17 @@
+using Bench;
+
+// Benchmarks of the engine and game. Run in Release: dotnet run --project bench -c Release -- <name> [args]
+var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["engine"] = EngineFrameBench.Run,
+    ["engine-tweens"] = EngineWithTweensBench.Run,
+};
+
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("usage: dotnet run --project bench -c Release -- <bench> [args]");
+    Console.WriteLine("benches: " + string.Join(", ", benches.Keys.Order()));
+    return args.Length == 0 ? 0 : 64;
+}
+run(args[1..]);
+return 0;

@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>Command-line options of the game.</summary>
+public sealed class AppOptions
+{
+    public const string Usage = """
+        Tidy Tufts — clean carpets, level after level.
+
+        Usage: TidyTufts [options]
+          --headless            run without a window or GPU (fixed 60 Hz time step, deterministic)
+          --frames N            stop after N frames (default: run until the window is closed or the game quits)
+          --size WxH            window / game view size in pixels (default 540x960)
+          --data-dir DIR        folder for the save file, settings and logs (default: the per-user data folder)
+          --screenshot FILE     write a PNG of the last frame (windowed runs)
+          --print-level N       print the configuration of level N as JSON and exit
+          --ui-gallery          show the UI gallery scene instead of the game
+          --verbose             log debug lines to the console
+          --help                show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public string? DataDir { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int? PrintLevel { get; private set; }
+
+    public bool UiGallery { get; private set; }
+
+    public bool Verbose { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                    throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--headless":
+                        options.Headless = true;
+                        break;
+                    case "--frames":
+                        options.Frames = ParsePositive(Next(), arg);
+                        break;
+                    case "--size":
+                        var size = Next().Split('x', 'X');
+                        if (size.Length != 2)
+                            throw new FormatException("--size takes WIDTHxHEIGHT, e.g. 540x960");
+                        options.Width = ParsePositive(size[0], arg);
+                        options.Height = ParsePositive(size[1], arg);
+                        break;
+                    case "--data-dir":
+                        options.DataDir = Next();
+                        break;
+                    case "--screenshot":
+                        options.ScreenshotPath = Next();
+                        break;
+                    case "--print-level":
+                        options.PrintLevel = ParsePositive(Next(), arg);
+                        break;
+                    case "--ui-gallery":
+                        options.UiGallery = true;
+                        break;
+                    case "--verbose":
+                        options.Verbose = true;
+                        break;
+                    case "--help" or "-h":
+                        options.ShowHelp = true;
+                        break;
+                    default:
+                        throw new FormatException($"unknown option {arg}");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return options;
+    }
+
+    private static int ParsePositive(string text, string option)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value <= 0)
+            throw new FormatException($"{option} takes a positive whole number, not \"{text}\"");
+        return value;
+    }
+}

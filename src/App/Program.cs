@@ -1,0 +1,42 @@
+using App;
+using App.Hosting;
+using App.Scenes;
+using Engine;
+
+var options = AppOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"TidyTufts: {error}");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 64;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+if (options.PrintLevel is { } level)
+{
+    // Printing needs no window, no save of the player's and no log file: the JSON goes to standard output.
+    Console.WriteLine(LevelPrinter.Print(level));
+    return 0;
+}
+
+if (options.DataDir is not null)
+    Application.PersistentDataPath = options.DataDir;
+if (options.Verbose && Log.Console is { } console)
+    console.MinimumLevel = LogLevel.Debug;
+
+using var fileLog = new FileLogSink(Path.Combine(Application.PersistentDataPath, "game.log"));
+Log.AddSink(fileLog);
+using var signals = new QuitSignals();
+
+Screen.Width = options.Width;
+Screen.Height = options.Height;
+
+if (options.Headless)
+    return HeadlessHost.Run(options.Frames, GameScenes.Boot);
+
+Console.Error.WriteLine("TidyTufts: windowed mode is not available in this build; use --headless.");
+return 2;

@@ -1,0 +1,136 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Engine;
+
+/// <summary>
+/// HTTP GET requests through one shared client. Work runs on the thread pool; completions are posted to the
+/// main thread of the engine world that started the request. Only absolute http and https addresses are sent.
+/// </summary>
+public static class Http
+{
+    private static readonly Lazy<HttpClient> _client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static TimeSpan _connectTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long to wait for a connection; read once, when the shared client is first used.</summary>
+    public static TimeSpan ConnectTimeout
+    {
+        get => _connectTimeout;
+        set => _connectTimeout = value > TimeSpan.Zero ? value : TimeSpan.FromSeconds(1);
+    }
+
+    /// <summary>Overall limit of a request when the caller gives none.</summary>
+    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Answers larger than this are refused rather than held in memory.</summary>
+    public static long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>Starts a GET; <paramref name="onComplete"/> runs on the main thread with the outcome.</summary>
+    public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
+    {
+        var request = new HttpRequest(url ?? "");
+        var loop = EngineLoop.Current;
+        if (!TryParseWebAddress(url, out var address, out var reason))
+        {
+            var invalid = HttpResult.Failed(url ?? "", HttpErrorKind.InvalidAddress, reason);
+            loop.MainThread.Post(() => request.Complete(invalid, onComplete));
+            return request;
+        }
+        var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
+        _ = Task.Run(async () =>
+        {
+            var result = await SendAsync(address, limit, request.CancellationToken).ConfigureAwait(false);
+            loop.MainThread.Post(() => request.Complete(result, onComplete));
+        });
+        return request;
+    }
+
+    /// <summary>Whether the text is an absolute http or https address with a host.</summary>
+    public static bool TryParseWebAddress(string? url, out Uri address, out string reason)
+    {
+        address = null!;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            reason = "no address given";
+            return false;
+        }
+        if (url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+        {
+            reason = "the address contains spaces or control characters";
+            return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(parsed.Host))
+        {
+            reason = $"\"{url}\" is not an http or https address";
+            return false;
+        }
+        address = parsed;
+        reason = "";
+        return true;
+    }
+
+    private static async Task<HttpResult> SendAsync(Uri address, TimeSpan limit, CancellationToken cancelled)
+    {
+        var url = address.OriginalString;
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
+        timer.CancelAfter(limit);
+        try
+        {
+            using var response = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (response.Content.Headers.ContentLength > MaxResponseBytes)
+                return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is {response.Content.Headers.ContentLength} bytes", status);
+            var body = await ReadLimitedAsync(response.Content, timer.Token).ConfigureAwait(false);
+            if (body is null)
+                return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is larger than {MaxResponseBytes} bytes", status);
+            if (!response.IsSuccessStatusCode)
+                return new HttpResult(url, status, body, HttpErrorKind.HttpStatus, $"HTTP {status} {response.ReasonPhrase}");
+            return new HttpResult(url, status, body, HttpErrorKind.None, null);
+        }
+        catch (OperationCanceledException) when (cancelled.IsCancellationRequested)
+        {
+            return HttpResult.Failed(url, HttpErrorKind.Cancelled, "the request was cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpResult.Failed(url, HttpErrorKind.Timeout, $"no complete answer within {limit.TotalSeconds:0.###} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return HttpResult.Failed(url, HttpErrorKind.Network, e.Message, (int?)e.StatusCode ?? 0);
+        }
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
+        {
+            return HttpResult.Failed(url, HttpErrorKind.Network, e.Message);
+        }
+    }
+
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxResponseBytes)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = _connectTimeout,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+}

@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>The pinger the game uses; tests replace it with a scripted one.</summary>
+public static class Pinger
+{
+    private static IPinger _current = new TcpPinger();
+
+    /// <summary>The active pinger; setting null restores the TCP pinger.</summary>
+    public static IPinger Current
+    {
+        get => _current;
+        set => _current = value ?? new TcpPinger();
+    }
+
+    public static PingProbe Start(string address, TimeSpan timeout) => _current.Start(address, timeout);
+}

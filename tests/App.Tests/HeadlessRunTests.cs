@@ -1,0 +1,26 @@
+namespace App.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_headless_run_of_300_frames_exits_cleanly_and_writes_its_log_to_the_data_folder()
+    {
+        var data = AppProcess.NewDataDir();
+        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "300", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        Assert.Contains("ran 300 frames", result.StdErr);
+        Assert.Contains("ran 300 frames", File.ReadAllText(Path.Combine(data, "game.log")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--size", "540")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_exit_with_a_usage_error(params string[] args)
+    {
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), args);
+        Assert.Equal(64, result.ExitCode);
+        Assert.Contains("Usage:", result.StdErr);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+
+namespace Engine.Tests.Web;
+
+public class HttpTests
+{
+    private static void RunUntilDone(EngineLoop loop, Func<bool> done, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            loop.RunFrame();
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "the request did not complete in time");
+    }
+
+    [Fact]
+    public void A_successful_get_delivers_text_and_bytes_on_the_main_thread_in_a_later_frame()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Text(200, "{\"skin_bar_filling\":\"0.3\"}", delaySeconds: 0.05));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var callbackThread = -1;
+        HttpResult? delivered = null;
+
+        var request = Http.Get(server.Url("/config"), r =>
+        {
+            delivered = r;
+            callbackThread = Environment.CurrentManagedThreadId;
+        });
+        Thread.Sleep(300);
+        Assert.Null(delivered); // nothing arrives outside a frame
+        RunUntilDone(loop, () => request.IsDone);
+
+        Assert.Same(request.Result, delivered);
+        Assert.Equal(mainThread, callbackThread);
+        Assert.True(delivered!.Success);
+        Assert.Equal(200, delivered.StatusCode);
+        Assert.Equal("{\"skin_bar_filling\":\"0.3\"}", delivered.Text);
+        Assert.Equal(delivered.Text.Length, delivered.Bytes.Length);
+        Assert.Null(delivered.Error);
+    }
+
+    [Fact]
+    public void A_missing_page_is_an_error_with_its_status_and_body()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Text(404, "no such file"));
+
+        var request = Http.Get(server.Url("/missing.json"));
+        RunUntilDone(loop, () => request.IsDone);
+
+        var result = request.Result!;
+        Assert.False(result.Success);
+        Assert.Equal(HttpErrorKind.HttpStatus, result.ErrorKind);
+        Assert.Equal(404, result.StatusCode);
+        Assert.Equal("no such file", result.Text);
+        Assert.Contains("404", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_slow_server_times_out_and_a_closed_port_fails_fast()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Text(200, "late", delaySeconds: 5));
+        var started = DateTime.UtcNow;
+
+        var slow = Http.Get(server.Url("/slow"), timeout: TimeSpan.FromMilliseconds(300));
+        var refused = Http.Get($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/");
+        RunUntilDone(loop, () => slow.IsDone && refused.IsDone);
+
+        Assert.Equal(HttpErrorKind.Timeout, slow.Result!.ErrorKind);
+        Assert.Equal(HttpErrorKind.Network, refused.Result!.ErrorKind);
+        Assert.Equal(0, refused.Result.StatusCode);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("http://127.0.0.1/a b")]
+    [InlineData("/relative/path")]
+    public void Anything_but_an_http_or_https_address_fails_without_sending(string url)
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        var request = Http.Get(url);
+        Assert.False(request.IsDone);
+
+        loop.RunFrame();
+
+        Assert.True(request.IsDone);
+        Assert.Equal(HttpErrorKind.InvalidAddress, request.Result!.ErrorKind);
+    }
+
+    [Fact]
+    public void A_sequence_can_wait_for_a_request_and_a_cancelled_one_still_completes_once()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        using var server = new LoopbackHttpServer(r => r.Url!.AbsolutePath == "/slow"
+            ? LoopbackHttpServer.Text(200, "late", delaySeconds: 5)
+            : LoopbackHttpServer.Text(200, "ok"));
+        string? seen = null;
+        IEnumerator Fetch()
+        {
+            var request = Http.Get(server.Url("/fast"));
+            yield return request;
+            seen = request.Result!.Text;
+        }
+        loop.Coroutines.StartPersistent(Fetch());
+        var completions = 0;
+        var cancelled = Http.Get(server.Url("/slow"), _ => completions++);
+        cancelled.Cancel();
+
+        RunUntilDone(loop, () => seen is not null && cancelled.IsDone);
+        loop.RunFrames(3);
+
+        Assert.Equal("ok", seen);
+        Assert.Equal(HttpErrorKind.Cancelled, cancelled.Result!.ErrorKind);
+        Assert.Equal(1, completions);
+    }
+}

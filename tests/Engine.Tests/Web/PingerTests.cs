@@ -1,0 +1,61 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Engine.Tests.Web;
+
+public class PingerTests
+{
+    private static void WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+    }
+
+    [Fact]
+    public void A_listening_or_refusing_host_answers_the_tcp_probe()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            var pinger = new TcpPinger();
+
+            var open = pinger.Start($"127.0.0.1:{port}", TimeSpan.FromSeconds(2));
+            var refused = pinger.Start($"127.0.0.1:{LoopbackHttpServer.FreePort()}", TimeSpan.FromSeconds(2));
+            WaitFor(() => open.IsDone && refused.IsDone);
+
+            Assert.True(open.IsDone);
+            Assert.True(refused.IsDone);
+            Assert.True(open.Time >= 0);
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("dns.example")]
+    [InlineData("")]
+    [InlineData("127.0.0.1:0")]
+    public void Only_ip_literals_are_probed_so_no_name_lookup_happens(string address)
+    {
+        var probe = new TcpPinger().Start(address, TimeSpan.FromSeconds(1));
+
+        Assert.True(probe.HasFailed);
+        Assert.False(probe.IsDone);
+    }
+
+    [Fact]
+    public void A_cancelled_probe_never_reports_an_answer()
+    {
+        var probe = new PingProbe("127.0.0.1");
+        probe.Cancel();
+        probe.Answered(3);
+
+        Assert.False(probe.IsDone);
+        Assert.True(probe.HasFailed);
+    }
+}
