@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
+namespace Bench;
+
 /// <summary>
 /// Mean time of one physics step with 20 dynamic bodies on a floor: while they fall and collide, and once
 /// they rest. Each phase is measured over many steps after a warm-up scene has run.
