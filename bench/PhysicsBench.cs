@@ -18,26 +18,27 @@ public static class PhysicsBench
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 20;
 
         // Warm-up: one full scene, so compilation does not count.
-        Measure(out _, out _);
+        Measure(out _, out _, out _);
 
         double collidingTotal = 0, restingTotal = 0;
-        long collidingSteps = 0, restingSteps = 0;
+        long collidingSteps = 0, restingSteps = 0, restingBytes = 0;
         for (var i = 0; i < rounds; i++)
         {
-            var (colliding, resting) = Measure(out var c, out var s);
+            var (colliding, resting) = Measure(out var c, out var s, out var bytes);
             collidingTotal += colliding;
             restingTotal += resting;
             collidingSteps += c;
             restingSteps += s;
+            restingBytes += bytes;
         }
         Console.WriteLine($"physics step, {Bodies} dynamic bodies on a floor ({rounds} scenes):");
         Console.WriteLine($"  falling and colliding: {collidingTotal / collidingSteps * 1000.0:F4} ms per step over {collidingSteps} steps");
-        Console.WriteLine($"  resting:               {restingTotal / restingSteps * 1000.0:F4} ms per step over {restingSteps} steps");
+        Console.WriteLine($"  resting:               {restingTotal / restingSteps * 1000.0:F4} ms per step over {restingSteps} steps, {(double)restingBytes / restingSteps:F1} bytes allocated per step");
         Console.WriteLine($"  all steps:             {(collidingTotal + restingTotal) / (collidingSteps + restingSteps) * 1000.0:F4} ms per step (target < 0.3 ms)");
     }
 
     /// <summary>Builds the scene and returns the seconds spent stepping while bodies move, then while they rest.</summary>
-    private static (double Colliding, double Resting) Measure(out long collidingSteps, out long restingSteps)
+    private static (double Colliding, double Resting) Measure(out long collidingSteps, out long restingSteps, out long restingBytes)
     {
         var loop = EngineLoop.Reset(new FixedStepClock(Step));
         Time.FixedDeltaTime = Step;
@@ -72,12 +73,14 @@ public static class PhysicsBench
 
         watch.Reset();
         restingSteps = 600;
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < restingSteps; i++)
         {
             watch.Start();
             world.Step();
             watch.Stop();
         }
+        restingBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         return (colliding, watch.Elapsed.TotalSeconds);
 
         static bool AllSleeping()

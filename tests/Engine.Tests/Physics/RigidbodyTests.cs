@@ -263,6 +263,38 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void ReparentedColliderMovesToItsNewOwner()
+    {
+        var loop = PhysicsScene.NewLoop();
+        PhysicsScene.Floor();
+        var shelf = new GameObject("Shelf");
+        shelf.Transform.Position = new Vector3(5f, 3f, 0);
+        var stool = PhysicsScene.Box("Stool", new Vector3(0, 0.5f, 0), Vector3.One);
+        var bottle = new GameObject("Bottle", stool.Transform);
+        bottle.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        bottle.AddComponent<SphereCollider>().Radius = 0.2f;
+        loop.RunFrames(10);
+        Assert.Same(stool, bottle.GetComponent<Collider>()!.AttachedRigidbody);
+
+        // Moved onto a static object, the part stays where it was put while the stool is knocked away.
+        bottle.Transform.SetParent(shelf.Transform);
+        bottle.Transform.Position = new Vector3(5f, 3f, 0);
+        stool.Velocity = new Vector3(3f, 0, 0);
+        loop.RunFrames(30);
+        Assert.Null(bottle.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Equal(new Vector3(5f, 3f, 0), bottle.Transform.Position);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5f, 5f, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Bottle", hit.Collider.Name);
+
+        // Moved under a falling body, it falls with it.
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(-5f, 4f, 0), 0.3f);
+        bottle.Transform.SetParent(ball.Transform);
+        loop.RunFrames(60);
+        Assert.Same(ball, bottle.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.True(bottle.Transform.Position.Y < 2f, $"bottle at {bottle.Transform.Position}");
+    }
+
+    [Fact]
     public void DisablingTheOnlySupportLetsTheBodyFall()
     {
         var loop = PhysicsScene.NewLoop();
