@@ -106,6 +106,13 @@ public sealed class MeshCollider : Collider
         into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
     }
 
+    /// <summary>Tested against the mesh's box (exact for box-shaped meshes, generous for others).</summary>
+    public override bool ContainsPoint(Vector3 worldPoint)
+    {
+        var local = Transform.InverseTransformPoint(worldPoint) - Center;
+        return _vertices.Length > 0 && _localBounds.Contains(local);
+    }
+
     private protected override Bounds ComputeWorldBounds(in Matrix4x4 localToWorld)
     {
         var local = _localBounds;

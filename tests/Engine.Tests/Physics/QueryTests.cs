@@ -171,6 +171,40 @@ public class QueryTests
         AssertBounds(Vector3.Zero, new Vector3(1f, 1f, 2f), capsule.Bounds);
     }
 
+    [Theory]
+    [InlineData("box", 0.9f, 0f, 0f, true)]
+    [InlineData("box", 0f, 0.6f, 0f, false)]
+    [InlineData("sphere", 0f, 0f, 0.95f, true)]
+    [InlineData("sphere", 0.8f, 0.8f, 0f, false)]
+    [InlineData("capsule", 0f, 0f, 1.4f, true)]
+    [InlineData("capsule", 0.4f, 0f, 1.4f, false)]
+    [InlineData("cylinder", 0.45f, 0f, 0.95f, true)]
+    [InlineData("cylinder", 0f, 0f, 1.05f, false)]
+    public void ContainsPointFollowsTheShapeItsScaleAndTurn(string shape, float x, float y, float z, bool expected)
+    {
+        PhysicsScene.NewLoop();
+        var go = new GameObject("Shape");
+        go.Transform.Position = new Vector3(10f, 0, 0);
+        go.Transform.Rotation = MathUtil.Euler(90f, 0, 0); // local y now points along world z
+        go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        Collider collider = shape switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "capsule" => go.AddComponent<CapsuleCollider>(),
+            _ => go.AddComponent<CylinderCollider>(),
+        };
+        if (collider is CapsuleCollider capsule)
+        {
+            capsule.Radius = 0.25f; // 0.5 across after the x scale of 2
+            capsule.Height = 3f;
+        }
+        if (collider is CylinderCollider cylinder)
+            cylinder.Radius = 0.25f;
+
+        Assert.Equal(expected, collider.ContainsPoint(new Vector3(10f + x, y, z)));
+    }
+
     private static void AssertBounds(Vector3 center, Vector3 size, Bounds actual)
     {
         Assert.True(Vector3.Distance(center, actual.Center) < 1e-4f, $"centre {actual.Center}");
