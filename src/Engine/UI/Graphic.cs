@@ -56,6 +56,9 @@ public abstract class Graphic : Behaviour
     /// <summary>True when the screen point lies on this graphic (its rectangle by default).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
 
+    /// <summary>The shine band drawn over this graphic, if one is enabled.</summary>
+    public UIShine? Shine { get; internal set; }
+
     /// <summary>The texture drawn, or null for a flat colour.</summary>
     public virtual Texture? MainTexture => null;
 
