@@ -27,8 +27,8 @@ public sealed class MainController : MonoSingleton<MainController>
             return;
         _started = true;
         Time.TargetFrameRate = 60;
-        FlowServices.InitializeAudio();
-        FlowServices.EnableSounds(PlayerData.SoundEnabled);
+        AudioController.Initialize();
+        AudioControllerBase.EnableSounds(PlayerData.SoundEnabled, false); // applied, not saved again
         Haptics.Enabled = PlayerData.VibrationEnabled;
         _gameStateController = new GameStatesController(_stateObjects);
         _gameStateController.StartFromState(GameStateType.HomeScreen);

@@ -26,7 +26,7 @@ public class MainControllerTests
         var main = CreateMain(scene.All);
 
         Assert.Equal(60, Time.TargetFrameRate);
-        Assert.False(FlowServices.Pending.SoundsEnabled);
+        Assert.False(AudioControllerBase.IsEnabledSounds());
         Assert.False(Haptics.Enabled);
         Assert.Same(scene.Home, main.GameStateController!.CurrentGameState);
         Assert.Equal(new[] { $"HomeScreen@{Time.FrameCount}" }, scene.Journal);
