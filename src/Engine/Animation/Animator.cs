@@ -181,20 +181,23 @@ public sealed class Animator : Behaviour
 
     private void TryTransition(AnimatorLayer layer, ref LayerPlayback playback)
     {
+        // Index loops: enumerating the read-only lists would allocate every frame.
         var current = playback.State!;
-        foreach (var t in layer.AnyStateTransitions)
+        var any = layer.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
-            if (t.Destination != current.Name && Holds(t, playback.Time))
+            if (any[i].Destination != current.Name && Holds(any[i], playback.Time))
             {
-                Enter(layer, ref playback, t);
+                Enter(layer, ref playback, any[i]);
                 return;
             }
         }
-        foreach (var t in current.Transitions)
+        var own = current.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (Holds(t, playback.Time))
+            if (Holds(own[i], playback.Time))
             {
-                Enter(layer, ref playback, t);
+                Enter(layer, ref playback, own[i]);
                 return;
             }
         }
@@ -235,9 +238,10 @@ public sealed class Animator : Behaviour
             ReportOnce($"Animator: transition to missing state '{transition.Destination}' on layer '{layer.Name}' of '{SafeName}'.");
             return;
         }
-        foreach (var c in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (c.Mode == AnimatorConditionMode.Trigger && _parameterIndex.TryGetValue(c.Parameter, out var index))
+            if (conditions[i].Mode == AnimatorConditionMode.Trigger && _parameterIndex.TryGetValue(conditions[i].Parameter, out var index))
                 _values[index] = 0f;
         }
         playback.State = destination;

@@ -221,4 +221,29 @@ public class AnimatorTests
         loop.RunFrames(10);
         Assert.Equal(time, animator.GetCurrentStateInfo(0).NormalizedTime);
     }
+
+    [Fact]
+    public void Playing_and_transitioning_allocates_nothing_per_frame()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(Step));
+        var controller = CarpetController();
+        var animators = Enumerable.Range(0, 50).Select(i => Create(controller, "carpet" + i)).ToArray();
+        var system = loop.GetSystem<AnimatorSystem>();
+        loop.RunFrames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame % 40 == 0)
+            {
+                foreach (var a in animators)
+                    a.SetTrigger(frame == 0 ? "RollOut" : "RollIn");
+            }
+            foreach (var a in animators)
+                a.Advance(Step);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, system.Count);
+        Assert.True(animators[0].GetCurrentStateInfo().IsName("RollIn"));
+    }
 }
