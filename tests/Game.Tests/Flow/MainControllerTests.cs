@@ -48,6 +48,16 @@ public class MainControllerTests
     }
 
     [Fact]
+    public void Without_a_state_list_the_states_of_the_scene_are_used()
+    {
+        using var world = new FlowWorld();
+        var scene = new TestScene();
+        var main = CreateMain(System.Array.Empty<GameState>());
+        Assert.Same(scene.Home, main.GameStateController!.CurrentGameState);
+        Assert.Equal(scene.All.Length, main.StateObjects.Length);
+    }
+
+    [Fact]
     public void SetLevel11_makes_the_next_level_the_first_generated_one()
     {
         using var world = new FlowWorld();
