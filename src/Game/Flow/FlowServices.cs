@@ -1,7 +1,8 @@
 using Engine;
+using Kestrel;
 
 /// <summary>
-/// The services the game flow talks to, in one place: remote configuration, interstitials, audio and the crash
+/// The services the game flow talks to, in one place: remote configuration, interstitials and the crash
 /// reporter.
 /// </summary>
 internal static class FlowServices
@@ -18,14 +19,12 @@ internal static class FlowServices
 
     public static void ShowInterstitial() => Pending.InterRequests++;
 
-    public static void InitializeAudio()
-    {
-    }
-
-    public static void EnableSounds(bool enabled) => Pending.SoundsEnabled = enabled;
-
     /// <summary>Logs a bad remote value's exception and reports it as non-fatal.</summary>
-    public static void ReportNonFatal(Exception exception) => Log.Exception(exception);
+    public static void ReportNonFatal(Exception exception)
+    {
+        Log.Exception(exception);
+        CrashReporter.ReportNonFatal(exception);
+    }
 
     // Temporary in-process stand-in until the framework's services are merged in.
     internal static class Pending
@@ -35,8 +34,6 @@ internal static class FlowServices
         public static event Action? FetchComplete;
 
         public static int InterRequests { get; set; }
-
-        public static bool SoundsEnabled { get; set; } = true;
 
         public static void AddDefault(string key, object value) => _values.TryAdd(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
 

@@ -145,6 +145,7 @@ public class LevelGenerationTests
         Assert.Equal(new[] { 1 }, controller.BottleAppearancePattern);
         Assert.True(world.Sink.Contains(LogLevel.Error, "carpet_number_pattern"));
         Assert.False(world.Sink.Contains("lose_objects_pattern"));
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath)); // reported as non-fatal
 
         // A one-element pattern applies to every generated level.
         for (var level = 11; level < 30; level++)
