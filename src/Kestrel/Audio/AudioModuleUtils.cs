@@ -14,8 +14,7 @@ public static class AudioModuleUtils
 #endif
 
     /// <summary>Logs a caught exception with a prefix naming what was being done.</summary>
-    public static void LogException(Exception e, string prefix) =>
-        Log.Error($"{prefix} {e.GetType().Name} - {e.Message}\n{e.StackTrace}\n^^^");
+    public static void LogException(Exception e, string prefix) => Log.Exception(new CatchedException(prefix, e));
 
     /// <summary>Where the screen's aspect (width ÷ height) lies between two aspects, 0..1.</summary>
     public static float GetAspectDelta(float minAspect, float maxAspect)
