@@ -24,4 +24,20 @@ public static class AudioModuleUtils
     }
 
     public static bool RandomBool() => SharedRandom.Range(0, 2) == 1;
+
+    /// <summary>Length in seconds of the animator's clip of that name, or 0 when it has none.</summary>
+    public static float GetClipLength(Animator? animator, string clipName)
+    {
+        if (animator == null || animator!.Controller is not { } controller)
+            return 0f;
+        foreach (var layer in controller.Layers)
+        {
+            foreach (var state in layer.States)
+            {
+                if (state.Clip is { } clip && clip.Name == clipName)
+                    return clip.Length;
+            }
+        }
+        return 0f;
+    }
 }
