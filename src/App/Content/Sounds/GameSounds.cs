@@ -127,7 +127,7 @@ public static class GameSounds
     {
         var s = new SoundSynth(2.25f, 1);
         Motor(s, 0, s.Seconds, _ => MotorHz, _ => 1f);
-        return s.Saturate(1.4f).RemoveDc().Loop(0.25f);
+        return s.Saturate(1.4f).LowPass(7000f).RemoveDc().Loop(0.25f);
     }
 
     private static float[] MakeVacuumStart()
@@ -135,7 +135,7 @@ public static class GameSounds
         var s = new SoundSynth(0.6f, 2);
         s.Strike(0, 0.5f, (2400f, 1f, 0.004f), (950f, 0.7f, 0.01f)); // the switch
         Motor(s, 0.01f, 0.59f, t => Lerp(35f, MotorHz, 1 - (1 - t) * (1 - t)), t => MathF.Min(1f, 0.2f + t * 1.3f));
-        return s.Saturate(1.4f).RemoveDc().FadeEdges(0.002f, 0.03f).Samples;
+        return s.Saturate(1.4f).LowPass(7000f).RemoveDc().FadeEdges(0.002f, 0.03f).Samples;
     }
 
     private static float[] MakeVacuumEnd()
@@ -143,7 +143,7 @@ public static class GameSounds
         var s = new SoundSynth(0.8f, 3);
         s.Strike(0, 0.45f, (2200f, 1f, 0.004f), (880f, 0.7f, 0.01f));
         Motor(s, 0, 0.8f, t => Lerp(MotorHz, 28f, MathF.Sqrt(t)), t => (1 - t) * (1 - t));
-        return s.Saturate(1.4f).RemoveDc().FadeEdges(0.005f, 0.05f).Samples;
+        return s.Saturate(1.4f).LowPass(7000f).RemoveDc().FadeEdges(0.005f, 0.05f).Samples;
     }
 
     // ---- carpet: fabric sliding over the floor, the dust puff when it lands, rolling and shelving.
@@ -153,7 +153,7 @@ public static class GameSounds
         var s = new SoundSynth(seconds, seed);
         s.BandNoise(0, seconds, t => Lerp(fromHz, toHz, t), 1.2f, t => 0.9f * Swell(t, 0.55f));
         s.LowNoise(0, seconds, _ => 220f, t => 0.5f * Swell(t, 0.4f)); // rub of the pile
-        return s.RemoveDc().FadeEdges(0.01f, 0.04f).Samples;
+        return s.LowPass(5000f).RemoveDc().FadeEdges(0.01f, 0.04f).Samples;
     }
 
     private static float[] MakeDust()
@@ -161,7 +161,7 @@ public static class GameSounds
         var s = new SoundSynth(0.6f, 21);
         s.Tone(0, 0.25f, t => Lerp(90f, 45f, t), t => 0.5f * Attack(t * 0.25f, 0.004f) * Decay(t, 5f));
         s.LowNoise(0, 0.6f, t => Lerp(1400f, 300f, t), t => 0.7f * Attack(t * 0.6f, 0.01f) * Decay(t, 4f));
-        return s.RemoveDc().FadeEdges(0.002f, 0.05f).Samples;
+        return s.LowPass(4000f).RemoveDc().FadeEdges(0.002f, 0.05f).Samples;
     }
 
     private static float[] MakeRoll()
@@ -169,7 +169,7 @@ public static class GameSounds
         var s = new SoundSynth(0.8f, 22);
         s.LowNoise(0, 0.8f, _ => 350f, t => 0.8f * Swell(t, 0.3f));
         s.BandNoise(0, 0.8f, t => Lerp(600f, 900f, t), 2f, t => 0.3f * Swell(t, 0.5f));
-        return s.RemoveDc().FadeEdges(0.01f, 0.05f).Samples;
+        return s.LowPass(4000f).RemoveDc().FadeEdges(0.01f, 0.05f).Samples;
     }
 
     private static float[] MakeRollPrepare()
@@ -177,7 +177,7 @@ public static class GameSounds
         var s = new SoundSynth(0.5f, 23);
         s.BandNoise(0, 0.5f, t => Lerp(220f, 2400f, t * t), 1.5f, t => 0.9f * Swell(t, 0.8f));
         s.Tone(0, 0.5f, t => Lerp(160f, 420f, t), t => 0.2f * Swell(t, 0.85f), 1f, 0.3f);
-        return s.RemoveDc().FadeEdges(0.01f, 0.03f).Samples;
+        return s.LowPass(7000f).RemoveDc().FadeEdges(0.01f, 0.03f).Samples;
     }
 
     private static float[] MakeShelved()
@@ -271,7 +271,7 @@ public static class GameSounds
         s.BandNoise(0, 1.7f, _ => 4200f, 0.8f, t => 0.6f * (1 + 0.1f * MathF.Sin(2 * MathF.PI * 4f * t * 1.7f)));
         s.BandNoise(0, 1.7f, _ => 1300f, 0.7f, _ => 0.3f);
         s.LowNoise(0, 1.7f, _ => 300f, _ => 0.2f);
-        return s.RemoveDc().Loop(0.2f);
+        return s.LowPass(10000f).RemoveDc().Loop(0.2f);
     }
 
     private static float[] MakePop(uint seed, float pitch)

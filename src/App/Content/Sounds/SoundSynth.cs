@@ -115,6 +115,20 @@ internal sealed class SoundSynth
         return this;
     }
 
+    /// <summary>Softens the top end of the whole clip (two one-pole stages, 12 dB per octave above the cutoff).</summary>
+    public SoundSynth LowPass(float cutoffHz)
+    {
+        var a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
+        float first = 0, second = 0;
+        for (var i = 0; i < _buffer.Length; i++)
+        {
+            first += a * (_buffer[i] - first);
+            second += a * (first - second);
+            _buffer[i] = second;
+        }
+        return this;
+    }
+
     /// <summary>Gentle tanh saturation for a warmer, denser sound.</summary>
     public SoundSynth Saturate(float drive)
     {
