@@ -16,6 +16,13 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.PrintLevel is { } level)
+{
+    // Printing needs no window, no save of the player's and no log file: the JSON goes to standard output.
+    Console.WriteLine(LevelPrinter.Print(level));
+    return 0;
+}
+
 if (options.DataDir is not null)
     Application.PersistentDataPath = options.DataDir;
 if (options.Verbose && Log.Console is { } console)

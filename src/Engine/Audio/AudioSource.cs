@@ -110,6 +110,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Paused by <see cref="Pause"/> (the position is held until <see cref="UnPause"/> or a stop).</summary>
+    public bool IsPaused => _state == PlayState.Paused;
+
     /// <summary>True from Play until Stop or the natural end; false while paused by <see cref="Pause"/>.</summary>
     public bool IsPlaying => _state == PlayState.Playing;
 

@@ -15,6 +15,9 @@ public sealed class RenderTexture : Texture
         FilterMode = FilterMode.Bilinear;
     }
 
+    /// <summary>What the last <see cref="Graphics.Blit(Texture, RenderTexture, Material)"/> into this target read.</summary>
+    internal BlitRecord LastBlit { get; } = new();
+
     /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null means none.</summary>
     public static RenderTexture? Active { get; set; }
 

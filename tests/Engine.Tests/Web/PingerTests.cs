@@ -58,5 +58,4 @@ public class PingerTests
         Assert.False(probe.IsDone);
         Assert.True(probe.HasFailed);
     }
-
 }

@@ -1,0 +1,23 @@
+using Engine;
+
+namespace Kestrel;
+
+/// <summary>
+/// Where platform services (remote configuration, session clock) send their analytics events. The analytics
+/// provider installs itself as <see cref="Sink"/> when it initialises; tests install a recorder.
+/// Events sent while no sink is installed are logged and dropped.
+/// </summary>
+public static class AnalyticsEvents
+{
+    public static IAnalyticsEventSink? Sink { get; set; }
+
+    public static void Send(string name, Dictionary<string, object>? payload = null)
+    {
+        if (Sink is { } sink)
+        {
+            sink.SendEvent(name, payload);
+            return;
+        }
+        Log.Debug($"AnalyticsEvents: no analytics provider yet, \"{name}\" dropped");
+    }
+}

@@ -1,0 +1,19 @@
+namespace Kestrel;
+
+/// <summary>The cloud layer could not start.</summary>
+public sealed class CloudInitializationException : Exception
+{
+    public CloudInitializationException()
+    {
+    }
+
+    public CloudInitializationException(string message)
+        : base(message)
+    {
+    }
+
+    public CloudInitializationException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

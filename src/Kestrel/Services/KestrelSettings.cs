@@ -1,0 +1,140 @@
+using System.Text.Json;
+using Engine;
+
+namespace Kestrel;
+
+/// <summary>
+/// The game's settings file, "kestrel_settings.json" in the data folder: a JSON object of named sections. Every
+/// value has a shipped default in code (the section type's initialisers); the file only overrides the values it
+/// names, so it can be as small as {"network": {"RemoteConfigUrl": "http://127.0.0.1:8080/config"}}.
+/// A file that cannot be read, or a section of the wrong shape, is logged and the defaults are used.
+/// </summary>
+public sealed class KestrelSettings
+{
+    public const string FileName = "kestrel_settings.json";
+    public const string NetworkSection = "network";
+
+    private static readonly object _lock = new();
+    private static KestrelSettings? _current;
+
+    private static readonly JsonSerializerOptions _options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, JsonElement> _sections;
+    private readonly Dictionary<(string, Type), object> _parsed = new();
+
+    private KestrelSettings(string? sourcePath, Dictionary<string, JsonElement> sections)
+    {
+        SourcePath = sourcePath;
+        _sections = sections;
+    }
+
+    /// <summary>The settings of the current data folder, loaded on first use (and again if the folder changes).</summary>
+    public static KestrelSettings Current
+    {
+        get
+        {
+            lock (_lock)
+            {
+                var path = Path.Combine(Application.PersistentDataPath, FileName);
+                if (_current is null || _current.SourcePath != path)
+                    _current = LoadFile(path);
+                return _current;
+            }
+        }
+    }
+
+    /// <summary>The file these settings were read from (whether or not it existed).</summary>
+    public string? SourcePath { get; }
+
+    public NetworkSettings Network => Section<NetworkSettings>(NetworkSection);
+
+    /// <summary>Forgets the loaded settings so the next <see cref="Current"/> reads the file again.</summary>
+    public static void Reload()
+    {
+        lock (_lock)
+            _current = null;
+    }
+
+    /// <summary>Settings from JSON text (tests, tools); bad text gives the defaults.</summary>
+    public static KestrelSettings FromJson(string json, string? sourcePath = null) =>
+        new(sourcePath, Parse(json, sourcePath ?? "the given settings"));
+
+    /// <summary>
+    /// The section <paramref name="name"/> as <typeparamref name="T"/>: the file's values over the type's defaults.
+    /// Each section is read once per type; the same object is returned afterwards.
+    /// </summary>
+    public T Section<T>(string name)
+        where T : class, new()
+    {
+        lock (_parsed)
+        {
+            if (_parsed.TryGetValue((name, typeof(T)), out var known))
+                return (T)known;
+            var section = ReadSection<T>(name);
+            _parsed[(name, typeof(T))] = section;
+            return section;
+        }
+    }
+
+    private T ReadSection<T>(string name)
+        where T : class, new()
+    {
+        if (!_sections.TryGetValue(name, out var element))
+            return new T();
+        try
+        {
+            return element.Deserialize<T>(_options) ?? new T();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"KestrelSettings: section \"{name}\" of {SourcePath ?? "the settings"} cannot be read ({e.Message}); using its defaults.");
+            return new T();
+        }
+    }
+
+    private static KestrelSettings LoadFile(string path)
+    {
+        if (!File.Exists(path))
+            return new KestrelSettings(path, new Dictionary<string, JsonElement>());
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"KestrelSettings: \"{path}\" cannot be read ({e.Message}); using the defaults.");
+            return new KestrelSettings(path, new Dictionary<string, JsonElement>());
+        }
+        var settings = new KestrelSettings(path, Parse(text, path));
+        Log.Info($"KestrelSettings: loaded \"{path}\"");
+        return settings;
+    }
+
+    private static Dictionary<string, JsonElement> Parse(string json, string where)
+    {
+        var sections = new Dictionary<string, JsonElement>(StringComparer.OrdinalIgnoreCase);
+        try
+        {
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"KestrelSettings: {where} is not a JSON object; using the defaults.");
+                return sections;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+                sections[property.Name] = property.Value.Clone();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"KestrelSettings: {where} is not valid JSON ({e.Message}); using the defaults.");
+        }
+        return sections;
+    }
+}
