@@ -62,33 +62,48 @@ public sealed class AdsSettings
     [JsonInclude, JsonPropertyName("networkSixAppId")]
     public string _networkSixAppId = string.Empty;
 
+    [JsonIgnore]
     public string InterAdUnitID => _interstitialAndroid;
 
+    [JsonIgnore]
     public string RVAdUnitID => _rVAndroid;
 
+    [JsonIgnore]
     public string BannerAdUnitID => _bannerAndroid;
 
+    [JsonIgnore]
     public bool BannerDisabled => _bannerDisabled;
 
+    [JsonIgnore]
     public MediationLogLevel MediationLogLevel => mediationLogLevel;
 
+    [JsonIgnore]
     public string NetworkOneAppIdAndroid => _networkOneAppIdAndroid;
 
+    [JsonIgnore]
     public string NetworkOneAppIdIOS => _networkOneAppIdIOS;
 
+    [JsonIgnore]
     public string NetworkTwoSdkKey => _networkTwoSdkKey;
 
+    [JsonIgnore]
     public string NetworkThreeAppId => _networkThreeAppId;
 
+    [JsonIgnore]
     public IReadOnlyList<string> NetworkThreeZoneIds => _networkThreeZoneIds;
 
+    [JsonIgnore]
     public string NetworkFourSdkKey => _networkFourSdkKey;
 
+    [JsonIgnore]
     public string NetworkFiveAppId => _networkFiveAppId;
 
+    [JsonIgnore]
     public string NetworkFiveUnitId => _networkFiveUnitId;
 
+    [JsonIgnore]
     public string NetworkFiveAppKey => _networkFiveAppKey;
 
+    [JsonIgnore]
     public string NetworkSixAppId => _networkSixAppId;
 }

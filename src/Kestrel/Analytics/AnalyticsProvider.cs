@@ -229,6 +229,11 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
             else
                 _attribution.OptOut();
         }
+        else if (provider is not null && provider.StoredRefusal(ServiceProvider.AttributionGdprConsentGrantedKey))
+        {
+            // A refusal given in an earlier start still holds when the zone is not checked again.
+            _attribution.OptOut();
+        }
         _attribution.Connect();
     }
 

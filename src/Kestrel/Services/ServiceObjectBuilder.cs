@@ -16,6 +16,11 @@ public static class ServiceObjectBuilder
     public const string AnalyticsSection = "analytics";
     public const string GameServicesSection = "game_services";
 
+    // The scene's own ad units on the in-game network; the "ads" section of the settings file replaces them.
+    public const string SceneInterstitialUnit = "tidytufts-interstitial";
+    public const string SceneRewardedUnit = "tidytufts-rewarded";
+    public const string SceneBannerUnit = "tidytufts-banner";
+
     /// <summary>Creates the service object in <paramref name="scene"/> (the scene being built) and starts it.</summary>
     public static void BuildServiceObject(Scene scene)
     {
@@ -40,7 +45,7 @@ public static class ServiceObjectBuilder
         foreach (var network in new[] { "NetworkTwo", "NetworkThree", "NetworkFour", "NetworkSix" })
             root.AddComponent(new MediatedNetworkConfig { NetworkName = network });
         var ads = root.AddComponent<AdsProvider>();
-        ads._settings = settings.Section<AdsSettings>(AdsSection);
+        ads._settings = WithSceneAdUnits(settings.Section<AdsSettings>(AdsSection));
         ads._mediationManager = manager;
 
         root.AddComponent<QuenbyInit>();
@@ -62,5 +67,16 @@ public static class ServiceObjectBuilder
         manager.Presenter = CanvasAdScreenPresenter.Create();
 
         root.SetActive(true);
+    }
+
+    private static AdsSettings WithSceneAdUnits(AdsSettings settings)
+    {
+        if (string.IsNullOrEmpty(settings._interstitialAndroid))
+            settings._interstitialAndroid = SceneInterstitialUnit;
+        if (string.IsNullOrEmpty(settings._rVAndroid))
+            settings._rVAndroid = SceneRewardedUnit;
+        if (string.IsNullOrEmpty(settings._bannerAndroid))
+            settings._bannerAndroid = SceneBannerUnit;
+        return settings;
     }
 }

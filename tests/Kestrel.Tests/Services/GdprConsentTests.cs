@@ -64,6 +64,7 @@ public sealed class GdprConsentTests : IDisposable
         StorageModule.SetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, true);
         first.Provider.GdprAnalyticsConsentGranted = accepted;
         first.Provider.GdprPersonalizedAdsConsentGranted = accepted;
+        first.Provider.GdprAttributionConsentGranted = accepted;
         Restart();
         CloudAnalytics.ResetState();
 
@@ -77,6 +78,7 @@ public sealed class GdprConsentTests : IDisposable
         Assert.Equal(accepted, CloudAnalytics.CollectionEnabled);
         Assert.Equal(accepted, EngineAnalytics.Enabled);
         Assert.Equal(accepted, later.Manager.Sdk.ConsentGranted);
+        Assert.Equal(accepted ? null : false, later.Analytics.Attribution!.OptedIn);
     }
 
     [Fact]
