@@ -31,6 +31,7 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene, object? prepared)
     {
+        RoomBuilder.Build();
         _ = new GameObject("MainController");
         Log.Info("GameScenes: main scene built.");
     }
