@@ -28,6 +28,22 @@ public sealed class StartUpBuildingBlocksTests : IDisposable
         }
     }
 
+    private static int _awakeStaticRuns;
+
+    [AwakeStatic]
+    private static void CountLoad() => _awakeStaticRuns++;
+
+    [Fact]
+    public void AwakeStaticMethodsRunAfterTheFirstSceneOnThisPlatform()
+    {
+        _awakeStaticRuns = 0;
+
+        RuntimeInitializer.Run(RuntimeInitializeLoadType.BeforeSceneLoad, typeof(StartUpBuildingBlocksTests).Assembly);
+        Assert.Equal(0, _awakeStaticRuns);
+        RuntimeInitializer.Run(RuntimeInitializeLoadType.AfterSceneLoad, typeof(StartUpBuildingBlocksTests).Assembly);
+        Assert.Equal(1, _awakeStaticRuns);
+    }
+
     [Fact]
     public void AgentIsAddedToThePersistentContainerOnceAndTheContainerCannotBeDestroyed()
     {
