@@ -193,7 +193,7 @@ public class GameStatesControllerTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        controller.UpdateRemoteConfigValues();
+        controller.PrepareRemoteValues();
         StorageModule.SetValue(PlayerData.CurrentLevelKey, 10);
         controller.CreateLevelData();
         var levels = ConfigLoader.GetLevelsConfig().LevelsData;
