@@ -119,6 +119,10 @@ public sealed class Material : EngineObject
 
     internal Dictionary<string, Texture?> TextureTable => _textures;
 
+    internal Dictionary<string, float> FloatTable => _floats;
+
+    internal Dictionary<string, Color> ColorTable => _colors;
+
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
