@@ -15,6 +15,17 @@ public sealed class ParticleSimulation : IEngineSystem
 
     public void Install(EngineLoop loop) => loop.AddHook(FramePhase.Update, StepAll);
 
+    /// <summary>Adds the enabled systems, in simulation order, to a list the caller keeps (for drawing).</summary>
+    public void CollectSystems(List<ParticleSystem> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var system in _systems)
+        {
+            if (system is not null)
+                into.Add(system);
+        }
+    }
+
     internal void Add(ParticleSystem system)
     {
         if (system.SimulationIndex >= 0)

@@ -224,6 +224,15 @@ public class ParticleSystemTests
 
         Assert.Equal(new Vector3(0, 5f, 0), Vector3.Transform(local.Particles[0].Position, local.SimulationToWorld));
         Assert.Equal(Vector3.Zero, Vector3.Transform(world.Particles[0].Position, world.SimulationToWorld));
+
+        // What a renderer walks each frame: the enabled systems in order.
+        var systems = new List<ParticleSystem>();
+        EngineLoop.Current.GetSystem<ParticleSimulation>().CollectSystems(systems);
+        Assert.Equal(new[] { local, world }, systems);
+        world.Enabled = false;
+        systems.Clear();
+        EngineLoop.Current.GetSystem<ParticleSimulation>().CollectSystems(systems);
+        Assert.Equal(new[] { local }, systems);
     }
 
     [Fact]

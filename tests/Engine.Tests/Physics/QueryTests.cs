@@ -205,6 +205,31 @@ public class QueryTests
         Assert.Equal(expected, collider.ContainsPoint(new Vector3(10f + x, y, z)));
     }
 
+    [Fact]
+    public void PointerRaycasterFindsTheColliderUnderTheScreenPoint()
+    {
+        var loop = PhysicsScene.NewLoop();
+        var eye = new GameObject("Eye");
+        eye.Transform.Position = new Vector3(0, 0, -10f);
+        eye.AddComponent<Camera>();
+        var raycaster = eye.AddComponent<PhysicsRaycaster>();
+        raycaster.EventMask = ~(1 << Layers.UI);
+        var target = new GameObject("Target");
+        target.AddComponent<BoxCollider>();
+        var hidden = new GameObject("Hidden") { Layer = Layers.UI };
+        hidden.Transform.Position = new Vector3(3f, 0, 0);
+        hidden.AddComponent<BoxCollider>();
+        loop.RunFrame();
+
+        var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.Same(target, PointerInput.Instance.RaycastTopmost(center));
+        eye.Transform.Position = new Vector3(3f, 0, -10f);
+        Assert.Null(PointerInput.Instance.RaycastTopmost(center));
+        raycaster.Enabled = false;
+        eye.Transform.Position = new Vector3(0, 0, -10f);
+        Assert.Null(PointerInput.Instance.RaycastTopmost(center));
+    }
+
     private static void AssertBounds(Vector3 center, Vector3 size, Bounds actual)
     {
         Assert.True(Vector3.Distance(center, actual.Center) < 1e-4f, $"centre {actual.Center}");
