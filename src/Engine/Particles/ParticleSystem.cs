@@ -99,7 +99,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Raised after a step with trigger reports, after the handlers on this object.</summary>
     public event Action<ParticleSystem>? TriggerCallback;
 
-    /// <summary>The system is playing (emitting, or letting the last cycle's particles live out after stopping by itself).</summary>
+    /// <summary>Playing: emitting, or letting a finished non-looping cycle's particles live out. False after <see cref="Stop"/>.</summary>
     public bool IsPlaying => _playing;
 
     public bool IsEmitting => _emitting;
@@ -296,6 +296,8 @@ public sealed class ParticleSystem : Behaviour
 
         if (_emitting)
             AdvanceEmission(dt);
+        else if (_playing && _count == 0)
+            _playing = false;
 
         if (_hasTriggerReports)
             SendTriggerReports();
@@ -414,9 +416,9 @@ public sealed class ParticleSystem : Behaviour
             }
             else
             {
+                // A finished cycle stops emitting; the system still plays until its last particle dies.
                 _time = _duration;
                 _emitting = false;
-                _playing = false;
             }
         }
         EmitFromShape(due, null);

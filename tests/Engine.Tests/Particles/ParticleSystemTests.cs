@@ -94,7 +94,11 @@ public class ParticleSystemTests
         ps.Looping = false;
         loop.RunFrames(120);
         Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying); // its particles still live
         Assert.Equal(22, ps.ParticleCount);
+        ps.Clear();
+        loop.RunFrame();
+        Assert.False(ps.IsPlaying);
     }
 
     [Fact]

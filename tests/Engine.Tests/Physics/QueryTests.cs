@@ -145,6 +145,38 @@ public class QueryTests
     }
 
     [Fact]
+    public void TriangleMeshOnABodyThatTurnsDynamicCollidesAsItsHull()
+    {
+        var loop = PhysicsScene.NewLoop();
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            PhysicsScene.Floor();
+            var go = new GameObject("Crate", active: false);
+            go.Transform.Position = new Vector3(0, 2f, 0);
+            var corners = new Vector3[8];
+            for (var i = 0; i < 8; i++)
+                corners[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            go.AddComponent<MeshCollider>().SetMesh(corners, new[] { 0, 1, 3, 0, 3, 2, 4, 7, 5, 4, 6, 7 });
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            go.SetActive(true);
+            loop.RunFrames(10);
+            Assert.Equal(2f, go.Transform.Position.Y);
+
+            rb.IsKinematic = false;
+            loop.RunFrames(150);
+            Assert.InRange(go.Transform.Position.Y, 0.45f, 0.51f);
+            Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("convex hull", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void ColliderBoundsFollowPlacementScaleAndShape()
     {
         PhysicsScene.NewLoop();
