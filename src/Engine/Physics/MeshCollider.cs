@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// A collider made from a triangle mesh. With <see cref="Convex"/> it is the convex hull of the vertices and may
 /// move on a dynamic body; otherwise the triangles themselves are used, which suits static and kinematic level
-/// geometry (on a dynamic body a non-convex mesh is used as its hull, with a warning).
+/// geometry (on a dynamic body a non-convex mesh is used as its hull, with a warning). Triangles are solid and hit
+/// by rays from their front, the side their normals face (front faces wind clockwise, as for render meshes).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
