@@ -1,3 +1,4 @@
+using App.Content.Sounds;
 using Engine;
 
 namespace App.Scenes;
@@ -11,6 +12,8 @@ public static class GameScenes
     /// <summary>Registers the scenes and content, then loads the preloader scene at the end of the first frame.</summary>
     public static void Boot()
     {
+        GameResources.RegisterAll();
+        GameSounds.RegisterAll();
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
         SceneManager.LoadScene(PreloaderSceneIndex);

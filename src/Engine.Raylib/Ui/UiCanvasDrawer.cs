@@ -47,14 +47,12 @@ public sealed class UiCanvasDrawer : IDisposable
             var matrix = g.Transform.LocalToWorldMatrix;
             if (color.A > 0.001f)
             {
-                if (g is Text text)
-                    DrawText(text, matrix, color);
-                else
+                if (g.ShadowEffect is { } shadow && shadow.IsActiveAndEnabled)
                 {
-                    g.PopulateMesh(_mesh);
-                    var texture = g.MainTexture;
-                    DrawMesh(_mesh, matrix, texture is null ? Rlgl.GetTextureIdDefault() : _gpu.GetTexture(texture).Id, color);
+                    var offset = Matrix4x4.CreateTranslation(shadow.EffectDistance.X, shadow.EffectDistance.Y, 0f) * matrix;
+                    DrawGraphic(g, offset, shadow.ColorFor(color), shadow: true);
                 }
+                DrawGraphic(g, matrix, color, shadow: false);
                 LastDrawnCount++;
             }
             if (g.Shine is { } shine && shine.IsActiveAndEnabled)
@@ -65,6 +63,18 @@ public sealed class UiCanvasDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
         _items.Clear();
+    }
+
+    private void DrawGraphic(Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
+    {
+        if (g is Text text)
+        {
+            DrawText(text, matrix, color, shadow);
+            return;
+        }
+        g.PopulateMesh(_mesh);
+        var texture = g.MainTexture;
+        DrawMesh(_mesh, matrix, texture is null ? Rlgl.GetTextureIdDefault() : _gpu.GetTexture(texture).Id, color);
     }
 
     private void DrawShine(UIShine shine, Matrix4x4 matrix, float groupAlpha)
@@ -102,7 +112,7 @@ public sealed class UiCanvasDrawer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawText(Text text, Matrix4x4 matrix, EngineColor color)
+    private void DrawText(Text text, Matrix4x4 matrix, EngineColor color, bool shadow)
     {
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0)
@@ -121,7 +131,7 @@ public sealed class UiCanvasDrawer : IDisposable
         {
             if (glyph.Codepoint is ' ' or '\n' or '\t')
                 continue;
-            var tint = glyph.Color is { } own ? new EngineColor(own.R, own.G, own.B, own.A * color.A) : color;
+            var tint = !shadow && glyph.Color is { } own ? new EngineColor(own.R, own.G, own.B, own.A * color.A) : color;
             var p = Vector2.Transform(glyph.Baseline, matrix);
             Raylib_cs.Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
         }
