@@ -17,6 +17,14 @@ public static class GameScenes
         GameSounds.RegisterAll();
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
+        var assemblies = new[] { typeof(EngineLoop).Assembly, typeof(ServiceProvider).Assembly, typeof(MainController).Assembly };
+        RuntimeInitializer.Run(RuntimeInitializeLoadType.BeforeSceneLoad, assemblies);
+        void AfterFirstScene(Scene scene)
+        {
+            SceneManager.SceneLoaded -= AfterFirstScene;
+            RuntimeInitializer.Run(RuntimeInitializeLoadType.AfterSceneLoad, assemblies);
+        }
+        SceneManager.SceneLoaded += AfterFirstScene;
         SceneManager.LoadScene(PreloaderSceneIndex);
     }
 
