@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
+    ["physics"] = PhysicsBench.Run,
     ["ui"] = UiCanvasBench.Run,
 };
 
