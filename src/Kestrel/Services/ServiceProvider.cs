@@ -275,9 +275,16 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
 
     private IEnumerator GdprZoneCheckCoroutine()
     {
-        while (_ads != null && !_ads.MediationIsInitialized && _ads.GdprApplies is null)
+        var deadline = Time.RealTimeSinceStartup + SERVICE_WAIT_LIMIT;
+        while (_ads != null && !_ads.MediationIsInitialized && _ads.GdprApplies is null && Time.RealTimeSinceStartup < deadline)
             yield return null;
-        _gdprApplicable = _ads?.GdprApplies ?? false;
+        var answer = _ads != null ? _ads.GdprApplies : null;
+        if (answer is null)
+        {
+            // Without an answer the player is asked, which is the safe side of the law.
+            Log.Warning("ServiceProvider: the ad network gave no answer on whether consent applies; asking for consent.", this);
+        }
+        _gdprApplicable = answer ?? true;
         GdprRequestCompleted = true;
         GdprRequestCompletedEvent?.Invoke();
         GdprRequestCompletedEvent = null;

@@ -114,6 +114,21 @@ public sealed class GdprConsentTests : IDisposable
         Assert.False(off.Provider.NeedShowGdprConsentDialogOnStartup);
     }
 
+    [Fact]
+    public void AnAdNetworkThatNeverAnswersCountsAsInTheZoneAfterTheBound()
+    {
+        var rig = new StartUpRig(_world, consentEnabled: true, gdprApplies: true);
+        rig.Ads._mediationManager = null;
+        rig.Start();
+        rig.Cloud.Succeed();
+
+        _world.RunSeconds(ServiceProvider.SERVICE_WAIT_LIMIT + 1);
+
+        Assert.True(rig.Provider.GdprRequestCompleted);
+        Assert.True(rig.Provider.GdprApplicable);
+        Assert.True(_world.Sink.Contains(Engine.LogLevel.Warning, "gave no answer on whether consent applies"));
+    }
+
     [Theory]
     [InlineData("DE", true)]
     [InlineData("GB", true)]

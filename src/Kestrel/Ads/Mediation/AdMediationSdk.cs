@@ -112,11 +112,11 @@ public sealed class AdMediationSdk
 
     public void RevokeConsent() => ConsentGranted = false;
 
-    public void RequestInterstitial(string adUnitId) => Request(_interstitials, adUnitId, FullScreenAdKind.Interstitial);
+    public void RequestInterstitial(string adUnitId) => Request(_interstitials, adUnitId, AdFormat.Interstitial);
 
     public bool IsInterstitialReady(string adUnitId) => _interstitials.TryGetValue(adUnitId, out var s) && s.State == SlotState.Ready;
 
-    public void RequestRewardedVideo(string adUnitId) => Request(_rewarded, adUnitId, FullScreenAdKind.Rewarded);
+    public void RequestRewardedVideo(string adUnitId) => Request(_rewarded, adUnitId, AdFormat.Rewarded);
 
     public bool HasRewardedVideo(string adUnitId) => _rewarded.TryGetValue(adUnitId, out var s) && s.State == SlotState.Ready;
 
@@ -151,7 +151,7 @@ public sealed class AdMediationSdk
     {
         var visible = _banner is not null && _banner.Visible && _banner.AdUnitId == adUnitId;
         _banner = new BannerAd(adUnitId, position, width, height) { Visible = visible };
-        _bannerSlot = new AdSlot(adUnitId, FullScreenAdKind.Interstitial);
+        _bannerSlot = new AdSlot(adUnitId, AdFormat.Banner);
         StartLoad(_bannerSlot);
         Presenter?.BannerChanged(_banner);
     }
@@ -190,11 +190,11 @@ public sealed class AdMediationSdk
         CurrentAd?.Advance(delta);
     }
 
-    private void Request(Dictionary<string, AdSlot> slots, string adUnitId, FullScreenAdKind kind)
+    private void Request(Dictionary<string, AdSlot> slots, string adUnitId, AdFormat format)
     {
         if (!slots.TryGetValue(adUnitId ?? string.Empty, out var slot))
         {
-            slot = new AdSlot(adUnitId ?? string.Empty, kind);
+            slot = new AdSlot(adUnitId ?? string.Empty, format);
             slots[slot.AdUnitId] = slot;
             _slots.Add(slot);
         }
@@ -230,8 +230,8 @@ public sealed class AdMediationSdk
         if (error is not null)
         {
             slot.State = SlotState.None;
-            Trace($"{slot.Kind} load failed for \"{id}\": {error}");
-            if (slot.Kind == FullScreenAdKind.Interstitial)
+            Trace($"{slot.Format} load failed for \"{id}\": {error}");
+            if (slot.Format == AdFormat.Interstitial)
                 Deliver(() => InterstitialFailed?.Invoke(id, error));
             else
                 Deliver(() => RewardedFailedToLoad?.Invoke(id, error));
@@ -239,8 +239,8 @@ public sealed class AdMediationSdk
         }
         slot.State = SlotState.Ready;
         slot.ExpiresAt = _now + _settings.ExpirySeconds;
-        Trace($"{slot.Kind} loaded for \"{id}\"");
-        if (slot.Kind == FullScreenAdKind.Interstitial)
+        Trace($"{slot.Format} loaded for \"{id}\"");
+        if (slot.Format == AdFormat.Interstitial)
             Deliver(() => InterstitialLoaded?.Invoke(id));
         else
             Deliver(() => RewardedLoaded?.Invoke(id));
@@ -269,7 +269,7 @@ public sealed class AdMediationSdk
     {
         slot.State = SlotState.None;
         var id = slot.AdUnitId;
-        if (slot.Kind == FullScreenAdKind.Interstitial)
+        if (slot.Format == AdFormat.Interstitial)
             Deliver(() => InterstitialExpired?.Invoke(id));
         else
             Deliver(() => RewardedExpired?.Invoke(id));
@@ -343,6 +343,13 @@ public sealed class AdMediationSdk
 
     private static void Deliver(Action report) => EngineLoop.Current.MainThread.Post(report);
 
+    private enum AdFormat
+    {
+        Interstitial = 0,
+        Rewarded = 1,
+        Banner = 2,
+    }
+
     private enum SlotState
     {
         None = 0,
@@ -352,15 +359,15 @@ public sealed class AdMediationSdk
 
     private sealed class AdSlot
     {
-        public AdSlot(string adUnitId, FullScreenAdKind kind)
+        public AdSlot(string adUnitId, AdFormat format)
         {
             AdUnitId = adUnitId;
-            Kind = kind;
+            Format = format;
         }
 
         public string AdUnitId { get; }
 
-        public FullScreenAdKind Kind { get; }
+        public AdFormat Format { get; }
 
         public SlotState State { get; set; }
 
