@@ -159,14 +159,17 @@ internal sealed class CpuRasterizer
         var topLeft2 = IsTopLeft(x0, y0, x1, y1);
         var invArea = 1f / area;
         var regionWidth = region.Width;
+        var e0 = new EdgeCrossing(x1, y1, x2, y2);
+        var e1 = new EdgeCrossing(x2, y2, x0, y0);
+        var e2 = new EdgeCrossing(x0, y0, x1, y1);
         for (var py = minY; py <= maxY; py++)
         {
             var cy = py + 0.5f;
             // The covered texels of a row form one run, bounded by where each edge crosses the row.
             float lof = minX, hif = maxX;
-            RowBounds(x1, y1, x2, y2, cy, ref lof, ref hif);
-            RowBounds(x2, y2, x0, y0, cy, ref lof, ref hif);
-            RowBounds(x0, y0, x1, y1, cy, ref lof, ref hif);
+            e0.Bound(cy, ref lof, ref hif);
+            e1.Bound(cy, ref lof, ref hif);
+            e2.Bound(cy, ref lof, ref hif);
             if (lof > hif)
                 continue;
             int lo, hi;
@@ -241,18 +244,42 @@ internal sealed class CpuRasterizer
         }
     }
 
-    /// <summary>Narrows a row's texel range [lo, hi] to where the edge a→b has the interior on its left (an estimate).</summary>
-    private static void RowBounds(float ax, float ay, float bx, float by, float cy, ref float lo, ref float hi)
+    /// <summary>
+    /// Where an edge a→b (interior on its left, y up) crosses each row: the texels on the inner side of it. Going up
+    /// it bounds the row on the right, going down on the left; a horizontal edge keeps or drops whole rows.
+    /// </summary>
+    private readonly struct EdgeCrossing
     {
-        // w(cx) = (bx - ax)(cy - ay) - (by - ay)(cx - ax) = slope * cx + offset
-        var slope = -(by - ay);
-        var offset = (bx - ax) * (cy - ay) + (by - ay) * ax;
-        if (slope > 0f)
-            lo = MathF.Max(lo, -offset / slope - 0.5f);
-        else if (slope < 0f)
-            hi = MathF.Min(hi, -offset / slope - 0.5f);
-        else if (offset < 0f)
-            lo = float.MaxValue; // a horizontal edge with the whole row outside it
+        private readonly float _ax;
+        private readonly float _ay;
+        private readonly float _dxPerDy;
+        private readonly int _kind; // 1: bounds on the left, -1: on the right, 0: horizontal
+        private readonly bool _keepsRowsBelow;
+
+        public EdgeCrossing(float ax, float ay, float bx, float by)
+        {
+            _ax = ax;
+            _ay = ay;
+            var dy = by - ay;
+            _kind = dy < 0f ? 1 : dy > 0f ? -1 : 0;
+            _dxPerDy = dy != 0f ? (bx - ax) / dy : 0f;
+            _keepsRowsBelow = bx < ax; // a horizontal edge going left has the interior below it
+        }
+
+        public void Bound(float cy, ref float lo, ref float hi)
+        {
+            if (_kind == 0)
+            {
+                if (_keepsRowsBelow ? cy > _ay : cy < _ay)
+                    lo = float.MaxValue;
+                return;
+            }
+            var cross = _ax + _dxPerDy * (cy - _ay) - 0.5f;
+            if (_kind > 0)
+                lo = MathF.Max(lo, cross);
+            else
+                hi = MathF.Min(hi, cross);
+        }
     }
 
     /// <summary>Whether a texel centre lies inside a counter-clockwise triangle (edges shared fairly by the top-left rule).</summary>
