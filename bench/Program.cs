@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
     ["raster"] = RasterBench.Run,
+    ["ui"] = UiCanvasBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -28,6 +28,8 @@ public static class WindowedHost
         {
             var loop = EngineLoop.Reset(new RealClock());
             Application.IsHeadless = false;
+            // Without an output device sounds keep their timing on the silent device.
+            RaylibAudioDevice.TryInstall();
             Screen.Width = host.Layout.Width;
             Screen.Height = host.Layout.Height;
             buildFirstScene();

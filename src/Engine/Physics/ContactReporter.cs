@@ -63,7 +63,7 @@ internal sealed class ContactReporter
     /// <summary>Sends this step's callbacks: triggers first, then contacts.</summary>
     public void Dispatch()
     {
-        _triggerPairs.Sort(PairComparer.Instance);
+        SortPairs(_triggerPairs);
         DiffTriggers();
         (_triggerPairs, _triggerPairsBefore) = (_triggerPairsBefore, _triggerPairs);
 
@@ -107,7 +107,7 @@ internal sealed class ContactReporter
 
     private void GroupContacts()
     {
-        _contactEntries.Sort(PairComparer.Instance);
+        SortPairs(_contactEntries);
         _contactPairs.Clear();
         for (var i = 0; i < _contactEntries.Count; i++)
         {
@@ -309,14 +309,28 @@ internal sealed class ContactReporter
     /// <param name="Count">For one contact entry its points; for a grouped pair its entries.</param>
     private readonly record struct Pair(long Key, int Sequence, Collider A, Collider B, int Start, int Count, Vector3 RelativeVelocity);
 
-    private sealed class PairComparer : IComparer<Pair>
+    /// <summary>
+    /// Insertion sort by key, then sequence. The pairs come out of the world in nearly the same order every step,
+    /// so this is close to linear, and unlike List.Sort with a comparer it allocates nothing.
+    /// </summary>
+    private static void SortPairs(List<Pair> pairs)
     {
-        public static readonly PairComparer Instance = new();
-
-        public int Compare(Pair x, Pair y)
+        for (var i = 1; i < pairs.Count; i++)
         {
-            var c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+            var item = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(pairs[j], item) > 0)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = item;
         }
+    }
+
+    private static int Compare(in Pair x, in Pair y)
+    {
+        var c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
 }

@@ -16,6 +16,7 @@ public sealed class MeshCollider : Collider
     private Bounds _localBounds;
     private bool _convex;
     private bool _warnedConcaveOnDynamic;
+    private Mesh? _sharedMesh;
 
     public bool Convex
     {
@@ -24,6 +25,20 @@ public sealed class MeshCollider : Collider
         {
             _convex = value;
             ShapeChanged();
+        }
+    }
+
+    /// <summary>A render mesh to collide with; its vertices and first sub-mesh's triangles are copied when set.</summary>
+    public Mesh? SharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            if (value is null)
+                SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else
+                SetMesh(value.Vertices, value.GetTriangles(0));
         }
     }
 

@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private int _nextColliderId;
     private long _nextBodyOrder;
     private float _settingsStep = -1f;
+    private long _hierarchyVersion = -1;
     private int _rayMask;
     private bool _rayHitsTriggers;
 
@@ -295,6 +296,9 @@ public sealed class PhysicsWorld : IEngineSystem
             MarkRebuild(body);
     }
 
+    /// <summary>Creates and rebuilds pending bodies now, so that a body is usable right after it was enabled.</summary>
+    internal void SyncPending() => SyncStructure();
+
     /// <summary>Places the body at its transform at once (after a direct position or rotation change).</summary>
     internal void TeleportToTransform(Rigidbody rigidbody)
     {
@@ -398,6 +402,8 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Places dirty colliders on the right bodies and rebuilds the bodies whose shapes changed.</summary>
     private void SyncStructure()
     {
+        if (_hierarchyVersion != Transform.HierarchyVersion)
+            RecheckOwners();
         if (!_structureDirty)
             return;
         _structureDirty = false;
@@ -448,6 +454,23 @@ public sealed class PhysicsWorld : IEngineSystem
 
         if (_writeOrderDirty)
             RebuildWriteOrder();
+    }
+
+    /// <summary>Some object changed parent: colliders may now belong to another rigid body, and write order may change.</summary>
+    private void RecheckOwners()
+    {
+        _hierarchyVersion = Transform.HierarchyVersion;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            var owner = FindOwner(collider);
+            var current = collider.Body;
+            var fits = owner is null ? current is { IsStatic: true } : ReferenceEquals(current, owner.Body);
+            if (!fits)
+                MarkColliderDirty(collider);
+        }
+        _writeOrderDirty = true;
+        _structureDirty = true;
     }
 
     private static Rigidbody? FindOwner(Collider collider)

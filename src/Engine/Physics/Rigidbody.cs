@@ -95,7 +95,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _hasCustomCenterOfMass ? _customCenterOfMass : Body?.ComputedCenterOfMass ?? Vector3.Zero;
+        get => _hasCustomCenterOfMass ? _customCenterOfMass : Live is not null ? Body!.ComputedCenterOfMass : Vector3.Zero;
         set
         {
             _customCenterOfMass = value;
@@ -108,16 +108,16 @@ public sealed class Rigidbody : Component
     public bool HasCustomCenterOfMass => _hasCustomCenterOfMass;
 
     public Vector3 WorldCenterOfMass =>
-        Body?.Jitter is { } jb ? jb.Position.ToNumerics() : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+        Live is { } jb ? jb.Position.ToNumerics() : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
 
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector3 Velocity
     {
-        get => Body?.Jitter is { } jb ? jb.Velocity.ToNumerics() : _velocity;
+        get => Live is { } jb ? jb.Velocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
-            if (Body?.Jitter is { } jb && jb.MotionType != MotionType.Static)
+            if (Live is { } jb && jb.MotionType != MotionType.Static)
             {
                 jb.Velocity = value.ToJitter();
                 if (value != Vector3.Zero)
@@ -129,11 +129,11 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body?.Jitter is { } jb ? jb.AngularVelocity.ToNumerics() : _angularVelocity;
+        get => Live is { } jb ? jb.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (Body?.Jitter is { } jb && jb.MotionType != MotionType.Static)
+            if (Live is { } jb && jb.MotionType != MotionType.Static)
             {
                 jb.AngularVelocity = value.ToJitter();
                 if (value != Vector3.Zero)
@@ -145,7 +145,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body's position as the physics world holds it (the transform's after each step).</summary>
     public Vector3 Position
     {
-        get => Body?.Jitter is not null ? Body.OwnerPose().Position : Transform.Position;
+        get => Live is not null ? Body!.OwnerPose().Position : Transform.Position;
         set
         {
             Transform.Position = value;
@@ -155,7 +155,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body?.Jitter is not null ? Body.OwnerPose().Rotation : Transform.Rotation;
+        get => Live is not null ? Body!.OwnerPose().Rotation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -164,9 +164,21 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>True when the body has come to rest and is skipped by the simulation until something wakes it.</summary>
-    public bool IsSleeping => Body?.Jitter is { } jb && !jb.IsActive;
+    public bool IsSleeping => Live is { } jb && !jb.IsActive;
 
     internal PhysicsBody? Body { get; set; }
+
+    /// <summary>The physics body, after pending scene changes (new colliders, settings) have reached the world.</summary>
+    private Jitter2.Dynamics.RigidBody? Live
+    {
+        get
+        {
+            if (!IsRegistered)
+                return null;
+            _world?.SyncPending();
+            return Body?.Jitter;
+        }
+    }
 
     internal bool IsRegistered { get; set; }
 
@@ -214,7 +226,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body?.Jitter is not { } jb || jb.MotionType != MotionType.Dynamic)
+        if (Live is not { } jb || jb.MotionType != MotionType.Dynamic)
             return;
         var f = force.ToJitter();
         switch (mode)
@@ -240,7 +252,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (Body?.Jitter is not { } jb || jb.MotionType != MotionType.Dynamic)
+        if (Live is not { } jb || jb.MotionType != MotionType.Dynamic)
             return;
         AddForce(force, mode);
         var arm = position - jb.Position.ToNumerics();
@@ -249,7 +261,7 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body?.Jitter is not { } jb || jb.MotionType != MotionType.Dynamic)
+        if (Live is not { } jb || jb.MotionType != MotionType.Dynamic)
             return;
         var t = torque.ToJitter();
         switch (mode)
@@ -271,9 +283,9 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void WakeUp() => Body?.Jitter?.SetActivationState(true);
+    public void WakeUp() => Live?.SetActivationState(true);
 
-    public void Sleep() => Body?.Jitter?.SetActivationState(false);
+    public void Sleep() => Live?.SetActivationState(false);
 
     internal override void InternalActivate()
     {

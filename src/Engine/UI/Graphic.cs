@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Engine;
@@ -13,7 +12,11 @@ public abstract class Graphic : Behaviour
     private Color _color = Color.White;
     private Color _tint = Color.White;
     private RectTransform? _rectTransform;
-    private Coroutine? _fade;
+    private Color _fadeFrom;
+    private Color _fadeTo;
+    private float _fadeElapsed;
+    private float _fadeDuration;
+    private bool _fadeUnscaled;
 
     public virtual Color Color
     {
@@ -56,6 +59,12 @@ public abstract class Graphic : Behaviour
     /// <summary>True when the screen point lies on this graphic (its rectangle by default).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
 
+    /// <summary>The shine band drawn over this graphic, if one is enabled.</summary>
+    public UIShine? Shine { get; internal set; }
+
+    /// <summary>The drop shadow drawn behind this graphic, if one is enabled.</summary>
+    public Shadow? ShadowEffect { get; internal set; }
+
     /// <summary>The texture drawn, or null for a flat colour.</summary>
     public virtual Texture? MainTexture => null;
 
@@ -73,43 +82,53 @@ public abstract class Graphic : Behaviour
         if (!useAlpha && !useRgb)
             return;
         var end = new Color(useRgb ? target.R : _tint.R, useRgb ? target.G : _tint.G, useRgb ? target.B : _tint.B, useAlpha ? target.A : _tint.A);
-        StopFade();
         if (duration <= 0f || !IsActiveAndEnabled)
         {
+            IsFading = false;
             _tint = end;
             return;
         }
-        _fade = StartCoroutine(FadeTint(_tint, end, duration, ignoreTimeScale));
+        _fadeFrom = _tint;
+        _fadeTo = end;
+        _fadeElapsed = 0f;
+        _fadeDuration = duration;
+        _fadeUnscaled = ignoreTimeScale;
+        IsFading = true;
+        if (!InFadeList)
+        {
+            InFadeList = true;
+            UiSystem.Instance.AddFade(this);
+        }
     }
 
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
         CrossFadeColor(new Color(1f, 1f, 1f, alpha), duration, ignoreTimeScale, useAlpha: true, useRgb: false);
 
-    private void StopFade()
+    /// <summary>True while a tint fade is running.</summary>
+    internal bool IsFading { get; private set; }
+
+    /// <summary>Listed with the UI system's running fades (until the next step after the fade ended).</summary>
+    internal bool InFadeList { get; set; }
+
+    /// <summary>Advances the tint fade; false once it has ended.</summary>
+    internal bool StepFade()
     {
-        if (_fade is not null)
+        if (!IsFading || IsDestroyed || !IsActiveAndEnabled)
         {
-            StopCoroutine(_fade);
-            _fade = null;
+            if (IsFading)
+                _tint = _fadeTo; // cut short: end at the target so re-enabling shows the right state
+            IsFading = false;
+            return false;
         }
+        _fadeElapsed += _fadeUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (_fadeElapsed >= _fadeDuration)
+        {
+            _tint = _fadeTo;
+            IsFading = false;
+            return false;
+        }
+        _tint = Color.Lerp(_fadeFrom, _fadeTo, _fadeElapsed / _fadeDuration);
+        return true;
     }
 
-    private IEnumerator FadeTint(Color from, Color to, float duration, bool ignoreTimeScale)
-    {
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            yield return null;
-            elapsed += ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-            _tint = Color.Lerp(from, to, elapsed / duration);
-        }
-        _tint = to;
-        _fade = null;
-    }
-
-    protected override void OnDisable()
-    {
-        // A fade cut short by disabling ends at its target, so re-enabling shows the right state.
-        _fade = null;
-    }
 }

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A vertex of UI geometry: position in the element's local rectangle space and texture coordinates (v = 0 at the bottom).</summary>
-public readonly record struct UiVertex(Vector2 Position, Vector2 Uv);
+/// <summary>
+/// A vertex of UI geometry: position in the element's local rectangle space, texture coordinates (v = 0 at the
+/// bottom) and an alpha factor for soft edges.
+/// </summary>
+public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, float Alpha = 1f);
 
 /// <summary>Triangles of one graphic, reused between frames so drawing does not allocate.</summary>
 public sealed class UiMesh

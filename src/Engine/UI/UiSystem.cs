@@ -10,6 +10,7 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _layers = new();
     private readonly List<UiDrawItem> _raycastList = new();
+    private readonly List<Graphic> _fading = new();
 
     public static UiSystem Instance => EngineLoop.Current.GetSystem<UiSystem>();
 
@@ -22,6 +23,23 @@ public sealed class UiSystem : IEngineSystem
     {
         Raycaster = new UiRaycaster(this);
         loop.GetSystem<PointerInput>().AddRaycaster(Raycaster);
+        // Tint fades advance after Update, where a one-frame wait in a timed sequence would resume.
+        loop.AddHook(FramePhase.Update, StepFades);
+    }
+
+    internal void AddFade(Graphic graphic) => _fading.Add(graphic);
+
+    private void StepFades()
+    {
+        for (var i = _fading.Count - 1; i >= 0; i--)
+        {
+            if (!_fading[i].StepFade())
+            {
+                _fading[i].InFadeList = false;
+                _fading[i] = _fading[^1];
+                _fading.RemoveAt(_fading.Count - 1);
+            }
+        }
     }
 
     internal void Register(Canvas canvas)

@@ -11,7 +11,7 @@ public sealed class MainController : MonoSingleton<MainController>
     private GameStatesController? _gameStateController;
     private bool _started;
 
-    /// <summary>All state components of the main scene, one per type (set when the scene is built).</summary>
+    /// <summary>All state components of the main scene, one per type; when left empty, those found in the scene.</summary>
     public GameState[] StateObjects
     {
         get => _stateObjects;
@@ -27,9 +27,14 @@ public sealed class MainController : MonoSingleton<MainController>
             return;
         _started = true;
         Time.TargetFrameRate = 60;
-        FlowServices.InitializeAudio();
-        FlowServices.EnableSounds(PlayerData.SoundEnabled);
+        AudioController.Initialize();
+        AudioControllerBase.EnableSounds(PlayerData.SoundEnabled, false); // applied, not saved again
         Haptics.Enabled = PlayerData.VibrationEnabled;
+        if (_stateObjects.Length == 0)
+        {
+            // Scenes composed in code may leave the list unset: take every state component the scene holds.
+            _stateObjects = SceneManager.FindObjectsOfType<GameState>(includeInactive: true).ToArray();
+        }
         _gameStateController = new GameStatesController(_stateObjects);
         _gameStateController.StartFromState(GameStateType.HomeScreen);
     }

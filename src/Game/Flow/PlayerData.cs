@@ -44,7 +44,7 @@ public static class PlayerData
         get => StorageModule.GetValue(SoundStateIndexKey, true);
         set
         {
-            FlowServices.EnableSounds(value);
+            AudioControllerBase.EnableSounds(value, false);
             StorageModule.SetValue(SoundStateIndexKey, value);
         }
     }

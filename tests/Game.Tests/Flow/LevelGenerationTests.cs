@@ -9,9 +9,7 @@ public class LevelGenerationTests
     private static GameStatesController NewController()
     {
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowServices.AddRemoteDefault(GameStatesController.CarpetNumberPatternRemoteConfigKey, GameStatesController.DefaultCarpetNumberPattern);
-        FlowServices.AddRemoteDefault(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, GameStatesController.DefaultLoseObjectsPattern);
-        controller.UpdateRemoteConfigValues();
+        controller.PrepareRemoteValues();
         return controller;
     }
 
@@ -137,14 +135,15 @@ public class LevelGenerationTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "2,x,1");
-        FlowWorld.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "1");
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "2,x,1");
+        world.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "1");
         controller.UpdateRemoteConfigValues();
 
         Assert.Equal(new[] { 1, 1, 2, 1, 3 }, controller.CarpetsNumPattern);
         Assert.Equal(new[] { 1 }, controller.BottleAppearancePattern);
         Assert.True(world.Sink.Contains(LogLevel.Error, "carpet_number_pattern"));
         Assert.False(world.Sink.Contains("lose_objects_pattern"));
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath)); // reported as non-fatal
 
         // A one-element pattern applies to every generated level.
         for (var level = 11; level < 30; level++)
@@ -164,8 +163,8 @@ public class LevelGenerationTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, value);
-        FlowWorld.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, value);
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, value);
+        world.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, value);
         controller.UpdateRemoteConfigValues();
         Assert.Equal(new[] { 1, 1, 2, 1, 3 }, controller.CarpetsNumPattern);
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 1, 1, 1, 0, 0, 0, 1, 1, 1, 0 }, controller.BottleAppearancePattern);
@@ -176,8 +175,8 @@ public class LevelGenerationTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "0,-2,2");
-        FlowWorld.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "0");
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "0,-2,2");
+        world.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "0");
         controller.UpdateRemoteConfigValues();
         Assert.Equal(new[] { 1, 1, 2 }, controller.CarpetsNumPattern);
         Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Warning);

@@ -26,7 +26,7 @@ public class MainControllerTests
         var main = CreateMain(scene.All);
 
         Assert.Equal(60, Time.TargetFrameRate);
-        Assert.False(FlowServices.Pending.SoundsEnabled);
+        Assert.False(AudioControllerBase.IsEnabledSounds());
         Assert.False(Haptics.Enabled);
         Assert.Same(scene.Home, main.GameStateController!.CurrentGameState);
         Assert.Equal(new[] { $"HomeScreen@{Time.FrameCount}" }, scene.Journal);
@@ -45,6 +45,16 @@ public class MainControllerTests
         world.Loop.RunFrames(3);
         Assert.Null(main.GameStateController!.CurrentGameState);
         Assert.True(world.Sink.Contains(LogLevel.Error, "no state of type HomeScreen"));
+    }
+
+    [Fact]
+    public void Without_a_state_list_the_states_of_the_scene_are_used()
+    {
+        using var world = new FlowWorld();
+        var scene = new TestScene();
+        var main = CreateMain(System.Array.Empty<GameState>());
+        Assert.Same(scene.Home, main.GameStateController!.CurrentGameState);
+        Assert.Equal(scene.All.Length, main.StateObjects.Length);
     }
 
     [Fact]

@@ -105,7 +105,9 @@ public class PlayerDataTests
         PlayerData.IncreaseCountClickButtonRvSkins();
         PlayerData.IncreaseCountClickButtonRvSkins();
         PlayerData.VibrationEnabled = false;
+        AudioControllerBase.EnableSounds(true, false);
         PlayerData.SoundEnabled = false;
+        Assert.False(AudioControllerBase.IsEnabledSounds()); // applied to the audio module as well as stored
         PlayerData.OpenedSkinsNum = 3;
         Assert.Equal(2, PlayerData.CountRvSkinsButtonClick);
         Assert.False(StorageModule.GetValue(PlayerData.VibarationStateIndexKey, true));

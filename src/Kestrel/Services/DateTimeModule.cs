@@ -1,0 +1,137 @@
+using Engine;
+
+namespace Kestrel;
+
+/// <summary>
+/// The play-session clock: keeps the session in progress in storage, closes it after more than 30 minutes
+/// without activity (reporting it), and counts consecutive days of play. Calendar time comes from <see cref="Clock"/>.
+/// </summary>
+public class DateTimeModule : Behaviour
+{
+    public const string LAST_SESSION = "LastSession";
+    public const string SESSION_FINISHED_EVENT = "session_finished";
+    public const double SESSION_TIMEOUT_MINUTES = 30.0;
+    public const string LAST_CONSECUTIVE_DAY = "LastConsecutiveDay";
+    public const string CONSECUTIVE_DAYS = "ConscutiveDays";
+    public const string CONSECUTIVE_DAYS_EVENT = "consecutive_days";
+
+    private SessionContainer _currentSession;
+    private ISystemClock? _clock;
+
+    /// <summary>Raised with the new streak when a consecutive day is counted.</summary>
+    public event Action<int>? ConsecutiveDayStarted;
+
+    /// <summary>The calendar clock; defaults to <see cref="SystemClock.Current"/>.</summary>
+    public ISystemClock Clock
+    {
+        get => _clock ?? SystemClock.Current;
+        set => _clock = value;
+    }
+
+    public int ConsecutiveDays => StorageModule.GetValue(CONSECUTIVE_DAYS, 0);
+
+    /// <summary>The session in progress.</summary>
+    public SessionContainer CurrentSession => _currentSession;
+
+    /// <summary>Loads the stored session or starts one; called by the start-up sequence.</summary>
+    public void Init()
+    {
+        var fresh = NewSession();
+        _currentSession = StorageModule.HasKey(LAST_SESSION) ? StorageModule.GetValue(LAST_SESSION, fresh) : fresh;
+        if (!StorageModule.HasKey(LAST_CONSECUTIVE_DAY))
+            StorageModule.SetValue(LAST_CONSECUTIVE_DAY, LocalToday());
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            SaveLastInteractionTime();
+        else
+            HandlePreviousSession();
+    }
+
+    protected override void OnApplicationQuit() => SaveLastInteractionTime();
+
+    public void SaveLastInteractionTime()
+    {
+        _currentSession.LastActivityTimeUTC = Clock.UtcNow;
+        _currentSession.TimeZoneID = Clock.LocalTimeZone.Id;
+        StorageModule.SetValue(LAST_SESSION, _currentSession);
+    }
+
+    /// <summary>On resume: continue the stored session, or report it as finished and start a new one.</summary>
+    public void HandlePreviousSession()
+    {
+        if (!StorageModule.HasKey(LAST_SESSION))
+            return;
+        var stored = StorageModule.GetValue<SessionContainer>(LAST_SESSION);
+        var now = Clock.UtcNow;
+        if (now - AsUtc(stored.LastActivityTimeUTC) <= TimeSpan.FromMinutes(SESSION_TIMEOUT_MINUTES))
+        {
+            SaveLastInteractionTime();
+            return;
+        }
+        ReportFinishedSession(stored);
+        CheckConsecutiveDays();
+        _currentSession = NewSession();
+        StorageModule.SetValue(LAST_SESSION, _currentSession);
+    }
+
+    public void CheckConsecutiveDays()
+    {
+        var last = StorageModule.GetValue(LAST_CONSECUTIVE_DAY, DateTime.MinValue);
+        var today = LocalToday();
+        var days = (today - last.Date).TotalDays;
+        if (days < 1)
+            return;
+        if (days > 1)
+        {
+            StorageModule.SetValue(CONSECUTIVE_DAYS, 0);
+        }
+        else
+        {
+            var streak = StorageModule.GetValue(CONSECUTIVE_DAYS, 0) + 1;
+            StorageModule.SetValue(CONSECUTIVE_DAYS, streak);
+            AnalyticsEvents.Send(CONSECUTIVE_DAYS_EVENT, new Dictionary<string, object> { ["days"] = streak });
+            ConsecutiveDayStarted?.Invoke(streak);
+        }
+        StorageModule.SetValue(LAST_CONSECUTIVE_DAY, today);
+    }
+
+    private void ReportFinishedSession(SessionContainer stored)
+    {
+        try
+        {
+            var start = AsUtc(stored.StartTimeUTC);
+            var last = AsUtc(stored.LastActivityTimeUTC);
+            var zone = FindZone(stored.TimeZoneID);
+            var payload = new Dictionary<string, object>
+            {
+                ["session_start_local_time"] = TimeZoneInfo.ConvertTimeFromUtc(start, zone).Hour,
+                ["session_duration_minutes"] = (int)(last - start).TotalMinutes,
+                ["start_time_utc"] = start.ToString("s", System.Globalization.CultureInfo.InvariantCulture),
+                ["last_activity_time_utc"] = last.ToString("s", System.Globalization.CultureInfo.InvariantCulture),
+            };
+            AnalyticsEvents.Send(SESSION_FINISHED_EVENT, payload);
+        }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException or ArgumentException or System.Security.SecurityException)
+        {
+            Log.Error("DateTimeModule.HandlePreviousSession: " + e.Message, this);
+        }
+    }
+
+    private TimeZoneInfo FindZone(string? id)
+    {
+        var local = Clock.LocalTimeZone;
+        if (id == local.Id)
+            return local;
+        return TimeZoneInfo.FindSystemTimeZoneById(id ?? throw new TimeZoneNotFoundException("The stored session has no time zone."));
+    }
+
+    private SessionContainer NewSession() => new(Clock.UtcNow, Clock.LocalTimeZone.Id);
+
+    private DateTime LocalToday() => SystemClock.LocalNow(Clock).Date;
+
+    /// <summary>Stored times are UTC; a value read back without a kind is taken as UTC too.</summary>
+    private static DateTime AsUtc(DateTime value) => value.Kind == DateTimeKind.Utc ? value : DateTime.SpecifyKind(value, DateTimeKind.Utc);
+}
