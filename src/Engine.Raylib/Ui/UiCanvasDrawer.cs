@@ -11,19 +11,32 @@ namespace Engine.Raylib.Ui;
 /// Draws the UI canvases over the 3D scene: every visible graphic in canvas order (sort order, then hierarchy
 /// order), images and raw images as textured triangles built by the engine (so fills match the headless geometry),
 /// text glyph by glyph at the positions of the engine's layout, canvas-group alpha, and shine bands added on top.
-/// Call <see cref="Draw"/> inside the frame's drawing, after the scene. Main thread only; needs an open window.
+/// The window calls it as an overlay (see <see cref="UiOverlay"/>); <see cref="Draw"/> can also be called directly
+/// inside a frame's drawing, after the scene. Main thread only; needs an open window.
 /// </summary>
-public sealed class UiCanvasDrawer : IDisposable
+public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
 {
     private const int MinFontPixels = 8;
     private const int MaxFontPixels = 200;
 
-    private readonly RaylibGpuResources _gpu;
+    private readonly RaylibGpuResources? _fixedGpu;
+    private RaylibGpuResources? _drawnWith;
     private readonly List<UiDrawItem> _items = new();
     private readonly UiMesh _mesh = new();
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
 
-    public UiCanvasDrawer(RaylibGpuResources gpu) => _gpu = gpu;
+    /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
+    public UiCanvasDrawer()
+    {
+    }
+
+    /// <summary>A drawer for given GPU resources (tests that render without the host).</summary>
+    public UiCanvasDrawer(RaylibGpuResources gpu) => _fixedGpu = gpu;
+
+    /// <summary>After the 3D scene and before overlays drawn on top of the UI.</summary>
+    public int OverlayOrder => 0;
+
+    public void DrawOverlay() => Draw();
 
     /// <summary>Graphics drawn in the last frame (for statistics).</summary>
     public int LastDrawnCount { get; private set; }
@@ -32,8 +45,15 @@ public sealed class UiCanvasDrawer : IDisposable
     {
         var system = EngineLoop.Current.FindSystem<UiSystem>();
         LastDrawnCount = 0;
-        if (system is null)
+        var gpu = _fixedGpu ?? RaylibGpuResources.Current;
+        if (system is null || gpu is null)
             return;
+        if (!ReferenceEquals(gpu, _drawnWith))
+        {
+            // A new window means a new GPU context: glyph atlases of the old one are gone with it.
+            _fonts.Clear();
+            _drawnWith = gpu;
+        }
         system.CollectDrawList(_items);
         if (_items.Count == 0)
             return;
@@ -50,9 +70,9 @@ public sealed class UiCanvasDrawer : IDisposable
                 if (g.ShadowEffect is { } shadow && shadow.IsActiveAndEnabled)
                 {
                     var offset = Matrix4x4.CreateTranslation(shadow.EffectDistance.X, shadow.EffectDistance.Y, 0f) * matrix;
-                    DrawGraphic(g, offset, shadow.ColorFor(color), shadow: true);
+                    DrawGraphic(gpu, g, offset, shadow.ColorFor(color), shadow: true);
                 }
-                DrawGraphic(g, matrix, color, shadow: false);
+                DrawGraphic(gpu, g, matrix, color, shadow: false);
                 LastDrawnCount++;
             }
             if (g.Shine is { } shine && shine.IsActiveAndEnabled)
@@ -65,7 +85,7 @@ public sealed class UiCanvasDrawer : IDisposable
         _items.Clear();
     }
 
-    private void DrawGraphic(Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
+    private void DrawGraphic(RaylibGpuResources gpu, Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
     {
         if (g is Text text)
         {
@@ -74,7 +94,7 @@ public sealed class UiCanvasDrawer : IDisposable
         }
         g.PopulateMesh(_mesh);
         var texture = g.MainTexture;
-        DrawMesh(_mesh, matrix, texture is null ? Rlgl.GetTextureIdDefault() : _gpu.GetTexture(texture).Id, color);
+        DrawMesh(_mesh, matrix, texture is null || texture.IsDestroyed ? Rlgl.GetTextureIdDefault() : gpu.GetTexture(texture).Id, color);
     }
 
     private void DrawShine(UIShine shine, Matrix4x4 matrix, float groupAlpha)

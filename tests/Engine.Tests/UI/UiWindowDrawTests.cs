@@ -89,6 +89,49 @@ public class UiWindowDrawTests
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    [WindowFact]
+    public void The_window_host_draws_the_ui_over_the_scene_without_extra_wiring()
+    {
+        using var display = new WindowSession(Size, Size, openWindow: false);
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        Assert.True(RaylibHost.TryOpen(120, 160, "ui host test", false, out var host, out var error), error);
+        var path = Path.Combine(Path.GetTempPath(), $"ui-host-{Environment.ProcessId}.png");
+        try
+        {
+            host!.MouseInputEnabled = false;
+            var canvas = UiFixture.Canvas();
+            var rt = UiFixture.Element(canvas, "square", new Vector2(-30, 40), new Vector2(40, 40));
+            rt.GameObject.AddComponent(new Image { Color = new Color(0, 1, 0, 1) });
+            for (var i = 0; i < 2; i++)
+            {
+                host.BeginFrame();
+                loop.RunFrame();
+                host.EndFrame();
+            }
+            Assert.True(host.SaveScreenshot(path));
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // The PNG is written top row first: screen (30, 120) from the bottom is image row 160 - 1 - 120.
+                AssertColor(Raylib_cs.Raylib.GetImageColor(image, 30, 160 - 1 - 120), 0, 255, 0);
+                AssertColor(Raylib_cs.Raylib.GetImageColor(image, 90, 160 - 1 - 120), 0, 0, 0);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            host?.Dispose();
+            File.Delete(path);
+            Screen.Width = 540;
+            Screen.Height = 960;
         }
     }
 
