@@ -23,6 +23,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private RaylibGpuResources? _drawnWith;
     private readonly List<UiDrawItem> _items = new();
     private readonly UiMesh _mesh = new();
+    private uint _batchTexture = uint.MaxValue;
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
@@ -58,6 +59,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         if (_items.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
+        _batchTexture = uint.MaxValue;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (var item in _items)
@@ -105,21 +107,30 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         var c = shine.Color;
         c.A *= shine.Brightness * groupAlpha;
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        _batchTexture = uint.MaxValue;
         DrawMesh(_mesh, matrix, Rlgl.GetTextureIdDefault(), c);
-        Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndBlendMode();
+        _batchTexture = uint.MaxValue;
     }
 
-    private static void DrawMesh(UiMesh mesh, Matrix4x4 matrix, uint textureId, EngineColor color)
+    private void DrawMesh(UiMesh mesh, Matrix4x4 matrix, uint textureId, EngineColor color)
     {
         var indices = mesh.Indices;
         if (indices.Count == 0)
             return;
         var height = (float)Screen.Height;
         var (r, g, b, a) = color.ToBytes();
+        // The batcher gives a new draw call the default texture when the primitive mode changes and can reuse a
+        // stale mode when only the texture changes, so a texture change starts from a flushed batch: triangles
+        // first, then the texture.
+        if (textureId != _batchTexture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _batchTexture = textureId;
+        }
         Rlgl.CheckRenderBatchLimit(indices.Count);
-        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         foreach (var index in indices)
         {
             var v = mesh.Vertices[index];
@@ -129,11 +140,14 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             Rlgl.Vertex2f(p.X, height - p.Y);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawText(Text text, Matrix4x4 matrix, EngineColor color, bool shadow)
     {
+        // Glyphs are textured quads of the font atlas; start them from a flushed batch (see DrawMesh).
+        if (_batchTexture != uint.MaxValue)
+            Rlgl.DrawRenderBatchActive();
+        _batchTexture = uint.MaxValue;
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0)
             return;

@@ -31,6 +31,14 @@ public class UiWindowDrawTests
         faded.GameObject.AddComponent(new Image { Color = new Color(0, 1, 0, 1) });
         faded.GameObject.AddComponent(new CanvasGroup { Alpha = 0.5f });
 
+        // A 2 × 2 texture, red in its bottom-left texel, drawn point-sampled over 20 × 20 pixels near the bottom right.
+        var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        texture.Fill(Color.White);
+        texture.SetPixel(0, 0, Color.Red);
+        texture.Apply();
+        var textured = UiFixture.Element(canvas, "textured", new Vector2(70, -70), new Vector2(20, 20));
+        textured.GameObject.AddComponent(new Image { Texture = texture });
+
         // A label on a black panel in the middle.
         var panel = UiFixture.Element(canvas, "panel", new Vector2(0, -10), new Vector2(180, 60));
         panel.GameObject.AddComponent(new Image { Color = Color.Black });
@@ -54,9 +62,11 @@ public class UiWindowDrawTests
         {
             // Render-target rows come bottom first, so image row y is screen y (bottom-left origin).
             Raylib_cs.Color At(int x, int y) => Raylib_cs.Raylib.GetImageColor(image, x, y);
-            Assert.Equal(5, drawer.LastDrawnCount); // background, bar, faded square, panel, label
+            Assert.Equal(6, drawer.LastDrawnCount); // background, bar, faded square, textured, panel, label
             AssertColor(At(50, 180), 0, 0, 255); // filled half of the bar
             AssertColor(At(150, 180), 255, 0, 0); // unfilled half shows the background
+            AssertColor(At(165, 25), 255, 0, 0); // texel (0, 0) at the bottom left of the picture
+            AssertColor(At(175, 35), 255, 255, 255);
             var green = At(40, 40);
             Assert.InRange(green.G, 110, 145);
             Assert.InRange(green.R, 110, 145);
