@@ -38,5 +38,6 @@ Screen.Height = options.Height;
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, GameScenes.Boot);
 
-Console.Error.WriteLine("TidyTufts: windowed mode is not available in this build; use --headless.");
-return 2;
+if (options.SmokeTest)
+    return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
+return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, GameScenes.Boot);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
+using Kestrel;
 
 /// <summary>
 /// The level configuration of levels 1 to 10: the local resource "Config/levels_config", replaceable by the remote
@@ -26,6 +27,7 @@ public static class ConfigLoader
     };
 
     private static LevelsConfig? _levelsConfig;
+    private static BaseRemoteConfigProvider? _subscribedProvider;
 
     /// <summary>The configuration, loaded on the first call.</summary>
     public static LevelsConfig GetLevelsConfig() => _levelsConfig ?? LoadLevelData();
@@ -35,12 +37,19 @@ public static class ConfigLoader
     {
         var localPath = ResourcesPath + Path.GetFileNameWithoutExtension(ConfigFileName);
         var localText = Resources.Load<TextAsset>(localPath)?.Text;
+        var remote = ServiceProvider.RemoteConfig;
+        if (remote is null)
+            Log.Error("ConfigLoader: no remote configuration service; using the local level configuration.");
         if (localText is not null)
-            FlowServices.AddRemoteDefault(LevelsDataRemoteConfigKey, localText);
-        FlowServices.UnsubscribeFetchComplete(OnRemoteConfigUpdated);
-        FlowServices.SubscribeFetchComplete(OnRemoteConfigUpdated);
+            remote?.AddDefaultParameter(LevelsDataRemoteConfigKey, localText);
+        Unsubscribe();
+        if (remote is not null)
+        {
+            remote.FetchComplete += OnRemoteConfigUpdated;
+            _subscribedProvider = remote;
+        }
 
-        DeserializeLevelData(FlowServices.GetRemoteParameter(LevelsDataRemoteConfigKey));
+        DeserializeLevelData(remote is null ? localText : remote.GetParameter(LevelsDataRemoteConfigKey));
         if (_levelsConfig is null && localText is not null)
         {
             Log.Error($"ConfigLoader: falling back to the local level configuration \"{localPath}\".");
@@ -66,7 +75,7 @@ public static class ConfigLoader
     }
 
     /// <summary>Re-reads "levels_data" after a completed remote fetch.</summary>
-    public static void OnRemoteConfigUpdated() => DeserializeLevelData(FlowServices.GetRemoteParameter(LevelsDataRemoteConfigKey));
+    public static void OnRemoteConfigUpdated() => DeserializeLevelData(ServiceProvider.RemoteConfig?.GetParameter(LevelsDataRemoteConfigKey));
 
     /// <summary>Parses and validates a configuration text; logs and reports why it was refused.</summary>
     internal static bool TryParse(string? text, out LevelsConfig config)
@@ -86,7 +95,8 @@ public static class ConfigLoader
         catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
         {
             Log.Error($"ConfigLoader: level configuration refused: {e.Message}");
-            FlowServices.ReportNonFatal(e);
+            Log.Exception(e);
+            CrashReporter.ReportNonFatal(e);
             config = new LevelsConfig();
             return false;
         }
@@ -125,7 +135,14 @@ public static class ConfigLoader
     /// <summary>Forgets the loaded configuration (a fresh run in tests and tools).</summary>
     internal static void ResetForNewRun()
     {
-        FlowServices.UnsubscribeFetchComplete(OnRemoteConfigUpdated);
+        Unsubscribe();
         _levelsConfig = null;
+    }
+
+    private static void Unsubscribe()
+    {
+        if (_subscribedProvider is not null)
+            _subscribedProvider.FetchComplete -= OnRemoteConfigUpdated;
+        _subscribedProvider = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Kestrel;
 
 /// <summary>
 /// Level generation for levels above 10. The shared generator is seeded with the level number and drawn in a fixed
@@ -36,6 +37,13 @@ public sealed partial class GameStatesController
     /// <summary>Reads both patterns; each falls back to its default on its own when it does not parse.</summary>
     public void UpdateRemoteConfigValues()
     {
+        if (ServiceProvider.RemoteConfig is null)
+        {
+            Log.Error("GameStatesController: no remote configuration service; the level patterns keep their defaults.");
+            _randomCarpetsNumPattern = (int[])_defaultCarpetsNumPattern.Clone();
+            _bottleAppearancePattern = (int[])_defaultBottleAppearancePattern.Clone();
+            return;
+        }
         _randomCarpetsNumPattern = ReadPattern(CarpetNumberPatternRemoteConfigKey, _defaultCarpetsNumPattern);
         RaiseCarpetCountsToOne(_randomCarpetsNumPattern);
         _bottleAppearancePattern = ReadPattern(LoseObjectsAppearancePatternRemoteConfigKey, _defaultBottleAppearancePattern);
@@ -188,7 +196,7 @@ public sealed partial class GameStatesController
     {
         try
         {
-            var text = FlowServices.GetRemoteParameter(key) ?? throw new FormatException($"remote value \"{key}\" is missing");
+            var text = ServiceProvider.RemoteConfig?.GetParameter(key) ?? throw new FormatException($"remote value \"{key}\" is missing");
             var pieces = text.Split(',');
             var values = new int[pieces.Length];
             for (var i = 0; i < pieces.Length; i++)
@@ -198,7 +206,8 @@ public sealed partial class GameStatesController
         catch (Exception e) when (e is FormatException or OverflowException)
         {
             Log.Error($"GameStatesController: remote value \"{key}\" is not a list of integers ({e.Message}); using the default.");
-            FlowServices.ReportNonFatal(e);
+            Log.Exception(e);
+            CrashReporter.ReportNonFatal(e);
             return (int[])fallback.Clone();
         }
     }

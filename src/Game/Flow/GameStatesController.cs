@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Kestrel;
 
 /// <summary>
 /// The level state machine. Every frame it asks the current state whether it has finished and, while it has,
@@ -32,20 +33,33 @@ public sealed partial class GameStatesController
     /// <summary>The active state; null until started or when the scene holds no state of the first type.</summary>
     public GameState? CurrentGameState => _currentGameState;
 
+    /// <summary>Interstitials requested by the flow so far (leaving the finish screen or the lose state).</summary>
+    public int InterstitialRequests { get; private set; }
+
     /// <summary>The level data every state receives.</summary>
     public LevelData? CurrentLevelData => _currentLevelData;
 
     /// <summary>Prepares the level data and activates the first state; called once.</summary>
     public void StartFromState(GameStateType gameState)
     {
-        FlowServices.AddRemoteDefault(CarpetNumberPatternRemoteConfigKey, DefaultCarpetNumberPattern);
-        FlowServices.AddRemoteDefault(LoseObjectsAppearancePatternRemoteConfigKey, DefaultLoseObjectsPattern);
-        UpdateRemoteConfigValues();
-        FlowServices.SubscribeFetchComplete(UpdateRemoteConfigValues);
-
+        PrepareRemoteValues();
         CreateLevelData();
         ActivateState(gameState);
         CoroutineHelper.ExecuteCoroutine(StateCycle());
+    }
+
+    /// <summary>Registers the pattern defaults, reads the patterns and re-reads them after every later fetch.</summary>
+    internal void PrepareRemoteValues()
+    {
+        var remote = ServiceProvider.RemoteConfig;
+        if (remote is not null)
+        {
+            remote.AddDefaultParameter(CarpetNumberPatternRemoteConfigKey, DefaultCarpetNumberPattern);
+            remote.AddDefaultParameter(LoseObjectsAppearancePatternRemoteConfigKey, DefaultLoseObjectsPattern);
+        }
+        UpdateRemoteConfigValues();
+        if (remote is not null)
+            remote.FetchComplete += UpdateRemoteConfigValues;
     }
 
     /// <summary>The driver loop: passes every finished state, then waits a frame; never ends.</summary>
@@ -98,12 +112,12 @@ public sealed partial class GameStatesController
                 next = GameStateType.FinishLevelScreen;
                 break;
             case GameStateType.FinishLevelScreen:
-                FlowServices.ShowInterstitial();
+                RequestInterstitial();
                 CreateLevelData(); // the rolling state has already advanced the level number
                 next = GameStateType.PrepareToGameplay;
                 break;
             case GameStateType.Lose:
-                FlowServices.ShowInterstitial(); // the same level data is replayed
+                RequestInterstitial(); // the same level data is replayed
                 next = GameStateType.PrepareToGameplay;
                 break;
             default:
@@ -143,6 +157,13 @@ public sealed partial class GameStatesController
             LevelConfigInfo.LevelStage.FoamCleaning, LevelConfigInfo.LevelStage.Rolling,
         },
     };
+
+    // The ads service decides by its own pattern whether one is shown; the flow neither waits nor looks.
+    private void RequestInterstitial()
+    {
+        InterstitialRequests++;
+        ServiceProvider.Ads?.ShowInter();
+    }
 
     private LevelConfigInfo ConfiguredLevel(int level)
     {

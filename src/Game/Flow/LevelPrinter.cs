@@ -4,8 +4,8 @@ using Kestrel;
 
 /// <summary>
 /// Prints the configuration of any level as JSON, built as a fresh run would build it: a new controller over a
-/// temporary save, so the player's own progress is neither read nor touched. Replaces the engine world; meant for
-/// a command-line run that prints and exits.
+/// temporary save and remote configuration from its local defaults, so the player's own progress is neither read
+/// nor touched. Replaces the engine world; meant for a command-line run that prints and exits.
 /// </summary>
 public static class LevelPrinter
 {
@@ -19,16 +19,14 @@ public static class LevelPrinter
         Application.PersistentDataPath = folder;
         try
         {
-            StorageModule.Initialize();
+            StartLocalServices();
             ConfigLoader.ResetForNewRun();
             PlayerData.ResetForNewRun();
             GameResources.RegisterAll();
             StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
 
             var controller = new GameStatesController(System.Array.Empty<GameState>());
-            FlowServices.AddRemoteDefault(GameStatesController.CarpetNumberPatternRemoteConfigKey, GameStatesController.DefaultCarpetNumberPattern);
-            FlowServices.AddRemoteDefault(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, GameStatesController.DefaultLoseObjectsPattern);
-            controller.UpdateRemoteConfigValues();
+            controller.PrepareRemoteValues();
             controller.CreateLevelData();
             var data = controller.CurrentLevelData!;
             return JsonSerializer.Serialize(
@@ -37,7 +35,8 @@ public static class LevelPrinter
         }
         finally
         {
-            StorageModule.Instance?.WaitForPendingWrites();
+            if (StorageModule.IsInitialized)
+                StorageModule.Instance?.WaitForPendingWrites();
             try
             {
                 Directory.Delete(folder, recursive: true);
@@ -47,6 +46,17 @@ public static class LevelPrinter
                 // A leftover temporary folder is harmless.
             }
         }
+    }
+
+    // The storage and a remote configuration that answers from its defaults; no network, ads or analytics.
+    private static void StartLocalServices()
+    {
+        var root = new GameObject("Services", active: false);
+        var remote = root.AddComponent<BaseRemoteConfigProvider>();
+        var provider = root.AddComponent<ServiceProvider>();
+        provider._utilizePreloaderScene = false;
+        provider._remoteConfig = remote;
+        root.SetActive(true);
     }
 
     private sealed record LevelPrintout(int Level, string[] Stages, CarpetConfigInfo[] CarpetsInLevel);

@@ -14,9 +14,12 @@ public sealed class AnalyticsSettings
     [JsonInclude, JsonPropertyName("forceShowGdprWindow")]
     public bool _forceShowGdprWindow;
 
+    [JsonIgnore]
     public string AttributionApiKey => _attributionApiKey;
 
+    [JsonIgnore]
     public bool GdprConsentEnabled => _gdprConsentEnabled;
 
+    [JsonIgnore]
     public bool ForceShowGdprWindow => _forceShowGdprWindow;
 }

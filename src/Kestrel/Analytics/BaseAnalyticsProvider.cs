@@ -12,7 +12,7 @@ public class BaseAnalyticsProvider : Behaviour
     {
     }
 
-    public virtual void SendEvent(string name, IDictionary<string, object>? payload) =>
+    public virtual void SendEvent(string name, Dictionary<string, object>? payload) =>
         Log.Info("<color=yellow>SendEvent Stub</color>" + name, this);
 
     public virtual void Init()

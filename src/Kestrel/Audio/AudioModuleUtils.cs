@@ -14,8 +14,7 @@ public static class AudioModuleUtils
 #endif
 
     /// <summary>Logs a caught exception with a prefix naming what was being done.</summary>
-    public static void LogException(Exception e, string prefix) =>
-        Log.Error($"{prefix} {e.GetType().Name} - {e.Message}\n{e.StackTrace}\n^^^");
+    public static void LogException(Exception e, string prefix) => Log.Exception(new CatchedException(prefix, e));
 
     /// <summary>Where the screen's aspect (width ÷ height) lies between two aspects, 0..1.</summary>
     public static float GetAspectDelta(float minAspect, float maxAspect)
@@ -25,4 +24,20 @@ public static class AudioModuleUtils
     }
 
     public static bool RandomBool() => SharedRandom.Range(0, 2) == 1;
+
+    /// <summary>Length in seconds of the animator's clip of that name, or 0 when it has none.</summary>
+    public static float GetClipLength(Animator? animator, string clipName)
+    {
+        if (animator == null || animator!.Controller is not { } controller)
+            return 0f;
+        foreach (var layer in controller.Layers)
+        {
+            foreach (var state in layer.States)
+            {
+                if (state.Clip is { } clip && clip.Name == clipName)
+                    return clip.Length;
+            }
+        }
+        return 0f;
+    }
 }

@@ -24,7 +24,7 @@ public sealed class AudioSequenceStream : IEnumerator
         Loop = handler.Loop();
         _delayNow = true;
         Length = handler.CalculateFullLength();
-        _coroutine = AudioRoutines.Start(this);
+        _coroutine = CoroutineHandler.Start(this);
     }
 
     /// <summary>Total length computed at the start.</summary>
@@ -81,7 +81,7 @@ public sealed class AudioSequenceStream : IEnumerator
     /// <summary>Stops this sequence's run and forgets its handle.</summary>
     public void StopCoroutine()
     {
-        AudioRoutines.Stop(_coroutine);
+        CoroutineHandler.Stop(_coroutine);
         _coroutine = null;
     }
 }

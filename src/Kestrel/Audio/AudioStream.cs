@@ -275,7 +275,7 @@ public sealed class AudioStream
         if (!_busy)
             return;
         KillFade();
-        _smoothVolumeChangeAction = AudioRoutines.Start(SmoothVolumeAction(fadeDuration, 0f, Stop));
+        _smoothVolumeChangeAction = CoroutineHandler.Start(SmoothVolumeAction(fadeDuration, 0f, Stop));
     }
 
     public void Pause(bool pause)
@@ -328,18 +328,17 @@ public sealed class AudioStream
     {
         if (_soundStopMonitor is not null || _src == null)
             return;
-        _soundStopMonitor = AudioRoutines.Start(WaitForEnd(_src));
+        _soundStopMonitor = CoroutineHandler.Start(new WaitForEndAudioSource(_src), OnSoundEnded);
     }
 
     public void KillSoundStopMonitor()
     {
-        AudioRoutines.Stop(_soundStopMonitor);
+        CoroutineHandler.Stop(_soundStopMonitor);
         _soundStopMonitor = null;
     }
 
-    private IEnumerator WaitForEnd(AudioSource source)
+    private void OnSoundEnded()
     {
-        yield return new WaitForEndAudioSource(source);
         _soundStopMonitor = null;
         CompleteStream();
     }
@@ -398,7 +397,7 @@ public sealed class AudioStream
 
     private void KillFade()
     {
-        AudioRoutines.Stop(_smoothVolumeChangeAction);
+        CoroutineHandler.Stop(_smoothVolumeChangeAction);
         _smoothVolumeChangeAction = null;
         _fadeGeneration++;
     }

@@ -200,8 +200,8 @@ public sealed class AudioStreamContainer
         volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
         if (saveSettings)
             StorageModule.SetValue(SettingsVolumePref + _streamTypeName, volume);
-        AudioRoutines.Stop(_fadeVolumeAction);
-        _fadeVolumeAction = AudioRoutines.Start(FadeGroupVolume(volume, duration));
+        CoroutineHandler.Stop(_fadeVolumeAction);
+        _fadeVolumeAction = CoroutineHandler.Start(FadeGroupVolume(volume, duration));
     }
 
     private IEnumerator FadeGroupVolume(float target, float duration)

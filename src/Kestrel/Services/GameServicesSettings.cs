@@ -20,13 +20,17 @@ public sealed class GameServicesSettings
     [JsonInclude, JsonPropertyName("enableCloudSave")]
     public bool _enableCloudSave;
 
+    [JsonIgnore]
     public bool AuthenticateOnStart => _authenticateOnStart;
 
+    [JsonIgnore]
     public bool ShowLeaderboardUI => _showLeaderboardUI;
 
+    [JsonIgnore]
     public bool CloudSaveEnabled => _enableCloudSave;
 
     /// <summary>The platform's default leaderboard; builds for other platforms use "Editor".</summary>
+    [JsonIgnore]
     public string DefaultLeaderboardsId =>
         OperatingSystem.IsAndroid() ? _leaderboardIDAndroid : OperatingSystem.IsIOS() ? _leaderboardIDIOS : "Editor";
 }

@@ -56,6 +56,21 @@ public class RaylibAudioDeviceTests
             loop.RunFrames(5);
             source.Stop();
             Assert.False(source.IsPlaying);
+
+            // Formats the engine does not read itself are decoded by the device.
+            var ogg = Path.Combine(home.FullName, "tone.ogg");
+            File.WriteAllBytes(ogg, OggToneFixture.Bytes);
+            var decoded = AudioClip.LoadFile(ogg);
+            Assert.NotNull(decoded);
+            Assert.Equal("tone", decoded!.Name);
+            Assert.Equal(OggToneFixture.Seconds, decoded.Length, 2);
+            var crossings = 0;
+            for (var i = 1; i < decoded.Samples; i++)
+            {
+                if ((decoded.Data[i - 1] < 0) != (decoded.Data[i] < 0))
+                    crossings++;
+            }
+            Assert.InRange(crossings / 2f / decoded.Length, OggToneFixture.Frequency * 0.95f, OggToneFixture.Frequency * 1.05f);
         }
         finally
         {

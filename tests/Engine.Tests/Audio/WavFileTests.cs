@@ -37,6 +37,13 @@ public class WavFileTests
             File.Delete(path);
             Assert.Null(AudioClip.LoadFile(path));
             Assert.Equal(2, sink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("AudioClip: cannot load")));
+
+            // The silent device decodes nothing beyond WAV.
+            var ogg = Path.ChangeExtension(path, ".ogg");
+            File.WriteAllBytes(ogg, OggToneFixture.Bytes);
+            Assert.Null(AudioClip.LoadFile(ogg));
+            File.Delete(ogg);
+            Assert.True(sink.Contains(LogLevel.Error, "cannot decode"));
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Engine;
+using Kestrel;
 
 namespace Game.Tests.Flow;
 
@@ -63,7 +64,7 @@ public class ConfigLoaderTests
     public void A_bad_first_remote_value_falls_back_to_the_local_resource()
     {
         using var world = new FlowWorld();
-        FlowWorld.SetRemote(ConfigLoader.LevelsDataRemoteConfigKey, "{\"LevelsData\":[]}");
+        world.SetRemote(ConfigLoader.LevelsDataRemoteConfigKey, "{\"LevelsData\":[]}");
         var config = ConfigLoader.GetLevelsConfig();
         Assert.Equal(10, config.LevelsData.Length);
         Assert.True(world.Sink.Contains(LogLevel.Error, "falling back to the local level configuration"));
@@ -77,15 +78,15 @@ public class ConfigLoaderTests
         var shipped = config.LevelsData;
         Assert.Equal(10, shipped.Length);
 
-        FlowWorld.SetRemote(ConfigLoader.LevelsDataRemoteConfigKey, ElevenLevels(3));
-        FlowWorld.CompleteFetch();
+        world.SetRemote(ConfigLoader.LevelsDataRemoteConfigKey, ElevenLevels(3));
+        world.CompleteFetch();
         Assert.Same(config, ConfigLoader.GetLevelsConfig());
         Assert.Equal(11, config.LevelsData.Length);
         Assert.Equal(CarpetConfigInfo.CarpetShape.Oval, config.LevelsData[0].CarpetsInLevel[0].CarpetType);
         var fetched = config.LevelsData;
 
-        FlowWorld.SetRemote(ConfigLoader.LevelsDataRemoteConfigKey, "{\"LevelsData\":");
-        FlowWorld.CompleteFetch();
+        world.SetRemote(ConfigLoader.LevelsDataRemoteConfigKey, "{\"LevelsData\":");
+        world.CompleteFetch();
         Assert.Same(fetched, config.LevelsData);
     }
 
@@ -94,6 +95,6 @@ public class ConfigLoaderTests
     {
         using var world = new FlowWorld();
         ConfigLoader.GetLevelsConfig();
-        Assert.Equal(Resources.Load<TextAsset>("Config/levels_config")!.Text, FlowServices.GetRemoteParameter(ConfigLoader.LevelsDataRemoteConfigKey));
+        Assert.Equal(Resources.Load<TextAsset>("Config/levels_config")!.Text, ServiceProvider.RemoteConfig!.GetParameter(ConfigLoader.LevelsDataRemoteConfigKey));
     }
 }

@@ -17,8 +17,7 @@ internal sealed class FlowWorld : IDisposable
         MonoSingleton<StorageModule>.ForgetAllInstances();
         _folder = Path.Combine(Path.GetTempPath(), "tidytufts-flow-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = _folder;
-        StorageModule.Initialize();
-        FlowServices.Pending.Reset();
+        Remote = StartServices();
         Haptics.Enabled = true;
         ConfigLoader.ResetForNewRun();
         PlayerData.ResetForNewRun();
@@ -30,18 +29,30 @@ internal sealed class FlowWorld : IDisposable
 
     public CapturingLogSink Sink { get; } = new();
 
-    public int InterstitialRequests => FlowServices.Pending.InterRequests;
+    public TestRemoteConfig Remote { get; }
 
     /// <summary>Sets a value as if the remote configuration had fetched it.</summary>
-    public static void SetRemote(string key, string value) => FlowServices.Pending.SetRemote(key, value);
+    public void SetRemote(string key, string value) => Remote.SetFetched(key, value);
 
-    public static void CompleteFetch() => FlowServices.Pending.RaiseFetchComplete();
+    public void CompleteFetch() => Remote.InvokeFetchComplete();
 
     /// <summary>Forgets everything that lives in memory only, as a restart of the game would.</summary>
     public static void RestartProcessState()
     {
         ConfigLoader.ResetForNewRun();
         PlayerData.ResetForNewRun();
+    }
+
+    // The service object as the start-up builds it, with only storage and remote configuration.
+    private static TestRemoteConfig StartServices()
+    {
+        var root = new GameObject("Services", active: false);
+        var remote = root.AddComponent<TestRemoteConfig>();
+        var provider = root.AddComponent<ServiceProvider>();
+        provider._utilizePreloaderScene = false;
+        provider._remoteConfig = remote;
+        root.SetActive(true);
+        return remote;
     }
 
     public void Dispose()

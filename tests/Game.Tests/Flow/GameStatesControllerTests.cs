@@ -38,7 +38,7 @@ public class GameStatesControllerTests
             scene.Journal);
         Assert.Equal(2, PlayerData.CurrentLevel); // the rolling state advanced the level although it had no stage
         Assert.Same(scene.Finish, controller.CurrentGameState);
-        Assert.Equal(0, world.InterstitialRequests);
+        Assert.Equal(0, controller.InterstitialRequests);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class GameStatesControllerTests
         scene.Finish.Finish();
         world.Loop.RunFrame();
 
-        Assert.Equal(1, world.InterstitialRequests);
+        Assert.Equal(1, controller.InterstitialRequests);
         Assert.Same(levelData, controller.CurrentLevelData); // the same object, refilled
         Assert.Same(levelData, scene.Prepare.ReceivedLevelData);
         Assert.Empty(levelData.InstantiatedCarpets);
@@ -88,13 +88,13 @@ public class GameStatesControllerTests
         scene.Gameplay.Finish();
         world.Loop.RunFrame();
         Assert.Same(scene.Lose, controller.CurrentGameState);
-        Assert.Equal(0, world.InterstitialRequests);
+        Assert.Equal(0, controller.InterstitialRequests);
 
         scene.Journal.Clear();
         scene.Lose.Finish();
         world.Loop.RunFrame();
 
-        Assert.Equal(1, world.InterstitialRequests);
+        Assert.Equal(1, controller.InterstitialRequests);
         Assert.Equal(12, PlayerData.CurrentLevel);
         Assert.Same(levelData, scene.Prepare.ReceivedLevelData);
         Assert.Same(config, levelData.LevelConfig); // nothing generated again
@@ -169,8 +169,8 @@ public class GameStatesControllerTests
         var current = controller.CurrentLevelData!.LevelConfig;
         Assert.Single(current.CarpetsInLevel);
 
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "3");
-        FlowWorld.CompleteFetch();
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "3");
+        world.CompleteFetch();
         Assert.Same(current, controller.CurrentLevelData!.LevelConfig);
         Assert.Single(current.CarpetsInLevel);
 
@@ -193,7 +193,7 @@ public class GameStatesControllerTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        controller.UpdateRemoteConfigValues();
+        controller.PrepareRemoteValues();
         StorageModule.SetValue(PlayerData.CurrentLevelKey, 10);
         controller.CreateLevelData();
         var levels = ConfigLoader.GetLevelsConfig().LevelsData;

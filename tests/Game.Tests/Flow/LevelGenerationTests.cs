@@ -9,9 +9,7 @@ public class LevelGenerationTests
     private static GameStatesController NewController()
     {
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowServices.AddRemoteDefault(GameStatesController.CarpetNumberPatternRemoteConfigKey, GameStatesController.DefaultCarpetNumberPattern);
-        FlowServices.AddRemoteDefault(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, GameStatesController.DefaultLoseObjectsPattern);
-        controller.UpdateRemoteConfigValues();
+        controller.PrepareRemoteValues();
         return controller;
     }
 
@@ -137,8 +135,8 @@ public class LevelGenerationTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "2,x,1");
-        FlowWorld.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "1");
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "2,x,1");
+        world.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "1");
         controller.UpdateRemoteConfigValues();
 
         Assert.Equal(new[] { 1, 1, 2, 1, 3 }, controller.CarpetsNumPattern);
@@ -165,8 +163,8 @@ public class LevelGenerationTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, value);
-        FlowWorld.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, value);
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, value);
+        world.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, value);
         controller.UpdateRemoteConfigValues();
         Assert.Equal(new[] { 1, 1, 2, 1, 3 }, controller.CarpetsNumPattern);
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 1, 1, 1, 0, 0, 0, 1, 1, 1, 0 }, controller.BottleAppearancePattern);
@@ -177,8 +175,8 @@ public class LevelGenerationTests
     {
         using var world = new FlowWorld();
         var controller = new GameStatesController(System.Array.Empty<GameState>());
-        FlowWorld.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "0,-2,2");
-        FlowWorld.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "0");
+        world.SetRemote(GameStatesController.CarpetNumberPatternRemoteConfigKey, "0,-2,2");
+        world.SetRemote(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "0");
         controller.UpdateRemoteConfigValues();
         Assert.Equal(new[] { 1, 1, 2 }, controller.CarpetsNumPattern);
         Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Warning);

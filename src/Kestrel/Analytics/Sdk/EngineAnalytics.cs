@@ -34,7 +34,7 @@ public static class EngineAnalytics
 
     public static bool CustomEvent(string name) => CustomEvent(name, null);
 
-    public static bool CustomEvent(string name, IDictionary<string, object>? parameters)
+    public static bool CustomEvent(string name, Dictionary<string, object>? parameters)
     {
         if (!Enabled || !Initialized)
             return false;

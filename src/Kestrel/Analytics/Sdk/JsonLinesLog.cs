@@ -17,6 +17,8 @@ public sealed class JsonLinesLog
 
     public string FileName { get; }
 
+    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
     /// <summary>Full path in the current data folder (the folder can change between test worlds).</summary>
     public string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -26,7 +28,8 @@ public sealed class JsonLinesLog
         var line = Format(fill);
         try
         {
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            // No byte-order mark: every line must parse on its own, the first one included.
+            File.AppendAllText(FilePath, line + "\n", _utf8NoBom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,6 +16,7 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
     where TUIGroupProps : IUIGroupProperties
 {
     private readonly List<UITransition> _uiTransitions = new();
+    private Canvas? _canvas;
     private float _hideTransitionDuration;
     private float _showTransitionDuration;
     private bool _visibleOnStart;
@@ -23,6 +24,13 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
     private UITransition? _mainTransition;
 
     public event Action? GroupHidden;
+
+    /// <summary>When set, showing enables this canvas and hiding disables it; otherwise the group's object is switched.</summary>
+    public Canvas? Canvas
+    {
+        get => _canvas;
+        set => _canvas = value;
+    }
 
     /// <summary>Hide duration handed to every transition at initialisation (set when the scene is built).</summary>
     public float HideTransitionDuration
@@ -238,9 +246,21 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
         return usable;
     }
 
-    private void SwitchOn() => GameObject.SetActive(true);
+    private void SwitchOn()
+    {
+        if (_canvas != null)
+            _canvas.Enabled = true;
+        else
+            GameObject.SetActive(true);
+    }
 
-    private void SwitchOff() => GameObject.SetActive(false);
+    private void SwitchOff()
+    {
+        if (_canvas != null)
+            _canvas.Enabled = false;
+        else
+            GameObject.SetActive(false);
+    }
 
     private void BeforeShowInternal()
     {

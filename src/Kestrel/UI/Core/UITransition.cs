@@ -13,6 +13,7 @@ public abstract class UITransition : Behaviour
     private float _customShowDuration;
     private float _customHideDuration;
     private bool _executeBeforeChildTransitions;
+    private RectTransform? _rectTransform;
     private float _showTransitionDuration;
     private float _hideTransitionDuration;
     private Action? _finishCallback;
@@ -42,6 +43,13 @@ public abstract class UITransition : Behaviour
     {
         get => _executeBeforeChildTransitions;
         set => _executeBeforeChildTransitions = value;
+    }
+
+    /// <summary>The UI element the slide and scale kinds animate (their own object's when left unset).</summary>
+    public RectTransform? RectTransform
+    {
+        get => _rectTransform;
+        set => _rectTransform = value;
     }
 
     /// <summary>Effective show duration, known after <see cref="Initialize"/>.</summary>
