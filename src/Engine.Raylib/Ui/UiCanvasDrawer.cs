@@ -82,8 +82,8 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        // Back to the window library's 2D defaults: culling on, depth test off.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         _items.Clear();
     }
 
