@@ -111,6 +111,12 @@ public class RectTransformTests
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 99, 480)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 101, 480)));
 
+        // Turned by 45 degrees, the square's corner now points right: a point beyond its old edge is inside.
+        rt.Transform.LocalScale = Vector3.One;
+        rt.Transform.LocalRotation = MathUtil.Euler(0, 0, 45);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 65, 480)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 45, 480 + 45)));
+
         // An orthographic camera at the origin looking along +z, 10 units tall on a 540 × 960 view: half its width
         // is 2.8125 units, so x = 1.40625 lies three quarters across the screen, 270 canvas units right of centre.
         var camera = new GameObject("camera").AddComponent(new Camera { Orthographic = true, OrthographicSize = 5 });
