@@ -4,6 +4,8 @@ using Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineFrameBench.Run,
+    ["engine-tweens"] = EngineWithTweensBench.Run,
+    ["ui"] = UiCanvasBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

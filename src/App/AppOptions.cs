@@ -16,6 +16,7 @@ public sealed class AppOptions
           --screenshot FILE     write a PNG of the last frame (windowed runs)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
           --help                show this text
         """;
@@ -35,6 +36,8 @@ public sealed class AppOptions
     public int? PrintLevel { get; private set; }
 
     public bool UiGallery { get; private set; }
+
+    public bool SmokeTest { get; private set; }
 
     public bool Verbose { get; private set; }
 
@@ -80,6 +83,9 @@ public sealed class AppOptions
                         break;
                     case "--print-level":
                         options.PrintLevel = ParsePositive(Next(), arg);
+                        break;
+                    case "--smoke-test":
+                        options.SmokeTest = true;
                         break;
                     case "--ui-gallery":
                         options.UiGallery = true;

@@ -16,6 +16,13 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.PrintLevel is { } level)
+{
+    // Printing needs no window, no save of the player's and no log file: the JSON goes to standard output.
+    Console.WriteLine(LevelPrinter.Print(level));
+    return 0;
+}
+
 if (options.DataDir is not null)
     Application.PersistentDataPath = options.DataDir;
 if (options.Verbose && Log.Console is { } console)
@@ -31,5 +38,6 @@ Screen.Height = options.Height;
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, GameScenes.Boot);
 
-Console.Error.WriteLine("TidyTufts: windowed mode is not available in this build; use --headless.");
-return 2;
+if (options.SmokeTest)
+    return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
+return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, GameScenes.Boot);

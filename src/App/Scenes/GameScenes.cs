@@ -1,4 +1,6 @@
+using App.Content.Sounds;
 using Engine;
+using Kestrel;
 
 namespace App.Scenes;
 
@@ -11,15 +13,25 @@ public static class GameScenes
     /// <summary>Registers the scenes and content, then loads the preloader scene at the end of the first frame.</summary>
     public static void Boot()
     {
+        GameResources.RegisterAll();
+        GameSounds.RegisterAll();
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
+        var assemblies = new[] { typeof(EngineLoop).Assembly, typeof(ServiceProvider).Assembly, typeof(MainController).Assembly };
+        RuntimeInitializer.Run(RuntimeInitializeLoadType.BeforeSceneLoad, assemblies);
+        void AfterFirstScene(Scene scene)
+        {
+            SceneManager.SceneLoaded -= AfterFirstScene;
+            RuntimeInitializer.Run(RuntimeInitializeLoadType.AfterSceneLoad, assemblies);
+        }
+        SceneManager.SceneLoaded += AfterFirstScene;
         SceneManager.LoadScene(PreloaderSceneIndex);
     }
 
     private static void BuildPreloader(Scene scene, object? prepared)
     {
-        var boot = new GameObject("Boot");
-        boot.AddComponent<BootLoader>();
+        // The service provider starts every service, shows the preloader and loads the main scene when ready.
+        ServiceObjectBuilder.BuildServiceObject(scene);
     }
 
     /// <summary>Work that can run off the main thread while the preloader shows.</summary>
@@ -31,7 +43,11 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene, object? prepared)
     {
-        _ = new GameObject("MainController");
+        RoomBuilder.Build();
+        // Built inactive so its state list is in place before it starts the game on activation.
+        var main = new GameObject("MainController", active: false);
+        main.AddComponent<MainController>();
+        main.SetActive(true);
         Log.Info("GameScenes: main scene built.");
     }
 }

@@ -17,6 +17,9 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    /// <summary>Incremented whenever any transform changes parent, so systems can re-check ownership (physics bodies) lazily.</summary>
+    internal static long HierarchyVersion { get; private set; }
+
     /// <summary>Incremented whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 
@@ -240,6 +243,7 @@ public sealed class Transform : Component
             Log.Error("Transform.SetParent: a transform cannot become a child of its own descendant.", this);
             return;
         }
+        HierarchyVersion++;
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;

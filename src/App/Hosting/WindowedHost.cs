@@ -1,0 +1,53 @@
+using Engine;
+using Engine.Raylib;
+
+namespace App.Hosting;
+
+/// <summary>
+/// Runs the game in a desktop window on the wall clock: window events and the mouse are read before each engine
+/// frame, the frame is presented after it, paced to the target frame rate.
+/// </summary>
+public static class WindowedHost
+{
+    public const string Title = "Tidy Tufts";
+
+    /// <summary>
+    /// Opens the window (exit code 2 with the reason on standard error when it cannot), builds the first scene and
+    /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
+    /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
+    /// last frame, before the window closes.
+    /// </summary>
+    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null)
+    {
+        if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
+        {
+            Console.Error.WriteLine($"TidyTufts: cannot open a window: {error}");
+            return 2;
+        }
+        using (host)
+        {
+            var loop = EngineLoop.Reset(new RealClock());
+            Application.IsHeadless = false;
+            // Without an output device sounds keep their timing on the silent device.
+            RaylibAudioDevice.TryInstall();
+            Screen.Width = host.Layout.Width;
+            Screen.Height = host.Layout.Height;
+            buildFirstScene();
+            var ran = 0;
+            while (!Application.QuitRequested && (frames <= 0 || ran < frames))
+            {
+                host.BeginFrame();
+                loop.RunFrame();
+                host.EndFrame();
+                ran++;
+            }
+            var exitCode = 0;
+            if (screenshotPath is not null && !host.SaveScreenshot(screenshotPath))
+                exitCode = 1;
+            afterLastFrame?.Invoke();
+            loop.SendApplicationQuit();
+            Log.Info($"WindowedHost: ran {ran} frames ({Time.RealTimeSinceStartup:F2} s).");
+            return exitCode;
+        }
+    }
+}

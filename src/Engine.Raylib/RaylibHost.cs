@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window. Each frame: <see cref="BeginFrame"/> (window events, pointer, game-view layout), then the
+/// engine frame (its render phase draws the GPU cameras and the overlays into the game view), then
+/// <see cref="EndFrame"/> (letterboxed present, paced to <see cref="Time.TargetFrameRate"/>). The game view keeps the
+/// aspect of the size the window was opened with; <see cref="Screen"/> reports its size in pixels. Main thread only.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const int FrameBeginOrder = -1_000_000;
+    private const int FrameEndOrder = 1_000_000;
+
+    private readonly float _aspect;
+    private readonly Action _beginGameView;
+    private readonly Action _endGameView;
+    private EngineLoop? _loop;
+    private RenderTexture2D _gameView;
+    private GameViewLayout _layout;
+    private bool _inGameView;
+    private bool _drewThisFrame;
+    private bool _minimized;
+    private bool _focused;
+    private int _targetFps = -1;
+    private bool _disposed;
+
+    private RaylibHost(int width, int height)
+    {
+        _aspect = width / (float)height;
+        _beginGameView = BeginGameView;
+        _endGameView = EndGameView;
+        Gpu = new RaylibGpuResources();
+        RaylibGpuResources.Current = Gpu;
+        SceneRenderer = new RaylibSceneRenderer(Gpu);
+        _focused = Raylib_cs.Raylib.IsWindowFocused();
+        _minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        UpdateLayout();
+    }
+
+    /// <summary>The open window, or null.</summary>
+    public static RaylibHost? Current { get; private set; }
+
+    public RaylibGpuResources Gpu { get; }
+
+    internal RaylibSceneRenderer SceneRenderer { get; }
+
+    /// <summary>Where the game view sits in the window.</summary>
+    public GameViewLayout Layout => _layout;
+
+    /// <summary>When false the mouse is not written into the pointer source (scripted input drives it instead).</summary>
+    public bool MouseInputEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Opens the window. Fails with a message, never a crash, when there is no display (no DISPLAY or
+    /// WAYLAND_DISPLAY on Linux), when the native library is missing or when the window cannot be created.
+    /// </summary>
+    public static bool TryOpen(int width, int height, string title, bool resizable, out RaylibHost? host, out string error)
+    {
+        host = null;
+        error = string.Empty;
+        if (Current is not null)
+        {
+            error = "A window is already open.";
+            return false;
+        }
+        if (width <= 0 || height <= 0)
+        {
+            error = $"Window size {width}x{height} is not valid.";
+            return false;
+        }
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display available: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session or under xvfb-run).";
+            return false;
+        }
+        try
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.Msaa4xHint;
+            if (resizable)
+                flags |= ConfigFlags.ResizableWindow;
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(width, height, title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                error = "The window could not be created (no usable display or OpenGL 3.3 driver).";
+                return false;
+            }
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            if (resizable)
+                Raylib_cs.Raylib.SetWindowMinSize(Math.Max(1, width / 4), Math.Max(1, height / 4));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"The native window library could not be loaded: {e.Message}";
+            return false;
+        }
+        host = new RaylibHost(width, height);
+        Current = host;
+        Application.IsHeadless = false;
+        return true;
+    }
+
+    /// <summary>Reads window events and the mouse, before the engine frame runs.</summary>
+    public void BeginFrame()
+    {
+        ThrowIfDisposed();
+        AttachToLoop();
+        if (Raylib_cs.Raylib.WindowShouldClose())
+            Application.Quit();
+
+        var minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _loop!.SendApplicationPause(minimized);
+        }
+        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _loop!.SendApplicationFocus(focused);
+        }
+
+        UpdateLayout();
+        if (MouseInputEnabled)
+        {
+            var source = PointerInput.Instance.Source;
+            source.Position = _layout.WindowToGameView(Raylib_cs.Raylib.GetMousePosition());
+            source.Pressed = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+            source.Scroll += Raylib_cs.Raylib.GetMouseWheelMove();
+        }
+        _drewThisFrame = false;
+    }
+
+    /// <summary>Shows the game view letterboxed in the window and waits for the frame's time slot.</summary>
+    public void EndFrame()
+    {
+        ThrowIfDisposed();
+        if (_inGameView)
+            EndGameView();
+        var target = Time.TargetFrameRate;
+        if (target != _targetFps)
+        {
+            _targetFps = target;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, target));
+        }
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (_drewThisFrame)
+        {
+            var tex = _gameView.Texture;
+            Raylib_cs.Raylib.DrawTexturePro(
+                tex,
+                new Rectangle(0, 0, tex.Width, -tex.Height),
+                new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height),
+                Vector2.Zero,
+                0f,
+                Raylib_cs.Color.White);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+        Gpu.FlushDestroyed();
+    }
+
+    /// <summary>Writes the last drawn game view as a PNG file; false (with an error line) on failure.</summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        ThrowIfDisposed();
+        try
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(_gameView.Texture);
+            try
+            {
+                Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                // Render-target rows come bottom first, which is the texel order the writer expects.
+                var texels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
+                PngWriter.Write(path, texels, image.Width, image.Height, hasAlpha: false);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"RaylibHost: could not write the screenshot \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Detach();
+        SceneRenderer.Dispose();
+        Gpu.Dispose();
+        if (_gameView.Id != 0)
+            Raylib_cs.Raylib.UnloadRenderTexture(_gameView);
+        Raylib_cs.Raylib.CloseWindow();
+        Current = null;
+        Application.IsHeadless = true;
+    }
+
+    private void AttachToLoop()
+    {
+        var loop = EngineLoop.Current;
+        if (ReferenceEquals(loop, _loop))
+            return;
+        Detach();
+        _loop = loop;
+        loop.AddHook(FramePhase.Render, _beginGameView, FrameBeginOrder);
+        loop.AddHook(FramePhase.Render, _endGameView, FrameEndOrder);
+        loop.GetSystem<RenderPipeline>().GpuRenderer = SceneRenderer;
+    }
+
+    private void Detach()
+    {
+        if (_loop is null)
+            return;
+        _loop.RemoveHook(FramePhase.Render, _beginGameView);
+        _loop.RemoveHook(FramePhase.Render, _endGameView);
+        var pipeline = _loop.FindSystem<RenderPipeline>();
+        if (pipeline is not null && ReferenceEquals(pipeline.GpuRenderer, SceneRenderer))
+            pipeline.GpuRenderer = null;
+        _loop = null;
+    }
+
+    private void UpdateLayout()
+    {
+        _layout = GameViewLayout.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), _aspect);
+        if (_gameView.Id == 0 || _gameView.Texture.Width != _layout.Width || _gameView.Texture.Height != _layout.Height)
+        {
+            if (_gameView.Id != 0)
+                Raylib_cs.Raylib.UnloadRenderTexture(_gameView);
+            _gameView = Raylib_cs.Raylib.LoadRenderTexture(_layout.Width, _layout.Height);
+            Raylib_cs.Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
+        }
+        Screen.Width = _layout.Width;
+        Screen.Height = _layout.Height;
+    }
+
+    private void BeginGameView()
+    {
+        if (_inGameView)
+            return;
+        Raylib_cs.Raylib.BeginTextureMode(_gameView);
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _inGameView = true;
+    }
+
+    private void EndGameView()
+    {
+        if (!_inGameView)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        OverlayDrawers.DrawAll();
+        Raylib_cs.Raylib.EndTextureMode();
+        _inGameView = false;
+        _drewThisFrame = true;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

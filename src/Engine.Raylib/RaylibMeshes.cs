@@ -1,0 +1,104 @@
+using System.Numerics;
+using EngineMesh = Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Raylib;
+
+/// <summary>GPU copies of engine meshes, one per sub-mesh, re-uploaded when the mesh's version changes.</summary>
+internal sealed class RaylibMeshes : IDisposable
+{
+    private readonly Dictionary<(EngineMesh Mesh, int SubMesh), Entry> _meshes = new();
+    private readonly List<(EngineMesh, int)> _stale = new();
+    private readonly HashSet<EngineMesh> _warned = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => _meshes.Count;
+
+    /// <summary>The GPU mesh of a sub-mesh, or null when it cannot be drawn (empty, or too many vertices).</summary>
+    public RlMesh? Get(EngineMesh mesh, int subMesh)
+    {
+        var key = (mesh, subMesh);
+        if (_meshes.TryGetValue(key, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+                return entry.Gpu;
+            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+            _meshes.Remove(key);
+        }
+        var built = Build(mesh, subMesh);
+        if (built is null)
+            return null;
+        _meshes[key] = new Entry { Gpu = built.Value, Version = mesh.Version };
+        return built;
+    }
+
+    /// <summary>Frees copies of destroyed meshes.</summary>
+    public void Prune()
+    {
+        _stale.Clear();
+        foreach (var key in _meshes.Keys)
+        {
+            if (key.Mesh.IsDestroyed)
+                _stale.Add(key);
+        }
+        foreach (var key in _stale)
+        {
+            Raylib_cs.Raylib.UnloadMesh(_meshes[key].Gpu);
+            _meshes.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values)
+            Raylib_cs.Raylib.UnloadMesh(e.Gpu);
+        _meshes.Clear();
+    }
+
+    private unsafe RlMesh? Build(EngineMesh mesh, int subMesh)
+    {
+        var tris = mesh.GetTriangles(subMesh);
+        var n = mesh.VertexCount;
+        if (tris.Length == 0 || n == 0)
+            return null;
+        if (n > ushort.MaxValue)
+        {
+            if (_warned.Add(mesh))
+                Log.Warning($"RaylibMeshes: mesh \"{mesh.Name}\" has {n} vertices, more than the window can draw in one piece; skipped.");
+            return null;
+        }
+        var gpu = new RlMesh(n, tris.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        var positions = new Span<Vector3>(gpu.Vertices, n);
+        var normals = new Span<Vector3>(gpu.Normals, n);
+        var uv = new Span<Vector2>(gpu.TexCoords, n);
+        var colors = new Span<Color32>(gpu.Colors, n);
+        var indices = new Span<ushort>(gpu.Indices, tris.Length);
+        mesh.Vertices.CopyTo(positions);
+        if (mesh.Normals.Length == n)
+            mesh.Normals.CopyTo(normals);
+        else
+            normals.Fill(Vector3.UnitY);
+        if (mesh.Uv.Length == n)
+            mesh.Uv.CopyTo(uv);
+        else
+            uv.Clear();
+        if (mesh.Colors.Length == n)
+            mesh.Colors.CopyTo(colors);
+        else
+            colors.Fill(Color32.White);
+        for (var i = 0; i < tris.Length; i++)
+            indices[i] = (ushort)tris[i];
+        Raylib_cs.Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        return gpu;
+    }
+
+    private struct Entry
+    {
+        public RlMesh Gpu;
+        public int Version;
+    }
+}

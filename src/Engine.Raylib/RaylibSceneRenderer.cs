@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws cameras without a target texture into the game view on the GPU: opaque items first, then transparent ones
+/// back to front without depth writes, lit by the directional light and the ambient colour. The engine's world is
+/// left-handed with clockwise front faces; the view matrix mirrors z for OpenGL, so GL's front faces are culled
+/// where the engine culls back faces.
+/// </summary>
+internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposable
+{
+    // Map slots that hold 2D textures (the others are cube maps in raylib's material layout).
+    private static readonly int[] _textureSlots = [0, 1, 2, 3, 4, 5, 6];
+
+    private readonly RaylibGpuResources _textures;
+    private readonly RaylibShaders _shaders = new();
+    private readonly RaylibMeshes _meshes = new();
+    private RlMaterial _material;
+    private int _frame;
+
+    public RaylibSceneRenderer(RaylibGpuResources textures)
+    {
+        _textures = textures;
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public void RenderCamera(Camera camera, IReadOnlyList<DrawItem> items)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var sun = RenderSettings.Sun;
+        var lightDir = sun is not null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        var lightColor = sun is not null ? sun.Color * sun.Intensity : Color.Clear;
+        var ambient = RenderSettings.AmbientLight;
+
+        var depthWrites = true;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var gpuMesh = _meshes.Get(item.Mesh, item.SubMesh);
+            if (gpuMesh is null)
+                continue;
+            var material = item.Material;
+            if (material.IsTransparent == depthWrites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                depthWrites = !material.IsTransparent;
+                if (depthWrites)
+                    Rlgl.EnableDepthMask();
+                else
+                    Rlgl.DisableDepthMask();
+            }
+            ApplyCull(material.EffectiveCull);
+            var program = _shaders.For(material.Shader);
+            Bind(program, item, lightDir, lightColor, ambient);
+            Raylib_cs.Raylib.DrawMesh(gpuMesh.Value, _material, Matrix4x4.Transpose(item.LocalToWorld));
+            DrawCalls++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1); // back, as raylib's 2D drawing expects
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+
+        if (++_frame % 300 == 0)
+            _meshes.Prune();
+    }
+
+    private void Bind(RaylibShaders.Program program, in DrawItem item, Vector3 lightDir, Color lightColor, Color ambient)
+    {
+        var material = item.Material;
+        _material.Shader = program.Shader;
+        var maps = _material.Maps;
+        foreach (var slot in _textureSlots)
+            maps[slot].Texture = default;
+
+        var main = item.MainTexture;
+        maps[0].Texture = main is not null ? _textures.GetTexture(main) : DefaultTexture();
+        maps[0].Color = ToRaylib(item.Color);
+        program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = program.Texture0;
+
+        var scaleOffset = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
+        SetVec4(program, program.MainTexST, scaleOffset);
+        if (program.Lit)
+        {
+            var dir = lightDir;
+            Raylib_cs.Raylib.SetShaderValue(program.Shader, program.LightDir, &dir, ShaderUniformDataType.Vec3);
+            SetVec4(program, program.LightColor, new Vector4(lightColor.R, lightColor.G, lightColor.B, 1f));
+            SetVec4(program, program.Ambient, new Vector4(ambient.R, ambient.G, ambient.B, 1f));
+        }
+
+        // The material's own properties reach custom programs as uniforms of the same names.
+        foreach (var pair in material.FloatTable)
+        {
+            var loc = program.Location(pair.Key);
+            if (loc >= 0)
+            {
+                var v = pair.Value;
+                Raylib_cs.Raylib.SetShaderValue(program.Shader, loc, &v, ShaderUniformDataType.Float);
+            }
+        }
+        foreach (var pair in material.ColorTable)
+        {
+            var loc = program.Location(pair.Key);
+            if (loc >= 0)
+                SetVec4(program, loc, new Vector4(pair.Value.R, pair.Value.G, pair.Value.B, pair.Value.A));
+        }
+        var next = 1;
+        foreach (var pair in material.TextureTable)
+        {
+            var loc = program.Location(pair.Key);
+            if (loc < 0 || pair.Value is not { IsDestroyed: false } texture)
+                continue;
+            if (pair.Key == Material.MainTextureProperty)
+            {
+                program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = loc;
+                continue;
+            }
+            if (next >= _textureSlots.Length)
+                break;
+            var slot = _textureSlots[next++];
+            maps[slot].Texture = _textures.GetTexture(texture);
+            program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+        }
+    }
+
+    private static void SetVec4(RaylibShaders.Program program, int loc, Vector4 value)
+    {
+        if (loc >= 0)
+            Raylib_cs.Raylib.SetShaderValue(program.Shader, loc, &value, ShaderUniformDataType.Vec4);
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private static void ApplyCull(CullMode cull)
+    {
+        switch (cull)
+        {
+            case CullMode.Off:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(1);
+                break;
+            default:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                break;
+        }
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shaders.Dispose();
+        // The material's maps hold textures owned elsewhere: free only the map array, not what it points at.
+        Raylib_cs.Raylib.MemFree(_material.Maps);
+        _material = default;
+    }
+}

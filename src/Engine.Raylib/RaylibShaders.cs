@@ -1,0 +1,157 @@
+using Raylib_cs;
+using EngineShader = Engine.Shader;
+using RlShader = Raylib_cs.Shader;
+
+namespace Engine.Raylib;
+
+/// <summary>Compiled GPU programs for engine shaders: the built-in lit and unlit ones and the game's GLSL fragments.</summary>
+internal sealed class RaylibShaders : IDisposable
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 _MainTex_ST;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            finalColor = vec4(baseColor.rgb * (ambient.rgb + lightColor.rgb * diffuse), baseColor.a);
+        }
+        """;
+
+    private readonly Dictionary<EngineShader, Program> _programs = new(ReferenceEqualityComparer.Instance);
+    private Program? _unlit;
+    private Program? _lit;
+
+    /// <summary>The program for an engine shader; a broken custom program falls back to the built-in one (logged once).</summary>
+    public Program For(EngineShader shader)
+    {
+        if (_programs.TryGetValue(shader, out var program))
+            return program;
+        if (shader.FragmentSource is { } source)
+        {
+            program = Compile(source, shader.Lighting == ShaderLighting.Lit);
+            if (program is null)
+            {
+                Log.Error($"RaylibShaders: the fragment program of shader \"{shader.Name}\" did not compile; drawing it with the built-in one.");
+                program = BuiltIn(shader.Lighting);
+            }
+        }
+        else
+        {
+            program = BuiltIn(shader.Lighting);
+        }
+        _programs[shader] = program;
+        return program;
+    }
+
+    private Program BuiltIn(ShaderLighting lighting) => lighting == ShaderLighting.Lit
+        ? _lit ??= Compile(LitFragment, true) ?? throw new InvalidOperationException("The built-in lit shader did not compile.")
+        : _unlit ??= Compile(UnlitFragment, false) ?? throw new InvalidOperationException("The built-in unlit shader did not compile.");
+
+    private static Program? Compile(string fragment, bool lit)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            return null;
+        return new Program(shader, lit);
+    }
+
+    public void Dispose()
+    {
+        var unloaded = new HashSet<uint>();
+        foreach (var p in _programs.Values.Append(_lit).Append(_unlit))
+        {
+            if (p is not null && unloaded.Add(p.Shader.Id))
+                Raylib_cs.Raylib.UnloadShader(p.Shader);
+        }
+        _programs.Clear();
+        _lit = _unlit = null;
+    }
+
+    /// <summary>A compiled program with its uniform locations looked up once per name.</summary>
+    internal sealed unsafe class Program
+    {
+        private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+        public Program(RlShader shader, bool lit)
+        {
+            Shader = shader;
+            Lit = lit;
+            MainTexST = Location("_MainTex_ST");
+            LightDir = Location("lightDir");
+            LightColor = Location("lightColor");
+            Ambient = Location("ambient");
+            Texture0 = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        }
+
+        public RlShader Shader { get; }
+
+        public bool Lit { get; }
+
+        public int MainTexST { get; }
+
+        public int LightDir { get; }
+
+        public int LightColor { get; }
+
+        public int Ambient { get; }
+
+        /// <summary>Location of texture0 (map slot 0).</summary>
+        public int Texture0 { get; }
+
+        public int Location(string name)
+        {
+            if (!_locations.TryGetValue(name, out var loc))
+            {
+                loc = Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+                _locations[name] = loc;
+            }
+            return loc;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+public enum AnimatorParameterType
+{
+    Float = 0,
+    Bool = 1,
+
+    /// <summary>A bool that a transition consumes when it fires on it.</summary>
+    Trigger = 2,
+}

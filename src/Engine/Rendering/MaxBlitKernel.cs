@@ -1,0 +1,39 @@
+namespace Engine;
+
+/// <summary>
+/// Per-channel maximum of the source (the main texture) and a second texture property of the material: a merge that
+/// keeps every texel marked in either, as an accumulation of marks needs.
+/// </summary>
+public sealed class MaxBlitKernel : IBlitKernel
+{
+    public MaxBlitKernel(string otherTextureProperty) => OtherTextureProperty = otherTextureProperty;
+
+    public string OtherTextureProperty { get; }
+
+    public RectInt Run(Material material, Texture source, RenderTexture destination, RectInt rect)
+    {
+        var other = material.GetTexture(OtherTextureProperty);
+        if (other is null || other.Width != source.Width || other.Height != source.Height)
+            return CopyBlitKernel.Instance.Run(material, source, destination, rect);
+        var changed = new ChangedRectTracker();
+        var width = destination.Width;
+        var a = source.Data;
+        var b = other.Data;
+        var dst = destination.Data;
+        for (var y = rect.Y; y < rect.YMax; y++)
+        {
+            var row = y * width;
+            for (var x = rect.X; x < rect.XMax; x++)
+            {
+                var i = row + x;
+                var v = Color32.Max(a[i], b[i]);
+                if (dst[i] != v)
+                {
+                    dst[i] = v;
+                    changed.Add(x, y);
+                }
+            }
+        }
+        return changed.Rect;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Renders the enabled cameras every frame in the <see cref="FramePhase.Render"/> phase, lowest depth first. For
+/// each camera: its pre-render handlers, then the CPU rasterizer (camera with a target texture) or the window's GPU
+/// drawer (camera without one; nothing headless), then its post-render handlers.
+/// </summary>
+public sealed class RenderPipeline : IEngineSystem
+{
+    private static readonly Comparison<DrawItem> _drawOrder = CompareDraws;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _frameCameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly CpuRasterizer _rasterizer = new();
+
+    /// <summary>The window's drawer for cameras without a target; null headless.</summary>
+    public IGpuCameraRenderer? GpuRenderer { get; set; }
+
+    /// <summary>Makes every asynchronous read-back fail, as on a device without support.</summary>
+    public bool FailAsyncReadbacks { get; set; }
+
+    /// <summary>Work of the last frame (reset when the render phase starts).</summary>
+    public RenderStats Stats { get; } = new();
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public static RenderPipeline Instance => EngineLoop.Current.GetSystem<RenderPipeline>();
+
+    public void Install(EngineLoop loop) => loop.AddHook(FramePhase.Render, RenderFrame);
+
+    internal void Register(Renderer renderer) => _renderers.Add(renderer);
+
+    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void Register(Camera camera) => _cameras.Add(camera);
+
+    internal void Unregister(Camera camera) => _cameras.Remove(camera);
+
+    private void RenderFrame()
+    {
+        Stats.Reset();
+        _frameCameras.Clear();
+        _frameCameras.AddRange(_cameras);
+        // Insertion sort: stable by depth, no allocation, few cameras.
+        for (var i = 1; i < _frameCameras.Count; i++)
+        {
+            var c = _frameCameras[i];
+            var j = i - 1;
+            while (j >= 0 && _frameCameras[j].Depth > c.Depth)
+            {
+                _frameCameras[j + 1] = _frameCameras[j];
+                j--;
+            }
+            _frameCameras[j + 1] = c;
+        }
+        // A handler may disable a camera rendered later this frame; it then skips.
+        foreach (var camera in _frameCameras)
+        {
+            if (!camera.IsDestroyed && camera.IsActiveAndEnabled)
+                RenderCamera(camera);
+        }
+    }
+
+    internal void RenderCamera(Camera camera)
+    {
+        camera.CallPreRender();
+        if (camera.IsCpuRendered)
+        {
+            CollectDraws(camera, _items);
+            Stats.RasterTexels += _rasterizer.Render(camera, _items);
+        }
+        else if (GpuRenderer is not null)
+        {
+            CollectDraws(camera, _items);
+            GpuRenderer.RenderCamera(camera, _items);
+        }
+        Stats.CamerasRendered++;
+        camera.CallPostRender();
+    }
+
+    /// <summary>The items a camera draws, sorted: by queue, then back to front for transparent ones.</summary>
+    public void CollectDraws(Camera camera, List<DrawItem> into)
+    {
+        into.Clear();
+        var mask = camera.CullingMask;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.IsDestroyed || !r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
+                continue;
+            var mesh = r.RenderMesh;
+            if (mesh is null || mesh.VertexCount == 0)
+                continue;
+            var model = r.Transform.LocalToWorldMatrix;
+            var distance = Vector3.Dot(Vector3.Transform(mesh.Bounds.Center, model) - eye, forward);
+            var slots = Math.Min(r.MaterialCount, mesh.SubMeshCount);
+            for (var s = 0; s < slots; s++)
+            {
+                var material = r.MaterialAt(s);
+                if (material is null || material.IsDestroyed)
+                    continue;
+                into.Add(new DrawItem(r, mesh, s, material, model, distance, i));
+            }
+        }
+        into.Sort(_drawOrder);
+    }
+
+    private static int CompareDraws(DrawItem a, DrawItem b)
+    {
+        var qa = a.Material.RenderQueue;
+        var qb = b.Material.RenderQueue;
+        if (qa != qb)
+            return qa.CompareTo(qb);
+        if (a.Renderer.SortingOrder != b.Renderer.SortingOrder)
+            return a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (qa >= RenderQueue.FirstTransparent && a.Distance != b.Distance)
+            return b.Distance.CompareTo(a.Distance);
+        if (a.Order != b.Order)
+            return a.Order.CompareTo(b.Order);
+        return a.SubMesh.CompareTo(b.SubMesh);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+internal enum TweenCallbackKind
+{
+    Start,
+    Update,
+    Complete,
+    Kill,
+}

@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
+
+/// <summary>Whether long lines wrap at the rectangle's width.</summary>
+public enum HorizontalWrapMode
+{
+    Wrap = 0,
+    Overflow = 1,
+}

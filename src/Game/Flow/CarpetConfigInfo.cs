@@ -1,0 +1,50 @@
+using System.Text.Json.Serialization;
+
+/// <summary>One carpet of a level: its shape and how many of each object stand on it.</summary>
+public sealed class CarpetConfigInfo
+{
+    public enum CarpetShape
+    {
+        Circle = 0,
+        Square = 1,
+        Rectangular = 2,
+        Oval = 3,
+    }
+
+    public CarpetShape CarpetType { get; set; }
+
+    public int BallElementsCount { get; set; }
+
+    public int PlayCubeElementsCount { get; set; }
+
+    public int SkateboardElementsCount { get; set; }
+
+    public int PillowElementsCount { get; set; }
+
+    public int StoolElementsCount { get; set; }
+
+    /// <summary>Wine bottles standing alone (lose object).</summary>
+    public int WineElementsCount { get; set; }
+
+    /// <summary>Cardboard boxes standing alone (lose object).</summary>
+    public int CardboardElementsCount { get; set; }
+
+    public int StoolWithWineElementsCount { get; set; }
+
+    public int StoolWithCardboardElementsCount { get; set; }
+
+    public int SkateboardWithWineElementsCount { get; set; }
+
+    public int SkateboardWithCardboardElementsCount { get; set; }
+
+    /// <summary>All lose objects on the carpet, of every kind.</summary>
+    [JsonIgnore]
+    public int LoseObjectsCount =>
+        WineElementsCount + CardboardElementsCount + StoolWithWineElementsCount + StoolWithCardboardElementsCount
+        + SkateboardWithWineElementsCount + SkateboardWithCardboardElementsCount;
+
+    /// <summary>All ordinary (non-lose) objects on the carpet.</summary>
+    [JsonIgnore]
+    public int OrdinaryObjectsCount =>
+        BallElementsCount + PlayCubeElementsCount + SkateboardElementsCount + PillowElementsCount + StoolElementsCount;
+}

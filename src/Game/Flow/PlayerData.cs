@@ -1,0 +1,187 @@
+using Kestrel;
+
+/// <summary>
+/// The player's persistent progress. Every property reads or writes the storage module at the moment it is used;
+/// the only in-memory values are the open-skins array and the lose-object type waiting for its level to complete.
+/// </summary>
+public static class PlayerData
+{
+    public const string CurrentLevelKey = "current_level";
+    public const string CountClickButtonRvSkinsKey = "CountClickButtonRvSkins";
+    public const string CurrentSkinProgressKey = "current_skin_progress";
+    public const string CurrentSkinIndexKey = "current_skin_index";
+    public const string SoundStateIndexKey = "sound_enabled";
+    public const string NextSkinOpenIndexKey = "next_skin_index";
+    public const string VibarationStateIndexKey = "vibration_enabled";
+    public const string CarpetPatternIndexKey = "carpet_pattern_index";
+    public const string BottleAppearancePatternIndexKey = "bottle_pattern_index";
+    public const string PreviousLoseObjectTypeKey = "previous_loose_object";
+    public const string OpenedSkinsNumKey = "opened_skins_num";
+
+    /// <summary>Stored per skin as this prefix followed by the skin index; 1 when open.</summary>
+    public const string SkinOpenKeyPrefix = "SkinOpen";
+
+    /// <summary>Skins are numbered 0 to this; skin 0 is always open.</summary>
+    public const int MaxSkinIndex = 3;
+
+    private static int[]? _skinsOpen;
+    private static int _previousLooseObjectType = -1;
+
+    public static int CurrentLevel => StorageModule.GetValue(CurrentLevelKey, 1);
+
+    public static int CountRvSkinsButtonClick => StorageModule.GetValue(CountClickButtonRvSkinsKey, 0);
+
+    public static int OpenedSkinsNum
+    {
+        get => StorageModule.GetValue(OpenedSkinsNumKey, 0);
+        set => StorageModule.SetValue(OpenedSkinsNumKey, value);
+    }
+
+    public static int CurrentSkinIndex => StorageModule.GetValue(CurrentSkinIndexKey, 0);
+
+    public static bool SoundEnabled
+    {
+        get => StorageModule.GetValue(SoundStateIndexKey, true);
+        set
+        {
+            AudioControllerBase.EnableSounds(value, false);
+            StorageModule.SetValue(SoundStateIndexKey, value);
+        }
+    }
+
+    public static int IndexNextSkinOpen => StorageModule.GetValue(NextSkinOpenIndexKey, 1);
+
+    public static int[] SkinsOpen
+    {
+        get
+        {
+            if (_skinsOpen is null)
+                InitializeSkins();
+            return _skinsOpen!;
+        }
+    }
+
+    public static bool VibrationEnabled
+    {
+        get => StorageModule.GetValue(VibarationStateIndexKey, true);
+        set => StorageModule.SetValue(VibarationStateIndexKey, value);
+    }
+
+    /// <summary>Fill of the skin progress bar, 0 to 1; a skin is earned at exactly 1.</summary>
+    public static float CurrentSkinProgress
+    {
+        get => StorageModule.GetValue(CurrentSkinProgressKey, 0f);
+        set => StorageModule.SetValue(CurrentSkinProgressKey, value);
+    }
+
+    public static int CarpetPatternCurrentIndex
+    {
+        get => StorageModule.GetValue(CarpetPatternIndexKey, 0);
+        set => StorageModule.SetValue(CarpetPatternIndexKey, value);
+    }
+
+    public static int BottleAppearancePatternCurrentIndex
+    {
+        get => StorageModule.GetValue(BottleAppearancePatternIndexKey, 0);
+        set => StorageModule.SetValue(BottleAppearancePatternIndexKey, value);
+    }
+
+    /// <summary>
+    /// Reads the stored type of the last completed generated level (−1 for none). Writing only remembers the type
+    /// chosen for the level being played; it is stored when that level is completed, so a replayed or restarted
+    /// level meets the same stored value and gets the same choice.
+    /// </summary>
+    public static int PreviousLooseObjectType
+    {
+        get => StorageModule.GetValue(PreviousLoseObjectTypeKey, -1);
+        set => _previousLooseObjectType = value;
+    }
+
+    /// <summary>The type chosen for the level being played, waiting to be stored.</summary>
+    internal static int PendingLooseObjectType => _previousLooseObjectType;
+
+    public static void IncreaseCurrentLevel()
+    {
+        var level = CurrentLevel;
+        if (level > ConfigLoader.ControlledByConfigLevelsNum)
+        {
+            CarpetPatternCurrentIndex += 1;
+            BottleAppearancePatternCurrentIndex += 1;
+            StorageModule.SetValue(PreviousLoseObjectTypeKey, _previousLooseObjectType);
+        }
+        StorageModule.SetValue(CurrentLevelKey, level + 1);
+    }
+
+    public static void IncreaseCountClickButtonRvSkins() =>
+        StorageModule.SetValue(CountClickButtonRvSkinsKey, CountRvSkinsButtonClick + 1);
+
+    /// <summary>A query despite its name: whether all four skins are open.</summary>
+    public static bool OpenAllSkins()
+    {
+        foreach (var open in SkinsOpen)
+        {
+            if (open == 0)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Opens the skin the bar was filling toward and puts it in use; only when the bar is exactly full.</summary>
+    public static void OpenNextSkin()
+    {
+        if (CurrentSkinProgress != 1f)
+            return;
+        CurrentSkinProgress = 0f;
+        var n = IndexNextSkinOpen;
+        if (n < 1 || n > MaxSkinIndex)
+        {
+            // Only a damaged save gets here; opening nothing is safer than writing outside the skin list.
+            Engine.Log.Error($"PlayerData: stored next skin {n} is not a skin; nothing opened.");
+            return;
+        }
+        SkinsOpen[n] = 1;
+        StorageModule.SetValue(SkinOpenKeyPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        StorageModule.SetValue(CurrentSkinIndexKey, n);
+        SetNextSkin();
+    }
+
+    /// <summary>Targets the first closed skin after the current target, wrapping to the lowest closed one.</summary>
+    public static void SetNextSkin()
+    {
+        if (OpenAllSkins())
+            return;
+        var skins = SkinsOpen;
+        var i = IndexNextSkinOpen;
+        while (true)
+        {
+            i++;
+            if (i >= skins.Length || i < 0)
+            {
+                var first = Array.IndexOf(skins, 0);
+                StorageModule.SetValue(NextSkinOpenIndexKey, first);
+                return;
+            }
+            if (skins[i] == 0)
+            {
+                StorageModule.SetValue(NextSkinOpenIndexKey, i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Builds the open-skins array from the store; skin 0 is always open.</summary>
+    public static void InitializeSkins()
+    {
+        _skinsOpen = new int[MaxSkinIndex + 1];
+        _skinsOpen[0] = 1;
+        for (var i = 1; i <= MaxSkinIndex; i++)
+            _skinsOpen[i] = StorageModule.GetValue(SkinOpenKeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
+    /// <summary>Forgets the in-memory values, as a new process would (tests and tools).</summary>
+    internal static void ResetForNewRun()
+    {
+        _skinsOpen = null;
+        _previousLooseObjectType = -1;
+    }
+}

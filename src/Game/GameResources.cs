@@ -1,0 +1,23 @@
+using System.Reflection;
+using Engine;
+
+/// <summary>Registers the game's shipped data files as resources; the application calls this once at start.</summary>
+public static class GameResources
+{
+    /// <summary>The level configuration shipped inside the game assembly.</summary>
+    public const string LevelsConfigPath = "Config/levels_config";
+
+    public static void RegisterAll()
+    {
+        Resources.Register(LevelsConfigPath, () => new TextAsset("levels_config", ReadEmbedded(LevelsConfigPath + ".json")));
+    }
+
+    /// <summary>The text of a file embedded under its resource path (with extension).</summary>
+    internal static string ReadEmbedded(string logicalName)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(logicalName)
+            ?? throw new FileNotFoundException($"GameResources: \"{logicalName}\" is not embedded in the game assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,489 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+namespace Kestrel;
+
+/// <summary>
+/// The game's access to advertising: interstitials rationed by a remotely tunable skip pattern and a minimum
+/// delay, rewarded videos on the player's request, and a bottom banner. Keeps one interstitial and one rewarded
+/// video loaded, retries failed loads with a growing delay, reports ad events and impressions to analytics and
+/// freezes game time while a full-screen ad is open.
+/// </summary>
+public class AdsProvider : Behaviour
+{
+    public const string InterstitialPatternKey = "InterstitialPattern";
+    public const string MinInterDelayKey = "_minInterDelay";
+
+    /// <summary>Used only when no remote configuration exists at all (a scene without a service provider).</summary>
+    public const string FallbackInterstitialPattern = "0;2";
+    public const string FallbackMinInterDelay = "30";
+
+    /// <summary>Editor-set.</summary>
+    public AdsSettings _settings = new();
+
+    /// <summary>Editor-set: the ad network's manager component.</summary>
+    public MediationManager? _mediationManager;
+
+    /// <summary>Seconds without a loaded rewarded video after which a new request is made.</summary>
+    public float rvRefetchTime = 90f;
+
+    private readonly BackoffTimer _interBackoffTimer = new(2, 2, 60);
+    private readonly BackoffTimer _rvBackoffTimer = new(2, 2, 60);
+    private float _minInterDelay = 30f;
+    private double _lastShowTime;
+    private List<int> _frequencies = new() { 0, 3 };
+    private int _frequenciesIndex;
+    private int _interSkipsLeft;
+    private bool _rewardReceived;
+    private bool _previousRVAvailable;
+    private double _lastRVRequestTime;
+    private bool _isInitialized;
+    private bool _initStarted;
+    private bool _rvIsReady;
+    private bool _rvFailedToLoadCoroutineIsRunning;
+    private float _timeScaleWhenAdsOpened = 1f;
+    private bool _subscribedToFetch;
+    private bool _subscribedToConnectivity;
+
+    public event Action<bool>? RVAvailabilityChanged;
+
+    public event Action? InterClosed;
+
+    public event Action? AdsOpened;
+
+    public event Action? AdsClosed;
+
+    /// <summary>One-shot: listeners are dropped after each raise.</summary>
+    public event Action<bool>? RVClosed;
+
+    /// <summary>Where remote values come from; the service provider's unless set (scenes without one, tests).</summary>
+    internal BaseRemoteConfigProvider? RemoteConfigSource { get; set; }
+
+    /// <summary>Where ad events go; the service provider's analytics unless set.</summary>
+    internal AnalyticsProvider? AnalyticsSink { get; set; }
+
+    public bool IsInitialized => _isInitialized;
+
+    public bool RVAvailable => _isInitialized && InternetChecker.InternetAvailable && _rvIsReady;
+
+    /// <summary>The ad network has reported initialisation (the consent-zone check reads this).</summary>
+    public bool MediationIsInitialized => _mediationManager != null && _mediationManager.Sdk.IsInitialized;
+
+    /// <summary>The ad network's answer to whether data-protection consent applies; null while it has none.</summary>
+    public bool? GdprApplies => _mediationManager != null ? _mediationManager.Sdk.GdprApplies : null;
+
+    /// <summary>The current skip pattern (diagnostics and tests).</summary>
+    public IReadOnlyList<int> InterPattern => _frequencies;
+
+    public int InterSkipsLeft => _interSkipsLeft;
+
+    public float MinInterDelay => _minInterDelay;
+
+    private BaseRemoteConfigProvider? RemoteConfig => RemoteConfigSource != null ? RemoteConfigSource : ServiceProvider.RemoteConfig;
+
+    private AnalyticsProvider? Analytics => AnalyticsSink != null ? AnalyticsSink : ServiceProvider.Analytics;
+
+    private AdMediationSdk? Sdk => _mediationManager != null ? _mediationManager.Sdk : null;
+
+    public void Init()
+    {
+        if (_initStarted)
+            return;
+        if (_mediationManager == null)
+        {
+            Log.Error("AdsProvider: no mediation manager is set; ads stay off for this run.", this);
+            return;
+        }
+        _initStarted = true;
+
+        var config = _mediationManager.Configuration;
+        config.AdUnitId = _settings.InterAdUnitID;
+        config.LogLevel = _settings.MediationLogLevel;
+        CopyNetworkSettings();
+
+        var sdk = _mediationManager.Sdk;
+        sdk.Initialized += OnAdsInitialized;
+        sdk.Initialize(config);
+        sdk.ReportAppOpen(config.StoreAppId);
+        sdk.SetLocationEnabled(config.LocationEnabled);
+
+        InitFromRemoteConfig();
+        _lastShowTime = Time.GameTime - _minInterDelay;
+
+        var remote = RemoteConfig;
+        if (remote != null && !remote.FetchCompleted)
+        {
+            remote.FetchComplete += InitFromRemoteConfig;
+            _subscribedToFetch = true;
+        }
+    }
+
+    private void CopyNetworkSettings()
+    {
+        _mediationManager!.FindNetwork("NetworkTwo")?.SetOption("SdkKey", _settings.NetworkTwoSdkKey);
+        if (_mediationManager.FindNetwork("NetworkThree") is { } three)
+        {
+            three.SetOption("AppId", _settings.NetworkThreeAppId);
+            three.SetOption("ZoneIds", string.Join(",", _settings.NetworkThreeZoneIds));
+        }
+        _mediationManager.FindNetwork("NetworkFour")?.SetOption("SdkKey", _settings.NetworkFourSdkKey);
+        _mediationManager.FindNetwork("NetworkSix")?.SetOption("AppId", _settings.NetworkSixAppId);
+    }
+
+    private void InitFromRemoteConfig()
+    {
+        var remote = RemoteConfig;
+        var pattern = remote != null ? remote.GetParameter(InterstitialPatternKey) : FallbackInterstitialPattern;
+        ParseInterPattern(pattern);
+        var delayText = remote != null ? remote.GetParameter(MinInterDelayKey) : FallbackMinInterDelay;
+        if (float.TryParse(delayText, NumberStyles.Float, CultureInfo.InvariantCulture, out var delay) && float.IsFinite(delay))
+        {
+            _minInterDelay = delay;
+        }
+        else
+        {
+            _minInterDelay = 0f;
+            Log.Error("Was not able to parse _minInterDelay parameter", this);
+        }
+    }
+
+    internal void ParseInterPattern(string? pattern)
+    {
+        var values = new List<int>();
+        if (pattern is not null)
+        {
+            foreach (var piece in pattern.Split(';'))
+            {
+                if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                    values.Add(value);
+                else
+                    Log.Error("Was not able to parse InterstitialPattern value", this);
+            }
+        }
+        if (values.Count < 2)
+            return;
+        _frequencies = values;
+        _frequenciesIndex = 0;
+        _interSkipsLeft = values[0];
+    }
+
+    private void OnAdsInitialized()
+    {
+        var sdk = Sdk;
+        if (sdk is null || _isInitialized)
+            return;
+        sdk.LoadPlugins(_settings.InterAdUnitID, _settings.RVAdUnitID, _settings.BannerAdUnitID);
+        InitBanner();
+        InitInter(sdk);
+        InitRewardedVideo(sdk);
+        InternetChecker.InternetAvailabilityChanged += OnInternetAvailabilityChanged;
+        _subscribedToConnectivity = true;
+        sdk.ImpressionTracked += OnImpressionTrackedEvent;
+        _isInitialized = true;
+    }
+
+    private void InitBanner()
+    {
+        if (!_settings.BannerDisabled)
+            Sdk?.RequestBanner(_settings.BannerAdUnitID, BannerPosition.BottomCenter, 320, 50);
+    }
+
+    private void InitInter(AdMediationSdk sdk)
+    {
+        sdk.InterstitialFailed += OnInterstitialFailed;
+        sdk.InterstitialExpired += OnInterstitialExpired;
+        sdk.InterstitialShown += OnInterstitialShown;
+        sdk.InterstitialDismissed += OnInterstitialDismissed;
+        sdk.InterstitialClicked += OnInterstitialClicked;
+        sdk.InterstitialLoaded += OnInterstitialLoaded;
+        sdk.RequestInterstitial(_settings.InterAdUnitID);
+    }
+
+    private void InitRewardedVideo(AdMediationSdk sdk)
+    {
+        sdk.RewardedFailedToLoad += OnRewardedFailedToLoad;
+        sdk.RewardedExpired += OnRewardedExpired;
+        sdk.RewardedFailedToPlay += OnRewardedFailedToPlay;
+        sdk.RewardedShown += OnRewardedShown;
+        sdk.RewardedClosed += OnRewardedClosed;
+        sdk.RewardedReceivedReward += OnRewardedReceivedReward;
+        sdk.RewardedLoaded += OnRewardedLoaded;
+        sdk.RewardedClicked += OnRewardedClicked;
+        RequestRewardedVideo();
+    }
+
+    private void OnInterstitialFailed(string adUnitId, string errorCode) => StartCoroutine(InterstitialRetry(errorCode));
+
+    private void OnInterstitialExpired(string adUnitId)
+    {
+        Log.Info("Interstitial Expired", this);
+        RequestInterstitialAd();
+    }
+
+    private void OnInterstitialShown(string adUnitId)
+    {
+        OnAdsOpened();
+        Send("interstitial_shown");
+    }
+
+    private void OnInterstitialDismissed(string adUnitId)
+    {
+        OnAdsClosed();
+        OnInterClosed();
+    }
+
+    private void OnInterstitialClicked(string adUnitId) => Send("interstitial_clicked");
+
+    private void OnInterstitialLoaded(string adUnitId) => _interBackoffTimer.Reset();
+
+    private void OnRewardedFailedToLoad(string adUnitId, string errorCode) => StartCoroutine(RewardedRetry(errorCode));
+
+    private void OnRewardedExpired(string adUnitId)
+    {
+        Log.Info("RV Expired", this);
+        _rvIsReady = false;
+        RequestRewardedVideo();
+    }
+
+    private void OnRewardedFailedToPlay(string adUnitId, string error)
+    {
+        Log.Error("RV Failed To Play, error code: " + error, this);
+        _rvIsReady = false;
+        InvokeRVClosed(false);
+        RequestRewardedVideo();
+    }
+
+    private void OnRewardedShown(string adUnitId)
+    {
+        OnAdsOpened();
+        Send("rewarded_video_shown");
+    }
+
+    private void OnRewardedClosed(string adUnitId)
+    {
+        OnAdsClosed();
+        OnRVClose();
+    }
+
+    private void OnRewardedReceivedReward(string adUnitId) => _rewardReceived = true;
+
+    private void OnRewardedLoaded(string adUnitId)
+    {
+        _rvIsReady = true;
+        _rvBackoffTimer.Reset();
+    }
+
+    private void OnRewardedClicked(string adUnitId) => Send("rewarded_video_clicked");
+
+    private void RequestInterstitialAd()
+    {
+        if (InternetChecker.InternetAvailable)
+            Sdk?.RequestInterstitial(_settings.InterAdUnitID);
+    }
+
+    private void RequestRewardedVideo()
+    {
+        if (!InternetChecker.InternetAvailable)
+            return;
+        _lastRVRequestTime = Time.RealTimeSinceStartup;
+        Sdk?.RequestRewardedVideo(_settings.RVAdUnitID);
+    }
+
+    private IEnumerator InterstitialRetry(string errorCode)
+    {
+        Log.Info("Interstitial Failed To Load, error code: " + errorCode, this);
+        yield return new WaitForSeconds(_interBackoffTimer.GetSecondsAndIncrease());
+        if (Sdk is { } sdk && !sdk.IsInterstitialReady(_settings.InterAdUnitID))
+            RequestInterstitialAd();
+    }
+
+    private IEnumerator RewardedRetry(string errorCode)
+    {
+        Log.Info("RV Failed To Load, error code: " + errorCode, this);
+        _rvIsReady = false;
+        if (_rvFailedToLoadCoroutineIsRunning)
+            yield break;
+        _rvFailedToLoadCoroutineIsRunning = true;
+        yield return new WaitForSeconds(_rvBackoffTimer.GetSecondsAndIncrease());
+        _rvFailedToLoadCoroutineIsRunning = false;
+        if (Sdk is { } sdk && !sdk.HasRewardedVideo(_settings.RVAdUnitID))
+            RequestRewardedVideo();
+    }
+
+    protected override void Update()
+    {
+        if (!_isInitialized)
+            return;
+        var available = RVAvailable;
+        if (available != _previousRVAvailable)
+        {
+            _previousRVAvailable = available;
+            RVAvailabilityChanged?.Invoke(available);
+        }
+        if (!available && InternetChecker.InternetAvailable && Time.RealTimeSinceStartup - _lastRVRequestTime > rvRefetchTime)
+        {
+            Log.Warning("RV Refetch from Update!", this);
+            RequestRewardedVideo();
+        }
+    }
+
+    private void OnInternetAvailabilityChanged(bool available)
+    {
+        if (!available || !_isInitialized || Sdk is not { } sdk)
+            return;
+        if (!sdk.IsInterstitialReady(_settings.InterAdUnitID))
+            RequestInterstitialAd();
+        if (!sdk.HasRewardedVideo(_settings.RVAdUnitID))
+            RequestRewardedVideo();
+        InitBanner();
+    }
+
+    /// <summary>Shows an interstitial when the pattern and the delay allow and one is loaded; returns whether one is shown.</summary>
+    public bool ShowInter()
+    {
+        if (!_isInitialized)
+            return false;
+        if (Time.GameTime > _lastShowTime + _minInterDelay && _interSkipsLeft <= 0 && InternetChecker.InternetAvailable)
+        {
+            if (Sdk is { } sdk && sdk.IsInterstitialReady(_settings.InterAdUnitID))
+            {
+                Send("interstitial_requested_to_be_shown");
+                sdk.ShowInterstitial(_settings.InterAdUnitID);
+                return true;
+            }
+            RequestInterstitialAd();
+        }
+        _interSkipsLeft--;
+        return false;
+    }
+
+    public bool InterIsPatternAvailable() => Time.GameTime > _lastShowTime + _minInterDelay && _interSkipsLeft <= 0;
+
+    private void ResetInterPatternAvailability()
+    {
+        _lastShowTime = Time.GameTime;
+        if (_interSkipsLeft <= 0)
+        {
+            _frequenciesIndex++;
+            if (_frequenciesIndex >= _frequencies.Count)
+                _frequenciesIndex = 1;
+        }
+        _interSkipsLeft = _frequencies[_frequenciesIndex];
+    }
+
+    private void OnInterClosed()
+    {
+        Send("interstitial_dismissed");
+        ResetInterPatternAvailability();
+        InterClosed?.Invoke();
+        RequestInterstitialAd();
+    }
+
+    /// <summary>Shows a rewarded video; <paramref name="onClosed"/> is called once, with whether the reward was earned.</summary>
+    public void ShowRV(string placement, Action<bool>? onClosed, string? rewardType, int? rewardAmount = null)
+    {
+        if (onClosed is not null)
+        {
+            RVClosed -= onClosed;
+            RVClosed += onClosed;
+        }
+        _rewardReceived = false;
+        var available = false;
+        if (_isInitialized && InternetChecker.InternetAvailable && Sdk is { } sdk)
+        {
+            if (sdk.HasRewardedVideo(_settings.RVAdUnitID))
+            {
+                available = true;
+                sdk.ShowRewardedVideo(_settings.RVAdUnitID);
+            }
+            else
+            {
+                InvokeRVClosed(false);
+            }
+            _rvIsReady = false;
+        }
+        else
+        {
+            InvokeRVClosed(false);
+        }
+
+        var payload = new Dictionary<string, object>
+        {
+            ["placement"] = placement,
+            ["rv_was_available"] = available ? "True" : "False",
+        };
+        if (rewardType is not null)
+            payload["reward_type"] = rewardType;
+        if (rewardAmount.HasValue)
+            payload["reward_amount"] = rewardAmount.Value;
+        Analytics?.SendEvent("rv_button_click", payload);
+    }
+
+    private void InvokeRVClosed(bool reward)
+    {
+        var listeners = RVClosed;
+        RVClosed = null;
+        listeners?.Invoke(reward);
+    }
+
+    private void OnRVClose()
+    {
+        Send(_rewardReceived ? "rewarded_video_closed_reward" : "rewarded_video_closed_no_reward");
+        ResetInterPatternAvailability();
+        InvokeRVClosed(_rewardReceived);
+        RequestRewardedVideo();
+    }
+
+    private void OnAdsOpened()
+    {
+        _timeScaleWhenAdsOpened = Time.TimeScale;
+        Time.TimeScale = 0f;
+        AdsOpened?.Invoke();
+    }
+
+    private void OnAdsClosed()
+    {
+        Time.TimeScale = _timeScaleWhenAdsOpened;
+        AdsClosed?.Invoke();
+    }
+
+    private void OnImpressionTrackedEvent(string adUnitId, ImpressionData data)
+    {
+        var payload = new Dictionary<string, object>
+        {
+            ["adunit"] = data.AdUnitId ?? string.Empty,
+            ["adunit_name"] = data.AdUnitName ?? string.Empty,
+            ["adunit_format"] = data.AdUnitFormat ?? string.Empty,
+            ["currency"] = data.Currency ?? string.Empty,
+            ["publisher_revenue"] = data.PublisherRevenue?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
+            ["network_name"] = data.NetworkName ?? string.Empty,
+            ["precision"] = data.Precision ?? string.Empty,
+        };
+        Analytics?.SendEvent("ad_impression_shown", payload);
+    }
+
+    public void ShowBanner() => Sdk?.ShowBanner(_settings.BannerAdUnitID);
+
+    public void HideBanner() => Sdk?.HideBanner(_settings.BannerAdUnitID);
+
+    public void OptInPersonalizedAds() => Sdk?.GrantConsent();
+
+    public void OptOutPersonalizedAds() => Sdk?.RevokeConsent();
+
+    private void Send(string eventName) => Analytics?.SendEvent(eventName, null);
+
+    protected override void OnDestroy()
+    {
+        if (_subscribedToConnectivity)
+            InternetChecker.InternetAvailabilityChanged -= OnInternetAvailabilityChanged;
+        if (_subscribedToFetch && RemoteConfig is { } remote)
+            remote.FetchComplete -= InitFromRemoteConfig;
+        if (_mediationManager != null)
+        {
+            var sdk = _mediationManager.Sdk;
+            sdk.Initialized -= OnAdsInitialized;
+            sdk.ImpressionTracked -= OnImpressionTrackedEvent;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Engine;
+
+namespace Kestrel;
+
+/// <summary>
+/// The cloud analytics service as this desktop build provides it: events are recorded as JSON lines (name,
+/// parameters, time) in "analytics.jsonl" in the data folder, user properties in "analytics_user_properties.json",
+/// and every record is also posted to <see cref="EventUploader.Address"/> when one is set.
+/// </summary>
+public static class CloudAnalytics
+{
+    public const string EventsFileName = "analytics.jsonl";
+    public const string UserPropertiesFileName = "analytics_user_properties.json";
+
+    public static readonly JsonLinesLog Events = new(EventsFileName);
+
+    /// <summary>Collection switch (consent); while off, events and properties are not recorded.</summary>
+    public static bool CollectionEnabled { get; private set; } = true;
+
+    public static void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    public static void LogEvent(string name) => LogEvent(name, null);
+
+    /// <summary>Records an event whose parameters are all text, in the given order.</summary>
+    public static void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>>? parameters)
+    {
+        if (!CollectionEnabled)
+            return;
+        var line = Events.Append(w =>
+        {
+            w.WriteString("name", name);
+            if (parameters is not null)
+            {
+                w.WriteStartObject("parameters");
+                foreach (var p in parameters)
+                    w.WriteString(p.Key, p.Value);
+                w.WriteEndObject();
+            }
+        });
+        EventUploader.Post("analytics", line);
+    }
+
+    public static void SetUserProperty(string key, string? value)
+    {
+        if (!CollectionEnabled)
+            return;
+        var path = Path.Combine(Application.PersistentDataPath, UserPropertiesFileName);
+        var properties = ReadUserProperties();
+        if (value is null)
+            properties.Remove(key);
+        else
+            properties[key] = value;
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(properties, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"CloudAnalytics: writing \"{path}\" failed: {e.Message}");
+        }
+    }
+
+    public static Dictionary<string, string> ReadUserProperties()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, UserPropertiesFileName);
+        if (!File.Exists(path))
+            return new Dictionary<string, string>();
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new Dictionary<string, string>();
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Log.Error($"CloudAnalytics: \"{path}\" cannot be read ({e.Message}); starting with no user properties.");
+            return new Dictionary<string, string>();
+        }
+    }
+
+    /// <summary>Back to the state of a fresh process (between test worlds).</summary>
+    public static void ResetState() => CollectionEnabled = true;
+}

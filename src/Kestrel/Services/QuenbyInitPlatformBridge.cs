@@ -1,0 +1,30 @@
+namespace Kestrel;
+
+/// <summary>A handle to a class of the platform's runtime; disposing releases it.</summary>
+public interface IPlatformClass : IDisposable
+{
+    object? GetStatic(string field);
+
+    void CallStatic(string method, params object?[] arguments);
+}
+
+/// <summary>Reaches classes of the platform's runtime by name (on a phone, the Java side).</summary>
+public interface IPlatformBridge
+{
+    /// <summary>The class holding the running activity.</summary>
+    const string PlayerClassName = "kestrel.engine.PlayerActivity";
+
+    IPlatformClass FindClass(string className);
+}
+
+/// <summary>The bridge the publisher SDK set-up uses; replaceable for tests.</summary>
+public static class PlatformBridge
+{
+    private static IPlatformBridge _current = new QuenbyInitDesktopBridge();
+
+    public static IPlatformBridge Current
+    {
+        get => _current;
+        set => _current = value ?? new QuenbyInitDesktopBridge();
+    }
+}

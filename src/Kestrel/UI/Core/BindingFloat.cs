@@ -1,0 +1,12 @@
+/// <summary>An observable float.</summary>
+public class BindingFloat : BindingValue<float>
+{
+    public BindingFloat()
+    {
+    }
+
+    public BindingFloat(float value)
+        : base(value)
+    {
+    }
+}

@@ -1,0 +1,12 @@
+/// <summary>An observable int.</summary>
+public class BindingInt : BindingValue<int>
+{
+    public BindingInt()
+    {
+    }
+
+    public BindingInt(int value)
+        : base(value)
+    {
+    }
+}

@@ -1,0 +1,12 @@
+/// <summary>An observable text; holding no text it reads as empty text.</summary>
+public class BindingString : BindingValue<string?>
+{
+    public BindingString()
+    {
+    }
+
+    public BindingString(string? value)
+        : base(value)
+    {
+    }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace App.Tests.Windowed;
+
+/// <summary>
+/// Runs the built game in a child process under a virtual X display (xvfb-run), so a window can open on a machine
+/// without a screen. Windowed tests go through here one at a time.
+/// </summary>
+internal static class WindowedProcess
+{
+    public static AppProcess.Result Run(TimeSpan timeout, params string[] args)
+    {
+        if (!File.Exists("/usr/bin/xvfb-run"))
+            throw new InvalidOperationException("Windowed tests need xvfb-run (packages: xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0).");
+        var start = new ProcessStartInfo("/usr/bin/xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "dotnet", AppProcess.GameDll })
+            start.ArgumentList.Add(a);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        return Wait(start, timeout);
+    }
+
+    /// <summary>Runs the game with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
+    public static AppProcess.Result RunWithoutDisplay(TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.ArgumentList.Add(AppProcess.GameDll);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        return Wait(start, timeout);
+    }
+
+    private static AppProcess.Result Wait(ProcessStartInfo start, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish within {timeout}.");
+        }
+        process.WaitForExit();
+        return new AppProcess.Result(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class QueryTests
+{
+    /// <summary>Floor (Default), a trigger curtain at x = 2 and a wall at x = 5 on the objects layer.</summary>
+    private static (BoxCollider Floor, BoxCollider Curtain, BoxCollider Wall) Corridor()
+    {
+        var floor = PhysicsScene.Floor();
+        var curtain = new GameObject("Curtain") { Layer = Layers.FailObjectsFallTrigger };
+        curtain.Transform.Position = new Vector3(2f, 1f, 0);
+        var curtainBox = curtain.AddComponent<BoxCollider>();
+        curtainBox.Size = new Vector3(0.2f, 2f, 4f);
+        curtainBox.IsTrigger = true;
+        var wall = new GameObject("Wall") { Layer = Layers.ObjectsOnCarpet };
+        wall.Transform.Position = new Vector3(5f, 1f, 0);
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector3(1f, 2f, 4f);
+        return (floor, curtainBox, wallBox);
+    }
+
+    [Theory]
+    [InlineData(Layers.Everything, QueryTriggerInteraction.UseGlobal, "Curtain", 1.9f)]
+    [InlineData(Layers.Everything, QueryTriggerInteraction.Ignore, "Wall", 4.5f)]
+    [InlineData(1 << Layers.ObjectsOnCarpet, QueryTriggerInteraction.Collide, "Wall", 4.5f)]
+    [InlineData(1 << Layers.Default, QueryTriggerInteraction.Collide, null, 0f)]
+    public void RayHitsTheNearestColliderOnTheMaskedLayers(int mask, QueryTriggerInteraction triggers, string? expected, float distance)
+    {
+        PhysicsScene.NewLoop();
+        Corridor();
+
+        var hit = Engine.Physics.Raycast(new Vector3(0, 1f, 0), new Vector3(3f, 0, 0), out var info, 100f, mask, triggers);
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is null)
+            return;
+        Assert.Equal(expected, info.Collider.Name);
+        Assert.Equal(distance, info.Distance, 3);
+        Assert.Equal(new Vector3(distance, 1f, 0), info.Point);
+        Assert.Equal(-1f, info.Normal.X, 3);
+    }
+
+    [Fact]
+    public void RayStopsAtItsLengthAndIgnoresTheColliderItStartsIn()
+    {
+        PhysicsScene.NewLoop();
+        var (floor, _, _) = Corridor();
+        var down = new Vector3(0, -1f, 0);
+
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 3f, 0), down, out _, 2.5f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 3f, 0), down, out var hit, 3.5f));
+        Assert.Same(floor, hit.Collider);
+        Assert.Equal(new Vector3(0, 1f, 0), hit.Normal);
+        Assert.Equal(0f, hit.Point.Y, 4);
+
+        // From inside the wall the ray leaves it and finds nothing else on that layer.
+        Assert.False(Engine.Physics.Raycast(new Vector3(5f, 1f, 0), Vector3.UnitX, out _, 10f, 1 << Layers.ObjectsOnCarpet));
+    }
+
+    [Fact]
+    public void LinecastReportsOnlyCollidersBetweenItsEnds()
+    {
+        PhysicsScene.NewLoop();
+        Corridor();
+        var wallOnly = 1 << Layers.ObjectsOnCarpet;
+
+        Assert.False(Engine.Physics.Linecast(new Vector3(0, 1f, 0), new Vector3(4.4f, 1f, 0), wallOnly));
+        Assert.True(Engine.Physics.Linecast(new Vector3(0, 1f, 0), new Vector3(4.6f, 1f, 0), out var hit, wallOnly));
+        Assert.Equal("Wall", hit.Collider.Name);
+        Assert.True(Engine.Physics.Linecast(new Vector3(0, 1f, 0), new Vector3(4.4f, 1f, 0), out hit));
+        Assert.Equal("Curtain", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void QueriesSeeCollidersCreatedAndMovedThisFrame()
+    {
+        var loop = PhysicsScene.NewLoop();
+        loop.RunFrame();
+        var post = new GameObject("Post");
+        post.AddComponent<BoxCollider>();
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5f, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Post", hit.Collider.Name);
+
+        post.Transform.Position = new Vector3(10f, 0, 0);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5f, 0), -Vector3.UnitY, 10f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(10f, 5f, 0), -Vector3.UnitY, 10f));
+
+        post.SetActive(false);
+        Assert.False(Engine.Physics.Raycast(new Vector3(10f, 5f, 0), -Vector3.UnitY, 10f));
+    }
+
+    [Fact]
+    public void OverlapSphereFindsTouchingCollidersInCreationOrder()
+    {
+        PhysicsScene.NewLoop();
+        var (floor, curtain, wall) = Corridor();
+
+        Assert.Equal(new Collider[] { floor, curtain }, Engine.Physics.OverlapSphere(new Vector3(2f, 0.2f, 0), 0.3f));
+        Assert.Equal(new Collider[] { floor }, Engine.Physics.OverlapSphere(new Vector3(2f, 0.2f, 0), 0.3f, Layers.Everything, QueryTriggerInteraction.Ignore));
+        Assert.Equal(new Collider[] { wall }, Engine.Physics.OverlapSphere(new Vector3(3.9f, 1f, 0), 0.7f, 1 << Layers.ObjectsOnCarpet));
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(3.9f, 1f, 0), 0.5f, 1 << Layers.ObjectsOnCarpet));
+    }
+
+    [Fact]
+    public void StaticTriangleMeshIsSolidAndHitByRays()
+    {
+        var loop = PhysicsScene.NewLoop();
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, 1f, 0);
+        var mesh = ground.AddComponent<MeshCollider>();
+        var v = new[] { new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(5, 0, 5), new Vector3(-5, 0, 5) };
+        mesh.SetMesh(v, new[] { 0, 2, 1, 0, 3, 2 });
+        var box = PhysicsScene.Box("Box", new Vector3(1f, 3f, 1f), Vector3.One);
+
+        loop.RunFrames(120);
+
+        Assert.InRange(box.Transform.Position.Y, 1.45f, 1.51f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-2f, 4f, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(mesh, hit.Collider);
+        Assert.Equal(1f, hit.Point.Y, 4);
+        Assert.Equal(new Bounds(new Vector3(0, 1f, 0), new Vector3(10f, 0, 10f)), mesh.Bounds);
+    }
+
+    [Fact]
+    public void ConvexMeshColliderMovesOnADynamicBody()
+    {
+        var loop = PhysicsScene.NewLoop();
+        PhysicsScene.Floor();
+        var go = new GameObject("Wedge", active: false);
+        go.Transform.Position = new Vector3(0, 2f, 0);
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.Convex = true;
+        // A unit cube given as its eight corners.
+        var corners = new List<Vector3>();
+        for (var i = 0; i < 8; i++)
+            corners.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+        mesh.SetMesh(corners.ToArray(), new[] { 0, 1, 2 });
+        go.AddComponent<Rigidbody>();
+        go.SetActive(true);
+
+        loop.RunFrames(150);
+
+        Assert.InRange(go.Transform.Position.Y, 0.45f, 0.51f);
+    }
+
+    [Fact]
+    public void ColliderBoundsFollowPlacementScaleAndShape()
+    {
+        PhysicsScene.NewLoop();
+        var go = new GameObject("Thing");
+        go.Transform.Position = new Vector3(1f, 2f, 3f);
+        go.Transform.Rotation = MathUtil.Euler(0, 90f, 0);
+        go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 4f);
+        box.Center = new Vector3(0, 1f, 0);
+        AssertBounds(new Vector3(1f, 3f, 3f), new Vector3(4f, 2f, 2f), box.Bounds);
+
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        AssertBounds(new Vector3(1f, 2f, 3f), new Vector3(2f, 2f, 2f), sphere.Bounds);
+
+        var upright = new GameObject("Bottle");
+        var cylinder = upright.AddComponent<CylinderCollider>();
+        cylinder.Radius = 0.5f;
+        cylinder.Height = 3f;
+        AssertBounds(Vector3.Zero, new Vector3(1f, 3f, 1f), cylinder.Bounds);
+        var capsule = upright.AddComponent<CapsuleCollider>();
+        capsule.Direction = ColliderAxis.Z;
+        AssertBounds(Vector3.Zero, new Vector3(1f, 1f, 2f), capsule.Bounds);
+    }
+
+    private static void AssertBounds(Vector3 center, Vector3 size, Bounds actual)
+    {
+        Assert.True(Vector3.Distance(center, actual.Center) < 1e-4f, $"centre {actual.Center}");
+        Assert.True(Vector3.Distance(size, actual.Size) < 1e-4f, $"size {actual.Size}");
+    }
+}

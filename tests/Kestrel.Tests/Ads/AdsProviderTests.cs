@@ -1,0 +1,286 @@
+using Engine;
+using Kestrel.Tests.Services;
+
+namespace Kestrel.Tests.Ads;
+
+public sealed class AdsProviderTests : IDisposable
+{
+    private readonly StartUpTestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private void CloseInterstitial(AdsTestRig rig)
+    {
+        var ad = rig.WaitForOpenAd();
+        Assert.False(ad.Close());
+        _world.RunSeconds(rig.Manager.Simulation.InterstitialCloseDelaySeconds);
+        Assert.True(ad.Close());
+        rig.Settle();
+    }
+
+    [Fact]
+    public void PatternZeroTwoShowsFirstAtOnceThenSkipsTwoAndHonoursTheDelay()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        var closed = 0;
+        rig.Ads.InterClosed += () => closed++;
+
+        Assert.True(rig.Ads.ShowInter());
+        CloseInterstitial(rig);
+        Assert.Equal(1, closed);
+        _world.Loop.RunUntil(() => rig.Sdk.IsInterstitialReady("inter-unit"), 120);
+
+        // 10 s after the close: counted as skips even though the delay has not passed.
+        _world.RunSeconds(10);
+        Assert.False(rig.Ads.ShowInter());
+        Assert.False(rig.Ads.ShowInter());
+        Assert.Equal(0, rig.Ads.InterSkipsLeft);
+        Assert.False(rig.Ads.ShowInter());
+        Assert.Equal(-1, rig.Ads.InterSkipsLeft);
+        Assert.False(rig.Ads.InterIsPatternAvailable());
+
+        _world.RunSeconds(21);
+        Assert.True(rig.Ads.InterIsPatternAvailable());
+        Assert.True(rig.Ads.ShowInter());
+        CloseInterstitial(rig);
+
+        var names = _world.CloudEventNames();
+        Assert.Equal(2, names.Count(n => n == "interstitial_requested_to_be_shown"));
+        Assert.Equal(2, names.Count(n => n == "interstitial_shown"));
+        Assert.Equal(2, names.Count(n => n == "interstitial_dismissed"));
+    }
+
+    [Fact]
+    public void FullScreenAdFreezesGameTimeUntilItCloses()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        Time.TimeScale = 0.5f;
+        var opened = 0;
+        var closed = 0;
+        rig.Ads.AdsOpened += () => opened++;
+        rig.Ads.AdsClosed += () => closed++;
+
+        rig.Ads.ShowInter();
+        rig.WaitForOpenAd();
+        var frozenAt = Time.GameTime;
+        _world.RunSeconds(5);
+
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(frozenAt, Time.GameTime);
+        rig.Sdk.CurrentAd!.Close();
+        rig.Settle();
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal((1, 1), (opened, closed));
+    }
+
+    [Fact]
+    public void OfflineInterstitialCountsASkipAndShowsNothing()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        _world.SetOnline(false);
+
+        Assert.False(rig.Ads.ShowInter());
+        Assert.Equal(-1, rig.Ads.InterSkipsLeft);
+        Assert.Null(rig.Sdk.CurrentAd);
+
+        _world.SetOnline(true);
+        Assert.True(rig.Ads.ShowInter());
+    }
+
+    [Theory]
+    [InlineData("5", new[] { 0, 3 }, 0)]
+    [InlineData("1;x;4", new[] { 1, 4 }, 1)]
+    [InlineData("2;3;1", new[] { 2, 3, 1 }, 0)]
+    [InlineData("", new[] { 0, 3 }, 1)]
+    public void RemotePatternIsParsedOrIgnored(string pattern, int[] expected, int errorLines)
+    {
+        var rig = new AdsTestRig(_world, pattern);
+        rig.Ads.Init();
+
+        Assert.Equal(expected, rig.Ads.InterPattern);
+        Assert.Equal(expected[0], rig.Ads.InterSkipsLeft);
+        Assert.Equal(errorLines, _world.Sink.Entries.Count(e => e.Message == "Was not able to parse InterstitialPattern value"));
+    }
+
+    [Fact]
+    public void UnparsableDelayBecomesZeroWithALogLine()
+    {
+        var rig = new AdsTestRig(_world, minDelay: "soon");
+        rig.Ads.Init();
+
+        Assert.Equal(0f, rig.Ads.MinInterDelay);
+        Assert.True(_world.Sink.Contains(LogLevel.Error, "Was not able to parse _minInterDelay parameter"));
+    }
+
+    [Fact]
+    public void PatternWrapsToItsSecondEntryAndRewardedVideosCountAsFullScreenAds()
+    {
+        var rig = new AdsTestRig(_world, "0;1;2", minDelay: "0").Ready();
+        var rewarded = new List<bool>();
+
+        Assert.True(rig.Ads.ShowInter());
+        CloseInterstitial(rig);
+        Assert.Equal(1, rig.Ads.InterSkipsLeft);
+
+        // A rewarded video closed while one skip remains restarts the countdown from the current entry.
+        _world.Loop.RunUntil(() => rig.Ads.RVAvailable, 120);
+        rig.Ads.ShowRV("ProgressRV", rewarded.Add, null);
+        rig.WaitForOpenAd().Close();
+        rig.Settle();
+        Assert.Equal(1, rig.Ads.InterSkipsLeft);
+
+        _world.Loop.RunUntil(() => rig.Sdk.IsInterstitialReady("inter-unit"), 120);
+        _world.RunSeconds(0.1);
+        Assert.False(rig.Ads.ShowInter());
+        Assert.True(rig.Ads.ShowInter());
+        CloseInterstitial(rig);
+        Assert.Equal(2, rig.Ads.InterSkipsLeft);
+
+        _world.Loop.RunUntil(() => rig.Sdk.IsInterstitialReady("inter-unit"), 120);
+        _world.RunSeconds(0.1);
+        Assert.False(rig.Ads.ShowInter());
+        Assert.False(rig.Ads.ShowInter());
+        Assert.True(rig.Ads.ShowInter());
+        CloseInterstitial(rig);
+        Assert.Equal(1, rig.Ads.InterSkipsLeft);
+    }
+
+    [Fact]
+    public void RewardedVideoOfflineClosesAtOnceWithoutRewardAndIsStillReported()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        _world.SetOnline(false);
+        var results = new List<bool>();
+
+        rig.Ads.ShowRV("CollectSkinRV", results.Add, "skin", 1);
+
+        Assert.Equal(new[] { false }, results);
+        _world.SetOnline(true);
+        var click = _world.LastCloudEvent("rv_button_click")!.Value.GetProperty("parameters");
+        Assert.Equal("CollectSkinRV", click.GetProperty("placement").GetString());
+        Assert.Equal("False", click.GetProperty("rv_was_available").GetString());
+        Assert.Equal("skin", click.GetProperty("reward_type").GetString());
+        Assert.Equal("1", click.GetProperty("reward_amount").GetString());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RewardedVideoRewardsOnlyWhenWatchedToTheEnd(bool watchToEnd)
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        var results = new List<bool>();
+
+        rig.Ads.ShowRV("ProgressRV", results.Add, null);
+        var ad = rig.WaitForOpenAd();
+        Assert.False(rig.Ads.RVAvailable);
+        _world.RunSeconds(watchToEnd ? ad.DurationSeconds : ad.DurationSeconds / 2);
+        Assert.Empty(results);
+        Assert.True(ad.Close());
+        rig.Settle();
+
+        Assert.Equal(new[] { watchToEnd }, results);
+        var names = _world.CloudEventNames();
+        Assert.Contains("rewarded_video_shown", names);
+        Assert.Contains(watchToEnd ? "rewarded_video_closed_reward" : "rewarded_video_closed_no_reward", names);
+        Assert.Equal("True", _world.LastCloudEvent("rv_button_click")!.Value.GetProperty("parameters").GetProperty("rv_was_available").GetString());
+        Assert.False(_world.LastCloudEvent("rv_button_click")!.Value.GetProperty("parameters").TryGetProperty("reward_type", out _));
+    }
+
+    [Fact]
+    public void CallbackPassedTwiceIsCalledOnceAndNotAgainByLaterVideos()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        var calls = 0;
+        void OnClosed(bool reward) => calls++;
+
+        rig.Ads.ShowRV("ProgressRV", OnClosed, null);
+        rig.Ads.ShowRV("ProgressRV", OnClosed, null);
+        _world.Loop.RunFrames(3);
+        rig.Sdk.CurrentAd?.Close();
+        rig.Settle();
+        Assert.Equal(1, calls);
+
+        _world.Loop.RunUntil(() => rig.Ads.RVAvailable, 120);
+        rig.Ads.ShowRV("ProgressRV", null, null);
+        rig.WaitForOpenAd().Close();
+        rig.Settle();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void FailedRewardedLoadsAreRetriedWithGrowingDelaysUntilOneSucceeds()
+    {
+        var rig = new AdsTestRig(_world, network: n => n.LoadFailureRate = 1f);
+        var changes = new List<bool>();
+        rig.Ads.RVAvailabilityChanged += changes.Add;
+        rig.Ads.Init();
+
+        // Loads take 0.5 s; retries wait 0, 2 and 4 s: three failures land within about 7.5 s.
+        _world.RunSeconds(7.7);
+        Assert.Equal(3, _world.Sink.Entries.Count(e => e.Message.StartsWith("RV Failed To Load, error code: NO_FILL", StringComparison.Ordinal)));
+        Assert.False(rig.Ads.RVAvailable);
+
+        rig.Manager.Simulation.LoadFailureRate = 0f;
+        _world.RunSeconds(9);
+        Assert.True(rig.Ads.RVAvailable);
+        Assert.Equal(new[] { true }, changes);
+    }
+
+    [Fact]
+    public void RewardedVideoThatFailsToPlayClosesWithoutRewardAndLoadsAgain()
+    {
+        var rig = new AdsTestRig(_world, network: n => n.PlayFailureRate = 1f).Ready();
+        var results = new List<bool>();
+
+        rig.Ads.ShowRV("ProgressRV", results.Add, null);
+        rig.Settle();
+
+        Assert.Equal(new[] { false }, results);
+        Assert.True(_world.Sink.Contains(LogLevel.Error, "RV Failed To Play, error code: PLAYBACK_ERROR"));
+        Assert.Equal(1f, Time.TimeScale);
+        _world.Loop.RunUntil(() => rig.Ads.RVAvailable, 120);
+        Assert.True(rig.Ads.RVAvailable);
+    }
+
+    [Fact]
+    public void ImpressionsAndBannerAreReported()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+
+        var banner = rig.Sdk.Banner!;
+        Assert.Equal((BannerPosition.BottomCenter, 320, 50), (banner.Position, banner.Width, banner.Height));
+        rig.Ads.ShowBanner();
+        Assert.True(banner.OnScreen);
+        rig.Ads.HideBanner();
+        Assert.False(banner.OnScreen);
+
+        rig.Ads.ShowInter();
+        rig.WaitForOpenAd();
+        var impression = _world.LastCloudEvent("ad_impression_shown")!.Value.GetProperty("parameters");
+        Assert.Equal("inter-unit", impression.GetProperty("adunit").GetString());
+        Assert.Equal("INTER", impression.GetProperty("adunit_format").GetString());
+        Assert.True(double.Parse(impression.GetProperty("publisher_revenue").GetString()!, System.Globalization.CultureInfo.InvariantCulture) > 0);
+    }
+
+    [Fact]
+    public void DisabledBannerIsNeverRequested()
+    {
+        var rig = new AdsTestRig(_world);
+        rig.Ads._settings._bannerDisabled = true;
+        rig.Ready();
+
+        Assert.Null(rig.Sdk.Banner);
+    }
+
+    [Fact]
+    public void BackoffTimerGrowsToItsCeilingAndResetsToTheStartingDelay()
+    {
+        var timer = new BackoffTimer(2, 2, 60);
+        var delays = Enumerable.Range(0, 8).Select(_ => timer.GetSecondsAndIncrease()).ToArray();
+        timer.Reset();
+
+        Assert.Equal(new float[] { 0, 2, 4, 8, 16, 32, 60, 60 }, delays);
+        Assert.Equal(2, timer.GetSecondsAndIncrease());
+    }
+}

@@ -1,0 +1,109 @@
+using Engine;
+using Kestrel.Tests.Audio;
+
+namespace Kestrel.Tests.Localization;
+
+public class LocalizationTests
+{
+    [Fact]
+    public void Lookups_ignore_case_and_the_language_folder_comes_before_the_neutral_one()
+    {
+        using var world = new AudioTestWorld(("Win", 1f), ("Button - Click", 0.1f));
+        var english = world.Register("Sounds/MultiLanguage/English/Win", 1f);
+        world.Register("Sounds/MultiLanguage/Russian/Hello", 1f);
+        AudioController.Initialize();
+
+        Assert.Same(english, AudioControllerBase.GetSound("WIN"));
+        Assert.Same(Resources.Load<AudioClip>("Sounds/Button - Click"), LocalizationManager.GetSound("button - CLICK"));
+        Assert.Null(LocalizationManager.GetSound("Hello")); // another language's folder is not loaded
+        Assert.Equal(1, world.Errors("LocalizationManager: Sound [Hello] not found!"));
+        Assert.Equal(0, world.Errors("Can't add sound")); // language clips never land in the neutral map
+        Assert.True(LocalizationManager.Storage!.IsLanguageReady());
+    }
+
+    [Fact]
+    public void The_first_start_stores_english_and_raises_the_loaded_event()
+    {
+        using var world = new AudioTestWorld();
+        Assert.False(StorageModule.HasKey(Languages.SettingsLangPref));
+        Assert.Equal(Languages.Language.English, Languages.GetLanguage()); // before start-up, without a registry
+        Assert.Null(LocalizationManager.Storage);
+
+        var loaded = new List<Languages.Language>();
+        Action<Languages.Language> listener = loaded.Add;
+        Languages.OnLangChange += listener;
+        try
+        {
+            AudioController.Initialize();
+        }
+        finally
+        {
+            Languages.OnLangChange -= listener;
+        }
+        Assert.Equal(10, StorageModule.GetValue(Languages.SettingsLangPref, 0));
+        Assert.Equal(new[] { Languages.Language.English }, loaded);
+        Assert.Equal(1, world.Sink.Entries.Count(e => e.Message == "LocalizationManager: Initialization localization resources for English"));
+        Assert.Contains(world.Sink.Entries, e => e.Message.StartsWith("Device language is ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_language_is_loaded_and_other_languages_are_refused()
+    {
+        using var world = new AudioTestWorld();
+        var hello = world.Register("Sounds/MultiLanguage/Russian/Hello", 1f);
+        StorageModule.SetValue(Languages.SettingsLangPref, 30);
+        Assert.Equal(Languages.Language.Russian, Languages.GetLanguage());
+
+        AudioController.Initialize();
+        Assert.Same(hello, LocalizationManager.GetSound("hello"));
+        Assert.Equal(30, StorageModule.GetValue(Languages.SettingsLangPref, 0));
+
+        Languages.SetLanguage(Languages.Language.English);
+        Assert.Equal(1, world.Errors("LocalizationManager: Language are not available for project English"));
+        Assert.Equal(Languages.Language.Russian, Languages.GetLanguage());
+        Assert.Equal("Russian", Languages.GetLanguageName());
+        Assert.Equal(30, StorageModule.GetValue(Languages.SettingsLangPref, 0));
+
+        Languages.SetLanguage(Languages.Language.Russian); // the loaded one: nothing at all
+        Assert.Equal(0, world.Errors("Language are not available for project Russian"));
+    }
+
+    [Fact]
+    public void An_unknown_stored_language_falls_back_to_english()
+    {
+        using var world = new AudioTestWorld();
+        StorageModule.SetValue(Languages.SettingsLangPref, 99);
+        AudioController.Initialize();
+        Assert.Equal(Languages.Language.English, Languages.GetLanguage());
+        Assert.Equal(10, StorageModule.GetValue(Languages.SettingsLangPref, 0));
+        Assert.Equal(1, world.Warnings("Languages: stored language 99 is unknown"));
+    }
+
+    [Fact]
+    public void Duplicate_names_keep_the_first_clip_and_lookups_before_start_up_log()
+    {
+        using var world = new AudioTestWorld();
+        Assert.Null(LocalizationManager.GetSound("ding"));
+        Assert.Equal(1, world.Errors("LocalizationManager: storage is not initialized!"));
+
+        var first = world.Register("Sounds/A/Ding", 0.1f);
+        world.Register("Sounds/B/ding", 0.1f);
+        AudioController.Initialize();
+        Assert.Same(first, LocalizationManager.GetSound("DING"));
+        Assert.Equal(1, world.Errors("LocalizationManager: Can't add sound [ding]"));
+
+        var extra = AudioTestWorld.Clip("Extra", 0.1f);
+        LocalizationManager.AddSound(extra, multilanguage: true);
+        Assert.True(LocalizationManager.Storage!.TryGetSoundLang("extra", out var found));
+        Assert.Same(extra, found);
+        Assert.False(LocalizationManager.Storage.TryGetSoundNonLang("extra", out _));
+    }
+
+    [Theory]
+    [InlineData(Languages.Language.Belarusian, Languages.Language.Russian)]
+    [InlineData(Languages.Language.Catalan, Languages.Language.Spanish)]
+    [InlineData(Languages.Language.Ukrainian, Languages.Language.Russian)]
+    [InlineData(Languages.Language.German, Languages.Language.German)]
+    public void Some_languages_are_served_by_a_relative(Languages.Language target, Languages.Language expected) =>
+        Assert.Equal(expected, Languages.GetOverrideLanguage(target));
+}

@@ -1,0 +1,251 @@
+using Engine;
+using Kestrel.UI.Core;
+
+namespace Kestrel.Tests.UI.Core;
+
+public class WindowsManagerTests
+{
+    [Fact]
+    public void A_second_window_waits_in_the_queue_until_the_first_has_gone()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var wm = WindowsManager.Instance;
+
+        Assert.True(wm.ShowWindow<WindowA>());
+        Assert.Same(a, wm.ActiveWindow);
+        a.Transition.Finish();
+
+        journal.Clear();
+        Assert.True(wm.ShowWindow<WindowB>(new TestProps { Text = "b" }));
+        Assert.Null(wm.ActiveWindow);
+        Assert.Equal(1, wm.QueuedCount);
+        Assert.False(b.Visible);
+        a.Transition.Finish(); // A reports hidden: B shows
+        Assert.Same(b, wm.ActiveWindow);
+        Assert.Equal(new[] { "WindowA:BeforeHide", "WindowA:AfterHide", "WindowA:Reset", "WindowB:SetProperties(b)", "WindowB:BeforeShow" }, journal);
+    }
+
+    [Fact]
+    public void A_request_while_the_previous_window_is_hiding_shows_the_whole_queue_at_once()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var c = WindowKit.Window<WindowC>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>();
+        a.Transition.Finish();
+        wm.ShowWindow<WindowB>();
+        Assert.True(wm.ShowWindow<WindowC>());
+        Assert.True(b.Visible && c.Visible);
+        Assert.Same(c, wm.ActiveWindow);
+        a.Transition.Finish(); // A's late report finds the queue empty
+        Assert.Same(c, wm.ActiveWindow);
+        Assert.True(b.Visible);
+    }
+
+    [Fact]
+    public void A_settled_window_is_refused_but_one_still_animating_in_shows_again()
+    {
+        UIWorld.Start();
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var journal = new List<string>();
+            var a = WindowKit.Window<WindowA>(journal);
+            var wm = WindowsManager.Instance;
+            wm.ShowWindow<WindowA>(new TestProps { Text = "1" });
+            Assert.True(wm.ShowWindow<WindowA>(new TestProps { Text = "2" })); // still animating in: hides, then shows again
+            Assert.False(a.Visible);
+            a.Transition.Finish();
+            Assert.True(a.Visible);
+            Assert.Equal("2", a.LastText);
+            Assert.Same(a, wm.ActiveWindow);
+            a.Transition.Finish();
+
+            Assert.False(wm.ShowWindow<WindowA>());
+            Assert.True(sink.Contains(LogLevel.Warning, "Window Kestrel.Tests.UI.Core.WindowA is already on the screen"));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void A_stacked_window_comes_back_when_the_one_above_it_closes()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>();
+        a.Transition.Finish();
+
+        Assert.True(wm.ShowWindow<WindowB>(closePreviousWindow: false));
+        Assert.True(a.Visible && b.Visible);
+        Assert.Same(b, wm.ActiveWindow);
+        Assert.Equal(new IWindow[] { a }, wm.WindowsStack);
+        b.Transition.Finish();
+
+        wm.HideWindow(b);
+        Assert.Null(wm.ActiveWindow);
+        b.Transition.Finish();
+        Assert.Same(a, wm.ActiveWindow);
+        Assert.Empty(wm.WindowsStack);
+        Assert.True(a.Visible);
+    }
+
+    [Fact]
+    public void Closing_with_push_hides_the_previous_window_and_pops_it_back_later()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>();
+        a.Transition.Finish();
+        wm.ShowWindow<WindowB>(pushActiveWindowToStack: true);
+        a.Transition.Finish(); // A gone: pushed, B shows
+        Assert.Equal(new IWindow[] { a }, wm.WindowsStack);
+        Assert.Same(b, wm.ActiveWindow);
+        b.Transition.Finish();
+
+        wm.HideWindow<WindowB>();
+        b.Transition.Finish();
+        Assert.Same(a, wm.ActiveWindow);
+        Assert.True(a.Visible);
+    }
+
+    [Fact]
+    public void A_request_refused_because_the_active_window_cannot_hide_comes_with_the_next_show()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var c = WindowKit.Window<WindowC>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>();
+        a.Transition.Finish();
+        a.Hide(); // hidden behind the manager's back: it stays the active window
+        a.Transition.Finish();
+
+        Assert.False(wm.ShowWindow<WindowB>());
+        Assert.Equal(1, wm.QueuedCount);
+        Assert.Null(wm.ActiveWindow);
+        Assert.True(wm.ShowWindow<WindowC>());
+        Assert.True(b.Visible && c.Visible);
+        Assert.Same(c, wm.ActiveWindow);
+    }
+
+    [Fact]
+    public void Hiding_a_window_that_is_not_active_still_clears_the_active_window()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>();
+        wm.ShowWindow<WindowB>(closePreviousWindow: false);
+        Assert.True(wm.HideWindow(a));
+        Assert.Empty(wm.WindowsStack);
+        Assert.Null(wm.ActiveWindow);
+        Assert.Same(b, wm.WindowToHide);
+    }
+
+    [Fact]
+    public void Hide_all_hides_every_visible_window_and_forgets_queue_stack_and_active()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        var wm = WindowsManager.Instance;
+
+        wm.HideAllVisibleWindows(); // nothing visible: nothing changes
+        wm.ShowWindow<WindowA>();
+        wm.ShowWindow<WindowB>(closePreviousWindow: false);
+        wm.HideAllVisibleWindows();
+        Assert.False(a.Visible || b.Visible);
+        Assert.Null(wm.ActiveWindow);
+        Assert.Empty(wm.WindowsStack);
+        Assert.Equal(0, wm.QueuedCount);
+    }
+
+    [Fact]
+    public void Hide_all_without_visible_windows_keeps_the_queue()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        WindowKit.Window<WindowB>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>();
+        a.Transition.Finish();
+        a.Hide();
+        a.Transition.Finish();
+        Assert.False(wm.ShowWindow<WindowB>()); // refused: A cannot hide again; B stays queued
+        Assert.Equal(1, wm.QueuedCount);
+
+        wm.HideAllVisibleWindows();
+        Assert.Equal(1, wm.QueuedCount);
+    }
+
+    [Fact]
+    public void Windows_without_reporting_transitions_still_move_the_queue_on()
+    {
+        UIWorld.Start();
+        var go1 = new GameObject("plainA");
+        var plainA = go1.AddComponent<PlainWindowA>();
+        var go2 = new GameObject("plainB");
+        go2.AddComponent<InstantAppearanceTransition>();
+        var instantB = go2.AddComponent<PlainWindowB>();
+        var wm = WindowsManager.Instance;
+        wm.RegisterWindow(plainA);
+        wm.RegisterWindow(instantB);
+
+        wm.ShowWindow<PlainWindowA>();
+        Assert.True(wm.ShowWindow<PlainWindowB>());
+        Assert.Same(instantB, wm.ActiveWindow);
+        Assert.True(wm.ShowWindow<PlainWindowA>());
+        Assert.Same(plainA, wm.ActiveWindow);
+        Assert.False(instantB.Visible);
+    }
+
+    [Fact]
+    public void Lookup_failures_are_logged_and_return_false()
+    {
+        UIWorld.Start();
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var wm = WindowsManager.Instance;
+            Assert.False(wm.ShowWindow<WindowA>());
+            Assert.True(sink.Contains(LogLevel.Error, "Kestrel.Tests.UI.Core.WindowA was not registered"));
+            Assert.False(wm.HideWindow(null));
+            Assert.True(sink.Contains(LogLevel.Error, "Window  is not on the screen"));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    public sealed class PlainWindowA : RecordingGroup, IWindow
+    {
+    }
+
+    public sealed class PlainWindowB : RecordingGroup, IWindow
+    {
+    }
+}
