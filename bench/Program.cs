@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["engine-tweens"] = EngineWithTweensBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
+    ["save"] = SaveBench.Run,
     ["ui"] = UiCanvasBench.Run,
 };
 
