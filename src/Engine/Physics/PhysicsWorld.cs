@@ -810,12 +810,7 @@ public sealed class PhysicsWorld : IEngineSystem
             else if (body.HasTargetPosition || body.HasTargetRotation)
             {
                 // The transform lands exactly on the requested pose; the body is within rounding of it.
-                if (body.HasTargetPosition)
-                    owner.Position = body.TargetPosition;
-                if (body.HasTargetRotation)
-                    owner.Rotation = body.TargetRotation;
-                body.HasTargetPosition = false;
-                body.HasTargetRotation = false;
+                ApplyTargetsToTransform(body);
                 body.SyncedVersion = owner.Version;
             }
         }
