@@ -198,10 +198,7 @@ internal sealed class ContactReporter
         {
             try
             {
-                if (report is null)
-                    DeliverTrigger(receiver, phase, other);
-                else
-                    DeliverCollision(receiver, phase, report);
+                Call(receiver, phase, other, report);
             }
             catch (Exception e)
             {
@@ -212,34 +209,27 @@ internal sealed class ContactReporter
         _receivers.Clear();
     }
 
-    private static void DeliverTrigger(Component receiver, Phase phase, Collider other)
+    private static void Call(Component receiver, Phase phase, Collider other, Collision? report)
     {
-        switch (phase)
+        switch (receiver, phase, report)
         {
-            case Phase.Enter when receiver is ITriggerEnterHandler h:
+            case (ITriggerEnterHandler h, Phase.Enter, null):
                 h.OnTriggerEnter(other);
                 break;
-            case Phase.Stay when receiver is ITriggerStayHandler h:
+            case (ITriggerStayHandler h, Phase.Stay, null):
                 h.OnTriggerStay(other);
                 break;
-            case Phase.Exit when receiver is ITriggerExitHandler h:
+            case (ITriggerExitHandler h, Phase.Exit, null):
                 h.OnTriggerExit(other);
                 break;
-        }
-    }
-
-    private static void DeliverCollision(Component receiver, Phase phase, Collision report)
-    {
-        switch (phase)
-        {
-            case Phase.Enter when receiver is ICollisionEnterHandler h:
-                h.OnCollisionEnter(report);
+            case (ICollisionEnterHandler h, Phase.Enter, { } r):
+                h.OnCollisionEnter(r);
                 break;
-            case Phase.Stay when receiver is ICollisionStayHandler h:
-                h.OnCollisionStay(report);
+            case (ICollisionStayHandler h, Phase.Stay, { } r):
+                h.OnCollisionStay(r);
                 break;
-            case Phase.Exit when receiver is ICollisionExitHandler h:
-                h.OnCollisionExit(report);
+            case (ICollisionExitHandler h, Phase.Exit, { } r):
+                h.OnCollisionExit(r);
                 break;
         }
     }
