@@ -120,4 +120,14 @@ internal sealed class StartUpRig
         Root.SetActive(true);
         return this;
     }
+
+    /// <summary>Starts, lets the cloud succeed and runs until the start-up sequence has finished.</summary>
+    public StartUpRig StartAndFinish(int maxFrames)
+    {
+        Start();
+        Cloud.Succeed();
+        World.Loop.RunUntil(() => Provider.StartupFinished, maxFrames);
+        Assert.True(Provider.StartupFinished);
+        return this;
+    }
 }
