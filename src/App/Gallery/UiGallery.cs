@@ -138,7 +138,9 @@ public static class UiGallery
             var face = root.CreateUiChild("face");
             face.StretchToParent();
             face.GameObject.AddComponent(new Image { Color = color });
-            Label(face.Transform, "caption", Vector2.Zero, size, caption, 18);
+            var text = Label(face.Transform, "caption", Vector2.Zero, size, caption, 18);
+            if (0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.6f)
+                text.Color = new Color(0.1f, 0.1f, 0.15f, 1f); // dark text on light faces
             made = root.AddComponent<T>();
             if (made is UIGroup<EmptyHudProperties> hud)
                 (hud.ShowTransitionDuration, hud.HideTransitionDuration) = (0.4f, 0.3f);
