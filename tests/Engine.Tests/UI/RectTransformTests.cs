@@ -123,6 +123,10 @@ public class RectTransformTests
         Assert.True(RectTransformUtility.WorldToLocalPointInRectangle(camera, new Vector3(1.40625f, 0, 5), canvas.RectTransform, out var onCanvas));
         Assert.Equal(270f, onCanvas.X, 1);
         Assert.False(RectTransformUtility.WorldToLocalPointInRectangle(camera, new Vector3(0, 0, -5), canvas.RectTransform, out _));
+        canvas.WorldCamera = camera;
+        Assert.True(canvas.WorldToCanvasPoint(new Vector3(-1.40625f, 0, 5), out var left));
+        Assert.Equal(-270f, left.X, 1);
+        Assert.Equal(new Vector2(-540, 960), canvas.ScreenToCanvasPoint(new Vector2(0, 960)));
         Assert.Equal(0f, onCanvas.Y, 1);
     }
 
