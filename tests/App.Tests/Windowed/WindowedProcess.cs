@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TidyTufts.Tests;
 
 namespace App.Tests.Windowed;
 
@@ -17,6 +18,7 @@ internal static class WindowedProcess
             start.ArgumentList.Add(a);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        using var windowLock = WindowTestLock.Acquire();
         return AppProcess.Run(start, timeout);
     }
 
