@@ -1,14 +1,16 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
+using Engine.Raylib;
+using Engine.Raylib.Ui;
 
 namespace App.Hosting;
 
 /// <summary>
 /// A small scene that exercises the renderer end to end: a lit textured box and primitives under a perspective
 /// camera, an orthographic camera drawing a moving brush into a render texture whose marks accumulate through a
-/// max-merge, a plane that shows the accumulated marks, a flat panel with a button, a sprite and a transparent
-/// sphere. Everything moves by frame number, so the same number of frames gives the same marks headless and
+/// max-merge, a plane that shows the accumulated marks, a flat panel with a button, a sprite, a transparent sphere
+/// and a UI canvas panel with a label and a button. Everything moves by frame number, so the same number of frames gives the same marks headless and
 /// windowed. Used by the windowed smoke test and the frame-rate benchmark.
 /// </summary>
 public sealed class SmokeScene
@@ -47,6 +49,17 @@ public sealed class SmokeScene
 
     public GameObject Button { get; private set; } = null!;
 
+    public static readonly Color UiPanelColor = new(0.95f, 0.95f, 0.9f, 1f);
+    public static readonly Color UiButtonColor = new(0.9f, 0.2f, 0.5f, 1f);
+
+    /// <summary>The UI panel (a canvas image) at the bottom of the view, with a label and a button.</summary>
+    public RectTransform UiPanel { get; private set; } = null!;
+
+    public RectTransform UiButton { get; private set; } = null!;
+
+    /// <summary>Clicks the UI button received.</summary>
+    public int UiClicks { get; private set; }
+
     /// <summary>World half-size of the marks camera's square view.</summary>
     public const float MarksHalfSize = 2f;
 
@@ -56,6 +69,7 @@ public sealed class SmokeScene
         var s = new SmokeScene();
         s.BuildMain();
         s.BuildMarks();
+        s.BuildUi();
         return s;
     }
 
@@ -158,6 +172,51 @@ public sealed class SmokeScene
         MeshRenderer.AddTo(Display, MeshFactory.Plane(2.4f, 2.4f), new Material(Shader.Find(Shader.UnlitTextureName)!) { MainTexture = Marks });
     }
 
+    private void BuildUi()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        UiPanel = canvas.GameObject.CreateUiChild("Panel");
+        UiPanel.AnchorMin = new Vector2(0.5f, 0f);
+        UiPanel.AnchorMax = new Vector2(0.5f, 0f);
+        UiPanel.Pivot = new Vector2(0.5f, 0f);
+        UiPanel.SizeDelta = new Vector2(420f, 150f);
+        UiPanel.AnchoredPosition = new Vector2(0f, 40f);
+        UiPanel.GameObject.AddComponent(new Image { Color = UiPanelColor });
+
+        var label = UiPanel.GameObject.CreateUiChild("Label");
+        label.SizeDelta = new Vector2(380f, 50f);
+        label.AnchoredPosition = new Vector2(0f, 35f);
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = "Tidy Tufts smoke test";
+        text.FontSize = 28;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(0.1f, 0.1f, 0.15f, 1f);
+
+        UiButton = UiPanel.GameObject.CreateUiChild("Button");
+        UiButton.SizeDelta = new Vector2(200f, 56f);
+        UiButton.AnchoredPosition = new Vector2(0f, -30f);
+        var image = UiButton.GameObject.AddComponent(new Image { Color = UiButtonColor });
+        var button = UiButton.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(() => UiClicks++);
+        var caption = UiButton.GameObject.CreateUiChild("Caption");
+        caption.StretchToParent();
+        var captionText = caption.GameObject.AddComponent<Text>();
+        captionText.Value = "Press";
+        captionText.FontSize = 26;
+        captionText.Alignment = TextAnchor.MiddleCenter;
+        captionText.Color = Color.White;
+    }
+
+    /// <summary>Screen centre (pixels, origin bottom left) of a UI element.</summary>
+    public static Vector2 ScreenCenter(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(c.X, c.Y);
+    }
+
     /// <summary>Writes the accumulated marks as raw texels: width and height (32-bit little endian), then RGBA rows from the bottom.</summary>
     public static void WriteTexels(RenderTexture texture, string path)
     {
@@ -185,9 +244,12 @@ public sealed class SmokeScene
         SmokeScene? scene = null;
         double startTime = 0;
         long startFrame = 0;
+        UiOverlay? ui = null;
         return WindowedHost.Run(width, height, frames, screenshotPath,
             () =>
             {
+                ui = new UiOverlay(new UiCanvasDrawer(RaylibGpuResources.Current!));
+                OverlayDrawers.Add(ui);
                 scene = Build();
                 var clock = new GameObject("Frame Clock").AddComponent<FrameClock>();
                 clock.OnFrame = () =>
@@ -207,7 +269,22 @@ public sealed class SmokeScene
                 var seconds = Time.RealTimeSinceStartup - startTime;
                 if (startFrame > 0 && seconds > 0)
                     Console.WriteLine($"SmokeScene: {measured / seconds:F1} fps over {measured} frames at {Screen.Width}x{Screen.Height}");
+                if (ui is not null)
+                {
+                    OverlayDrawers.Remove(ui);
+                    ui.Dispose();
+                }
             });
+    }
+
+    /// <summary>Draws the UI canvases as the window's overlay.</summary>
+    private sealed class UiOverlay(UiCanvasDrawer drawer) : IOverlayDrawer, IDisposable
+    {
+        public int OverlayOrder => 0;
+
+        public void DrawOverlay() => drawer.Draw();
+
+        public void Dispose() => drawer.Dispose();
     }
 
     private static Texture2D Checker()

@@ -48,6 +48,12 @@ public class WindowedSmokeTests
         AssertColour(image, camera, scene.Panel.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), SmokeScene.PanelColor, "panel");
         AssertColour(image, camera, scene.Button.Transform.Position, SmokeScene.ButtonColor, "button");
 
+        // The UI canvas is drawn over the scene where the headless layout puts it (away from its text).
+        var panel = SmokeScene.ScreenCenter(scene.UiPanel);
+        AssertColour(image, (int)panel.X - 190, Height - 1 - ((int)panel.Y - 55), SmokeScene.UiPanelColor, "UI panel");
+        var button = SmokeScene.ScreenCenter(scene.UiButton);
+        AssertColour(image, (int)button.X - 85, Height - 1 - (int)button.Y, SmokeScene.UiButtonColor, "UI button");
+
         // The display plane shows the accumulated marks where the marks texture has them, and its background elsewhere.
         // The probes are chosen where the mirrored spots differ, so a flipped texture shows up.
         var background = (Color32)SmokeScene.MarksBackground;
