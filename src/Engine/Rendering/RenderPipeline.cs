@@ -13,6 +13,7 @@ public sealed class RenderPipeline : IEngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _frameCameras = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Light> _lights = new();
     private readonly List<DrawItem> _items = new();
     private readonly CpuRasterizer _rasterizer = new();
 
@@ -29,6 +30,9 @@ public sealed class RenderPipeline : IEngineSystem
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>Enabled lights in the order they were enabled.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
+
     public static RenderPipeline Instance => EngineLoop.Current.GetSystem<RenderPipeline>();
 
     public void Install(EngineLoop loop) => loop.AddHook(FramePhase.Render, RenderFrame);
@@ -36,6 +40,10 @@ public sealed class RenderPipeline : IEngineSystem
     internal void Register(Renderer renderer) => _renderers.Add(renderer);
 
     internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void Register(Light light) => _lights.Add(light);
+
+    internal void Unregister(Light light) => _lights.Remove(light);
 
     internal void Register(Camera camera) => _cameras.Add(camera);
 
