@@ -11,15 +11,19 @@ internal static class AppProcess
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        return Run(start, timeout);
+    }
+
+    /// <summary>Starts a process with its output captured and waits for it, killing it after the timeout.</summary>
+    public static Result Run(ProcessStartInfo start, TimeSpan timeout)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         var watch = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -27,7 +31,7 @@ internal static class AppProcess
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"TidyTufts {string.Join(' ', args)} did not finish within {timeout}.");
+            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish within {timeout}.");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);

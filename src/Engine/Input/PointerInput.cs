@@ -89,9 +89,10 @@ public sealed class PointerInput : IEngineSystem
             e.PointerDrag = null;
             e.Used = false;
             var top = RaycastTopmost(position);
-            e.PointerPress = Send<IPointerDownHandler>(top, static (h, d) => h.OnPointerDown(d));
-            // The press target also receives the up and click even without a down handler.
-            e.PointerPress ??= FindHandler<IPointerClickHandler>(top) ?? (object?)FindHandler<IPointerUpHandler>(top);
+            // The object that takes the down also receives the up and the click, even without a down handler.
+            _pressObject = FindHandlerObject<IPointerDownHandler>(top) ?? FindHandlerObject<IPointerClickHandler>(top) ?? FindHandlerObject<IPointerUpHandler>(top);
+            e.PointerPress = FindHandler<IPointerDownHandler>(_pressObject) ?? FindHandler<IPointerClickHandler>(_pressObject) ?? (object?)FindHandler<IPointerUpHandler>(_pressObject);
+            Execute<IPointerDownHandler>(_pressObject, static (h, d) => h.OnPointerDown(d));
             _pressTarget = top;
         }
         else if (pressed && _wasPressed)
@@ -102,17 +103,16 @@ public sealed class PointerInput : IEngineSystem
                 e.Dragging = true;
                 e.Delta = delta;
                 e.Position = position;
-                e.PointerDrag = Send<IBeginDragHandler>(_pressTarget, static (h, d) => h.OnBeginDrag(d));
-                e.PointerDrag ??= FindHandler<IDragHandler>(_pressTarget);
-                if (e.PointerDrag is IDragHandler first)
-                    Invoke(first, e);
+                _dragObject = FindHandlerObject<IBeginDragHandler>(_pressTarget) ?? FindHandlerObject<IDragHandler>(_pressTarget);
+                e.PointerDrag = FindHandler<IBeginDragHandler>(_dragObject) ?? (object?)FindHandler<IDragHandler>(_dragObject);
+                Execute<IBeginDragHandler>(_dragObject, static (h, d) => h.OnBeginDrag(d));
+                Execute<IDragHandler>(_dragObject, static (h, d) => h.OnDrag(d));
             }
             else if (e.Dragging && delta != Vector2.Zero)
             {
                 e.Delta = delta;
                 e.Position = position;
-                if (e.PointerDrag is IDragHandler dragHandler)
-                    Invoke(dragHandler, e);
+                Execute<IDragHandler>(_dragObject, static (h, d) => h.OnDrag(d));
             }
         }
         else if (!pressed && _wasPressed)
@@ -120,44 +120,47 @@ public sealed class PointerInput : IEngineSystem
             WasReleasedThisFrame = true;
             e.Position = position;
             e.Delta = Vector2.Zero;
-            if (e.PointerPress is IPointerUpHandler up)
-                SafeCall(() => up.OnPointerUp(e));
+            Execute<IPointerUpHandler>(_pressObject, static (h, d) => h.OnPointerUp(d));
             if (e.Dragging)
             {
-                if (e.PointerDrag is IEndDragHandler end)
-                    SafeCall(() => end.OnEndDrag(e));
+                Execute<IEndDragHandler>(_dragObject, static (h, d) => h.OnEndDrag(d));
             }
             else
             {
                 WasClickThisFrame = true;
                 // A click needs the release over the same receiver the press went to.
-                var releaseTarget = FindHandler<IPointerClickHandler>(RaycastTopmost(position));
-                if (releaseTarget is not null && ReferenceEquals(releaseTarget, FindHandler<IPointerClickHandler>(_pressTarget)))
+                var releaseObject = FindHandlerObject<IPointerClickHandler>(RaycastTopmost(position));
+                if (releaseObject is not null && ReferenceEquals(releaseObject, FindHandlerObject<IPointerClickHandler>(_pressTarget)))
                 {
                     e.ClickCount++;
-                    SafeCall(() => releaseTarget.OnPointerClick(e));
+                    Execute<IPointerClickHandler>(releaseObject, static (h, d) => h.OnPointerClick(d));
                 }
             }
             e.Dragging = false;
             e.PointerPress = null;
             e.PointerDrag = null;
             _pressTarget = null;
+            _pressObject = null;
+            _dragObject = null;
         }
         _wasPressed = pressed;
     }
 
     private GameObject? _pressTarget;
+    private GameObject? _pressObject;
+    private GameObject? _dragObject;
 
     private void UpdateHover(Vector2 position)
     {
         var top = RaycastTopmost(position);
         if (ReferenceEquals(top, _hovered))
             return;
-        if (_hovered != null && FindHandler<IPointerExitHandler>(_hovered) is { } exit)
-            SafeCall(() => exit.OnPointerExit(_event));
+        _event.Position = position;
+        if (_hovered != null)
+            Execute<IPointerExitHandler>(FindHandlerObject<IPointerExitHandler>(_hovered), static (h, d) => h.OnPointerExit(d));
         _hovered = top;
-        if (top != null && FindHandler<IPointerEnterHandler>(top) is { } enter)
-            SafeCall(() => enter.OnPointerEnter(_event));
+        if (top != null)
+            Execute<IPointerEnterHandler>(FindHandlerObject<IPointerEnterHandler>(top), static (h, d) => h.OnPointerEnter(d));
     }
 
     private void ClearFrameFlags()
@@ -168,41 +171,63 @@ public sealed class PointerInput : IEngineSystem
         Source.Scroll = 0;
     }
 
-    private T? Send<T>(GameObject? target, Action<T, PointerEventData> call)
+    /// <summary>
+    /// Calls every live, enabled handler of a kind on one object, in component order. The callbacks are static
+    /// lambdas, so sending an event allocates nothing.
+    /// </summary>
+    private void Execute<T>(GameObject? target, Action<T, PointerEventData> call)
         where T : class
     {
-        var handler = FindHandler<T>(target);
-        if (handler is not null)
-            SafeCall(() => call(handler, _event));
-        return handler;
+        if (target is null || target.IsDestroyed)
+            return;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not T handler || !IsLive(c))
+                continue;
+            try
+            {
+                call(handler, _event);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"PointerInput: {c.GetType().Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", c);
+            }
+        }
     }
-
-    private void Invoke(IDragHandler handler, PointerEventData e) => SafeCall(() => handler.OnDrag(e));
 
     /// <summary>The first live, enabled component implementing a handler on the object or its parents.</summary>
     public static T? FindHandler<T>(GameObject? target)
         where T : class
     {
+        var holder = FindHandlerObject<T>(target);
+        if (holder is null)
+            return null;
+        var components = holder.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T handler && IsLive(components[i]))
+                return handler;
+        }
+        return null;
+    }
+
+    /// <summary>The object, from the hit one up through its parents, that has a live handler of a kind.</summary>
+    public static GameObject? FindHandlerObject<T>(GameObject? target)
+        where T : class
+    {
         for (var t = target?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is T handler && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
-                    return handler;
+                if (components[i] is T && IsLive(components[i]))
+                    return t.GameObject;
             }
         }
         return null;
     }
 
-    private static void SafeCall(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"PointerInput: a receiver threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-        }
-    }
+    private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 }

@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour
     public bool OverrideSorting { get; set; }
 
     /// <summary>Optional camera used to place world objects on this canvas (see <see cref="RectTransformUtility"/>).</summary>
-    public ICameraProjection? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     public RectTransform RectTransform => _rectTransform ??= GameObject.GetOrAddRectTransform();
 
@@ -88,6 +88,28 @@ public sealed class Canvas : Behaviour
             }
             return true;
         }
+    }
+
+    /// <summary>A screen point in this canvas's rectangle space (UI units, origin at the canvas pivot).</summary>
+    public Vector2 ScreenToCanvasPoint(Vector2 screenPoint)
+    {
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, out var local);
+        return local;
+    }
+
+    /// <summary>
+    /// Where a 3D world point seen by a camera (<see cref="WorldCamera"/> when none is given) lies in this canvas's
+    /// rectangle space; false when there is no camera or the point is behind it.
+    /// </summary>
+    public bool WorldToCanvasPoint(Vector3 worldPoint, out Vector2 canvasPoint, Camera? camera = null)
+    {
+        camera ??= WorldCamera;
+        if (camera is null)
+        {
+            canvasPoint = default;
+            return false;
+        }
+        return RectTransformUtility.WorldToLocalPointInRectangle(camera, worldPoint, RectTransform, out canvasPoint);
     }
 
     internal int EnableSerial { get; private set; }

@@ -39,7 +39,16 @@ public static class Http
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
         _ = Task.Run(async () =>
         {
-            var result = await SendAsync(address, limit, request.CancellationToken).ConfigureAwait(false);
+            HttpResult result;
+            try
+            {
+                result = await SendAsync(address, limit, request.CancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever happens, the caller hears back exactly once.
+                result = HttpResult.Failed(address.OriginalString, HttpErrorKind.Network, $"{e.GetType().Name}: {e.Message}");
+            }
             loop.MainThread.Post(() => request.Complete(result, onComplete));
         });
         return request;

@@ -228,6 +228,8 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
         {
             Log.Error($"StorageModule: writing \"{_file.FilePath}\" failed: {e.Message}", this);
             _queuedVersion = _file.WrittenVersion;
+            if (!_writeThrough)
+                _writeDueAt = Time.RealTimeSinceStartup + FailedWriteRetryDelay;
         }
     }
 

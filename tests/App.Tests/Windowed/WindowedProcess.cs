@@ -12,48 +12,23 @@ internal static class WindowedProcess
     {
         if (!File.Exists("/usr/bin/xvfb-run"))
             throw new InvalidOperationException("Windowed tests need xvfb-run (packages: xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0).");
-        var start = new ProcessStartInfo("/usr/bin/xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo("/usr/bin/xvfb-run");
         foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "dotnet", AppProcess.GameDll })
             start.ArgumentList.Add(a);
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        return Wait(start, timeout);
+        return AppProcess.Run(start, timeout);
     }
 
     /// <summary>Runs the game with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
     public static AppProcess.Result RunWithoutDisplay(TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo("dotnet");
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(AppProcess.GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        return Wait(start, timeout);
-    }
-
-    private static AppProcess.Result Wait(ProcessStartInfo start, TimeSpan timeout)
-    {
-        var watch = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{start.FileName} {string.Join(' ', start.ArgumentList)} did not finish within {timeout}.");
-        }
-        process.WaitForExit();
-        return new AppProcess.Result(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+        return AppProcess.Run(start, timeout);
     }
 }

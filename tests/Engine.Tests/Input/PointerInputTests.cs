@@ -6,7 +6,7 @@ public class PointerInputTests
 {
     private sealed class Receiver : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
-        public List<string> Events { get; } = new();
+        public List<string> Events { get; } = new(128);
 
         public Vector2 Dragged { get; private set; }
 
@@ -131,5 +131,42 @@ public class PointerInputTests
         loop.RunFrame();
         Assert.Equal(new[] { "down", "up" }, button.Events);
         Assert.Empty(background.Events);
+    }
+
+    [Fact]
+    public void Every_handler_on_the_receiving_object_gets_the_event_and_sending_allocates_nothing()
+    {
+        var (loop, input, background) = Setup();
+        var second = background.GameObject.AddComponent<Receiver>();
+        // One warm-up tap: the cached callbacks are created on first use.
+        input.Source.Press(new Vector2(100, 100));
+        loop.RunFrame();
+        input.Source.Release();
+        loop.RunFrame();
+        background.Events.Clear();
+        second.Events.Clear();
+
+        long Taps(int count)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < count; i++)
+            {
+                input.Source.Press(new Vector2(100, 100));
+                loop.RunFrame();
+                input.Source.MoveTo(new Vector2(100 + i % 2, 100));
+                loop.RunFrame();
+                input.Source.Release();
+                loop.RunFrame();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var few = Taps(5);
+        var many = Taps(15);
+
+        Assert.Equal(background.Events, second.Events);
+        Assert.Equal(60, second.Events.Count); // down, up and click twenty times each
+        // Three times the taps must not cost more: sending events allocates nothing per event.
+        Assert.True(many <= few, $"5 taps allocated {few} bytes, 15 taps {many}");
     }
 }

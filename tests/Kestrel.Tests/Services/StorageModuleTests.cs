@@ -235,4 +235,24 @@ public class StorageModuleTests
         Assert.Equal(2, Directory.GetFiles(world.Folder, "*.corrupt-*").Length);
         Assert.Empty(Directory.GetFiles(world.Folder, "*.tmp"));
     }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_retried_until_it_succeeds()
+    {
+        using var world = new StorageTestWorld();
+        Directory.CreateDirectory(world.SavePath); // a folder where the file should be: every write fails
+        StorageModule.Initialize();
+        StorageModule.SetValue("current_level", 6);
+
+        world.RunSeconds(StorageModule.UnsavedWriteDelay + 0.1);
+        world.Store.WaitForPendingWrites();
+        world.Loop.RunFrame(); // the failure report reaches the main thread
+        Assert.True(world.Sink.Contains(LogLevel.Error, "StorageModule: writing"));
+
+        Directory.Delete(world.SavePath);
+        world.RunSeconds(StorageModule.FailedWriteRetryDelay + 0.1);
+        world.Store.WaitForPendingWrites();
+
+        Assert.Contains("\"current_level\"", File.ReadAllText(world.SavePath), StringComparison.Ordinal);
+    }
 }
