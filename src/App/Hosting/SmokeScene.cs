@@ -244,6 +244,7 @@ public sealed class SmokeScene
         SmokeScene? scene = null;
         double startTime = 0;
         long startFrame = 0;
+        long startUploads = 0;
         UiOverlay? ui = null;
         return WindowedHost.Run(width, height, frames, screenshotPath,
             () =>
@@ -258,6 +259,7 @@ public sealed class SmokeScene
                     {
                         startTime = Time.RealTimeSinceStartup;
                         startFrame = Time.FrameCount;
+                        startUploads = RaylibGpuResources.Current?.UploadedTexels ?? 0;
                     }
                 };
             },
@@ -268,7 +270,11 @@ public sealed class SmokeScene
                 var measured = Time.FrameCount - startFrame;
                 var seconds = Time.RealTimeSinceStartup - startTime;
                 if (startFrame > 0 && seconds > 0)
+                {
                     Console.WriteLine($"SmokeScene: {measured / seconds:F1} fps over {measured} frames at {Screen.Width}x{Screen.Height}");
+                    var uploads = (RaylibGpuResources.Current?.UploadedTexels ?? 0) - startUploads;
+                    Console.WriteLine($"SmokeScene: {uploads / (double)measured:F0} texels uploaded per frame");
+                }
                 if (ui is not null)
                 {
                     OverlayDrawers.Remove(ui);

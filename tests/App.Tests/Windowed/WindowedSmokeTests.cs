@@ -24,6 +24,11 @@ public class WindowedSmokeTests
             "--smoke-test", "--frames", Frames.ToString(), "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{result.StdOut}");
 
+        // Only what changed reaches the GPU: the marks display (128 x 128) gets the brush's new texels each frame.
+        var uploads = System.Text.RegularExpressions.Regex.Match(result.StdOut, @"SmokeScene: (\d+) texels uploaded per frame");
+        Assert.True(uploads.Success, result.StdOut);
+        Assert.InRange(int.Parse(uploads.Groups[1].Value), 1, SmokeScene.MarksSize * SmokeScene.MarksSize / 8);
+
         // The same scene headless, same number of frames.
         EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         Screen.Width = Width;
