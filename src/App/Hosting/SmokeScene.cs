@@ -9,8 +9,8 @@ namespace App.Hosting;
 /// <summary>
 /// A small scene that exercises the renderer end to end: a lit textured box and primitives under a perspective
 /// camera, an orthographic camera drawing a moving brush into a render texture whose marks accumulate through a
-/// max-merge, a plane that shows the accumulated marks, a flat panel with a button, a sprite, a transparent sphere
-/// and a UI canvas panel with a label and a button. Everything moves by frame number, so the same number of frames gives the same marks headless and
+/// max-merge, a plane that shows the accumulated marks, a flat panel with a button, a sprite, a transparent sphere,
+/// a particle fountain and a UI canvas panel with a label and a button. Everything moves by frame number, so the same number of frames gives the same marks headless and
 /// windowed. Used by the windowed smoke test and the frame-rate benchmark.
 /// </summary>
 public sealed class SmokeScene
@@ -130,6 +130,19 @@ public sealed class SmokeScene
         sprite.Transform.Position = new Vector3(0f, 0.02f, -1.6f);
         sprite.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
         sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Dot(), 64f);
+
+        var fountain = new GameObject("Fountain");
+        fountain.Transform.Position = new Vector3(1.6f, 0.05f, -2.2f);
+        fountain.Transform.Rotation = MathUtil.Euler(-90f, 0f, 0f); // the cone opens upward
+        var particles = fountain.AddComponent<ParticleSystem>();
+        particles.RandomSeed = 7;
+        particles.StartSpeed = new ParticleRange(1.2f, 1.8f);
+        particles.StartLifetime = 0.9f;
+        particles.StartSize = new ParticleRange(0.08f, 0.16f);
+        particles.StartColor = new Color(0.4f, 0.9f, 1f, 1f);
+        particles.Emission.RateOverTime = 80f;
+        particles.Shape.Radius = 0.15f;
+        particles.Shape.Angle = 20f;
 
         // A flat panel with a button, hung in front of the camera near the top of the view.
         Panel = cameraObject.CreateChild("Panel");

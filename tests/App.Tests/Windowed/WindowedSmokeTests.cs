@@ -80,6 +80,21 @@ public class WindowedSmokeTests
             }
         }
         Assert.True(red > 300, $"only {red} red pixels around the checker box");
+
+        // The fountain's particles are drawn as quads above it (where exactly depends on the wall clock).
+        var fountain = camera.WorldToScreenPoint(new Vector3(1.6f, 0.6f, -2.2f));
+        var cyan = 0;
+        for (var y = -90; y <= 90; y++)
+        {
+            for (var x = -70; x <= 70; x++)
+            {
+                var px = Math.Clamp((int)fountain.X + x, 0, Width - 1);
+                var (r, g, b) = image[px, Math.Clamp(Height - (int)fountain.Y + y, 0, Height - 1)];
+                if (b > 200 && g > 180 && r < 140)
+                    cyan++;
+            }
+        }
+        Assert.True(cyan > 100, $"only {cyan} particle pixels around the fountain");
     }
 
     [Fact]
