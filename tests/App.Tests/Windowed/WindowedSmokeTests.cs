@@ -97,12 +97,15 @@ public class WindowedSmokeTests
         Assert.True(cyan > 100, $"only {cyan} particle pixels around the fountain");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_reports_why_and_exits_with_code_2()
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":4242", "cannot be opened")] // set, but no such X server: must not crash inside the window library
+    public void Without_a_usable_display_the_window_reports_why_and_exits_with_code_2(string? display, string reason)
     {
-        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), "--smoke-test", "--frames", "5", "--data-dir", AppProcess.NewDataDir());
+        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), display, "--smoke-test", "--frames", "5", "--data-dir", AppProcess.NewDataDir());
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("No display available", result.StdErr);
+        Assert.Contains(reason, result.StdErr);
     }
 
     private static Vector3 DisplayPoint(SmokeScene scene, (int X, int Y) texel)
