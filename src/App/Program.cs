@@ -1,4 +1,5 @@
 using App;
+using App.Gallery;
 using App.Hosting;
 using App.Scenes;
 using Engine;
@@ -35,9 +36,10 @@ using var signals = new QuitSignals();
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 
+Action firstScene = options.UiGallery ? static () => UiGallery.Build(SceneManager.ActiveScene) : GameScenes.Boot;
 if (options.Headless)
-    return HeadlessHost.Run(options.Frames, GameScenes.Boot);
+    return HeadlessHost.Run(options.Frames, firstScene);
 
 if (options.SmokeTest)
     return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
-return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, GameScenes.Boot);
+return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene);

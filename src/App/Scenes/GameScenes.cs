@@ -32,6 +32,8 @@ public static class GameScenes
     {
         // The service provider starts every service, shows the preloader and loads the main scene when ready.
         ServiceObjectBuilder.BuildServiceObject(scene);
+        if (ServiceProvider.Preloader is { } preloader)
+            PreloaderViewBuilder.Build(preloader);
     }
 
     /// <summary>Work that can run off the main thread while the preloader shows.</summary>

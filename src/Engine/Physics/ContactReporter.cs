@@ -64,11 +64,11 @@ internal sealed class ContactReporter
     public void Dispatch()
     {
         SortPairs(_triggerPairs);
-        DiffTriggers();
+        Diff(_triggerPairs, _triggerPairsBefore, triggers: true);
         (_triggerPairs, _triggerPairsBefore) = (_triggerPairsBefore, _triggerPairs);
 
         GroupContacts();
-        DiffContacts();
+        Diff(_contactPairs, _contactPairsBefore, triggers: false);
         (_contactPairs, _contactPairsBefore) = (_contactPairsBefore, _contactPairs);
     }
 
@@ -79,29 +79,45 @@ internal sealed class ContactReporter
         _contactPairsBefore.Clear();
     }
 
-    private void DiffTriggers()
+    /// <summary>
+    /// Walks this step's pairs and the previous step's together in key order: a pair found only now enters,
+    /// one found only before exits, one in both stays.
+    /// </summary>
+    private void Diff(List<Pair> now, List<Pair> before, bool triggers)
     {
         int i = 0, j = 0;
-        var now = _triggerPairs;
-        var before = _triggerPairsBefore;
         while (i < now.Count || j < before.Count)
         {
             if (j >= before.Count || (i < now.Count && now[i].Key < before[j].Key))
             {
-                SendTrigger(now[i], TriggerPhase.Enter);
+                Send(now[i], Phase.Enter, triggers);
                 i++;
             }
             else if (i >= now.Count || before[j].Key < now[i].Key)
             {
-                SendTrigger(before[j], TriggerPhase.Exit);
+                Send(before[j], Phase.Exit, triggers);
                 j++;
             }
             else
             {
-                SendTrigger(now[i], TriggerPhase.Stay);
+                Send(now[i], Phase.Stay, triggers);
                 i++;
                 j++;
             }
+        }
+    }
+
+    private void Send(in Pair pair, Phase phase, bool trigger)
+    {
+        if (trigger)
+        {
+            SendTriggerTo(pair.A, pair.B, phase);
+            SendTriggerTo(pair.B, pair.A, phase);
+        }
+        else
+        {
+            SendCollisionTo(pair, phase, sideA: true);
+            SendCollisionTo(pair, phase, sideA: false);
         }
     }
 
@@ -124,73 +140,13 @@ internal sealed class ContactReporter
         }
     }
 
-    private void DiffContacts()
-    {
-        int i = 0, j = 0;
-        var now = _contactPairs;
-        var before = _contactPairsBefore;
-        while (i < now.Count || j < before.Count)
-        {
-            if (j >= before.Count || (i < now.Count && now[i].Key < before[j].Key))
-            {
-                SendCollision(now[i], CollisionPhase.Enter);
-                i++;
-            }
-            else if (i >= now.Count || before[j].Key < now[i].Key)
-            {
-                SendCollision(before[j], CollisionPhase.Exit);
-                j++;
-            }
-            else
-            {
-                SendCollision(now[i], CollisionPhase.Stay);
-                i++;
-                j++;
-            }
-        }
-    }
-
-    private void SendTrigger(in Pair pair, TriggerPhase phase)
-    {
-        SendTriggerTo(pair.A, pair.B, phase);
-        SendTriggerTo(pair.B, pair.A, phase);
-    }
-
-    private void SendTriggerTo(Collider self, Collider other, TriggerPhase phase)
+    private void SendTriggerTo(Collider self, Collider other, Phase phase)
     {
         CollectReceivers(self);
-        foreach (var receiver in _receivers)
-        {
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter when receiver is ITriggerEnterHandler h:
-                        h.OnTriggerEnter(other);
-                        break;
-                    case TriggerPhase.Stay when receiver is ITriggerStayHandler h:
-                        h.OnTriggerStay(other);
-                        break;
-                    case TriggerPhase.Exit when receiver is ITriggerExitHandler h:
-                        h.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{receiver.GetType().Name}.OnTrigger{phase} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", receiver);
-            }
-        }
-        _receivers.Clear();
+        Deliver(phase, other, report: null);
     }
 
-    private void SendCollision(in Pair pair, CollisionPhase phase)
-    {
-        SendCollisionTo(pair, phase, sideA: true);
-        SendCollisionTo(pair, phase, sideA: false);
-    }
-
-    private void SendCollisionTo(in Pair pair, CollisionPhase phase, bool sideA)
+    private void SendCollisionTo(in Pair pair, Phase phase, bool sideA)
     {
         var self = sideA ? pair.A : pair.B;
         CollectReceivers(self);
@@ -201,8 +157,8 @@ internal sealed class ContactReporter
         {
             wanted |= phase switch
             {
-                CollisionPhase.Enter => r is ICollisionEnterHandler,
-                CollisionPhase.Stay => r is ICollisionStayHandler,
+                Phase.Enter => r is ICollisionEnterHandler,
+                Phase.Stay => r is ICollisionStayHandler,
                 _ => r is ICollisionExitHandler,
             };
         }
@@ -213,10 +169,10 @@ internal sealed class ContactReporter
         }
 
         // Enter and exit reports are new objects a handler may keep; the per-step stay report is reused.
-        var report = phase == CollisionPhase.Stay ? _stayReport : new Collision();
+        var report = phase == Phase.Stay ? _stayReport : new Collision();
         var other = sideA ? pair.B : pair.A;
         report.Set(self, other, sideA ? pair.RelativeVelocity : -pair.RelativeVelocity);
-        if (phase != CollisionPhase.Exit)
+        if (phase != Phase.Exit)
         {
             for (var e = pair.Start; e < pair.Start + pair.Count; e++)
             {
@@ -229,29 +185,53 @@ internal sealed class ContactReporter
             }
         }
 
+        Deliver(phase, other, report);
+    }
+
+    /// <summary>
+    /// Calls the collected receivers' handlers for the phase: trigger handlers without a report, collision
+    /// handlers with it. A handler that throws is logged and the others still hear of it.
+    /// </summary>
+    private void Deliver(Phase phase, Collider other, Collision? report)
+    {
         foreach (var receiver in _receivers)
         {
             try
             {
-                switch (phase)
-                {
-                    case CollisionPhase.Enter when receiver is ICollisionEnterHandler h:
-                        h.OnCollisionEnter(report);
-                        break;
-                    case CollisionPhase.Stay when receiver is ICollisionStayHandler h:
-                        h.OnCollisionStay(report);
-                        break;
-                    case CollisionPhase.Exit when receiver is ICollisionExitHandler h:
-                        h.OnCollisionExit(report);
-                        break;
-                }
+                Call(receiver, phase, other, report);
             }
             catch (Exception e)
             {
-                Log.Error($"{receiver.GetType().Name}.OnCollision{phase} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", receiver);
+                var kind = report is null ? "Trigger" : "Collision";
+                Log.Error($"{receiver.GetType().Name}.On{kind}{phase} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", receiver);
             }
         }
         _receivers.Clear();
+    }
+
+    private static void Call(Component receiver, Phase phase, Collider other, Collision? report)
+    {
+        switch (receiver, phase, report)
+        {
+            case (ITriggerEnterHandler h, Phase.Enter, null):
+                h.OnTriggerEnter(other);
+                break;
+            case (ITriggerStayHandler h, Phase.Stay, null):
+                h.OnTriggerStay(other);
+                break;
+            case (ITriggerExitHandler h, Phase.Exit, null):
+                h.OnTriggerExit(other);
+                break;
+            case (ICollisionEnterHandler h, Phase.Enter, { } r):
+                h.OnCollisionEnter(r);
+                break;
+            case (ICollisionStayHandler h, Phase.Stay, { } r):
+                h.OnCollisionStay(r);
+                break;
+            case (ICollisionExitHandler h, Phase.Exit, { } r):
+                h.OnCollisionExit(r);
+                break;
+        }
     }
 
     /// <summary>The live, enabled components on the collider's object and on its rigid body's object.</summary>
@@ -289,14 +269,7 @@ internal sealed class ContactReporter
         }
     }
 
-    private enum TriggerPhase
-    {
-        Enter,
-        Stay,
-        Exit,
-    }
-
-    private enum CollisionPhase
+    private enum Phase
     {
         Enter,
         Stay,

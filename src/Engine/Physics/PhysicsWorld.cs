@@ -344,21 +344,25 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private static float DampingPerStep(float drag, float dt) => Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
 
+    /// <summary>Each freeze flag and the motion it takes away.</summary>
+    private static readonly (RigidbodyConstraints Freeze, MotionAxes Axis)[] _frozenAxes =
+    {
+        (RigidbodyConstraints.FreezePositionX, MotionAxes.LinearX),
+        (RigidbodyConstraints.FreezePositionY, MotionAxes.LinearY),
+        (RigidbodyConstraints.FreezePositionZ, MotionAxes.LinearZ),
+        (RigidbodyConstraints.FreezeRotationX, MotionAxes.AngularX),
+        (RigidbodyConstraints.FreezeRotationY, MotionAxes.AngularY),
+        (RigidbodyConstraints.FreezeRotationZ, MotionAxes.AngularZ),
+    };
+
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
-            axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
-            axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
-            axes &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
-            axes &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
-            axes &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
-            axes &= ~MotionAxes.AngularZ;
+        foreach (var (freeze, axis) in _frozenAxes)
+        {
+            if ((c & freeze) != 0)
+                axes &= ~axis;
+        }
         return axes;
     }
 
@@ -806,12 +810,7 @@ public sealed class PhysicsWorld : IEngineSystem
             else if (body.HasTargetPosition || body.HasTargetRotation)
             {
                 // The transform lands exactly on the requested pose; the body is within rounding of it.
-                if (body.HasTargetPosition)
-                    owner.Position = body.TargetPosition;
-                if (body.HasTargetRotation)
-                    owner.Rotation = body.TargetRotation;
-                body.HasTargetPosition = false;
-                body.HasTargetRotation = false;
+                ApplyTargetsToTransform(body);
                 body.SyncedVersion = owner.Version;
             }
         }

@@ -4,19 +4,15 @@ namespace Kestrel;
 
 /// <summary>
 /// What the desktop cloud layer (remote configuration, analytics queues) needs: a data folder it can write to.
-/// The check runs off the main thread and answers on the main thread in a later frame.
+/// The check is a tiny file write, so it runs at once; the answer is handed over at the start of the next frame,
+/// as a real SDK's would be. Keeping it off worker threads makes headless runs answer on the same frame every time.
 /// </summary>
 public sealed class DesktopCloudDependencyCheck : ICloudDependencyCheck
 {
     public void CheckAndFixDependencies(Action<CloudDependencyStatus> onComplete)
     {
-        var loop = EngineLoop.Current;
-        var folder = Application.PersistentDataPath;
-        _ = Task.Run(() =>
-        {
-            var status = Check(folder);
-            loop.MainThread.Post(() => onComplete(status));
-        });
+        var status = Check(Application.PersistentDataPath);
+        EngineLoop.Current.MainThread.Post(() => onComplete(status));
     }
 
     public static CloudDependencyStatus Check(string folder)

@@ -51,10 +51,32 @@ public static class ServiceObjectBuilder
         root.AddComponent<QuenbyInit>();
         var preloader = root.CreateChild(PreloaderObjectName).AddComponent<Preloader>();
 
-        // The provider goes last: its creation starts the start-up sequence, which uses all of the above.
+        AddServiceProvider(root, preloader, cloud, analytics, remote, gameServices, dateTime, ads, utilizePreloaderScene: true);
+
+        // Built headless too: the screens then take scripted taps like any other UI.
+        manager.Presenter = CanvasAdScreenPresenter.Create();
+
+        root.SetActive(true);
+    }
+
+    /// <summary>
+    /// Adds the persistent service provider to <paramref name="root"/>, wired to the services it starts. It goes on
+    /// last: its creation starts the start-up sequence, which uses all of them.
+    /// </summary>
+    internal static ServiceProvider AddServiceProvider(
+        GameObject root,
+        Preloader preloader,
+        BaseCloudInitializer cloud,
+        AnalyticsProvider analytics,
+        BaseRemoteConfigProvider remote,
+        BaseGameServicesProvider gameServices,
+        DateTimeModule dateTime,
+        AdsProvider ads,
+        bool utilizePreloaderScene)
+    {
         var provider = root.AddComponent<ServiceProvider>();
         provider._dontDestroyOnLoad = true;
-        provider._utilizePreloaderScene = true;
+        provider._utilizePreloaderScene = utilizePreloaderScene;
         provider._preloader = preloader;
         provider._cloudInitializer = cloud;
         provider._analytics = analytics;
@@ -62,11 +84,7 @@ public static class ServiceObjectBuilder
         provider._gameServices = gameServices;
         provider._dateTimeModule = dateTime;
         provider._ads = ads;
-
-        // Built headless too: the screens then take scripted taps like any other UI.
-        manager.Presenter = CanvasAdScreenPresenter.Create();
-
-        root.SetActive(true);
+        return provider;
     }
 
     private static AdsSettings WithSceneAdUnits(AdsSettings settings)

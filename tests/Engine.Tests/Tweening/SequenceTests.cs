@@ -105,6 +105,34 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Sequences_nest_and_nested_tweens_keep_their_own_loops_and_delays()
+    {
+        var loop = TweenTestWorld.Start();
+        float x = 0, y = 0;
+        var inner = Tweens.Sequence()
+            .Append(Tweens.To(() => y, v => y = v, 1f, 0.25f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo));
+        var outer = Tweens.Sequence()
+            .Append(Tweens.To(() => x, v => x = v, 1f, 0.25f).SetEase(Ease.Linear).SetDelay(0.25f))
+            .Append(inner)
+            .SetLoops(2);
+        Assert.Equal(1f, outer.Duration);
+
+        loop.RunFrames(3); // delay, then half of x
+        Assert.Equal((0.5f, 0f), (x, y));
+        loop.RunFrames(3); // up half of y's way
+        Assert.Equal((1f, 1f), (x, y));
+        loop.RunFrames(1); // y on its way back down
+        Assert.Equal((1f, 0.5f), (x, y));
+        loop.RunFrames(1); // the second cycle starts from the start values
+        Assert.Equal((0f, 0f), (x, y));
+        loop.RunFrames(3);
+        Assert.Equal(0.5f, x);
+        loop.RunFrames(5);
+        Assert.True(outer.IsComplete);
+        Assert.Equal((1f, 0f), (x, y));
+    }
+
+    [Fact]
     public void Nested_tweens_are_driven_by_their_sequence_only()
     {
         var loop = TweenTestWorld.Start();

@@ -10,11 +10,7 @@ public sealed class GdprConsentTests : IDisposable
     {
         var rig = new StartUpRig(_world, consentEnabled: consentEnabled, gdprApplies: gdprApplies);
         beforeStart?.Invoke(rig);
-        rig.Start();
-        rig.Cloud.Succeed();
-        _world.Loop.RunUntil(() => rig.Provider.StartupFinished, 200);
-        Assert.True(rig.Provider.StartupFinished);
-        return rig;
+        return rig.StartAndFinish(maxFrames: 200);
     }
 
     private void Restart()

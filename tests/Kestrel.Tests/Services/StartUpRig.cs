@@ -78,16 +78,8 @@ internal sealed class StartUpRig
             Progress.Add(p);
             Snapshots.Add((p, Preloader.SceneActivationUnlocked, Preloader.LoadOperation?.Progress ?? 0f));
         };
-        Provider = Root.AddComponent<ServiceProvider>();
-        Provider._dontDestroyOnLoad = true;
-        Provider._utilizePreloaderScene = utilizePreloaderScene;
-        Provider._preloader = Preloader;
-        Provider._cloudInitializer = Cloud;
-        Provider._analytics = Analytics;
-        Provider._remoteConfig = Remote;
-        Provider._gameServices = GameServices;
-        Provider._dateTimeModule = DateTime;
-        Provider._ads = Ads;
+        Provider = ServiceObjectBuilder.AddServiceProvider(
+            Root, Preloader, Cloud, Analytics, Remote, GameServices, DateTime, Ads, utilizePreloaderScene);
     }
 
     public StartUpTestWorld World { get; }
@@ -126,6 +118,16 @@ internal sealed class StartUpRig
     public StartUpRig Start()
     {
         Root.SetActive(true);
+        return this;
+    }
+
+    /// <summary>Starts, lets the cloud succeed and runs until the start-up sequence has finished.</summary>
+    public StartUpRig StartAndFinish(int maxFrames)
+    {
+        Start();
+        Cloud.Succeed();
+        World.Loop.RunUntil(() => Provider.StartupFinished, maxFrames);
+        Assert.True(Provider.StartupFinished);
         return this;
     }
 }

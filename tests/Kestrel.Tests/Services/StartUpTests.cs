@@ -143,9 +143,7 @@ public sealed class StartUpTests : IDisposable
     public void FirstOpenTimeIsStoredOnceAndKeptByLaterStarts()
     {
         SystemClock.Current = new FixedClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
-        var rig = new StartUpRig(_world).Start();
-        rig.Cloud.Succeed();
-        _world.Loop.RunUntil(() => rig.Provider.StartupFinished, 120);
+        new StartUpRig(_world).StartAndFinish(maxFrames: 120);
         var stored = StorageModule.GetValue<long>(ServiceProvider.CustomFirstOpenTimeKey, 0);
         Assert.Equal(new DateTimeOffset(2024, 5, 6, 7, 8, 9, TimeSpan.Zero).ToUnixTimeSeconds(), stored);
         Assert.Equal(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), CloudAnalytics.ReadUserProperties()[ServiceProvider.CustomFirstOpenTimeKey]);
@@ -153,9 +151,7 @@ public sealed class StartUpTests : IDisposable
 
         _world.Restart();
         SystemClock.Current = new FixedClock(new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        var again = new StartUpRig(_world).Start();
-        again.Cloud.Succeed();
-        _world.Loop.RunUntil(() => again.Provider.StartupFinished, 120);
+        new StartUpRig(_world).StartAndFinish(maxFrames: 120);
 
         Assert.Equal(stored, StorageModule.GetValue<long>(ServiceProvider.CustomFirstOpenTimeKey, 0));
     }

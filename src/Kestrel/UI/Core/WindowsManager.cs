@@ -22,6 +22,7 @@ public sealed class WindowsManager : UIGroupManager
     private WindowsManager()
     {
         _loop = EngineLoop.Current;
+        SceneManager.SceneUnloaded += ForgetDestroyedWindows;
     }
 
     /// <summary>The one manager of this run, created on first use (a new engine world gets a new one).</summary>
@@ -151,6 +152,20 @@ public sealed class WindowsManager : UIGroupManager
         _windowsStack?.Clear();
         _activeWindow = null;
         _nextWindowsToShow.Clear();
+    }
+
+    /// <summary>
+    /// Scene-unloaded handler beside the registry's: a window destroyed with its scene must not stay the active
+    /// window, the window being hidden, or an entry of the stack or the queue.
+    /// </summary>
+    private void ForgetDestroyedWindows(Scene scene)
+    {
+        if (IsDestroyed(_activeWindow))
+            _activeWindow = null;
+        if (IsDestroyed(_windowToHide))
+            _windowToHide = null;
+        _windowsStack?.RemoveAll(static w => IsDestroyed(w));
+        _nextWindowsToShow.RemoveAll(static p => IsDestroyed(p.Window));
     }
 
     private void Prepare(IWindow window, Vector3? position, UITransitionBuilder? builder)

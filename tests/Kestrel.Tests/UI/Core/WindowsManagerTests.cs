@@ -222,6 +222,37 @@ public class WindowsManagerTests
     }
 
     [Fact]
+    public void A_window_destroyed_with_its_scene_no_longer_blocks_the_next_one()
+    {
+        var loop = UIWorld.Start();
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            SceneManager.Register(new SceneDefinition("next", (_, _) => { }));
+            var journal = new List<string>();
+            var a = WindowKit.Window<WindowA>(journal);
+            var b = WindowKit.Window<WindowB>(journal);
+            EngineObject.DontDestroyOnLoad(b.GameObject);
+            var wm = WindowsManager.Instance;
+            wm.ShowWindow<WindowA>();
+            a.Transition.Finish();
+
+            SceneManager.LoadScene(0);
+            loop.RunFrame();
+            Assert.Null(wm.ActiveWindow);
+            Assert.True(wm.ShowWindow<WindowB>());
+            Assert.True(b.Visible);
+            Assert.Same(b, wm.ActiveWindow);
+            Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void Lookup_failures_are_logged_and_return_false()
     {
         UIWorld.Start();
