@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
 using Engine.Raylib;
-using Engine.Raylib.Ui;
 
 namespace App.Hosting;
 
@@ -258,12 +257,9 @@ public sealed class SmokeScene
         double startTime = 0;
         long startFrame = 0;
         long startUploads = 0;
-        UiOverlay? ui = null;
         return WindowedHost.Run(width, height, frames, screenshotPath,
             () =>
             {
-                ui = new UiOverlay(new UiCanvasDrawer(RaylibGpuResources.Current!));
-                OverlayDrawers.Add(ui);
                 scene = Build();
                 var clock = new GameObject("Frame Clock").AddComponent<FrameClock>();
                 clock.OnFrame = () =>
@@ -288,22 +284,7 @@ public sealed class SmokeScene
                     var uploads = (RaylibGpuResources.Current?.UploadedTexels ?? 0) - startUploads;
                     Console.WriteLine($"SmokeScene: {uploads / (double)measured:F0} texels uploaded per frame");
                 }
-                if (ui is not null)
-                {
-                    OverlayDrawers.Remove(ui);
-                    ui.Dispose();
-                }
             });
-    }
-
-    /// <summary>Draws the UI canvases as the window's overlay.</summary>
-    private sealed class UiOverlay(UiCanvasDrawer drawer) : IOverlayDrawer, IDisposable
-    {
-        public int OverlayOrder => 0;
-
-        public void DrawOverlay() => drawer.Draw();
-
-        public void Dispose() => drawer.Dispose();
     }
 
     private static Texture2D Checker()
