@@ -24,7 +24,7 @@ public sealed class RaylibHost : IDisposable
     private bool _drewThisFrame;
     private bool _minimized;
     private bool _focused;
-    private int _targetFps = -1;
+    private readonly FramePacer _pacer = new();
     private bool _disposed;
 
     private RaylibHost(int width, int height)
@@ -143,12 +143,6 @@ public sealed class RaylibHost : IDisposable
         ThrowIfDisposed();
         if (_inGameView)
             EndGameView();
-        var target = Time.TargetFrameRate;
-        if (target != _targetFps)
-        {
-            _targetFps = target;
-            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, target));
-        }
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (_drewThisFrame)
@@ -164,6 +158,7 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib_cs.Raylib.EndDrawing();
         Gpu.FlushDestroyed();
+        _pacer.Wait(Time.TargetFrameRate);
     }
 
     /// <summary>Writes the last drawn game view as a PNG file; false (with an error line) on failure.</summary>
