@@ -184,6 +184,9 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
             _uiTransitions.Insert(0, fresh);
         Destroy(old);
         fresh.Initialize(_showTransitionDuration, _hideTransitionDuration);
+        // As at initialisation, a transition of a group that is off starts in its hidden state (a slide off screen).
+        if (!Visible && IsUsable(fresh))
+            fresh.HideWithoutAnimation();
         _mainTransition = fresh;
         pending?.Invoke();
     }
