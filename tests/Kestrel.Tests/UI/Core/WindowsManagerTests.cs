@@ -222,6 +222,30 @@ public class WindowsManagerTests
     }
 
     [Fact]
+    public void After_an_instant_hide_the_next_window_shows_through_the_transition_its_request_built()
+    {
+        UIWorld.Start();
+        var go = new GameObject("instantB");
+        go.AddComponent<InstantAppearanceTransition>();
+        var instant = go.AddComponent<PlainWindowB>();
+        var a = WindowKit.Window<WindowA>(new List<string>());
+        var wm = WindowsManager.Instance;
+        wm.RegisterWindow(instant);
+        wm.ShowWindow<PlainWindowB>();
+        var old = a.Transition;
+
+        Assert.True(wm.ShowWindow<WindowA>(customParentTransitionBuilder: new UITransitionBuilder<ManualTransition>(false)));
+        var fresh = a.GetComponents<ManualTransition>()[^1];
+        Assert.NotSame(old, fresh);
+        Assert.Contains("OnShow", fresh.Calls);
+        Assert.DoesNotContain("OnShow", old.Calls);
+        Assert.Same(a, wm.ActiveWindow);
+        Assert.True(a.TransitionsActive);
+        fresh.Finish();
+        Assert.False(a.TransitionsActive);
+    }
+
+    [Fact]
     public void A_window_destroyed_with_its_scene_no_longer_blocks_the_next_one()
     {
         var loop = UIWorld.Start();
