@@ -91,13 +91,16 @@ public sealed class WindowsManager : UIGroupManager
         }
         if (_activeWindow is not null)
         {
-            // A window whose hide ends inside the call reports at once; the queue goes on only once the new
-            // window has its builder and position, as it would after a hide that takes frames.
+            // A window whose hide ends inside the call (or inside a builder replacing its running transition)
+            // reports at once; the queue goes on only once the new window has its builder and position, as it
+            // would after a hide that takes frames.
             _holdHiddenReport = true;
             bool hidden;
             try
             {
                 hidden = HideWindow(_activeWindow);
+                if (hidden)
+                    Prepare(window, setNewWindowPosition, customParentTransitionBuilder);
             }
             finally
             {
@@ -108,7 +111,6 @@ public sealed class WindowsManager : UIGroupManager
                 _needPushActiveWindowToStack = false;
                 return false;
             }
-            Prepare(window, setNewWindowPosition, customParentTransitionBuilder);
             if (_hiddenReportHeld)
             {
                 _hiddenReportHeld = false;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Kestrel.UI;
 using Kestrel.UI.Core;
 
 namespace Kestrel.Tests.UI.Core;
@@ -243,6 +245,30 @@ public class WindowsManagerTests
         Assert.True(a.TransitionsActive);
         fresh.Finish();
         Assert.False(a.TransitionsActive);
+    }
+
+    [Fact]
+    public void A_window_asked_for_again_with_a_builder_and_a_position_slides_in_to_that_position()
+    {
+        var loop = UIWorld.Start();
+        var canvas = CanvasKit.Canvas();
+        var element = CanvasKit.Element(canvas.Transform, "window", Vector2.Zero, new Vector2(100, 50));
+        element.GameObject.AddComponent<ManualTransition>();
+        var a = element.GameObject.AddComponent<WindowA>();
+        a.ShowTransitionDuration = 0.5f;
+        a.HideTransitionDuration = 0.5f;
+        var wm = WindowsManager.Instance;
+        wm.RegisterWindow(a);
+        wm.ShowWindow<WindowA>(); // still animating in
+
+        Assert.True(wm.ShowWindow<WindowA>(
+            setNewWindowPosition: new Vector3(50, 0, 0),
+            customParentTransitionBuilder: new UIMoveOutTransitionBuilder(false).SetMoveOutDirection(MoveOutDirection.left)));
+        Assert.True(a.Visible);
+        Assert.Same(a, wm.ActiveWindow);
+        loop.RunFrames(5);
+        Assert.False(a.TransitionsActive);
+        Assert.Equal(50f, element.AnchoredPosition.X, 2);
     }
 
     [Fact]
