@@ -18,6 +18,7 @@ public class UIMoveOutTransition : UITransition
     private Vector3 _startPos;
     private Vector3 _hiddenPosition;
     private RectTransform? _canvasTransform;
+    private bool _returnPending;
 
     public MoveOutDirection MoveOutDirection
     {
@@ -61,8 +62,10 @@ public class UIMoveOutTransition : UITransition
     protected override void OnShow(Action finishCallback)
     {
         var element = Element;
-        if (_returnToStartPositionAfterHide)
+        // A show started from inside the hide's report finds the element still off screen: its rest is _startPos.
+        if (_returnToStartPositionAfterHide && !_returnPending)
             _startPos = new Vector3(element.AnchoredPosition, 0f);
+        _returnPending = false;
         element.AnchoredPosition = new Vector2(_hiddenPosition.X, _hiddenPosition.Y);
         _activeTweener = (IsHorizontal
                 ? element.DOAnchorPosX(_startPos.X, ShowTransitionDuration)
@@ -81,6 +84,8 @@ public class UIMoveOutTransition : UITransition
             .SetUpdate(unscaled: true)
             .OnComplete(() =>
             {
+                _hiddenPosition = new Vector3(element.AnchoredPosition, 0f);
+                _returnPending = true;
                 finishCallback();
                 OnHideTransitionComplete();
             });
@@ -125,12 +130,14 @@ public class UIMoveOutTransition : UITransition
         return _parentCanvas is { IsRootCanvas: true } ? _canvasTransform.Size : _canvasTransform.SizeDelta;
     }
 
+    // Runs after the group has been told (and has switched its canvas off); a show started meanwhile owns the element.
     private void OnHideTransitionComplete()
     {
-        var element = Element;
-        _hiddenPosition = new Vector3(element.AnchoredPosition, 0f);
+        if (!_returnPending)
+            return;
+        _returnPending = false;
         if (_returnToStartPositionAfterHide)
-            element.AnchoredPosition = new Vector2(_startPos.X, _startPos.Y);
+            Element.AnchoredPosition = new Vector2(_startPos.X, _startPos.Y);
     }
 
     /// <summary>The anchored position at which the element's pivot would sit on the canvas's pivot.</summary>

@@ -148,6 +148,47 @@ public class TransitionKindsTests
     }
 
     [Fact]
+    public void A_slide_built_onto_a_hidden_group_slides_in_from_off_screen()
+    {
+        var loop = UIWorld.Start();
+        var canvas = CanvasKit.Canvas();
+        var element = CanvasKit.Element(canvas.Transform, "panel", new Vector2(10, 0), new Vector2(100, 50));
+        element.GameObject.AddComponent<UIFadeTransition>();
+        var group = element.GameObject.AddComponent<RecordingGroup>();
+        group.ShowTransitionDuration = 0.5f;
+        group.Initialize(false);
+
+        group.SetOrUpdateMainTransition(new UIMoveOutTransitionBuilder(false).SetMoveOutDirection(MoveOutDirection.left));
+        Assert.Equal(10f, element.AnchoredPosition.X, 2); // at rest while the group is off
+        group.Show(null);
+        Assert.Equal(-370f, element.AnchoredPosition.X, 2);
+        loop.RunFrames(4);
+        Assert.Equal(10f, element.AnchoredPosition.X, 2);
+        Assert.Equal("AfterShow", group.Journal[^1].Split(':')[1]);
+    }
+
+    [Fact]
+    public void A_slide_shown_again_from_its_groups_hidden_report_comes_back_to_rest()
+    {
+        var loop = UIWorld.Start();
+        var canvas = CanvasKit.Canvas();
+        var element = CanvasKit.Element(canvas.Transform, "panel", new Vector2(10, 0), new Vector2(100, 50));
+        element.GameObject.AddComponent(new UIMoveOutTransition { MoveOutDirection = MoveOutDirection.left, ParentCanvas = canvas });
+        var group = element.GameObject.AddComponent<RecordingGroup>();
+        group.ShowTransitionDuration = 0.5f;
+        group.HideTransitionDuration = 0.5f;
+        group.Initialize(true);
+        group.GroupHidden += () => group.Show(null); // as the window manager does for a window asked for again
+
+        group.Hide();
+        loop.RunFrames(4); // hidden, and showing again
+        Assert.True(group.Visible);
+        loop.RunFrames(4);
+        Assert.False(group.TransitionsActive);
+        Assert.Equal(10f, element.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void A_group_with_a_canvas_switches_the_canvas_instead_of_its_object()
     {
         UIWorld.Start();

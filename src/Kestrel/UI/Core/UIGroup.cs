@@ -165,7 +165,7 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
     /// <summary>
     /// Replaces the transition on the group's own object by one the builder attaches. The new transition takes the
     /// old one's place in the group's list and gets the group's durations; a replaced transition that was running
-    /// counts as finished.
+    /// counts as finished, so children waiting for it start then.
     /// </summary>
     public void SetOrUpdateMainTransition(UITransitionBuilder transitionBuilder)
     {
@@ -173,7 +173,8 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
         if (_mainTransition == null)
             return;
         var old = _mainTransition;
-        var wasRunning = old.IsRunning;
+        // Its pending report holds the group's count step and the start steps of children waiting for it.
+        var pending = old.TakeFinishCallback();
         old.Abort();
         var fresh = transitionBuilder.AttachToObject(GameObject);
         var index = _uiTransitions.IndexOf(old);
@@ -183,14 +184,11 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
             _uiTransitions.Insert(0, fresh);
         Destroy(old);
         fresh.Initialize(_showTransitionDuration, _hideTransitionDuration);
+        // As at initialisation, a transition of a group that is off starts in its hidden state (a slide off screen).
+        if (!Visible && IsUsable(fresh))
+            fresh.HideWithoutAnimation();
         _mainTransition = fresh;
-        if (wasRunning && _numOfActiveTransitions > 0)
-        {
-            if (Visible)
-                OnShowTransitionFinished();
-            else
-                OnHideTransitionFinished();
-        }
+        pending?.Invoke();
     }
 
     /// <summary>Returns the group's UI to its initial look; runs after every completed hide.</summary>

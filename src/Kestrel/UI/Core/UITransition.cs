@@ -100,6 +100,17 @@ public abstract class UITransition : Behaviour
         OnAbort();
     }
 
+    /// <summary>
+    /// Takes the pending callback off the transition (with the start steps of children waiting for it), so that a
+    /// replaced transition can still report as finished and let its children go on.
+    /// </summary>
+    internal Action? TakeFinishCallback()
+    {
+        var callback = _finishCallback;
+        _finishCallback = null;
+        return callback;
+    }
+
     /// <summary>Puts the transition in its hidden state at once, through a zero-length hide without callback.</summary>
     public virtual void HideWithoutAnimation()
     {

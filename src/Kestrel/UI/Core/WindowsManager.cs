@@ -18,6 +18,8 @@ public sealed class WindowsManager : UIGroupManager
     private IWindow? _windowToHide;
     private List<IWindow>? _windowsStack;
     private bool _hiddenReported;
+    private bool _holdHiddenReport;
+    private bool _hiddenReportHeld;
 
     private WindowsManager()
     {
@@ -89,12 +91,31 @@ public sealed class WindowsManager : UIGroupManager
         }
         if (_activeWindow is not null)
         {
-            if (!HideWindow(_activeWindow))
+            // A window whose hide ends inside the call (or inside a builder replacing its running transition)
+            // reports at once; the queue goes on only once the new window has its builder and position, as it
+            // would after a hide that takes frames.
+            _holdHiddenReport = true;
+            bool hidden;
+            try
+            {
+                hidden = HideWindow(_activeWindow);
+                if (hidden)
+                    Prepare(window, setNewWindowPosition, customParentTransitionBuilder);
+            }
+            finally
+            {
+                _holdHiddenReport = false;
+            }
+            if (!hidden)
             {
                 _needPushActiveWindowToStack = false;
                 return false;
             }
-            Prepare(window, setNewWindowPosition, customParentTransitionBuilder);
+            if (_hiddenReportHeld)
+            {
+                _hiddenReportHeld = false;
+                GoOnAfterHidden();
+            }
             return true;
         }
         Prepare(window, setNewWindowPosition, customParentTransitionBuilder);
@@ -181,6 +202,16 @@ public sealed class WindowsManager : UIGroupManager
         _hiddenReported = true;
         if (_windowToHide is not null)
             _windowToHide.GroupHidden -= OnActiveWindowHidden;
+        if (_holdHiddenReport)
+        {
+            _hiddenReportHeld = true;
+            return;
+        }
+        GoOnAfterHidden();
+    }
+
+    private void GoOnAfterHidden()
+    {
         if (_needPushActiveWindowToStack && _windowToHide is not null)
         {
             PushWindowToStack(_windowToHide);

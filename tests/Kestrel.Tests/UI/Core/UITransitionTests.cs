@@ -118,6 +118,31 @@ public class UITransitionTests
     }
 
     [Fact]
+    public void Replacing_a_running_parent_counts_it_as_finished_and_starts_its_waiting_children()
+    {
+        UIWorld.Start();
+        var journal = new List<string>();
+        var root = new GameObject("root");
+        var parent = root.AddComponent<ManualTransition>();
+        parent.ExecuteBeforeChildTransitions = true;
+        var child = root.CreateChild("child").AddComponent<ManualTransition>();
+        var group = root.AddComponent<RecordingGroup>();
+        group.Journal = journal;
+        group.Name = "g";
+        group.HideTransitionDuration = 0.5f;
+        group.Initialize(true);
+
+        group.Hide();
+        Assert.Empty(child.Calls); // waiting for the parent
+        group.SetOrUpdateMainTransition(new UITransitionBuilder<ManualTransition>(true));
+        Assert.Equal(new[] { "OnHide" }, child.Calls);
+        Assert.True(group.TransitionsActive);
+        child.Finish();
+        Assert.False(group.TransitionsActive);
+        Assert.Equal("g:Reset", journal[^1]);
+    }
+
+    [Fact]
     public void A_group_without_a_main_transition_ignores_builders()
     {
         UIWorld.Start();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Kestrel.UI;
 using Kestrel.UI.Core;
 
 namespace Kestrel.Tests.UI.Core;
@@ -219,6 +221,54 @@ public class WindowsManagerTests
         Assert.True(wm.ShowWindow<PlainWindowA>());
         Assert.Same(plainA, wm.ActiveWindow);
         Assert.False(instantB.Visible);
+    }
+
+    [Fact]
+    public void After_an_instant_hide_the_next_window_shows_through_the_transition_its_request_built()
+    {
+        UIWorld.Start();
+        var go = new GameObject("instantB");
+        go.AddComponent<InstantAppearanceTransition>();
+        var instant = go.AddComponent<PlainWindowB>();
+        var a = WindowKit.Window<WindowA>(new List<string>());
+        var wm = WindowsManager.Instance;
+        wm.RegisterWindow(instant);
+        wm.ShowWindow<PlainWindowB>();
+        var old = a.Transition;
+
+        Assert.True(wm.ShowWindow<WindowA>(customParentTransitionBuilder: new UITransitionBuilder<ManualTransition>(false)));
+        var fresh = a.GetComponents<ManualTransition>()[^1];
+        Assert.NotSame(old, fresh);
+        Assert.Contains("OnShow", fresh.Calls);
+        Assert.DoesNotContain("OnShow", old.Calls);
+        Assert.Same(a, wm.ActiveWindow);
+        Assert.True(a.TransitionsActive);
+        fresh.Finish();
+        Assert.False(a.TransitionsActive);
+    }
+
+    [Fact]
+    public void A_window_asked_for_again_with_a_builder_and_a_position_slides_in_to_that_position()
+    {
+        var loop = UIWorld.Start();
+        var canvas = CanvasKit.Canvas();
+        var element = CanvasKit.Element(canvas.Transform, "window", Vector2.Zero, new Vector2(100, 50));
+        element.GameObject.AddComponent<ManualTransition>();
+        var a = element.GameObject.AddComponent<WindowA>();
+        a.ShowTransitionDuration = 0.5f;
+        a.HideTransitionDuration = 0.5f;
+        var wm = WindowsManager.Instance;
+        wm.RegisterWindow(a);
+        wm.ShowWindow<WindowA>(); // still animating in
+
+        Assert.True(wm.ShowWindow<WindowA>(
+            setNewWindowPosition: new Vector3(50, 0, 0),
+            customParentTransitionBuilder: new UIMoveOutTransitionBuilder(false).SetMoveOutDirection(MoveOutDirection.left)));
+        Assert.True(a.Visible);
+        Assert.Same(a, wm.ActiveWindow);
+        loop.RunFrames(5);
+        Assert.False(a.TransitionsActive);
+        Assert.Equal(50f, element.AnchoredPosition.X, 2);
     }
 
     [Fact]
