@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Content;
 using Engine;
 using Kestrel.UI;
 using Kestrel.UI.Core;
@@ -163,18 +164,11 @@ public static class UiGallery
 
     private static RectTransform Panel(Transform parent, string name, Vector2 at, Vector2 size, Color color)
     {
-        var rt = parent.GameObject.CreateUiChild(name);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
+        var rt = UiParts.Rect(parent.GameObject, name, at, size);
         rt.GameObject.AddComponent(new Image { Color = color });
         return rt;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize)
-    {
-        var rt = parent.GameObject.CreateUiChild(name);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return rt.GameObject.AddComponent(new Text { Value = text, FontSize = fontSize, Alignment = TextAnchor.MiddleCenter, Color = Color.White });
-    }
+    private static Text Label(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize) =>
+        UiParts.Label(parent.GameObject, name, at, size, text, fontSize, Color.White);
 }

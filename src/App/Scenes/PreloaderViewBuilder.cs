@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Content;
 using Engine;
 using Kestrel;
 
@@ -26,22 +27,22 @@ public static class PreloaderViewBuilder
             root.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(540, 960), MatchWidthOrHeight = 0.5f });
             root.AddComponent(new Canvas { SortOrder = 100 });
 
-            var backdrop = Rect(root, "Backdrop", Vector2.Zero, Vector2.Zero);
+            var backdrop = UiParts.Rect(root, "Backdrop", Vector2.Zero, Vector2.Zero);
             backdrop.StretchToParent();
             backdrop.GameObject.AddComponent(new Image { Color = _backdrop, RaycastTarget = true });
 
-            Label(root, "Title", new Vector2(0, 120), new Vector2(520, 90), "Tidy Tufts", 64, _title);
-            Label(root, "Tagline", new Vector2(0, 55), new Vector2(520, 40), "clean carpets, level after level", 20, _ink);
+            UiParts.Label(root, "Title", new Vector2(0, 120), new Vector2(520, 90), "Tidy Tufts", 64, _title);
+            UiParts.Label(root, "Tagline", new Vector2(0, 55), new Vector2(520, 40), "clean carpets, level after level", 20, _ink);
 
             var stars = new List<Image>();
             foreach (var (at, size) in new[] { (new Vector2(-190, 175), 18f), (new Vector2(200, 160), 14f), (new Vector2(-150, 30), 10f), (new Vector2(165, 45), 12f) })
             {
-                var star = Rect(root, "Star", at, new Vector2(size, size));
+                var star = UiParts.Rect(root, "Star", at, new Vector2(size, size));
                 star.Transform.LocalRotation = MathUtil.Euler(0, 0, 45);
                 stars.Add(star.GameObject.AddComponent(new Image { Color = _star, RaycastTarget = false }));
             }
 
-            var bar = Rect(root, "Bar", new Vector2(0, -230), new Vector2(380, 26));
+            var bar = UiParts.Rect(root, "Bar", new Vector2(0, -230), new Vector2(380, 26));
             bar.GameObject.AddComponent(new Image { Color = _barBack, RaycastTarget = false });
             var down = Fill(bar.GameObject, "Line Down", _lineDown);
             var up = Fill(bar.GameObject, "Line Up", _lineUp);
@@ -50,7 +51,7 @@ public static class PreloaderViewBuilder
             view.ProgressLineUp = up;
             view.Stars = stars.ToArray();
 
-            var percent = Label(root, "Percent", new Vector2(0, -275), new Vector2(380, 36), "Loading… 0%", 18, _ink);
+            var percent = UiParts.Label(root, "Percent", new Vector2(0, -275), new Vector2(380, 36), "Loading… 0%", 18, _ink);
             root.AddComponent(new PreloaderPercentLabel { Label = percent });
         }).Instantiate(preloader.Transform);
     }
@@ -67,19 +68,5 @@ public static class PreloaderViewBuilder
             FillAmount = 0f,
             RaycastTarget = false,
         });
-    }
-
-    private static RectTransform Rect(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var rt = parent.CreateUiChild(name);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
-    private static Text Label(GameObject parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color)
-    {
-        var rt = Rect(parent, name, at, size);
-        return rt.GameObject.AddComponent(new Text { Value = text, FontSize = fontSize, Alignment = TextAnchor.MiddleCenter, Color = color, RaycastTarget = false });
     }
 }

@@ -5,7 +5,7 @@ using Kestrel;
 /// The game's loading bar: two fill images that glide to each progress value the preloader reports, the lower
 /// line drawn slightly ahead of the upper one.
 /// </summary>
-public class PreloaderFibrelux : Behaviour
+public class PreloaderFibrelux : PreloaderProgressView
 {
     /// <summary>How far the lower line runs ahead of the progress.</summary>
     public const float LowerLineLead = 0.015f;
@@ -16,7 +16,6 @@ public class PreloaderFibrelux : Behaviour
     private Image? _progressLineUp;
     private Image[] _stars = Array.Empty<Image>();
     private Tween? _progressTween;
-    private Preloader? _subscribed;
 
     public Image? ProgressLineDown
     {
@@ -37,25 +36,7 @@ public class PreloaderFibrelux : Behaviour
         set => _stars = value ?? Array.Empty<Image>();
     }
 
-    protected override void Awake()
-    {
-        _subscribed = ServiceProvider.Preloader;
-        if (_subscribed is null)
-        {
-            Log.Warning("PreloaderFibrelux: no preloader to follow.", this);
-            return;
-        }
-        _subscribed.ProgressChanged += UpdateProgress;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-            _subscribed.ProgressChanged -= UpdateProgress;
-        _subscribed = null;
-    }
-
-    public void UpdateProgress(float value)
+    public override void UpdateProgress(float value)
     {
         _progressTween?.Kill();
         _progressTween = null;
