@@ -3,7 +3,7 @@ namespace App.Tests.Windowed;
 /// <summary>The game itself in a window: it gets through the preloader to the room and draws it.</summary>
 public class GameWindowTests
 {
-    [Fact]
+    [WindowedFact]
     public void The_game_window_reaches_the_room_and_draws_the_carpet_on_the_floor()
     {
         var dir = AppProcess.NewDataDir();

@@ -9,11 +9,15 @@ namespace App.Tests.Windowed;
 /// </summary>
 internal static class WindowedProcess
 {
+    private const string XvfbRun = "/usr/bin/xvfb-run";
+
+    public static bool CanRun => File.Exists(XvfbRun);
+
     public static AppProcess.Result Run(TimeSpan timeout, params string[] args)
     {
-        if (!File.Exists("/usr/bin/xvfb-run"))
+        if (!CanRun)
             throw new InvalidOperationException("Windowed tests need xvfb-run (packages: xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0).");
-        var start = new ProcessStartInfo("/usr/bin/xvfb-run");
+        var start = new ProcessStartInfo(XvfbRun);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "dotnet", AppProcess.GameDll })
             start.ArgumentList.Add(a);
         foreach (var a in args)
@@ -34,5 +38,15 @@ internal static class WindowedProcess
         foreach (var a in args)
             start.ArgumentList.Add(a);
         return AppProcess.Run(start, timeout);
+    }
+}
+
+/// <summary>A test that opens the game in a virtual display: skipped where xvfb-run is not installed (CI installs it).</summary>
+public sealed class WindowedFactAttribute : FactAttribute
+{
+    public WindowedFactAttribute()
+    {
+        if (!WindowedProcess.CanRun)
+            Skip = "xvfb-run is not installed (packages: xvfb xauth libgl1-mesa-dri).";
     }
 }

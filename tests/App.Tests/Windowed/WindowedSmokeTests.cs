@@ -15,7 +15,7 @@ public class WindowedSmokeTests
     private const int Width = 540;
     private const int Height = 960;
 
-    [Fact]
+    [WindowedFact]
     public void Smoke_scene_shows_the_expected_colours_and_its_marks_match_a_headless_run_texel_for_texel()
     {
         var dir = AppProcess.NewDataDir();
