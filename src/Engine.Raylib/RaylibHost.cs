@@ -54,8 +54,9 @@ public sealed class RaylibHost : IDisposable
     public bool MouseInputEnabled { get; set; } = true;
 
     /// <summary>
-    /// Opens the window. Fails with a message, never a crash, when there is no display (no DISPLAY or
-    /// WAYLAND_DISPLAY on Linux), when the native library is missing or when the window cannot be created.
+    /// Opens the window. Fails with a message, never a crash, when there is no display (on Linux: no DISPLAY or
+    /// WAYLAND_DISPLAY, an X display that cannot be opened, no OpenGL library), when the native library is missing or
+    /// when the window cannot be created.
     /// </summary>
     public static bool TryOpen(int width, int height, string title, bool resizable, out RaylibHost? host, out string error)
     {
@@ -71,11 +72,9 @@ public sealed class RaylibHost : IDisposable
             error = $"Window size {width}x{height} is not valid.";
             return false;
         }
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
         {
-            error = "No display available: neither DISPLAY nor WAYLAND_DISPLAY is set (run in a desktop session or under xvfb-run).";
+            error = problem;
             return false;
         }
         try

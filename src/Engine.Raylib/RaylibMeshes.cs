@@ -21,13 +21,20 @@ internal sealed class RaylibMeshes : IDisposable
         {
             if (entry.Version == mesh.Version)
                 return entry.Gpu;
+            if (entry.Topology == mesh.TopologyVersion && entry.Gpu.VertexCount == mesh.VertexCount)
+            {
+                // Same vertices and triangles, new values: refresh the vertex buffers in place.
+                Refresh(entry.Gpu, mesh);
+                _meshes[key] = entry with { Version = mesh.Version };
+                return entry.Gpu;
+            }
             Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
             _meshes.Remove(key);
         }
         var built = Build(mesh, subMesh);
         if (built is null)
             return null;
-        _meshes[key] = new Entry { Gpu = built.Value, Version = mesh.Version };
+        _meshes[key] = new Entry { Gpu = built.Value, Version = mesh.Version, Topology = mesh.TopologyVersion };
         return built;
     }
 
@@ -52,6 +59,34 @@ internal sealed class RaylibMeshes : IDisposable
         foreach (var e in _meshes.Values)
             Raylib_cs.Raylib.UnloadMesh(e.Gpu);
         _meshes.Clear();
+    }
+
+    // Vertex buffer slots of a raylib mesh.
+    private const int PositionBuffer = 0;
+    private const int TexCoordBuffer = 1;
+    private const int NormalBuffer = 2;
+    private const int ColorBuffer = 3;
+
+    private static unsafe void Refresh(RlMesh gpu, EngineMesh mesh)
+    {
+        var n = mesh.VertexCount;
+        fixed (Vector3* p = mesh.Vertices)
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, PositionBuffer, p, n * sizeof(Vector3), 0);
+        if (mesh.Uv.Length == n)
+        {
+            fixed (Vector2* p = mesh.Uv)
+                Raylib_cs.Raylib.UpdateMeshBuffer(gpu, TexCoordBuffer, p, n * sizeof(Vector2), 0);
+        }
+        if (mesh.Normals.Length == n)
+        {
+            fixed (Vector3* p = mesh.Normals)
+                Raylib_cs.Raylib.UpdateMeshBuffer(gpu, NormalBuffer, p, n * sizeof(Vector3), 0);
+        }
+        if (mesh.Colors.Length == n)
+        {
+            fixed (Color32* p = mesh.Colors)
+                Raylib_cs.Raylib.UpdateMeshBuffer(gpu, ColorBuffer, p, n * sizeof(Color32), 0);
+        }
     }
 
     private unsafe RlMesh? Build(EngineMesh mesh, int subMesh)
@@ -96,9 +131,10 @@ internal sealed class RaylibMeshes : IDisposable
         return gpu;
     }
 
-    private struct Entry
+    private record struct Entry
     {
         public RlMesh Gpu;
         public int Version;
+        public int Topology;
     }
 }

@@ -1,14 +1,15 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
+using Engine.Raylib;
 
 namespace App.Hosting;
 
 /// <summary>
 /// A small scene that exercises the renderer end to end: a lit textured box and primitives under a perspective
 /// camera, an orthographic camera drawing a moving brush into a render texture whose marks accumulate through a
-/// max-merge, a plane that shows the accumulated marks, a flat panel with a button, a sprite and a transparent
-/// sphere. Everything moves by frame number, so the same number of frames gives the same marks headless and
+/// max-merge, a plane that shows the accumulated marks, a flat panel with a button, a sprite, a transparent sphere,
+/// a particle fountain and a UI canvas panel with a label and a button. Everything moves by frame number, so the same number of frames gives the same marks headless and
 /// windowed. Used by the windowed smoke test and the frame-rate benchmark.
 /// </summary>
 public sealed class SmokeScene
@@ -47,6 +48,17 @@ public sealed class SmokeScene
 
     public GameObject Button { get; private set; } = null!;
 
+    public static readonly Color UiPanelColor = new(0.95f, 0.95f, 0.9f, 1f);
+    public static readonly Color UiButtonColor = new(0.9f, 0.2f, 0.5f, 1f);
+
+    /// <summary>The UI panel (a canvas image) at the bottom of the view, with a label and a button.</summary>
+    public RectTransform UiPanel { get; private set; } = null!;
+
+    public RectTransform UiButton { get; private set; } = null!;
+
+    /// <summary>Clicks the UI button received.</summary>
+    public int UiClicks { get; private set; }
+
     /// <summary>World half-size of the marks camera's square view.</summary>
     public const float MarksHalfSize = 2f;
 
@@ -56,6 +68,7 @@ public sealed class SmokeScene
         var s = new SmokeScene();
         s.BuildMain();
         s.BuildMarks();
+        s.BuildUi();
         return s;
     }
 
@@ -117,6 +130,19 @@ public sealed class SmokeScene
         sprite.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
         sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Dot(), 64f);
 
+        var fountain = new GameObject("Fountain");
+        fountain.Transform.Position = new Vector3(1.6f, 0.05f, -2.2f);
+        fountain.Transform.Rotation = MathUtil.Euler(-90f, 0f, 0f); // the cone opens upward
+        var particles = fountain.AddComponent<ParticleSystem>();
+        particles.RandomSeed = 7;
+        particles.StartSpeed = new ParticleRange(1.2f, 1.8f);
+        particles.StartLifetime = 0.9f;
+        particles.StartSize = new ParticleRange(0.08f, 0.16f);
+        particles.StartColor = new Color(0.4f, 0.9f, 1f, 1f);
+        particles.Emission.RateOverTime = 80f;
+        particles.Shape.Radius = 0.15f;
+        particles.Shape.Angle = 20f;
+
         // A flat panel with a button, hung in front of the camera near the top of the view.
         Panel = cameraObject.CreateChild("Panel");
         Panel.Transform.LocalPosition = new Vector3(0f, 1.35f, 4f);
@@ -158,6 +184,51 @@ public sealed class SmokeScene
         MeshRenderer.AddTo(Display, MeshFactory.Plane(2.4f, 2.4f), new Material(Shader.Find(Shader.UnlitTextureName)!) { MainTexture = Marks });
     }
 
+    private void BuildUi()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        UiPanel = canvas.GameObject.CreateUiChild("Panel");
+        UiPanel.AnchorMin = new Vector2(0.5f, 0f);
+        UiPanel.AnchorMax = new Vector2(0.5f, 0f);
+        UiPanel.Pivot = new Vector2(0.5f, 0f);
+        UiPanel.SizeDelta = new Vector2(420f, 150f);
+        UiPanel.AnchoredPosition = new Vector2(0f, 40f);
+        UiPanel.GameObject.AddComponent(new Image { Color = UiPanelColor });
+
+        var label = UiPanel.GameObject.CreateUiChild("Label");
+        label.SizeDelta = new Vector2(380f, 50f);
+        label.AnchoredPosition = new Vector2(0f, 35f);
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = "Tidy Tufts smoke test";
+        text.FontSize = 28;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(0.1f, 0.1f, 0.15f, 1f);
+
+        UiButton = UiPanel.GameObject.CreateUiChild("Button");
+        UiButton.SizeDelta = new Vector2(200f, 56f);
+        UiButton.AnchoredPosition = new Vector2(0f, -30f);
+        var image = UiButton.GameObject.AddComponent(new Image { Color = UiButtonColor });
+        var button = UiButton.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(() => UiClicks++);
+        var caption = UiButton.GameObject.CreateUiChild("Caption");
+        caption.StretchToParent();
+        var captionText = caption.GameObject.AddComponent<Text>();
+        captionText.Value = "Press";
+        captionText.FontSize = 26;
+        captionText.Alignment = TextAnchor.MiddleCenter;
+        captionText.Color = Color.White;
+    }
+
+    /// <summary>Screen centre (pixels, origin bottom left) of a UI element.</summary>
+    public static Vector2 ScreenCenter(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(c.X, c.Y);
+    }
+
     /// <summary>Writes the accumulated marks as raw texels: width and height (32-bit little endian), then RGBA rows from the bottom.</summary>
     public static void WriteTexels(RenderTexture texture, string path)
     {
@@ -185,6 +256,7 @@ public sealed class SmokeScene
         SmokeScene? scene = null;
         double startTime = 0;
         long startFrame = 0;
+        long startUploads = 0;
         return WindowedHost.Run(width, height, frames, screenshotPath,
             () =>
             {
@@ -196,6 +268,7 @@ public sealed class SmokeScene
                     {
                         startTime = Time.RealTimeSinceStartup;
                         startFrame = Time.FrameCount;
+                        startUploads = RaylibGpuResources.Current?.UploadedTexels ?? 0;
                     }
                 };
             },
@@ -206,7 +279,11 @@ public sealed class SmokeScene
                 var measured = Time.FrameCount - startFrame;
                 var seconds = Time.RealTimeSinceStartup - startTime;
                 if (startFrame > 0 && seconds > 0)
+                {
                     Console.WriteLine($"SmokeScene: {measured / seconds:F1} fps over {measured} frames at {Screen.Width}x{Screen.Height}");
+                    var uploads = (RaylibGpuResources.Current?.UploadedTexels ?? 0) - startUploads;
+                    Console.WriteLine($"SmokeScene: {uploads / (double)measured:F0} texels uploaded per frame");
+                }
             });
     }
 

@@ -16,7 +16,6 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> _enabled = new();
     private float? _aspect;
 
     public bool Orthographic { get; set; }
@@ -60,22 +59,23 @@ public sealed class Camera : Behaviour
     /// <summary>True when this camera is drawn by the CPU rasterizer (it has a live target texture).</summary>
     public bool IsCpuRendered => TargetTexture is { IsDestroyed: false };
 
-    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    /// <summary>The first enabled camera tagged "MainCamera" in the current engine world.</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in _enabled)
+            var cameras = EngineLoop.Current.GetSystem<RenderPipeline>().Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (!c.IsDestroyed && c.GameObject.Tag == MainCameraTag)
-                    return c;
+                if (!cameras[i].IsDestroyed && cameras[i].GameObject.Tag == MainCameraTag)
+                    return cameras[i];
             }
             return null;
         }
     }
 
-    /// <summary>Enabled cameras (in the order they were enabled).</summary>
-    public static IReadOnlyList<Camera> AllCameras => _enabled;
+    /// <summary>Enabled cameras of the current engine world (in the order they were enabled).</summary>
+    public static IReadOnlyList<Camera> AllCameras => EngineLoop.Current.GetSystem<RenderPipeline>().Cameras;
 
     /// <summary>World to view space: right-handed for the GPU (the camera looks down -z there).</summary>
     public Matrix4x4 WorldToCameraMatrix
@@ -173,17 +173,9 @@ public sealed class Camera : Behaviour
 
     internal CpuCameraState CpuState { get; private set; } = new();
 
-    protected override void OnEnable()
-    {
-        _enabled.Add(this);
-        EngineLoop.Current.GetSystem<RenderPipeline>().Register(this);
-    }
+    protected override void OnEnable() => EngineLoop.Current.GetSystem<RenderPipeline>().Register(this);
 
-    protected override void OnDisable()
-    {
-        _enabled.Remove(this);
-        EngineLoop.Current.GetSystem<RenderPipeline>().Unregister(this);
-    }
+    protected override void OnDisable() => EngineLoop.Current.GetSystem<RenderPipeline>().Unregister(this);
 
     private protected override void ResetAfterClone()
     {

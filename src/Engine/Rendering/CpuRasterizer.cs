@@ -115,8 +115,101 @@ internal sealed class CpuRasterizer
         shade.Constant = shade.Color;
         shade.IsConstant = shade.Texture is null && shade.Colors is null;
         var tris = mesh.GetTriangles(item.SubMesh);
+        var flat = shade.IsConstant && !shade.Blend;
         for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            // Quads built as (a, b, c) + (a, c, d) are filled as one shape when flat: half the row work.
+            if (flat && t + 5 < tris.Length && tris[t + 3] == tris[t] && tris[t + 4] == tris[t + 2]
+                && FlatQuad(tris[t], tris[t + 1], tris[t + 2], tris[t + 5], ref shade, width, height, region, scratch))
+            {
+                t += 3;
+                continue;
+            }
             Triangle(tris[t], tris[t + 1], tris[t + 2], ref shade, width, height, region, scratch);
+        }
+    }
+
+    /// <summary>
+    /// Fills a convex quad a-b-c-d with the flat colour; false (nothing drawn) when it is not a convex quad facing
+    /// the same way as both its triangles, so the caller draws the triangles instead.
+    /// </summary>
+    private bool FlatQuad(int ia, int ib, int ic, int id, ref Shading shade, int width, int height, RectInt region, Span<Color32> scratch)
+    {
+        var ca = _clip[ia];
+        var cb = _clip[ib];
+        var cc = _clip[ic];
+        var cd = _clip[id];
+        if (ca.W <= 1e-6f || cb.W <= 1e-6f || cc.W <= 1e-6f || cd.W <= 1e-6f)
+            return false;
+        if ((ca.Z > ca.W && cb.Z > cb.W && cc.Z > cc.W && cd.Z > cd.W) || (ca.Z < -ca.W && cb.Z < -cb.W && cc.Z < -cc.W && cd.Z < -cd.W))
+            return true; // wholly beyond the far or before the near plane
+        Span<Vector2> p = stackalloc Vector2[4];
+        p[0] = ToScreen(ca, width, height);
+        p[1] = ToScreen(cb, width, height);
+        p[2] = ToScreen(cc, width, height);
+        p[3] = ToScreen(cd, width, height);
+        // Every corner must turn the same way (convex, not degenerate).
+        float sign = 0f;
+        for (var i = 0; i < 4; i++)
+        {
+            var e1 = p[(i + 1) % 4] - p[i];
+            var e2 = p[(i + 2) % 4] - p[(i + 1) % 4];
+            var turn = e1.X * e2.Y - e1.Y * e2.X;
+            if (turn == 0f || !float.IsFinite(turn))
+                return false;
+            if (sign == 0f)
+                sign = turn;
+            else if ((turn > 0f) != (sign > 0f))
+                return false;
+        }
+        var front = sign < 0f; // clockwise on screen, y up
+        if ((shade.Cull == CullMode.Back && !front) || (shade.Cull == CullMode.Front && front))
+            return true; // culled: nothing to draw, and the triangles would be culled too
+        if (sign < 0f)
+        {
+            (p[1], p[3]) = (p[3], p[1]); // counter-clockwise from here on
+        }
+        float minXf = float.MaxValue, maxXf = float.MinValue, minYf = float.MaxValue, maxYf = float.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            minXf = MathF.Min(minXf, p[i].X);
+            maxXf = MathF.Max(maxXf, p[i].X);
+            minYf = MathF.Min(minYf, p[i].Y);
+            maxYf = MathF.Max(maxYf, p[i].Y);
+        }
+        var minX = Math.Max(region.X, (int)MathF.Floor(minXf));
+        var maxX = Math.Min(region.XMax - 1, (int)MathF.Ceiling(maxXf));
+        var minY = Math.Max(region.Y, (int)MathF.Floor(minYf));
+        var maxY = Math.Min(region.YMax - 1, (int)MathF.Ceiling(maxYf));
+        if (minX > maxX || minY > maxY)
+            return true;
+        var e0 = new EdgeCrossing(p[0].X, p[0].Y, p[1].X, p[1].Y);
+        var eb = new EdgeCrossing(p[1].X, p[1].Y, p[2].X, p[2].Y);
+        var ec = new EdgeCrossing(p[2].X, p[2].Y, p[3].X, p[3].Y);
+        var ed = new EdgeCrossing(p[3].X, p[3].Y, p[0].X, p[0].Y);
+        var regionWidth = region.Width;
+        for (var py = minY; py <= maxY; py++)
+        {
+            var cy = py + 0.5f;
+            float lof = minX, hif = maxX;
+            e0.Bound(cy, ref lof, ref hif);
+            eb.Bound(cy, ref lof, ref hif);
+            ec.Bound(cy, ref lof, ref hif);
+            ed.Bound(cy, ref lof, ref hif);
+            if (lof > hif)
+                continue;
+            var lo = (int)MathF.Ceiling(MathF.Max(lof - SpanEpsilon, minX));
+            var hi = (int)MathF.Floor(MathF.Min(hif + SpanEpsilon, maxX));
+            if (lo <= hi)
+                scratch.Slice((py - region.Y) * regionWidth - region.X + lo, hi - lo + 1).Fill(shade.Constant);
+        }
+        return true;
+    }
+
+    private static Vector2 ToScreen(Vector4 clip, int width, int height)
+    {
+        var iw = 1f / clip.W;
+        return new Vector2((clip.X * iw + 1f) * 0.5f * width, (clip.Y * iw + 1f) * 0.5f * height);
     }
 
     private void Triangle(int i0, int i1, int i2, ref Shading shade, int width, int height, RectInt region, Span<Color32> scratch)

@@ -21,6 +21,12 @@ public sealed class Mesh : EngineObject
     /// <summary>Grows with every change of the geometry.</summary>
     public int Version { get; private set; } = 1;
 
+    /// <summary>
+    /// Grows when the vertex count or the triangles change; while it stays, a GPU copy can refresh the vertex data
+    /// in place.
+    /// </summary>
+    public int TopologyVersion { get; private set; } = 1;
+
     /// <summary>A hint that the geometry changes often (kept in a dynamic GPU buffer).</summary>
     public bool IsDynamic { get; set; }
 
@@ -29,7 +35,10 @@ public sealed class Mesh : EngineObject
         get => _vertices;
         set
         {
-            _vertices = value ?? [];
+            value ??= [];
+            if (value.Length != _vertices.Length)
+                TopologyVersion++;
+            _vertices = value;
             RecalculateBounds();
             MarkModified();
         }
@@ -86,6 +95,7 @@ public sealed class Mesh : EngineObject
             for (var i = 0; i < count; i++)
                 resized[i] = i < _subMeshes.Length ? _subMeshes[i] : [];
             _subMeshes = resized;
+            TopologyVersion++;
             MarkModified();
         }
     }
@@ -108,6 +118,7 @@ public sealed class Mesh : EngineObject
         if (subMesh >= _subMeshes.Length)
             SubMeshCount = subMesh + 1;
         _subMeshes[subMesh] = triangles;
+        TopologyVersion++;
         MarkModified();
     }
 
@@ -120,6 +131,7 @@ public sealed class Mesh : EngineObject
         _colors = [];
         _subMeshes = [[]];
         Bounds = default;
+        TopologyVersion++;
         MarkModified();
     }
 

@@ -13,8 +13,13 @@ public sealed class RenderPipeline : IEngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _frameCameras = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Light> _lights = new();
     private readonly List<DrawItem> _items = new();
     private readonly CpuRasterizer _rasterizer = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly Dictionary<ParticleSystem, ParticleBillboards> _billboards = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleSystem> _staleBillboards = new();
+    private int _frames;
 
     /// <summary>The window's drawer for cameras without a target; null headless.</summary>
     public IGpuCameraRenderer? GpuRenderer { get; set; }
@@ -29,6 +34,9 @@ public sealed class RenderPipeline : IEngineSystem
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>Enabled lights in the order they were enabled.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
+
     public static RenderPipeline Instance => EngineLoop.Current.GetSystem<RenderPipeline>();
 
     public void Install(EngineLoop loop) => loop.AddHook(FramePhase.Render, RenderFrame);
@@ -37,6 +45,10 @@ public sealed class RenderPipeline : IEngineSystem
 
     internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
 
+    internal void Register(Light light) => _lights.Add(light);
+
+    internal void Unregister(Light light) => _lights.Remove(light);
+
     internal void Register(Camera camera) => _cameras.Add(camera);
 
     internal void Unregister(Camera camera) => _cameras.Remove(camera);
@@ -44,6 +56,8 @@ public sealed class RenderPipeline : IEngineSystem
     private void RenderFrame()
     {
         Stats.Reset();
+        if (++_frames % 300 == 0)
+            PruneBillboards();
         _frameCameras.Clear();
         _frameCameras.AddRange(_cameras);
         // Insertion sort: stable by depth, no allocation, few cameras.
@@ -106,10 +120,50 @@ public sealed class RenderPipeline : IEngineSystem
                 var material = r.MaterialAt(s);
                 if (material is null || material.IsDestroyed)
                     continue;
-                into.Add(new DrawItem(r, mesh, s, material, model, distance, i));
+                into.Add(new DrawItem(r, mesh, s, material, model, distance, i, r.Tint, r.MainTextureOverride, r.SortingOrder));
             }
         }
+        CollectParticles(camera, into, mask, eye, forward);
         into.Sort(_drawOrder);
+    }
+
+    /// <summary>Every playing particle system on a drawn layer becomes one item of camera-facing quads.</summary>
+    private void CollectParticles(Camera camera, List<DrawItem> into, int mask, Vector3 eye, Vector3 forward)
+    {
+        var simulation = EngineLoop.Current.FindSystem<ParticleSimulation>();
+        if (simulation is null)
+            return;
+        simulation.CollectSystems(_particleSystems);
+        for (var i = 0; i < _particleSystems.Count; i++)
+        {
+            var system = _particleSystems[i];
+            if (system.IsDestroyed || !system.IsActiveAndEnabled || system.ParticleCount == 0 || (mask & (1 << system.GameObject.Layer)) == 0)
+                continue;
+            if (!_billboards.TryGetValue(system, out var billboards))
+            {
+                billboards = new ParticleBillboards();
+                _billboards[system] = billboards;
+            }
+            var mesh = billboards.Build(system, camera);
+            if (mesh is null)
+                continue;
+            var material = system.Material is { IsDestroyed: false } m ? m : ParticleBillboards.DefaultMaterial;
+            var distance = Vector3.Dot(mesh.Bounds.Center - eye, forward);
+            into.Add(new DrawItem(system, mesh, 0, material, Matrix4x4.Identity, distance, _renderers.Count + i, Color.White, system.Texture, 0));
+        }
+        _particleSystems.Clear();
+    }
+
+    private void PruneBillboards()
+    {
+        foreach (var system in _billboards.Keys)
+        {
+            if (system.IsDestroyed)
+                _staleBillboards.Add(system);
+        }
+        foreach (var system in _staleBillboards)
+            _billboards.Remove(system);
+        _staleBillboards.Clear();
     }
 
     private static int CompareDraws(DrawItem a, DrawItem b)
@@ -118,8 +172,8 @@ public sealed class RenderPipeline : IEngineSystem
         var qb = b.Material.RenderQueue;
         if (qa != qb)
             return qa.CompareTo(qb);
-        if (a.Renderer.SortingOrder != b.Renderer.SortingOrder)
-            return a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (a.SortingOrder != b.SortingOrder)
+            return a.SortingOrder.CompareTo(b.SortingOrder);
         if (qa >= RenderQueue.FirstTransparent && a.Distance != b.Distance)
             return b.Distance.CompareTo(a.Distance);
         if (a.Order != b.Order)

@@ -8,7 +8,7 @@ public static class RenderSettings
     /// <summary>The directional light used by lit shaders; the first enabled <see cref="Light"/> unless set.</summary>
     public static Light? Sun
     {
-        get => _sun is not null && !_sun.IsDestroyed ? _sun : Light.Main;
+        get => _sun is not null && !_sun.IsDestroyed && _sun.IsActiveAndEnabled ? _sun : Light.Main;
         set => _sun = value;
     }
 

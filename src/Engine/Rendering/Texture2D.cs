@@ -164,18 +164,18 @@ public sealed class Texture2D : Texture
             return;
         }
         var src = source.Intersect(active.Bounds);
-        for (var row = src.Y; row < src.YMax; row++)
+        // Clip the copied block to this texture as well, then copy whole row runs.
+        var dx = destX - source.X;
+        var dy = destY - source.Y;
+        var block = RectInt.FromMinMax(
+            Math.Max(src.X, -dx), Math.Max(src.Y, -dy),
+            Math.Min(src.XMax, Width - dx), Math.Min(src.YMax, Height - dy));
+        for (var row = block.Y; !block.IsEmpty && row < block.YMax; row++)
         {
-            var ty = destY + row - source.Y;
-            if ((uint)ty >= (uint)Height)
-                continue;
-            for (var col = src.X; col < src.XMax; col++)
-            {
-                var tx = destX + col - source.X;
-                if ((uint)tx < (uint)Width)
-                    Data[ty * Width + tx] = active.Data[row * active.Width + col];
-            }
+            active.Data.AsSpan(row * active.Width + block.X, block.Width)
+                .CopyTo(Data.AsSpan((row + dy) * Width + block.X + dx, block.Width));
         }
+        src = block.IsEmpty ? RectInt.Empty : block;
         var written = new RectInt(destX + src.X - source.X, destY + src.Y - source.Y, src.Width, src.Height).Intersect(Bounds);
         if (!HasAlpha)
             ForceOpaque(written);

@@ -40,6 +40,9 @@ public sealed class AudioStream
 
     internal bool IsCustomSource => _customSource;
 
+    /// <summary>Raised each time the stream stops a sound; a handle is live only for the sound it was made for.</summary>
+    internal int SoundId { get; private set; }
+
     internal AudioStreamContainer? Container => _container;
 
     /// <summary>The stream's own volume factor; the source gets it times the group's volume and multiplier.</summary>
@@ -245,6 +248,7 @@ public sealed class AudioStream
         KillSoundStopMonitor();
         _paused = false;
         _busy = false;
+        SoundId++;
         if (_src != null)
         {
             _src.Stop();

@@ -15,6 +15,7 @@ public sealed class PlayingSound : IEnumerator, IDisposable
     private AudioStream? _stream;
     private bool _isPlaying;
     private readonly bool _allowWarnings;
+    private readonly int _soundId;
 
     /// <summary>An inert handle.</summary>
     public PlayingSound()
@@ -29,17 +30,22 @@ public sealed class PlayingSound : IEnumerator, IDisposable
         _stream = stream;
         _isPlaying = true;
         _allowWarnings = true;
+        _soundId = stream.SoundId;
         stream.OnStop += Dispose;
     }
 
     /// <summary>Live, without the warning that reads of a completed handle give.</summary>
-    internal bool IsLive => _isPlaying;
+    internal bool IsLive => Live;
 
-    internal AudioStream? Stream => _isPlaying ? _stream : null;
+    internal AudioStream? Stream => Live ? _stream : null;
+
+    // The stream counts its sounds: once it has stopped this one, the handle is inert even while the stop callbacks
+    // that run before its own dispose start another sound on the same stream.
+    private bool Live => _isPlaying && _stream!.SoundId == _soundId;
 
     object? IEnumerator.Current => null;
 
-    bool IEnumerator.MoveNext() => _isPlaying;
+    bool IEnumerator.MoveNext() => Live;
 
     void IEnumerator.Reset()
     {
@@ -76,63 +82,63 @@ public sealed class PlayingSound : IEnumerator, IDisposable
 
     public PlayingSound Volume(float volume)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Volume = volume < 0 ? 1f : volume;
         return this;
     }
 
     public PlayingSound Loop(bool loop)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Loop = loop;
         return this;
     }
 
     public PlayingSound Mute(bool mute)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Mute = mute;
         return this;
     }
 
     public PlayingSound Pitch(float pitch)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Pitch = pitch;
         return this;
     }
 
     public PlayingSound MixerGroup(AudioMixerGroup? group)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.OutputMixerGroup = group;
         return this;
     }
 
     public PlayingSound Time(float time)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Time = time;
         return this;
     }
 
     public PlayingSound Pause(bool paused)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Pause(paused);
         return this;
     }
 
     public PlayingSound Stop()
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Stop();
         return this;
     }
 
     public PlayingSound Stop(float fadeDuration)
     {
-        if (_isPlaying)
+        if (Live)
             _stream!.Stop(fadeDuration);
         return this;
     }
@@ -144,7 +150,7 @@ public sealed class PlayingSound : IEnumerator, IDisposable
     {
         if (action is null)
             return this;
-        if (_isPlaying)
+        if (Live)
             _stream!.OnComplete += action;
         else
             action();
@@ -156,7 +162,7 @@ public sealed class PlayingSound : IEnumerator, IDisposable
     {
         if (action is null)
             return this;
-        if (_isPlaying)
+        if (Live)
             _stream!.OnStop += action;
         else
             action();
@@ -166,7 +172,7 @@ public sealed class PlayingSound : IEnumerator, IDisposable
     /// <summary>The audio source, only for a live handle on a caller-supplied source.</summary>
     public bool TryGetSource(out AudioSource? source)
     {
-        source = _isPlaying && _stream!.IsCustomSource ? _stream.GetSource() : null;
+        source = Live && _stream!.IsCustomSource ? _stream.GetSource() : null;
         return source is not null;
     }
 
@@ -180,7 +186,7 @@ public sealed class PlayingSound : IEnumerator, IDisposable
 
     private bool CheckAllow()
     {
-        if (_isPlaying)
+        if (Live)
             return true;
         if (AudioModuleUtils.DevelopmentBuild && _allowWarnings)
             Log.Warning(LogPrefix + "Can not access the stream because it is already completed!");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TidyTufts.Tests;
 
 namespace App.Tests.Windowed;
 
@@ -17,15 +18,18 @@ internal static class WindowedProcess
             start.ArgumentList.Add(a);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        using var windowLock = WindowTestLock.Acquire();
         return AppProcess.Run(start, timeout);
     }
 
-    /// <summary>Runs the game with no display at all (DISPLAY and WAYLAND_DISPLAY removed).</summary>
-    public static AppProcess.Result RunWithoutDisplay(TimeSpan timeout, params string[] args)
+    /// <summary>Runs the game with no usable display: DISPLAY removed or pointing at a display that does not exist.</summary>
+    public static AppProcess.Result RunWithoutDisplay(TimeSpan timeout, string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet");
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+            start.Environment["DISPLAY"] = display;
         start.ArgumentList.Add(AppProcess.GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);

@@ -24,6 +24,11 @@ public class WindowedSmokeTests
             "--smoke-test", "--frames", Frames.ToString(), "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{result.StdOut}");
 
+        // Only what changed reaches the GPU: the marks display (128 x 128) gets the brush's new texels each frame.
+        var uploads = System.Text.RegularExpressions.Regex.Match(result.StdOut, @"SmokeScene: (\d+) texels uploaded per frame");
+        Assert.True(uploads.Success, result.StdOut);
+        Assert.InRange(int.Parse(uploads.Groups[1].Value), 1, SmokeScene.MarksSize * SmokeScene.MarksSize / 8);
+
         // The same scene headless, same number of frames.
         EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         Screen.Width = Width;
@@ -48,6 +53,12 @@ public class WindowedSmokeTests
         AssertColour(image, camera, scene.Panel.Transform.TransformPoint(new Vector3(-0.5f, 0, 0)), SmokeScene.PanelColor, "panel");
         AssertColour(image, camera, scene.Button.Transform.Position, SmokeScene.ButtonColor, "button");
 
+        // The UI canvas is drawn over the scene where the headless layout puts it (away from its text).
+        var panel = SmokeScene.ScreenCenter(scene.UiPanel);
+        AssertColour(image, (int)panel.X - 190, Height - 1 - ((int)panel.Y - 55), SmokeScene.UiPanelColor, "UI panel");
+        var button = SmokeScene.ScreenCenter(scene.UiButton);
+        AssertColour(image, (int)button.X - 85, Height - 1 - (int)button.Y, SmokeScene.UiButtonColor, "UI button");
+
         // The display plane shows the accumulated marks where the marks texture has them, and its background elsewhere.
         // The probes are chosen where the mirrored spots differ, so a flipped texture shows up.
         var background = (Color32)SmokeScene.MarksBackground;
@@ -69,14 +80,32 @@ public class WindowedSmokeTests
             }
         }
         Assert.True(red > 300, $"only {red} red pixels around the checker box");
+
+        // The fountain's particles are drawn as quads above it (where exactly depends on the wall clock).
+        var fountain = camera.WorldToScreenPoint(new Vector3(1.6f, 0.6f, -2.2f));
+        var cyan = 0;
+        for (var y = -90; y <= 90; y++)
+        {
+            for (var x = -70; x <= 70; x++)
+            {
+                var px = Math.Clamp((int)fountain.X + x, 0, Width - 1);
+                var (r, g, b) = image[px, Math.Clamp(Height - (int)fountain.Y + y, 0, Height - 1)];
+                if (b > 200 && g > 180 && r < 140)
+                    cyan++;
+            }
+        }
+        Assert.True(cyan > 100, $"only {cyan} particle pixels around the fountain");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_reports_why_and_exits_with_code_2()
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":4242", "cannot be opened")] // set, but no such X server: must not crash inside the window library
+    public void Without_a_usable_display_the_window_reports_why_and_exits_with_code_2(string? display, string reason)
     {
-        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), "--smoke-test", "--frames", "5", "--data-dir", AppProcess.NewDataDir());
+        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), display, "--smoke-test", "--frames", "5", "--data-dir", AppProcess.NewDataDir());
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("No display available", result.StdErr);
+        Assert.Contains(reason, result.StdErr);
     }
 
     private static Vector3 DisplayPoint(SmokeScene scene, (int X, int Y) texel)

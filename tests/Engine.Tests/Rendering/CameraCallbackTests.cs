@@ -60,4 +60,21 @@ public class CameraCallbackTests
         loop.RunFrame();
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void The_main_camera_and_the_sun_belong_to_the_current_world_only()
+    {
+        EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        var old = new GameObject("old") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        new GameObject("sun").AddComponent<Light>();
+        Assert.Same(old, Camera.Main);
+        Assert.NotNull(RenderSettings.Sun);
+
+        EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        Assert.Null(Camera.Main);
+        Assert.Null(RenderSettings.Sun);
+        new GameObject("untagged").AddComponent<Camera>();
+        var main = new GameObject("main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Assert.Same(main, Camera.Main);
+    }
 }

@@ -129,4 +129,58 @@ public class CpuCameraTests
         loop.RunFrame();
         Assert.Equal(RenderScene.Mark, rt.GetTexel(8, 8));
     }
+
+    [Fact]
+    public void Particles_are_drawn_as_camera_facing_quads_of_their_size_and_colour()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        var rt = new RenderTexture(40, 40);
+        RenderScene.TopDownCamera(rt, Layers.Everything);
+        var go = new GameObject("particles");
+        go.Transform.Position = new Vector3(2.5f, 0, 2.5f);
+        var system = go.AddComponent<ParticleSystem>();
+        system.Shape.Enabled = false;
+        system.StartSpeed = 0f;
+        system.StartSize = 2f;
+        system.StartLifetime = 10f;
+        system.StartColor = new Color(1, 0, 0, 1);
+        system.Emission.RateOverTime = 0f;
+        system.Emission.SetBursts(new ParticleBurst(0f, 3));
+
+        loop.RunFrames(3);
+
+        Assert.True(system.ParticleCount > 0);
+        // A 2 x 2 world-unit quad around (2.5, 2.5): texels 26..33 on both axes (4 texels per unit).
+        var red = new Color32(255, 0, 0, 255);
+        Assert.Equal(red, rt.GetTexel(30, 30));
+        Assert.Equal(red, rt.GetTexel(26, 33));
+        Assert.Equal(RenderScene.Background, rt.GetTexel(25, 30));
+        Assert.Equal(RenderScene.Background, rt.GetTexel(10, 10));
+        Assert.Equal(8 * 8, RenderScene.Count(rt, red));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(117f)]
+    public void A_flat_quad_covers_the_same_texels_as_its_two_triangles_drawn_apart(float degrees)
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        var asQuad = new RenderTexture(64, 64);
+        var asTriangles = new RenderTexture(64, 64);
+        RenderScene.TopDownCamera(asQuad, Layers.Mask(Layers.CleaningMarks), "quad camera");
+        RenderScene.TopDownCamera(asTriangles, Layers.Mask(Layers.CarpetCollider), "triangle camera");
+
+        var quad = RenderScene.Square(0.37f, -0.81f, 5.3f, RenderScene.Mark, Layers.CleaningMarks, "quad");
+        var split = RenderScene.Square(0.37f, -0.81f, 5.3f, RenderScene.Mark, Layers.CarpetCollider, "split");
+        var mesh = split.GetComponent<MeshFilter>()!.Mesh!;
+        mesh.Triangles = [0, 3, 1, 0, 2, 3]; // the same two triangles, listed so they are not taken as one quad
+        quad.Transform.Rotation = MathUtil.Euler(0, degrees, 0);
+        split.Transform.Rotation = MathUtil.Euler(0, degrees, 0);
+
+        loop.RunFrame();
+
+        Assert.Equal(asTriangles.ReadPixels32(), asQuad.ReadPixels32());
+        Assert.InRange(RenderScene.Count(asQuad, RenderScene.Mark), 1100, 1200); // 5.3 x 5.3 units at 6.4 texels per unit: about 1150
+    }
 }

@@ -153,5 +153,16 @@ public class MergeAndReadbackTests
 
         Assert.Equal(new Color32(10, 200, 30, 255), tex.GetPixel32(2, 2)); // no alpha channel: reads as opaque
         Assert.Equal(new Color32(0, 0, 0, 255), tex.GetPixel32(0, 0));
+
+        // A block read to an offset, partly outside both textures: only the overlap is copied.
+        var small = new Texture2D(3, 3);
+        small.Fill(Color.Blue);
+        RenderTexture.Active = rt;
+        small.ReadPixels(new RectInt(1, 1, 6, 6), 1, 0);
+        RenderTexture.Active = previous;
+        Assert.Equal(new Color32(10, 200, 30, 40), small.GetPixel32(1, 1)); // texel (1, 2) of the target
+        Assert.Equal(new Color32(10, 200, 30, 40), small.GetPixel32(2, 1)); // texel (2, 2)
+        Assert.Equal(new Color32(0, 0, 0, 0), small.GetPixel32(1, 0)); // texel (1, 1)
+        Assert.Equal((Color32)Color.Blue, small.GetPixel32(0, 1)); // left of the block: untouched
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using TidyTufts.Tests;
 
 namespace Engine.Tests.UI;
 
@@ -10,6 +11,7 @@ namespace Engine.Tests.UI;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
+    private readonly WindowTestLock _lock = WindowTestLock.Acquire();
     private readonly Process? _xvfb;
     private readonly string? _previousDisplay;
     private readonly bool _openedWindow;
@@ -55,6 +57,7 @@ internal sealed class WindowSession : IDisposable
             }
             _xvfb.Dispose();
         }
+        _lock.Dispose();
     }
 
     // The window library reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.

@@ -32,6 +32,33 @@ public class PlayingSoundTests
     }
 
     [Fact]
+    public void A_handle_is_inert_inside_its_own_stop_action_when_that_action_reuses_the_stream()
+    {
+        using var world = new AudioTestWorld(("short", 0.2f), ("long", 2f));
+        AudioController.Initialize();
+        PlayingSound? first = null;
+        PlayingSound? next = null;
+        var firstLiveInStop = true;
+        first = AudioControllerBase.Play(new[] { "short" }).OnStop(() =>
+        {
+            // Chaining the next sound from the stop action takes the stream that has just become idle.
+            next = AudioController.PlaySound("long", StreamGroup.FX, 0.6f);
+            firstLiveInStop = first!.IsPlaying();
+            first.Volume(0.1f).Loop(true).Pause(true);
+        }).Start();
+        var stream = first.Stream;
+        world.RunSeconds(0.5);
+
+        Assert.NotNull(next);
+        Assert.Same(stream, next!.Stream);
+        Assert.False(firstLiveInStop);
+        Assert.Equal(0.6f, next.Volume());
+        Assert.False(next.Loop());
+        Assert.False(next.IsPaused());
+        Assert.True(next.IsPlaying());
+    }
+
+    [Fact]
     public void A_clip_that_ends_runs_complete_then_stop_once_and_a_stop_runs_only_stop()
     {
         using var world = new AudioTestWorld(("ding", 0.25f));

@@ -8,7 +8,7 @@ public static class ProceduralTextures
     /// <summary>Warm wooden floor boards with grain and a darker seam between boards.</summary>
     public static Texture2D WoodFloor(int size = 256, int boards = 6)
     {
-        var texture = new Texture2D(size, size) { Name = "WoodFloor" };
+        var texture = new Texture2D(size, size) { Name = "WoodFloor", WrapMode = TextureWrapMode.Repeat };
         var texels = new Color32[size * size];
         var boardWidth = size / boards;
         for (var y = 0; y < size; y++)
@@ -17,9 +17,11 @@ public static class ProceduralTextures
             {
                 var board = x / boardWidth;
                 var local = x % boardWidth;
-                var tone = 0.92f + 0.08f * Hash01(board * 7919);
-                var grain = 0.06f * MathF.Sin((y * 0.09f) + MathF.Sin(x * 0.21f + board) * 2.2f) + 0.03f * (Hash01(x * 31 + y * 17) - 0.5f);
-                var seam = local == 0 || local == boardWidth - 1 ? 0.72f : 1f;
+                var tone = 0.8f + 0.2f * Hash01(board * 7919 + 13);
+                // Periodic in both directions so the tiled floor shows no seam between repeats.
+                var phase = 2f * MathF.PI * (3f * y / size) + 1.2f * MathF.Sin(2f * MathF.PI * local / boardWidth + board * 1.7f);
+                var grain = 0.035f * MathF.Sin(phase) + 0.025f * (Hash01(x * 31 + y * 17) - 0.5f);
+                var seam = local < 2 || local >= boardWidth - 2 ? 0.6f : 1f;
                 var v = Math.Clamp((tone + grain) * seam, 0f, 1f);
                 texels[y * size + x] = new Color(0.72f * v, 0.5f * v, 0.32f * v, 1f);
             }
