@@ -125,6 +125,22 @@ public sealed class GdprConsentTests : IDisposable
         Assert.True(_world.Sink.Contains(Engine.LogLevel.Warning, "gave no answer on whether consent applies"));
     }
 
+    [Fact]
+    public void TheZoneCheckWaitsForTheAdNetworkEvenWhenTheCloudServiceIsSlow()
+    {
+        var rig = new StartUpRig(_world, consentEnabled: true, gdprApplies: false).Start();
+
+        // The ad network only starts once the cloud wait is over; its answer must still be the one used.
+        _world.RunSeconds(ServiceProvider.SERVICE_WAIT_LIMIT - 0.2);
+        rig.Cloud.Succeed();
+        _world.Loop.RunUntil(() => rig.Provider.StartupFinished, 120);
+
+        Assert.True(rig.Provider.GdprRequestCompleted);
+        Assert.False(rig.Provider.GdprApplicable);
+        Assert.False(rig.Provider.NeedShowGdprConsentDialogOnStartup);
+        Assert.False(_world.Sink.Contains(Engine.LogLevel.Warning, "gave no answer on whether consent applies"));
+    }
+
     [Theory]
     [InlineData("DE", true)]
     [InlineData("GB", true)]
