@@ -161,6 +161,9 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
         StorageModule.Initialize();
         AddProgress(0.1f);
 
+        // A refusal stored in an earlier run holds before anything of this run reaches analytics or ads.
+        ApplyStoredRefusals();
+
         // 4. Consent zone, alongside the rest, until the dialog has been answered once.
         if (GdprConsentEnabled && !StorageModule.GetValue(GdprConsentDialogWasShownOnStartupKey, false))
             StartCoroutine(GdprZoneCheckCoroutine());
@@ -229,6 +232,14 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
         if (GdprPersonalizedAdsConsentGranted && !StoredRefusal(AdsGdprConsentGrantedKey))
             _ads?.OptInPersonalizedAds();
         else if (StoredRefusal(AdsGdprConsentGrantedKey))
+            _ads?.OptOutPersonalizedAds();
+    }
+
+    private void ApplyStoredRefusals()
+    {
+        if (StoredRefusal(AnalyticsGdprConsentGrantedKey))
+            _analytics?.OptOutAnalytics();
+        if (StoredRefusal(AdsGdprConsentGrantedKey))
             _ads?.OptOutPersonalizedAds();
     }
 

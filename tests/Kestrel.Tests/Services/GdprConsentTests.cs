@@ -78,6 +78,22 @@ public sealed class GdprConsentTests : IDisposable
     }
 
     [Fact]
+    public void AStoredAnalyticsRefusalHoldsFromTheVeryStartOfLaterRuns()
+    {
+        var first = StartAndFinish(consentEnabled: true, gdprApplies: true);
+        StorageModule.SetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, true);
+        first.Provider.GdprAnalyticsConsentGranted = false;
+        var recordedBefore = CloudAnalytics.Events.ReadAll().Count;
+        Restart();
+        CloudAnalytics.ResetState();
+
+        StartAndFinish(consentEnabled: true, gdprApplies: true);
+
+        Assert.False(CloudAnalytics.CollectionEnabled);
+        Assert.Equal(recordedBefore, CloudAnalytics.Events.ReadAll().Count);
+    }
+
+    [Fact]
     public void OutsideTheZoneTheSettersAreIgnoredAndEverythingCountsAsGranted()
     {
         var rig = StartAndFinish(consentEnabled: true, gdprApplies: false);
