@@ -31,7 +31,9 @@ public sealed class TcpPinger : IPinger
         endPoint = null!;
         if (string.IsNullOrWhiteSpace(address))
             return false;
-        if (IPAddress.TryParse(address, out var ip))
+        // IPAddress.TryParse accepts "[v6]:port" but drops the port, so that form goes to the end-point parser.
+        var bracketedWithPort = address.StartsWith('[') && address.Contains("]:", StringComparison.Ordinal);
+        if (!bracketedWithPort && IPAddress.TryParse(address, out var ip))
         {
             endPoint = new IPEndPoint(ip, DefaultPort);
             return true;

@@ -38,6 +38,10 @@ public class DateTimeModule : Behaviour
     {
         var fresh = NewSession();
         _currentSession = StorageModule.HasKey(LAST_SESSION) ? StorageModule.GetValue(LAST_SESSION, fresh) : fresh;
+        // A record that cannot be read comes back as the zero value (the storage logs why); continuing it would
+        // report a session that began in year 1, so the fresh one takes its place.
+        if (_currentSession.StartTimeUTC == default)
+            _currentSession = fresh;
         if (!StorageModule.HasKey(LAST_CONSECUTIVE_DAY))
             StorageModule.SetValue(LAST_CONSECUTIVE_DAY, LocalToday());
     }

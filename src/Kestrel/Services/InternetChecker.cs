@@ -63,11 +63,13 @@ public class InternetChecker : Behaviour
         if (Network.Reachability != NetworkReachability.NotReachable)
         {
             var pinger = Pinger ?? Engine.Pinger.Current;
-            var timeout = TimeSpan.FromSeconds(Math.Max(0.05f, MaxResponseTime));
+            // A setting of zero or less would end every check before its answers are looked at: always offline.
+            var responseTime = Math.Max(0.05f, MaxResponseTime);
+            var timeout = TimeSpan.FromSeconds(responseTime);
             _probes[0] = pinger.Start(IP1, timeout);
             _probes[1] = pinger.Start(IP2, timeout);
             _probes[2] = pinger.Start(IP3, timeout);
-            var deadline = Time.RealTimeSinceStartup + MaxResponseTime;
+            var deadline = Time.RealTimeSinceStartup + responseTime;
             yield return null;
             while (Time.RealTimeSinceStartup < deadline)
             {

@@ -31,6 +31,7 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
     public bool _utilizePreloaderScene = true;
 
     private bool _gdprApplicable;
+    private double _adsInitStartedAt = double.NaN;
 
     /// <summary>Raised once when the consent-zone check has finished; listeners are dropped afterwards.</summary>
     public event Action? GdprRequestCompletedEvent;
@@ -160,6 +161,9 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
         StorageModule.Initialize();
         AddProgress(0.1f);
 
+        // A refusal stored in an earlier run holds before anything of this run reaches analytics or ads.
+        ApplyStoredRefusals();
+
         // 4. Consent zone, alongside the rest, until the dialog has been answered once.
         if (GdprConsentEnabled && !StorageModule.GetValue(GdprConsentDialogWasShownOnStartupKey, false))
             StartCoroutine(GdprZoneCheckCoroutine());
@@ -194,6 +198,7 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
         // 12-13. Ads, bounded like the cloud wait.
         if (_ads != null)
         {
+            _adsInitStartedAt = Time.RealTimeSinceStartup;
             _ads.Init();
             yield return WaitBounded(() => _ads == null || _ads.IsInitialized, "the ad network to initialise");
         }
@@ -227,6 +232,14 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
         if (GdprPersonalizedAdsConsentGranted && !StoredRefusal(AdsGdprConsentGrantedKey))
             _ads?.OptInPersonalizedAds();
         else if (StoredRefusal(AdsGdprConsentGrantedKey))
+            _ads?.OptOutPersonalizedAds();
+    }
+
+    private void ApplyStoredRefusals()
+    {
+        if (StoredRefusal(AnalyticsGdprConsentGrantedKey))
+            _analytics?.OptOutAnalytics();
+        if (StoredRefusal(AdsGdprConsentGrantedKey))
             _ads?.OptOutPersonalizedAds();
     }
 
@@ -275,8 +288,9 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
 
     private IEnumerator GdprZoneCheckCoroutine()
     {
-        var deadline = Time.RealTimeSinceStartup + SERVICE_WAIT_LIMIT;
-        while (_ads != null && !_ads.MediationIsInitialized && _ads.GdprApplies is null && Time.RealTimeSinceStartup < deadline)
+        // The bound counts from the start of the ad network, which comes only after the (bounded) cloud wait.
+        while (_ads != null && !_ads.MediationIsInitialized && _ads.GdprApplies is null
+               && (double.IsNaN(_adsInitStartedAt) || Time.RealTimeSinceStartup < _adsInitStartedAt + SERVICE_WAIT_LIMIT))
             yield return null;
         var answer = _ads != null ? _ads.GdprApplies : null;
         if (answer is null)

@@ -40,12 +40,25 @@ public class PingerTests
     [InlineData("dns.example")]
     [InlineData("")]
     [InlineData("127.0.0.1:0")]
+    [InlineData("[::1]:0")]
     public void Only_ip_literals_are_probed_so_no_name_lookup_happens(string address)
     {
         var probe = new TcpPinger().Start(address, TimeSpan.FromSeconds(1));
 
         Assert.True(probe.HasFailed);
         Assert.False(probe.IsDone);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", 53)]
+    [InlineData("127.0.0.1:5353", 5353)]
+    [InlineData("::1", 53)]
+    [InlineData("[::1]", 53)]
+    [InlineData("[::1]:5353", 5353)]
+    public void A_port_written_after_the_address_is_the_port_probed(string address, int port)
+    {
+        Assert.True(TcpPinger.TryParseEndPoint(address, out var endPoint));
+        Assert.Equal(port, endPoint.Port);
     }
 
     [Fact]

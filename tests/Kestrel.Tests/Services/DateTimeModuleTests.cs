@@ -83,6 +83,26 @@ public class DateTimeModuleTests
     }
 
     [Fact]
+    public void An_unreadable_stored_session_is_replaced_by_a_fresh_one()
+    {
+        using var world = new StorageTestWorld();
+        using var analytics = new RecordingAnalytics();
+        StorageModule.Initialize();
+        var clock = new TestClock(new DateTime(2021, 3, 4, 10, 0, 0));
+        StorageModule.SetValue("LastSession", 5);
+        var module = NewModule(clock);
+        module.Init();
+
+        Assert.Equal(clock.UtcNow, module.CurrentSession.StartTimeUTC);
+        clock.Advance(TimeSpan.FromMinutes(10));
+        PauseFor(world, clock, TimeSpan.FromMinutes(31));
+
+        var finished = analytics.Single("session_finished")!;
+        Assert.Equal(10, finished["session_duration_minutes"]);
+        Assert.Equal("2021-03-04T10:00:00", finished["start_time_utc"]);
+    }
+
+    [Fact]
     public void The_stored_session_carries_over_a_restart()
     {
         using var world = new StorageTestWorld();

@@ -78,6 +78,22 @@ public sealed class GdprConsentTests : IDisposable
     }
 
     [Fact]
+    public void AStoredAnalyticsRefusalHoldsFromTheVeryStartOfLaterRuns()
+    {
+        var first = StartAndFinish(consentEnabled: true, gdprApplies: true);
+        StorageModule.SetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, true);
+        first.Provider.GdprAnalyticsConsentGranted = false;
+        var recordedBefore = CloudAnalytics.Events.ReadAll().Count;
+        Restart();
+        CloudAnalytics.ResetState();
+
+        StartAndFinish(consentEnabled: true, gdprApplies: true);
+
+        Assert.False(CloudAnalytics.CollectionEnabled);
+        Assert.Equal(recordedBefore, CloudAnalytics.Events.ReadAll().Count);
+    }
+
+    [Fact]
     public void OutsideTheZoneTheSettersAreIgnoredAndEverythingCountsAsGranted()
     {
         var rig = StartAndFinish(consentEnabled: true, gdprApplies: false);
@@ -123,6 +139,22 @@ public sealed class GdprConsentTests : IDisposable
         Assert.True(rig.Provider.GdprRequestCompleted);
         Assert.True(rig.Provider.GdprApplicable);
         Assert.True(_world.Sink.Contains(Engine.LogLevel.Warning, "gave no answer on whether consent applies"));
+    }
+
+    [Fact]
+    public void TheZoneCheckWaitsForTheAdNetworkEvenWhenTheCloudServiceIsSlow()
+    {
+        var rig = new StartUpRig(_world, consentEnabled: true, gdprApplies: false).Start();
+
+        // The ad network only starts once the cloud wait is over; its answer must still be the one used.
+        _world.RunSeconds(ServiceProvider.SERVICE_WAIT_LIMIT - 0.2);
+        rig.Cloud.Succeed();
+        _world.Loop.RunUntil(() => rig.Provider.StartupFinished, 120);
+
+        Assert.True(rig.Provider.GdprRequestCompleted);
+        Assert.False(rig.Provider.GdprApplicable);
+        Assert.False(rig.Provider.NeedShowGdprConsentDialogOnStartup);
+        Assert.False(_world.Sink.Contains(Engine.LogLevel.Warning, "gave no answer on whether consent applies"));
     }
 
     [Theory]

@@ -51,6 +51,27 @@ public class InternetCheckerTests
         InternetChecker.ResetStatics();
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_response_time_of_zero_or_less_still_lets_answering_probes_count(float maxResponseTime)
+    {
+        using var world = new StorageTestWorld();
+        InternetChecker.ResetStatics();
+        var published = new List<bool>();
+        InternetChecker.InternetAvailabilityChanged += published.Add;
+        var checker = new GameObject("services").AddComponent<InternetChecker>();
+        checker.Pinger = new ScriptedPinger { Answers = true };
+        checker.MaxResponseTime = maxResponseTime;
+
+        checker.Init();
+        world.RunSeconds(3 * checker.CheckDelay);
+
+        Assert.Empty(published);
+        Assert.True(InternetChecker.InternetAvailable);
+        InternetChecker.ResetStatics();
+    }
+
     [Fact]
     public void Without_network_reachability_the_check_fails_at_once_without_probing()
     {

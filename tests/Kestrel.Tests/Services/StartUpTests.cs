@@ -140,6 +140,38 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void AStartInFlightModeHoldsAdsAndEventsUntilTheNetworkReturns()
+    {
+        _world.Pinger.Answers = false;
+        var rig = new StartUpRig(_world);
+        var checker = rig.Root.GetComponent<InternetChecker>()!;
+        checker.CheckDelay = 0.05f;
+        checker.MaxResponseTime = 0.1f;
+        var published = new List<bool>();
+        InternetChecker.InternetAvailabilityChanged += published.Add;
+        rig.StartAndFinish(maxFrames: 60 * 12);
+        rig.Remote.Complete();
+        _world.RunSeconds(2);
+
+        Assert.Equal(new[] { false }, published);
+        Assert.True(rig.Ads.IsInitialized);
+        Assert.False(rig.Manager.Sdk.IsInterstitialReady("inter-unit"));
+        Assert.False(rig.Ads.ShowInter());
+        Assert.True(rig.Analytics.OfflinePendingCount > 0);
+        Assert.Null(rig.Analytics.Attribution);
+
+        _world.SetOnline(true);
+        _world.RunSeconds(2);
+
+        Assert.Equal(new[] { false, true }, published);
+        Assert.Equal((0, 0), (rig.Analytics.OfflinePendingCount, rig.Analytics.CloudPendingCount));
+        Assert.Contains("loading_finished", _world.CloudEventNames());
+        Assert.NotNull(rig.Analytics.Attribution);
+        Assert.True(rig.Ads.RVAvailable);
+        Assert.True(rig.Ads.ShowInter());
+    }
+
+    [Fact]
     public void FirstOpenTimeIsStoredOnceAndKeptByLaterStarts()
     {
         SystemClock.Current = new FixedClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
