@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using App.Scenes;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// The real game headless: boots the preloader and services, waits until the main scene runs, then measures the
+/// steady per-frame cost and allocations of everything that runs every frame.
+/// </summary>
+public static class GameFrameBench
+{
+    public static void Run(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 3000;
+        Application.PersistentDataPath = Directory.CreateTempSubdirectory("tidytufts-gamebench").FullName;
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60.0));
+        GameScenes.Boot();
+        var booted = loop.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.MainSceneIndex, 2000);
+        loop.RunFrames(600); // settle: first saves, session bookkeeping, ad loads, JIT
+
+        var allocated = 0L;
+        var allocatingFrames = 0;
+        var largest = 0L;
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            loop.RunFrame();
+            watch.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0)
+                allocatingFrames++;
+            largest = Math.Max(largest, bytes);
+        }
+        loop.SendApplicationQuit();
+        Console.WriteLine($"game frame: main scene reached after {booted} frames; {frames} steady frames");
+        Console.WriteLine($"  mean frame time: {watch.Elapsed.TotalMilliseconds / frames * 1000:F1} us");
+        Console.WriteLine($"  allocated: {(double)allocated / frames:F1} bytes per frame on average; {allocatingFrames} of {frames} frames allocated anything, the largest {largest} bytes");
+    }
+}
