@@ -23,14 +23,7 @@ public class UITransitionTests
     {
         UIWorld.Start();
         var journal = new List<string>();
-        var root = new GameObject("root");
-        var parent = root.AddComponent<ManualTransition>();
-        parent.ExecuteBeforeChildTransitions = true;
-        var child = root.CreateChild("child").AddComponent<ManualTransition>();
-        var group = root.AddComponent<RecordingGroup>();
-        group.Journal = journal;
-        group.Name = "g";
-        group.HideTransitionDuration = 0.5f;
+        var (parent, child, group) = ParentFirstGroup(journal);
         group.Initialize(true);
         Assert.Same(parent, child.ParentTransitionToWait);
 
@@ -50,13 +43,8 @@ public class UITransitionTests
     public void A_disabled_parent_lets_its_descendants_start_at_once()
     {
         UIWorld.Start();
-        var root = new GameObject("root");
-        var parent = root.AddComponent<ManualTransition>();
-        parent.ExecuteBeforeChildTransitions = true;
+        var (parent, child, group) = ParentFirstGroup();
         parent.Enabled = false;
-        var child = root.CreateChild("child").AddComponent<ManualTransition>();
-        var group = root.AddComponent<RecordingGroup>();
-        group.HideTransitionDuration = 0.5f;
         group.Initialize(true);
         group.Hide();
         Assert.Equal(new[] { "OnHide" }, child.Calls);
@@ -67,12 +55,7 @@ public class UITransitionTests
     public void Aborting_a_parent_drops_the_start_steps_of_its_waiting_children()
     {
         UIWorld.Start();
-        var root = new GameObject("root");
-        var parent = root.AddComponent<ManualTransition>();
-        parent.ExecuteBeforeChildTransitions = true;
-        var child = root.CreateChild("child").AddComponent<ManualTransition>();
-        var group = root.AddComponent<RecordingGroup>();
-        group.HideTransitionDuration = 0.5f;
+        var (parent, child, group) = ParentFirstGroup();
         group.Initialize(false);
         group.Show(null);
         Assert.True(child.IsRunning && !child.HasPending);
@@ -122,14 +105,7 @@ public class UITransitionTests
     {
         UIWorld.Start();
         var journal = new List<string>();
-        var root = new GameObject("root");
-        var parent = root.AddComponent<ManualTransition>();
-        parent.ExecuteBeforeChildTransitions = true;
-        var child = root.CreateChild("child").AddComponent<ManualTransition>();
-        var group = root.AddComponent<RecordingGroup>();
-        group.Journal = journal;
-        group.Name = "g";
-        group.HideTransitionDuration = 0.5f;
+        var (parent, child, group) = ParentFirstGroup(journal);
         group.Initialize(true);
 
         group.Hide();
@@ -152,5 +128,23 @@ public class UITransitionTests
         group.Initialize(true);
         group.SetOrUpdateMainTransition(new UITransitionBuilder<InstantAppearanceTransition>(false));
         Assert.Null(root.GetComponent<UITransition>());
+    }
+
+    /// <summary>
+    /// A group named "g" whose main transition runs before the one on its child object; each test
+    /// initializes it itself, as visible or hidden.
+    /// </summary>
+    private static (ManualTransition Parent, ManualTransition Child, RecordingGroup Group) ParentFirstGroup(List<string>? journal = null)
+    {
+        var root = new GameObject("root");
+        var parent = root.AddComponent<ManualTransition>();
+        parent.ExecuteBeforeChildTransitions = true;
+        var child = root.CreateChild("child").AddComponent<ManualTransition>();
+        var group = root.AddComponent<RecordingGroup>();
+        if (journal is not null)
+            group.Journal = journal;
+        group.Name = "g";
+        group.HideTransitionDuration = 0.5f;
+        return (parent, child, group);
     }
 }
