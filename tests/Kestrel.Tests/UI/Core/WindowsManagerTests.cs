@@ -11,10 +11,7 @@ public class WindowsManagerTests
     public void A_second_window_waits_in_the_queue_until_the_first_has_gone()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var wm = WindowsManager.Instance;
+        var (journal, a, b, wm) = TwoWindows();
 
         Assert.True(wm.ShowWindow<WindowA>());
         Assert.Same(a, wm.ActiveWindow);
@@ -34,13 +31,8 @@ public class WindowsManagerTests
     public void A_request_while_the_previous_window_is_hiding_shows_the_whole_queue_at_once()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var c = WindowKit.Window<WindowC>(journal);
-        var wm = WindowsManager.Instance;
-        wm.ShowWindow<WindowA>();
-        a.Transition.Finish();
+        var (_, a, b, c, wm) = ThreeWindows();
+        ShowAndSettle(a);
         wm.ShowWindow<WindowB>();
         Assert.True(wm.ShowWindow<WindowC>());
         Assert.True(b.Visible && c.Visible);
@@ -83,12 +75,8 @@ public class WindowsManagerTests
     public void A_stacked_window_comes_back_when_the_one_above_it_closes()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var wm = WindowsManager.Instance;
-        wm.ShowWindow<WindowA>();
-        a.Transition.Finish();
+        var (_, a, b, wm) = TwoWindows();
+        ShowAndSettle(a);
 
         Assert.True(wm.ShowWindow<WindowB>(closePreviousWindow: false));
         Assert.True(a.Visible && b.Visible);
@@ -108,12 +96,8 @@ public class WindowsManagerTests
     public void Closing_with_push_hides_the_previous_window_and_pops_it_back_later()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var wm = WindowsManager.Instance;
-        wm.ShowWindow<WindowA>();
-        a.Transition.Finish();
+        var (_, a, b, wm) = TwoWindows();
+        ShowAndSettle(a);
         wm.ShowWindow<WindowB>(pushActiveWindowToStack: true);
         a.Transition.Finish(); // A gone: pushed, B shows
         Assert.Equal(new IWindow[] { a }, wm.WindowsStack);
@@ -130,15 +114,9 @@ public class WindowsManagerTests
     public void A_request_refused_because_the_active_window_cannot_hide_comes_with_the_next_show()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var c = WindowKit.Window<WindowC>(journal);
-        var wm = WindowsManager.Instance;
-        wm.ShowWindow<WindowA>();
-        a.Transition.Finish();
-        a.Hide(); // hidden behind the manager's back: it stays the active window
-        a.Transition.Finish();
+        var (_, a, b, c, wm) = ThreeWindows();
+        ShowAndSettle(a);
+        HideBehindTheManagersBack(a); // it stays the active window
 
         Assert.False(wm.ShowWindow<WindowB>());
         Assert.Equal(1, wm.QueuedCount);
@@ -152,10 +130,7 @@ public class WindowsManagerTests
     public void Hiding_a_window_that_is_not_active_still_clears_the_active_window()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var wm = WindowsManager.Instance;
+        var (_, a, b, wm) = TwoWindows();
         wm.ShowWindow<WindowA>();
         wm.ShowWindow<WindowB>(closePreviousWindow: false);
         Assert.True(wm.HideWindow(a));
@@ -168,10 +143,7 @@ public class WindowsManagerTests
     public void Hide_all_hides_every_visible_window_and_forgets_queue_stack_and_active()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        var b = WindowKit.Window<WindowB>(journal);
-        var wm = WindowsManager.Instance;
+        var (_, a, b, wm) = TwoWindows();
 
         wm.HideAllVisibleWindows(); // nothing visible: nothing changes
         wm.ShowWindow<WindowA>();
@@ -187,14 +159,9 @@ public class WindowsManagerTests
     public void Hide_all_without_visible_windows_keeps_the_queue()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var a = WindowKit.Window<WindowA>(journal);
-        WindowKit.Window<WindowB>(journal);
-        var wm = WindowsManager.Instance;
-        wm.ShowWindow<WindowA>();
-        a.Transition.Finish();
-        a.Hide();
-        a.Transition.Finish();
+        var (_, a, _, wm) = TwoWindows();
+        ShowAndSettle(a);
+        HideBehindTheManagersBack(a);
         Assert.False(wm.ShowWindow<WindowB>()); // refused: A cannot hide again; B stays queued
         Assert.Equal(1, wm.QueuedCount);
 
@@ -280,13 +247,9 @@ public class WindowsManagerTests
         try
         {
             SceneManager.Register(new SceneDefinition("next", (_, _) => { }));
-            var journal = new List<string>();
-            var a = WindowKit.Window<WindowA>(journal);
-            var b = WindowKit.Window<WindowB>(journal);
+            var (_, a, b, wm) = TwoWindows();
             EngineObject.DontDestroyOnLoad(b.GameObject);
-            var wm = WindowsManager.Instance;
-            wm.ShowWindow<WindowA>();
-            a.Transition.Finish();
+            ShowAndSettle(a);
 
             SceneManager.LoadScene(0);
             loop.RunFrame();
@@ -320,6 +283,37 @@ public class WindowsManagerTests
         {
             Log.RemoveSink(sink);
         }
+    }
+
+    /// <summary>Windows A and B registered on the manager of the current UI world, sharing one journal.</summary>
+    private static (List<string> Journal, WindowA A, WindowB B, WindowsManager Manager) TwoWindows()
+    {
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var b = WindowKit.Window<WindowB>(journal);
+        return (journal, a, b, WindowsManager.Instance);
+    }
+
+    /// <summary>Windows A, B and C registered on the manager of the current UI world, sharing one journal.</summary>
+    private static (List<string> Journal, WindowA A, WindowB B, WindowC C, WindowsManager Manager) ThreeWindows()
+    {
+        var (journal, a, b, manager) = TwoWindows();
+        return (journal, a, b, WindowKit.Window<WindowC>(journal), manager);
+    }
+
+    /// <summary>Asks the manager for the window and lets its show transition finish.</summary>
+    private static void ShowAndSettle<T>(T window)
+        where T : TestWindow, new()
+    {
+        WindowsManager.Instance.ShowWindow<T>();
+        window.Transition.Finish();
+    }
+
+    /// <summary>Hides the window directly, not through the manager, and lets its hide transition finish.</summary>
+    private static void HideBehindTheManagersBack(TestWindow window)
+    {
+        window.Hide();
+        window.Transition.Finish();
     }
 
     public sealed class PlainWindowA : RecordingGroup, IWindow
