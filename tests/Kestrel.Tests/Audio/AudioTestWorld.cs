@@ -6,24 +6,16 @@ namespace Kestrel.Tests.Audio;
 /// A fresh engine world at 60 frames per second with its own data folder and store, an empty resource registry,
 /// and the given clips registered under "Sounds/".
 /// </summary>
-internal sealed class AudioTestWorld : IDisposable
+internal sealed class AudioTestWorld : TempDataWorld
 {
     public AudioTestWorld(params (string Name, float Seconds)[] clips)
+        : base("kestrel-audio-tests")
     {
-        Folder = Path.Combine(Path.GetTempPath(), "kestrel-audio-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         Resources.Clear();
-        Loop = NewWorld(Folder);
-        Log.AddSink(Sink);
+        Begin();
         foreach (var (name, seconds) in clips)
             Register("Sounds/" + name, seconds);
     }
-
-    public string Folder { get; }
-
-    public EngineLoop Loop { get; private set; }
-
-    public CapturingLogSink Sink { get; } = new();
 
     public static AudioClip Clip(string name, float seconds) =>
         AudioClip.Create(name, new float[(int)MathF.Round(seconds * 1000)], 1, 1000);
@@ -36,11 +28,11 @@ internal sealed class AudioTestWorld : IDisposable
     }
 
     /// <summary>Starts a new run over the same data folder (quit and launch again).</summary>
-    public void Restart()
+    public override void Restart()
     {
         StorageModule.Instance!.WaitForPendingWrites();
         EngineLoop.Current.SendApplicationQuit();
-        Loop = NewWorld(Folder);
+        StartRun();
     }
 
     /// <summary>Frames for a span of seconds at 60 frames per second.</summary>
@@ -50,33 +42,19 @@ internal sealed class AudioTestWorld : IDisposable
 
     public int Warnings(string fragment) => Sink.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(fragment, StringComparison.Ordinal));
 
-    private static EngineLoop NewWorld(string folder)
+    protected override void ResetForRun(EngineLoop loop)
     {
-        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         MonoSingleton<StorageModule>.ForgetAllInstances();
-        Application.PersistentDataPath = folder;
         StorageModule.Initialize();
         LocalizationManager.Reset();
         AudioModuleUtils.DevelopmentBuild = true;
         loop.RunFrame(); // the first frame has no delta; start every test on a running clock
-        return loop;
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        if (StorageModule.IsInitialized)
-            StorageModule.Instance!.WaitForPendingWrites();
-        Log.RemoveSink(Sink);
         Resources.Clear();
         LocalizationManager.Reset();
-        EngineLoop.Reset();
         MonoSingleton<StorageModule>.ForgetAllInstances();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

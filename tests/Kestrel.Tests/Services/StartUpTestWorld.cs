@@ -5,30 +5,15 @@ namespace Kestrel.Tests.Services;
 
 /// <summary>
 /// A fresh engine world over its own data folder with the service SDK layers reset, for the service, ads and
-/// analytics tests. <see cref="Restart"/> starts a new run over the same folder, like launching the game again.
+/// analytics tests. <see cref="TempDataWorld.Restart"/> starts a new run over the same folder, like launching the game again.
 /// </summary>
-internal sealed class StartUpTestWorld : IDisposable
+internal sealed class StartUpTestWorld : TempDataWorld
 {
     public StartUpTestWorld()
+        : base("kestrel-tests")
     {
-        Folder = Path.Combine(Path.GetTempPath(), "kestrel-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Loop = NewWorld(Folder);
+        Begin();
         Engine.Pinger.Current = Pinger;
-        Log.AddSink(Sink);
-    }
-
-    public string Folder { get; }
-
-    public EngineLoop Loop { get; private set; }
-
-    public CapturingLogSink Sink { get; } = new();
-
-    public void Restart()
-    {
-        if (StorageModule.IsInitialized)
-            StorageModule.Instance!.WaitForPendingWrites();
-        Loop = NewWorld(Folder);
     }
 
     /// <summary>Runs frames until the given real seconds have passed on the fixed clock.</summary>
@@ -96,12 +81,10 @@ internal sealed class StartUpTestWorld : IDisposable
         }
     }
 
-    private static EngineLoop NewWorld(string folder)
+    protected override void ResetForRun(EngineLoop loop)
     {
-        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         MonoSingleton<ServiceProvider>.ForgetAllInstances();
         SystemClock.Current = null!;
-        Application.PersistentDataPath = folder;
         InternetChecker.ResetStatics();
         CloudAnalytics.ResetState();
         CrashReporter.ResetState();
@@ -109,24 +92,12 @@ internal sealed class StartUpTestWorld : IDisposable
         AttributionSdk.ResetState();
         EventUploader.Address = null;
         AnalyticsEvents.Sink = null;
-        return loop;
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
-        if (StorageModule.IsInitialized)
-            StorageModule.Instance!.WaitForPendingWrites();
-        Log.RemoveSink(Sink);
-        EngineLoop.Reset();
         Engine.Pinger.Current = null!;
         MonoSingleton<ServiceProvider>.ForgetAllInstances();
         InternetChecker.ResetStatics();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }
