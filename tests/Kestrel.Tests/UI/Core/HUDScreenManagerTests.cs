@@ -76,23 +76,15 @@ public class HUDScreenManagerTests
     public void Screen_misuse_is_reported()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var manager = HUDScreenManager.Instance;
-            Assert.Null(manager.ShowScreen<ScreenOne>());
-            Assert.True(sink.Contains(LogLevel.Error, "Screen Kestrel.Tests.UI.Core.ScreenOne was not registered"));
-            var (a, _) = UIWorld.Group<HudGroupA>("a", 0);
-            manager.RegisterHUDScreen(new ScreenOne(a));
-            Assert.Throws<ArgumentException>(() => manager.RegisterHUDScreen(new ScreenOne(a)));
-            manager.AttachUIGroupToCurrentScreen(a); // no active screen: nothing happens
-            Assert.Empty(manager.AttachedUIGroups);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new LogCapture();
+        var manager = HUDScreenManager.Instance;
+        Assert.Null(manager.ShowScreen<ScreenOne>());
+        Assert.True(sink.Contains(LogLevel.Error, "Screen Kestrel.Tests.UI.Core.ScreenOne was not registered"));
+        var (a, _) = UIWorld.Group<HudGroupA>("a", 0);
+        manager.RegisterHUDScreen(new ScreenOne(a));
+        Assert.Throws<ArgumentException>(() => manager.RegisterHUDScreen(new ScreenOne(a)));
+        manager.AttachUIGroupToCurrentScreen(a); // no active screen: nothing happens
+        Assert.Empty(manager.AttachedUIGroups);
     }
 
     [Fact]
@@ -111,59 +103,43 @@ public class HUDScreenManagerTests
     public void Scene_unload_drops_screens_and_groups_destroyed_with_it()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            SceneManager.Register(new SceneDefinition("empty", (_, _) => { }));
-            var (a, _) = UIWorld.Group<HudGroupA>("a", 0);
-            var (kept, _) = UIWorld.Group<HudGroupB>("kept", 0);
-            EngineObject.DontDestroyOnLoad(kept.GameObject);
-            var screens = HUDScreenManager.Instance;
-            screens.RegisterHUDScreen(new ScreenOne(a), visibleOnStart: true);
-            screens.RegisterHUDScreen(new ScreenTwo(kept));
-            HUDUIGroupsManager.Instance.RegisterGroup(a);
-            HUDUIGroupsManager.Instance.RegisterGroup(kept);
+        using var sink = new LogCapture();
+        SceneManager.Register(new SceneDefinition("empty", (_, _) => { }));
+        var (a, _) = UIWorld.Group<HudGroupA>("a", 0);
+        var (kept, _) = UIWorld.Group<HudGroupB>("kept", 0);
+        EngineObject.DontDestroyOnLoad(kept.GameObject);
+        var screens = HUDScreenManager.Instance;
+        screens.RegisterHUDScreen(new ScreenOne(a), visibleOnStart: true);
+        screens.RegisterHUDScreen(new ScreenTwo(kept));
+        HUDUIGroupsManager.Instance.RegisterGroup(a);
+        HUDUIGroupsManager.Instance.RegisterGroup(kept);
 
-            SceneManager.LoadScene(0);
-            EngineLoop.Current.RunFrame();
+        SceneManager.LoadScene(0);
+        EngineLoop.Current.RunFrame();
 
-            Assert.Null(screens.ActiveScreen);
-            Assert.Null(screens.ShowScreen<ScreenOne>());
-            Assert.True(sink.Contains(LogLevel.Error, "Screen Kestrel.Tests.UI.Core.ScreenOne was not registered"));
-            Assert.NotNull(screens.ShowScreen<ScreenTwo>());
-            Assert.Null(HUDUIGroupsManager.Instance.ShowHudUIGroup<HudGroupA>());
-            Assert.True(sink.Contains(LogLevel.Error, "Kestrel.Tests.UI.Core.HudGroupA was not registered"));
-            Assert.True(sink.Contains(LogLevel.Error, "UIGroup object Kestrel.Tests.UI.Core.HudGroupA was not registered"));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Null(screens.ActiveScreen);
+        Assert.Null(screens.ShowScreen<ScreenOne>());
+        Assert.True(sink.Contains(LogLevel.Error, "Screen Kestrel.Tests.UI.Core.ScreenOne was not registered"));
+        Assert.NotNull(screens.ShowScreen<ScreenTwo>());
+        Assert.Null(HUDUIGroupsManager.Instance.ShowHudUIGroup<HudGroupA>());
+        Assert.True(sink.Contains(LogLevel.Error, "Kestrel.Tests.UI.Core.HudGroupA was not registered"));
+        Assert.True(sink.Contains(LogLevel.Error, "UIGroup object Kestrel.Tests.UI.Core.HudGroupA was not registered"));
     }
 
     [Fact]
     public void Registering_a_type_twice_keeps_the_first_and_leaves_the_second_uninitialised()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var (first, _) = UIWorld.Group<HudGroupA>("first", 0);
-            var (second, _) = UIWorld.Group<HudGroupA>("second", 0);
-            HUDUIGroupsManager.Instance.RegisterGroup(first, visibleOnStart: true);
-            HUDUIGroupsManager.Instance.RegisterGroup(second);
-            Assert.True(sink.Contains(LogLevel.Warning, "UIGroup object Kestrel.Tests.UI.Core.HudGroupAwas already registered"));
-            Assert.False(second.Initialized);
-            Assert.Null(HUDUIGroupsManager.Instance.ShowHudUIGroup<HudGroupA>());
-            Assert.True(sink.Contains(LogLevel.Warning, "Cannot show, uigroup is already on the screen"));
-            HUDUIGroupsManager.Instance.RegisterGroup<HudGroupB>(null!);
-            Assert.True(sink.Contains(LogLevel.Error, "Won't register null object"));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new LogCapture();
+        var (first, _) = UIWorld.Group<HudGroupA>("first", 0);
+        var (second, _) = UIWorld.Group<HudGroupA>("second", 0);
+        HUDUIGroupsManager.Instance.RegisterGroup(first, visibleOnStart: true);
+        HUDUIGroupsManager.Instance.RegisterGroup(second);
+        Assert.True(sink.Contains(LogLevel.Warning, "UIGroup object Kestrel.Tests.UI.Core.HudGroupAwas already registered"));
+        Assert.False(second.Initialized);
+        Assert.Null(HUDUIGroupsManager.Instance.ShowHudUIGroup<HudGroupA>());
+        Assert.True(sink.Contains(LogLevel.Warning, "Cannot show, uigroup is already on the screen"));
+        HUDUIGroupsManager.Instance.RegisterGroup<HudGroupB>(null!);
+        Assert.True(sink.Contains(LogLevel.Error, "Won't register null object"));
     }
 }

@@ -41,33 +41,25 @@ public class UIGroupTests
     public void Without_usable_transitions_show_and_hide_complete_inside_the_call_and_hidden_is_not_raised()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
+        using var sink = new LogCapture();
+        var (bare, _) = UIWorld.Group<RecordingGroup>("bare", 0);
+        var (disabled, t) = UIWorld.Group<RecordingGroup>("disabled", 2);
+        t[0].Enabled = false;
+        t[1].Enabled = false;
+        foreach (var group in new[] { bare, disabled })
         {
-            var (bare, _) = UIWorld.Group<RecordingGroup>("bare", 0);
-            var (disabled, t) = UIWorld.Group<RecordingGroup>("disabled", 2);
-            t[0].Enabled = false;
-            t[1].Enabled = false;
-            foreach (var group in new[] { bare, disabled })
-            {
-                var hidden = 0;
-                group.Initialize(true);
-                group.GroupHidden += () => hidden++;
-                group.Journal.Clear();
-                Assert.True(group.Hide());
-                Assert.Equal(new[] { $"{group.Name}:BeforeHide", $"{group.Name}:AfterHide", $"{group.Name}:Reset" }, group.Journal);
-                Assert.True(group.Show(null));
-                Assert.Equal($"{group.Name}:AfterShow", group.Journal[^1]);
-                Assert.Equal(0, hidden);
-            }
-            Assert.Equal(2, sink.Entries.Count(e => e.Message == "skip transition on disabled"));
-            Assert.Empty(t[0].Calls);
+            var hidden = 0;
+            group.Initialize(true);
+            group.GroupHidden += () => hidden++;
+            group.Journal.Clear();
+            Assert.True(group.Hide());
+            Assert.Equal(new[] { $"{group.Name}:BeforeHide", $"{group.Name}:AfterHide", $"{group.Name}:Reset" }, group.Journal);
+            Assert.True(group.Show(null));
+            Assert.Equal($"{group.Name}:AfterShow", group.Journal[^1]);
+            Assert.Equal(0, hidden);
         }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Equal(2, sink.Entries.Count(e => e.Message == "skip transition on disabled"));
+        Assert.Empty(t[0].Calls);
     }
 
     [Fact]
@@ -138,36 +130,28 @@ public class UIGroupTests
     public void Misuse_is_logged_and_refused()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var (group, t) = UIWorld.Group<RecordingGroup>("g", 1);
-            group.Initialize(true);
-            group.Initialize(false); // a second initialisation does nothing
-            Assert.True(group.Visible);
-            Assert.Single(group.Journal, j => j.StartsWith("g:OnInitialize", StringComparison.Ordinal));
+        using var sink = new LogCapture();
+        var (group, t) = UIWorld.Group<RecordingGroup>("g", 1);
+        group.Initialize(true);
+        group.Initialize(false); // a second initialisation does nothing
+        Assert.True(group.Visible);
+        Assert.Single(group.Journal, j => j.StartsWith("g:OnInitialize", StringComparison.Ordinal));
 
-            Assert.False(group.Show(null));
-            Assert.True(sink.Contains(LogLevel.Warning, "Cannot show, uigroup is already on the screen"));
-            group.Hide();
-            Assert.False(group.Hide());
-            Assert.True(sink.Contains(LogLevel.Warning, "Cannot hide, uigroup is not visilble"));
-            t[0].Finish();
+        Assert.False(group.Show(null));
+        Assert.True(sink.Contains(LogLevel.Warning, "Cannot show, uigroup is already on the screen"));
+        group.Hide();
+        Assert.False(group.Hide());
+        Assert.True(sink.Contains(LogLevel.Warning, "Cannot hide, uigroup is not visilble"));
+        t[0].Finish();
 
-            Assert.True(group.Show(new OtherProps()));
-            Assert.True(group.Visible);
-            Assert.True(sink.Contains(LogLevel.Error,
-                "Passed invalid properties object. You should pass Kestrel.Tests.UI.Core.TestProps object"));
-            Assert.Throws<InvalidCastException>(() => group.UpdateProperties(new OtherProps()));
-            group.UpdateProperties(new TestProps { Text = "later" });
-            Assert.Equal("later", group.LastText);
-            Assert.Equal(typeof(TestProps), group.GetPropertiesType());
+        Assert.True(group.Show(new OtherProps()));
+        Assert.True(group.Visible);
+        Assert.True(sink.Contains(LogLevel.Error,
+            "Passed invalid properties object. You should pass Kestrel.Tests.UI.Core.TestProps object"));
+        Assert.Throws<InvalidCastException>(() => group.UpdateProperties(new OtherProps()));
+        group.UpdateProperties(new TestProps { Text = "later" });
+        Assert.Equal("later", group.LastText);
+        Assert.Equal(typeof(TestProps), group.GetPropertiesType());
 
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
     }
 }

@@ -46,29 +46,21 @@ public class WindowsManagerTests
     public void A_settled_window_is_refused_but_one_still_animating_in_shows_again()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var journal = new List<string>();
-            var a = WindowKit.Window<WindowA>(journal);
-            var wm = WindowsManager.Instance;
-            wm.ShowWindow<WindowA>(new TestProps { Text = "1" });
-            Assert.True(wm.ShowWindow<WindowA>(new TestProps { Text = "2" })); // still animating in: hides, then shows again
-            Assert.False(a.Visible);
-            a.Transition.Finish();
-            Assert.True(a.Visible);
-            Assert.Equal("2", a.LastText);
-            Assert.Same(a, wm.ActiveWindow);
-            a.Transition.Finish();
+        using var sink = new LogCapture();
+        var journal = new List<string>();
+        var a = WindowKit.Window<WindowA>(journal);
+        var wm = WindowsManager.Instance;
+        wm.ShowWindow<WindowA>(new TestProps { Text = "1" });
+        Assert.True(wm.ShowWindow<WindowA>(new TestProps { Text = "2" })); // still animating in: hides, then shows again
+        Assert.False(a.Visible);
+        a.Transition.Finish();
+        Assert.True(a.Visible);
+        Assert.Equal("2", a.LastText);
+        Assert.Same(a, wm.ActiveWindow);
+        a.Transition.Finish();
 
-            Assert.False(wm.ShowWindow<WindowA>());
-            Assert.True(sink.Contains(LogLevel.Warning, "Window Kestrel.Tests.UI.Core.WindowA is already on the screen"));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.False(wm.ShowWindow<WindowA>());
+        Assert.True(sink.Contains(LogLevel.Warning, "Window Kestrel.Tests.UI.Core.WindowA is already on the screen"));
     }
 
     [Fact]
@@ -242,47 +234,31 @@ public class WindowsManagerTests
     public void A_window_destroyed_with_its_scene_no_longer_blocks_the_next_one()
     {
         var loop = UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            SceneManager.Register(new SceneDefinition("next", (_, _) => { }));
-            var (_, a, b, wm) = TwoWindows();
-            EngineObject.DontDestroyOnLoad(b.GameObject);
-            ShowAndSettle(a);
+        using var sink = new LogCapture();
+        SceneManager.Register(new SceneDefinition("next", (_, _) => { }));
+        var (_, a, b, wm) = TwoWindows();
+        EngineObject.DontDestroyOnLoad(b.GameObject);
+        ShowAndSettle(a);
 
-            SceneManager.LoadScene(0);
-            loop.RunFrame();
-            Assert.Null(wm.ActiveWindow);
-            Assert.True(wm.ShowWindow<WindowB>());
-            Assert.True(b.Visible);
-            Assert.Same(b, wm.ActiveWindow);
-            Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        SceneManager.LoadScene(0);
+        loop.RunFrame();
+        Assert.Null(wm.ActiveWindow);
+        Assert.True(wm.ShowWindow<WindowB>());
+        Assert.True(b.Visible);
+        Assert.Same(b, wm.ActiveWindow);
+        Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
     public void Lookup_failures_are_logged_and_return_false()
     {
         UIWorld.Start();
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var wm = WindowsManager.Instance;
-            Assert.False(wm.ShowWindow<WindowA>());
-            Assert.True(sink.Contains(LogLevel.Error, "Kestrel.Tests.UI.Core.WindowA was not registered"));
-            Assert.False(wm.HideWindow(null));
-            Assert.True(sink.Contains(LogLevel.Error, "Window  is not on the screen"));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new LogCapture();
+        var wm = WindowsManager.Instance;
+        Assert.False(wm.ShowWindow<WindowA>());
+        Assert.True(sink.Contains(LogLevel.Error, "Kestrel.Tests.UI.Core.WindowA was not registered"));
+        Assert.False(wm.HideWindow(null));
+        Assert.True(sink.Contains(LogLevel.Error, "Window  is not on the screen"));
     }
 
     /// <summary>Windows A and B registered on the manager of the current UI world, sharing one journal.</summary>
