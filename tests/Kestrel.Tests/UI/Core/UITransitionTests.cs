@@ -22,8 +22,7 @@ public class UITransitionTests
     public void A_parent_running_first_makes_its_descendants_start_after_it_and_reports_to_the_group_first()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var (parent, child, group) = ParentFirstGroup(journal);
+        var (parent, child, group) = ParentFirstGroup();
         group.Initialize(true);
         Assert.Same(parent, child.ParentTransitionToWait);
 
@@ -36,7 +35,7 @@ public class UITransitionTests
         Assert.Equal(new[] { "OnHide" }, child.Calls);
         Assert.True(group.TransitionsActive);
         child.Finish();
-        Assert.Equal("g:Reset", journal[^1]);
+        Assert.Equal("g:Reset", group.Journal[^1]);
     }
 
     [Fact]
@@ -104,8 +103,7 @@ public class UITransitionTests
     public void Replacing_a_running_parent_counts_it_as_finished_and_starts_its_waiting_children()
     {
         UIWorld.Start();
-        var journal = new List<string>();
-        var (parent, child, group) = ParentFirstGroup(journal);
+        var (parent, child, group) = ParentFirstGroup();
         group.Initialize(true);
 
         group.Hide();
@@ -115,7 +113,7 @@ public class UITransitionTests
         Assert.True(group.TransitionsActive);
         child.Finish();
         Assert.False(group.TransitionsActive);
-        Assert.Equal("g:Reset", journal[^1]);
+        Assert.Equal("g:Reset", group.Journal[^1]);
     }
 
     [Fact]
@@ -134,15 +132,13 @@ public class UITransitionTests
     /// A group named "g" whose main transition runs before the one on its child object; each test
     /// initializes it itself, as visible or hidden.
     /// </summary>
-    private static (ManualTransition Parent, ManualTransition Child, RecordingGroup Group) ParentFirstGroup(List<string>? journal = null)
+    private static (ManualTransition Parent, ManualTransition Child, RecordingGroup Group) ParentFirstGroup()
     {
         var root = new GameObject("root");
         var parent = root.AddComponent<ManualTransition>();
         parent.ExecuteBeforeChildTransitions = true;
         var child = root.CreateChild("child").AddComponent<ManualTransition>();
         var group = root.AddComponent<RecordingGroup>();
-        if (journal is not null)
-            group.Journal = journal;
         group.Name = "g";
         group.HideTransitionDuration = 0.5f;
         return (parent, child, group);
