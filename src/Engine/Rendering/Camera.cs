@@ -166,7 +166,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Renders this camera now (enabled or not), calling its pre/post-render handlers.</summary>
-    public void Render() => EngineLoop.Current.GetSystem<RenderPipeline>().RenderCamera(this);
+    public void Render() => RenderPipeline.Instance.RenderCamera(this);
 
     /// <summary>Clears what the CPU rasterizer remembers, so the next render redraws the whole target.</summary>
     public void InvalidateTarget() => CpuState.Invalidate();
