@@ -78,6 +78,13 @@ internal static class TexelRows
                 i = n;
             }
         }
+        if (Vector128.IsHardwareAccelerated && n >= 4 && n < 8)
+        {
+            // A short row (the edge of a moving brush): two overlapping four-texel steps.
+            CopyStep4(ref s, ref d, 0, ref first, ref last);
+            CopyStep4(ref s, ref d, n - 4, ref first, ref last);
+            return last >= 0;
+        }
         for (; i < n; i++)
         {
             var v = Unsafe.Add(ref s, i);
@@ -89,6 +96,23 @@ internal static class TexelRows
             last = i;
         }
         return last >= 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CopyStep4(ref uint s, ref uint d, int at, ref int first, ref int last)
+    {
+        var vs = Vector128.LoadUnsafe(ref s, (nuint)at);
+        var vd = Vector128.LoadUnsafe(ref d, (nuint)at);
+        if (vs == vd)
+            return;
+        vs.StoreUnsafe(ref d, (nuint)at);
+        var differ = ~Vector128.Equals(vs, vd).AsByte().ExtractMostSignificantBits() & 0xFFFFu;
+        var lo = at + BitOperations.TrailingZeroCount(differ) / 4;
+        var hi = at + (31 - BitOperations.LeadingZeroCount(differ)) / 4;
+        if (first < 0 || lo < first)
+            first = lo;
+        if (hi > last)
+            last = hi;
     }
 
     /// <summary>dst = per-channel max(a, b) over a row of <paramref name="n"/> texels; returns the first and last columns whose value changed.</summary>
