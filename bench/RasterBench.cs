@@ -25,7 +25,8 @@ public static class RasterBench
             RunWindowed(args.Length > 1 ? int.Parse(args[1]) : 600);
             return;
         }
-        var frames = args.Length > 0 ? int.Parse(args[0]) : 2000;
+        // 20000 frames (about 60 ms): a few ms of frames are too easily disturbed on a shared machine.
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 20000;
         var incremental = Incremental(frames, out var texelsPerFrame);
         var full = Full(Math.Max(50, frames / 10), withRaster: false);
         var fullWithRaster = Full(Math.Max(50, frames / 10), withRaster: true);
@@ -90,10 +91,11 @@ public static class RasterBench
             uploaded += rect.Area;
         }
 
-        // Long warm-up: the per-frame methods are small and reach optimized code only after many calls.
-        const int warmUp = 30000;
-        for (var i = 0; i < warmUp; i++)
-            Step(i);
+        // Long warm-up: the per-frame methods are small and reach optimized code only after many calls, and the runtime
+        // compiles them in the background after a delay, so it runs for at least half a second as well.
+        var warmUp = 0;
+        for (var clock = Stopwatch.StartNew(); warmUp < 30000 || clock.ElapsedMilliseconds < 500; warmUp++)
+            Step(warmUp);
         uploaded = 0;
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)

@@ -20,7 +20,7 @@ public static class AsyncGpuReadback
         AsyncGpuReadbackRequest request;
         lock (_lock)
             request = _pool.Count > 0 ? _pool.Pop() : new AsyncGpuReadbackRequest();
-        var fail = EngineLoop.Current.GetSystem<RenderPipeline>().FailAsyncReadbacks;
+        var fail = RenderPipeline.Instance.FailAsyncReadbacks;
         request.Start(source, source.IsDestroyed ? RectInt.Empty : region.Intersect(source.Bounds), callback, fail);
         return request;
     }

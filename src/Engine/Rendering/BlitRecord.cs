@@ -41,8 +41,20 @@ internal sealed class BlitRecord
         return rect;
     }
 
-    public void Remember(Texture source, Material material, RenderTexture destination)
+    /// <summary>
+    /// Records what a copy read. After a copy that <see cref="Matches"/> (same source, material and textures) only
+    /// the versions move, so the material's texture table is not walked again.
+    /// </summary>
+    public void Remember(Texture source, Material material, RenderTexture destination, bool matched)
     {
+        if (matched)
+        {
+            _sourceVersion = source.Version;
+            for (var i = 0; i < _inputs.Count; i++)
+                _inputs[i] = (_inputs[i].Texture, _inputs[i].Texture.Version);
+            _destinationVersion = destination.Version;
+            return;
+        }
         _source = source;
         _sourceVersion = source.Version;
         _material = material;

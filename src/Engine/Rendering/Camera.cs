@@ -166,7 +166,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Renders this camera now (enabled or not), calling its pre/post-render handlers.</summary>
-    public void Render() => EngineLoop.Current.GetSystem<RenderPipeline>().RenderCamera(this);
+    public void Render() => RenderPipeline.Instance.RenderCamera(this);
 
     /// <summary>Clears what the CPU rasterizer remembers, so the next render redraws the whole target.</summary>
     public void InvalidateTarget() => CpuState.Invalidate();
@@ -188,8 +188,17 @@ public sealed class Camera : Behaviour
         var components = GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IPreRenderHandler h && IsLive(components[i]))
-                SafeCall(h.OnPreRender, nameof(IPreRenderHandler.OnPreRender));
+            if (components[i] is not IPreRenderHandler h || !IsLive(components[i]))
+                continue;
+            // Called directly rather than through a delegate, which would be allocated every frame.
+            try
+            {
+                h.OnPreRender();
+            }
+            catch (Exception e)
+            {
+                LogHandlerException(e, nameof(IPreRenderHandler.OnPreRender));
+            }
         }
     }
 
@@ -198,10 +207,21 @@ public sealed class Camera : Behaviour
         var components = GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IPostRenderHandler h && IsLive(components[i]))
-                SafeCall(h.OnPostRender, nameof(IPostRenderHandler.OnPostRender));
+            if (components[i] is not IPostRenderHandler h || !IsLive(components[i]))
+                continue;
+            try
+            {
+                h.OnPostRender();
+            }
+            catch (Exception e)
+            {
+                LogHandlerException(e, nameof(IPostRenderHandler.OnPostRender));
+            }
         }
     }
+
+    private void LogHandlerException(Exception e, string what) =>
+        Log.Error($"{GetType().Name}.{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", this);
 
     private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 }

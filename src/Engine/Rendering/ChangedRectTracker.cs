@@ -9,22 +9,26 @@ public struct ChangedRectTracker
     private int _maxY;
     private bool _any;
 
-    public void Add(int x, int y)
+    public void Add(int x, int y) => AddRow(y, x, x);
+
+    /// <summary>Adds the texels from <paramref name="firstX"/> to <paramref name="lastX"/> (inclusive) of a row.</summary>
+    public void AddRow(int y, int firstX, int lastX)
     {
         if (!_any)
         {
-            _minX = _maxX = x;
+            _minX = firstX;
+            _maxX = lastX;
             _minY = _maxY = y;
             _any = true;
             return;
         }
-        if (x < _minX)
-            _minX = x;
-        else if (x > _maxX)
-            _maxX = x;
+        if (firstX < _minX)
+            _minX = firstX;
+        if (lastX > _maxX)
+            _maxX = lastX;
         if (y < _minY)
             _minY = y;
-        else if (y > _maxY)
+        if (y > _maxY)
             _maxY = y;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -11,11 +13,25 @@ namespace Engine;
 /// </summary>
 internal sealed class CpuRasterizer
 {
-    /// <summary>How far (in texels) opaque spans reach past an edge, so triangles sharing it leave no gap.</summary>
-    private const float SpanEpsilon = 1e-3f;
+    private const float SpanEpsilon = FlatShape.SpanEpsilon;
+
+    /// <summary>Above this many shapes, rows are painted into a scratch image instead (each row would test them all).</summary>
+    private const int MaxRowShapes = 16;
 
     private Color32[] _scratch = new Color32[64 * 64];
     private Vector4[] _clip = new Vector4[256];
+    private FlatShape[] _shapes = new FlatShape[MaxRowShapes];
+    private RowSpan[] _rowSpans = new RowSpan[MaxRowShapes];
+    private Color32[] _row = new Color32[256];
+    private int _shapeCount;
+    private bool _collecting;
+    private bool _collectFailed;
+
+    /// <summary>
+    /// Whether frames of flat opaque items are written row by row straight into the target (one pass per row) rather
+    /// than painted into a scratch image and copied back; both give the same texels.
+    /// </summary>
+    internal bool WritesRowsDirectly { get; set; } = true;
 
     /// <summary>Renders and returns the number of texels touched.</summary>
     public long Render(Camera camera, List<DrawItem> items)
@@ -41,19 +57,34 @@ internal sealed class CpuRasterizer
         else
             region = footprint.Union(state.Footprint);
 
+        // What the last render left in each row is known when it wrote the rows itself and nothing wrote since.
+        var rowsKnown = clears && !full && state.RowsKnown;
         if (!region.IsEmpty)
         {
-            var area = region.Area;
-            if (_scratch.Length < area)
-                _scratch = new Color32[Math.Max(area, _scratch.Length * 2)];
-            var scratch = _scratch.AsSpan(0, area);
-            if (clears)
-                scratch.Fill(background);
+            RectInt changed;
+            state.RowsKnown = false;
+            if (WritesRowsDirectly && CollectFlatShapes(items, viewProjection, width, height, region))
+            {
+                if (_shapeCount <= MaxRowShapes)
+                {
+                    changed = DrawRows(target, region, clears, background, state, rowsKnown);
+                    state.RowsKnown = clears;
+                }
+                else
+                {
+                    var scratch = PrepareScratch(target, region, clears, background);
+                    for (var i = 0; i < _shapeCount; i++)
+                        Paint(_shapes[i], region, scratch);
+                    changed = CopyBack(scratch, region, target);
+                }
+            }
             else
-                CopyOut(target, region, scratch);
-            foreach (var item in items)
-                DrawItem(item, viewProjection, width, height, region, scratch);
-            var changed = CopyBack(scratch, region, target);
+            {
+                var scratch = PrepareScratch(target, region, clears, background);
+                foreach (var item in items)
+                    DrawItem(item, viewProjection, width, height, region, scratch);
+                changed = CopyBack(scratch, region, target);
+            }
             target.MarkChanged(changed);
         }
 
@@ -64,6 +95,211 @@ internal sealed class CpuRasterizer
         state.Background = camera.BackgroundColor;
         state.ClearFlags = camera.ClearFlags;
         return region.Area;
+    }
+
+    private Span<Color32> PrepareScratch(RenderTexture target, RectInt region, bool clears, Color32 background)
+    {
+        var area = region.Area;
+        if (_scratch.Length < area)
+            _scratch = new Color32[Math.Max(area, _scratch.Length * 2)];
+        var scratch = _scratch.AsSpan(0, area);
+        if (clears)
+            scratch.Fill(background);
+        else
+            CopyOut(target, region, scratch);
+        return scratch;
+    }
+
+    /// <summary>
+    /// Turns every item into flat shapes (kept in draw order) without drawing them; false when an item is not flat
+    /// and opaque (textured, vertex-coloured or blended), which needs the per-texel path.
+    /// </summary>
+    private bool CollectFlatShapes(List<DrawItem> items, Matrix4x4 viewProjection, int width, int height, RectInt region)
+    {
+        _shapeCount = 0;
+        _collecting = true;
+        _collectFailed = false;
+        for (var i = 0; i < items.Count && !_collectFailed; i++)
+            DrawItem(items[i], viewProjection, width, height, region, default);
+        _collecting = false;
+        return !_collectFailed;
+    }
+
+    /// <summary>
+    /// Writes the region row by row straight into the target: each row is the background with the runs of the
+    /// shapes crossing it painted in order. A row with one run (the usual brush) is written as the difference from
+    /// the run the last render left there when that is known (a moving brush rewrites only its leading and trailing
+    /// texels), otherwise as three fills that compare with what the target holds. Rows with several runs of
+    /// different colours or with gaps are assembled in a one-row scratch first. Only texels that really change are
+    /// stored and reported.
+    /// </summary>
+    private RectInt DrawRows(RenderTexture target, RectInt region, bool clears, Color32 background, CpuCameraState state, bool rowsKnown)
+    {
+        var changed = new ChangedRectTracker();
+        var regionWidth = region.Width;
+        if (_row.Length < regionWidth)
+            _row = new Color32[Math.Max(regionWidth, _row.Length * 2)];
+        if (state.RowRuns.Length < target.Height)
+        {
+            state.RowRuns = new RowRun[target.Height];
+            rowsKnown = false;
+        }
+        var runs = state.RowRuns;
+        int knownFrom = state.RowRunsFrom, knownTo = state.RowRunsTo;
+        var bg = Unsafe.BitCast<Color32, uint>(background);
+        ref var texels = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetArrayDataReference(target.Data));
+        var shapes = _shapes.AsSpan(0, _shapeCount);
+        var spans = _rowSpans;
+        for (var py = region.Y; py < region.YMax; py++)
+        {
+            // Columns are the target's: the row reference is its first texel.
+            ref var row = ref Unsafe.Add(ref texels, py * target.Width);
+            var count = 0;
+            for (var s = 0; s < shapes.Length; s++)
+            {
+                ref readonly var shape = ref shapes[s];
+                if (py >= shape.MinY && py <= shape.MaxY && shape.Span(py, out var lo, out var hi))
+                    spans[count++] = new RowSpan(lo, hi, Unsafe.BitCast<Color32, uint>(shape.Color));
+            }
+            RowRun run;
+            if (count == 0)
+                run = RowRun.None;
+            else if (count == 1 || IsOneRun(spans.AsSpan(0, count)))
+                run = new RowRun(spans[0].Lo, spans[0].Hi, spans[0].Color);
+            else
+            {
+                runs[py] = RowRun.Unknown;
+                WriteAssembledRow(ref row, region, clears, background, spans.AsSpan(0, count), py, ref changed);
+                continue;
+            }
+            var old = !rowsKnown ? RowRun.Unknown : py >= knownFrom && py < knownTo ? runs[py] : RowRun.None;
+            runs[py] = run;
+            if (old.IsKnown)
+            {
+                // The row holds the background with the old run: write only where old and new differ.
+                WriteOutside(ref row, old.Lo, old.Hi, run, bg, py, ref changed);
+                if (run.Color == old.Color)
+                    WriteOutside(ref row, run.Lo, run.Hi, old, run.Color, py, ref changed);
+                else
+                    WriteRun(ref row, run.Lo, run.Hi + 1, run.Color, py, ref changed);
+                continue;
+            }
+            if (run.IsEmpty)
+            {
+                if (clears)
+                    WriteRun(ref row, region.X, region.XMax, bg, py, ref changed);
+                continue;
+            }
+            if (clears)
+                WriteRun(ref row, region.X, run.Lo, bg, py, ref changed);
+            WriteRun(ref row, run.Lo, run.Hi + 1, run.Color, py, ref changed);
+            if (clears)
+                WriteRun(ref row, run.Hi + 1, region.XMax, bg, py, ref changed);
+        }
+        state.RowRunsFrom = region.Y;
+        state.RowRunsTo = region.YMax;
+        return changed.Rect;
+    }
+
+
+    /// <summary>Paints several runs of a row in order over the background (or the target's texels) in a one-row scratch, then stores what differs.</summary>
+    private void WriteAssembledRow(ref uint row, RectInt region, bool clears, Color32 background, Span<RowSpan> spans, int py, ref ChangedRectTracker changed)
+    {
+        var scratch = _row.AsSpan(0, region.Width);
+        ref var start = ref Unsafe.Add(ref row, region.X);
+        if (clears)
+            scratch.Fill(background);
+        else
+            MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<uint, Color32>(ref start), region.Width).CopyTo(scratch);
+        foreach (var span in spans)
+            scratch.Slice(span.Lo - region.X, span.Hi - span.Lo + 1).Fill(Unsafe.BitCast<uint, Color32>(span.Color));
+        if (TexelRows.CopyIfChanged(ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(scratch)), ref start, region.Width, out var first, out var last))
+            changed.AddRow(py, region.X + first, region.X + last);
+    }
+
+    /// <summary>Fills the texels lo..hi (inclusive) that lie outside another run with a value.</summary>
+    private static void WriteOutside(ref uint row, int lo, int hi, RowRun other, uint value, int py, ref ChangedRectTracker changed)
+    {
+        if (lo > hi)
+            return;
+        if (other.IsEmpty || other.Hi < lo || other.Lo > hi)
+        {
+            WriteRun(ref row, lo, hi + 1, value, py, ref changed);
+            return;
+        }
+        WriteRun(ref row, lo, other.Lo, value, py, ref changed);
+        WriteRun(ref row, other.Hi + 1, hi + 1, value, py, ref changed);
+    }
+
+    /// <summary>Fills texels [from, to) of a target row with one value where they differ, noting what changed.</summary>
+    private static void WriteRun(ref uint row, int from, int to, uint value, int py, ref ChangedRectTracker changed)
+    {
+        if (to > from && TexelRows.FillIfChanged(ref Unsafe.Add(ref row, from), to - from, value, out var first, out var last))
+            changed.AddRow(py, from + first, from + last);
+    }
+
+    /// <summary>
+    /// Whether runs of one colour join into a single run (shapes of one mesh sharing edges); if so it is left in the
+    /// first entry. Order does not matter then, as every texel they cover gets the same colour.
+    /// </summary>
+    private static bool IsOneRun(Span<RowSpan> spans)
+    {
+        var color = spans[0].Color;
+        for (var i = 1; i < spans.Length; i++)
+        {
+            if (spans[i].Color != color)
+                return false;
+        }
+        int lo = spans[0].Lo, hi = spans[0].Hi, left = spans.Length - 1;
+        // Absorb every run touching the joined one until none is left or none touches (few runs, so this stays cheap).
+        for (var grew = true; grew && left > 0;)
+        {
+            grew = false;
+            for (var i = 1; i < spans.Length; i++)
+            {
+                ref var s = ref spans[i];
+                if (s.Joined || s.Lo > hi + 1 || s.Hi < lo - 1)
+                    continue;
+                s.Joined = true;
+                lo = Math.Min(lo, s.Lo);
+                hi = Math.Max(hi, s.Hi);
+                left--;
+                grew = true;
+            }
+        }
+        if (left > 0)
+            return false;
+        spans[0] = new RowSpan(lo, hi, color);
+        return true;
+    }
+
+    /// <summary>Paints a shape into a scratch image of the region.</summary>
+    private static void Paint(in FlatShape shape, RectInt region, Span<Color32> scratch)
+    {
+        var regionWidth = region.Width;
+        for (var py = shape.MinY; py <= shape.MaxY; py++)
+        {
+            if (shape.Span(py, out var lo, out var hi))
+                scratch.Slice((py - region.Y) * regionWidth - region.X + lo, hi - lo + 1).Fill(shape.Color);
+        }
+    }
+
+    /// <summary>Draws a flat shape now, or keeps it for the row pass while shapes are being collected.</summary>
+    private void Emit(in FlatShape shape, RectInt region, Span<Color32> scratch)
+    {
+        if (shape.MinX > shape.MaxX || shape.MinY > shape.MaxY)
+            return;
+        if (!_collecting)
+        {
+            Paint(shape, region, scratch);
+            return;
+        }
+        if (_shapeCount == _shapes.Length)
+        {
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _rowSpans, _shapes.Length);
+        }
+        _shapes[_shapeCount++] = shape;
     }
 
     /// <summary>The texels covered by a local box after projection, clipped to the target.</summary>
@@ -116,6 +352,11 @@ internal sealed class CpuRasterizer
         shade.IsConstant = shade.Texture is null && shade.Colors is null;
         var tris = mesh.GetTriangles(item.SubMesh);
         var flat = shade.IsConstant && !shade.Blend;
+        if (_collecting && !flat)
+        {
+            _collectFailed = true; // textured, vertex-coloured or blended: the caller draws every item per texel instead
+            return;
+        }
         for (var t = 0; t + 2 < tris.Length; t += 3)
         {
             // Quads built as (a, b, c) + (a, c, d) are filled as one shape when flat: half the row work.
@@ -187,22 +428,7 @@ internal sealed class CpuRasterizer
         var eb = new EdgeCrossing(p[1].X, p[1].Y, p[2].X, p[2].Y);
         var ec = new EdgeCrossing(p[2].X, p[2].Y, p[3].X, p[3].Y);
         var ed = new EdgeCrossing(p[3].X, p[3].Y, p[0].X, p[0].Y);
-        var regionWidth = region.Width;
-        for (var py = minY; py <= maxY; py++)
-        {
-            var cy = py + 0.5f;
-            float lof = minX, hif = maxX;
-            e0.Bound(cy, ref lof, ref hif);
-            eb.Bound(cy, ref lof, ref hif);
-            ec.Bound(cy, ref lof, ref hif);
-            ed.Bound(cy, ref lof, ref hif);
-            if (lof > hif)
-                continue;
-            var lo = (int)MathF.Ceiling(MathF.Max(lof - SpanEpsilon, minX));
-            var hi = (int)MathF.Floor(MathF.Min(hif + SpanEpsilon, maxX));
-            if (lo <= hi)
-                scratch.Slice((py - region.Y) * regionWidth - region.X + lo, hi - lo + 1).Fill(shade.Constant);
-        }
+        Emit(new FlatShape(e0, eb, ec, ed, minX, maxX, minY, maxY, shade.Constant), region, scratch);
         return true;
     }
 
@@ -247,14 +473,19 @@ internal sealed class CpuRasterizer
         if (minX > maxX || minY > maxY)
             return;
 
+        var e0 = new EdgeCrossing(x1, y1, x2, y2);
+        var e1 = new EdgeCrossing(x2, y2, x0, y0);
+        var e2 = new EdgeCrossing(x0, y0, x1, y1);
+        if (shade.IsConstant && !shade.Blend)
+        {
+            Emit(new FlatShape(e0, e1, e2, minX, maxX, minY, maxY, shade.Constant), region, scratch);
+            return;
+        }
         var topLeft0 = IsTopLeft(x1, y1, x2, y2);
         var topLeft1 = IsTopLeft(x2, y2, x0, y0);
         var topLeft2 = IsTopLeft(x0, y0, x1, y1);
         var invArea = 1f / area;
         var regionWidth = region.Width;
-        var e0 = new EdgeCrossing(x1, y1, x2, y2);
-        var e1 = new EdgeCrossing(x2, y2, x0, y0);
-        var e2 = new EdgeCrossing(x0, y0, x1, y1);
         for (var py = minY; py <= maxY; py++)
         {
             var cy = py + 0.5f;
@@ -291,11 +522,6 @@ internal sealed class CpuRasterizer
             if (lo > hi)
                 continue;
             var rowStart = (py - region.Y) * regionWidth - region.X;
-            if (shade.IsConstant && !shade.Blend)
-            {
-                scratch.Slice(rowStart + lo, hi - lo + 1).Fill(shade.Constant);
-                continue;
-            }
             for (var px = lo; px <= hi; px++)
             {
                 var cx = px + 0.5f;
@@ -337,44 +563,6 @@ internal sealed class CpuRasterizer
         }
     }
 
-    /// <summary>
-    /// Where an edge a→b (interior on its left, y up) crosses each row: the texels on the inner side of it. Going up
-    /// it bounds the row on the right, going down on the left; a horizontal edge keeps or drops whole rows.
-    /// </summary>
-    private readonly struct EdgeCrossing
-    {
-        private readonly float _ax;
-        private readonly float _ay;
-        private readonly float _dxPerDy;
-        private readonly int _kind; // 1: bounds on the left, -1: on the right, 0: horizontal
-        private readonly bool _keepsRowsBelow;
-
-        public EdgeCrossing(float ax, float ay, float bx, float by)
-        {
-            _ax = ax;
-            _ay = ay;
-            var dy = by - ay;
-            _kind = dy < 0f ? 1 : dy > 0f ? -1 : 0;
-            _dxPerDy = dy != 0f ? (bx - ax) / dy : 0f;
-            _keepsRowsBelow = bx < ax; // a horizontal edge going left has the interior below it
-        }
-
-        public void Bound(float cy, ref float lo, ref float hi)
-        {
-            if (_kind == 0)
-            {
-                if (_keepsRowsBelow ? cy > _ay : cy < _ay)
-                    lo = float.MaxValue;
-                return;
-            }
-            var cross = _ax + _dxPerDy * (cy - _ay) - 0.5f;
-            if (_kind > 0)
-                lo = MathF.Max(lo, cross);
-            else
-                hi = MathF.Min(hi, cross);
-        }
-    }
-
     /// <summary>Whether a texel centre lies inside a counter-clockwise triangle (edges shared fairly by the top-left rule).</summary>
     private static bool Covers(float cx, float cy, float x0, float y0, float x1, float y1, float x2, float y2, bool topLeft0, bool topLeft1, bool topLeft2) =>
         Inside((x2 - x1) * (cy - y1) - (y2 - y1) * (cx - x1), topLeft0)
@@ -393,21 +581,35 @@ internal sealed class CpuRasterizer
             target.Data.AsSpan((region.Y + row) * target.Width + region.X, region.Width).CopyTo(scratch.Slice(row * region.Width, region.Width));
     }
 
-    private static RectInt CopyBack(ReadOnlySpan<Color32> scratch, RectInt region, RenderTexture target)
+    private static RectInt CopyBack(Span<Color32> scratch, RectInt region, RenderTexture target)
     {
         var changed = new ChangedRectTracker();
+        ref var src = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(scratch));
+        ref var dst = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetArrayDataReference(target.Data));
         for (var row = 0; row < region.Height; row++)
         {
             var y = region.Y + row;
-            var dst = target.Data.AsSpan(y * target.Width + region.X, region.Width);
-            var src = scratch.Slice(row * region.Width, region.Width);
-            if (TexelRows.CopyIfChanged(src, dst, out var first, out var last))
-            {
-                changed.Add(region.X + first, y);
-                changed.Add(region.X + last, y);
-            }
+            if (TexelRows.CopyIfChanged(ref Unsafe.Add(ref src, row * region.Width), ref Unsafe.Add(ref dst, y * target.Width + region.X), region.Width, out var first, out var last))
+                changed.AddRow(y, region.X + first, region.X + last);
         }
         return changed.Rect;
+    }
+
+    /// <summary>One shape's run of texels on the row being written, in target columns.</summary>
+    private struct RowSpan
+    {
+        public int Lo;
+        public int Hi;
+        public uint Color;
+        public bool Joined;
+
+        public RowSpan(int lo, int hi, uint color)
+        {
+            Lo = lo;
+            Hi = hi;
+            Color = color;
+            Joined = false;
+        }
     }
 
     private struct Shading

@@ -34,14 +34,15 @@ public static class Graphics
             return;
         }
         var record = destination.LastBlit;
-        var rect = record.Matches(source, mat, destination) ? record.ChangedInputs(source, mat) : destination.Bounds;
+        var matched = record.Matches(source, mat, destination);
+        var rect = matched ? record.ChangedInputs(source, mat) : destination.Bounds;
         if (!rect.IsEmpty)
         {
             var changed = kernel.Run(mat, source, destination, rect);
             destination.MarkChanged(changed);
             pipeline.Stats.BlitTexels += rect.Area;
         }
-        record.Remember(source, mat, destination);
+        record.Remember(source, mat, destination, matched);
     }
 
     private static Material? _copyMaterial;

@@ -15,17 +15,6 @@ public sealed class MaxBlitKernel : IBlitKernel
         var other = material.GetTexture(OtherTextureProperty);
         if (other is null || other.Width != source.Width || other.Height != source.Height)
             return CopyBlitKernel.Instance.Run(material, source, destination, rect);
-        var changed = new ChangedRectTracker();
-        var width = destination.Width;
-        for (var y = rect.Y; y < rect.YMax; y++)
-        {
-            var row = y * width + rect.X;
-            if (TexelRows.MaxIfChanged(source.Data.AsSpan(row, rect.Width), other.Data.AsSpan(row, rect.Width), destination.Data.AsSpan(row, rect.Width), out var first, out var last))
-            {
-                changed.Add(rect.X + first, y);
-                changed.Add(rect.X + last, y);
-            }
-        }
-        return changed.Rect;
+        return TexelRows.MaxRect(source.Data, other.Data, destination.Data, destination.Width, rect);
     }
 }

@@ -19,6 +19,8 @@ public sealed class RenderPipeline : IEngineSystem
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly Dictionary<ParticleSystem, ParticleBillboards> _billboards = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _staleBillboards = new();
+    private static RenderPipeline? _instance;
+    private EngineLoop? _loop;
     private int _frames;
 
     /// <summary>The window's drawer for cameras without a target; null headless.</summary>
@@ -37,9 +39,24 @@ public sealed class RenderPipeline : IEngineSystem
     /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => _lights;
 
-    public static RenderPipeline Instance => EngineLoop.Current.GetSystem<RenderPipeline>();
+    /// <summary>The current world's pipeline; remembered, as copies and cameras ask for it every frame.</summary>
+    public static RenderPipeline Instance
+    {
+        get
+        {
+            var loop = EngineLoop.Current;
+            var cached = _instance;
+            if (cached is null || !ReferenceEquals(cached._loop, loop))
+                _instance = cached = loop.GetSystem<RenderPipeline>();
+            return cached;
+        }
+    }
 
-    public void Install(EngineLoop loop) => loop.AddHook(FramePhase.Render, RenderFrame);
+    public void Install(EngineLoop loop)
+    {
+        _loop = loop;
+        loop.AddHook(FramePhase.Render, RenderFrame);
+    }
 
     internal void Register(Renderer renderer) => _renderers.Add(renderer);
 
