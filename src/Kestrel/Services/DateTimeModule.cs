@@ -38,6 +38,8 @@ public class DateTimeModule : Behaviour
     {
         var fresh = NewSession();
         _currentSession = StorageModule.HasKey(LAST_SESSION) ? StorageModule.GetValue(LAST_SESSION, fresh) : fresh;
+        if (_currentSession.StartTimeUTC == default)
+            _currentSession = fresh; // an unreadable stored session (logged by the store) is not continued
         if (!StorageModule.HasKey(LAST_CONSECUTIVE_DAY))
             StorageModule.SetValue(LAST_CONSECUTIVE_DAY, LocalToday());
     }
