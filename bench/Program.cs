@@ -5,6 +5,9 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["raster"] = RasterBench.Run,
+    ["save"] = SaveBench.Run,
     ["ui"] = UiCanvasBench.Run,
 };
 

@@ -11,19 +11,33 @@ namespace Engine.Raylib.Ui;
 /// Draws the UI canvases over the 3D scene: every visible graphic in canvas order (sort order, then hierarchy
 /// order), images and raw images as textured triangles built by the engine (so fills match the headless geometry),
 /// text glyph by glyph at the positions of the engine's layout, canvas-group alpha, and shine bands added on top.
-/// Call <see cref="Draw"/> inside the frame's drawing, after the scene. Main thread only; needs an open window.
+/// The window calls it as an overlay (see <see cref="UiOverlay"/>); <see cref="Draw"/> can also be called directly
+/// inside a frame's drawing, after the scene. Main thread only; needs an open window.
 /// </summary>
-public sealed class UiCanvasDrawer : IDisposable
+public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
 {
     private const int MinFontPixels = 8;
     private const int MaxFontPixels = 200;
 
-    private readonly RaylibGpuResources _gpu;
+    private readonly RaylibGpuResources? _fixedGpu;
+    private RaylibGpuResources? _drawnWith;
     private readonly List<UiDrawItem> _items = new();
     private readonly UiMesh _mesh = new();
+    private uint _batchTexture = uint.MaxValue;
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
 
-    public UiCanvasDrawer(RaylibGpuResources gpu) => _gpu = gpu;
+    /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
+    public UiCanvasDrawer()
+    {
+    }
+
+    /// <summary>A drawer for given GPU resources (tests that render without the host).</summary>
+    public UiCanvasDrawer(RaylibGpuResources gpu) => _fixedGpu = gpu;
+
+    /// <summary>After the 3D scene and before overlays drawn on top of the UI.</summary>
+    public int OverlayOrder => 0;
+
+    public void DrawOverlay() => Draw();
 
     /// <summary>Graphics drawn in the last frame (for statistics).</summary>
     public int LastDrawnCount { get; private set; }
@@ -32,12 +46,20 @@ public sealed class UiCanvasDrawer : IDisposable
     {
         var system = EngineLoop.Current.FindSystem<UiSystem>();
         LastDrawnCount = 0;
-        if (system is null)
+        var gpu = _fixedGpu ?? RaylibGpuResources.Current;
+        if (system is null || gpu is null)
             return;
+        if (!ReferenceEquals(gpu, _drawnWith))
+        {
+            // A new window means a new GPU context: glyph atlases of the old one are gone with it.
+            _fonts.Clear();
+            _drawnWith = gpu;
+        }
         system.CollectDrawList(_items);
         if (_items.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
+        _batchTexture = uint.MaxValue;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (var item in _items)
@@ -50,9 +72,9 @@ public sealed class UiCanvasDrawer : IDisposable
                 if (g.ShadowEffect is { } shadow && shadow.IsActiveAndEnabled)
                 {
                     var offset = Matrix4x4.CreateTranslation(shadow.EffectDistance.X, shadow.EffectDistance.Y, 0f) * matrix;
-                    DrawGraphic(g, offset, shadow.ColorFor(color), shadow: true);
+                    DrawGraphic(gpu, g, offset, shadow.ColorFor(color), shadow: true);
                 }
-                DrawGraphic(g, matrix, color, shadow: false);
+                DrawGraphic(gpu, g, matrix, color, shadow: false);
                 LastDrawnCount++;
             }
             if (g.Shine is { } shine && shine.IsActiveAndEnabled)
@@ -60,12 +82,12 @@ public sealed class UiCanvasDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        // Back to the window library's 2D defaults: culling on, depth test off.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         _items.Clear();
     }
 
-    private void DrawGraphic(Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
+    private void DrawGraphic(RaylibGpuResources gpu, Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
     {
         if (g is Text text)
         {
@@ -74,7 +96,7 @@ public sealed class UiCanvasDrawer : IDisposable
         }
         g.PopulateMesh(_mesh);
         var texture = g.MainTexture;
-        DrawMesh(_mesh, matrix, texture is null ? Rlgl.GetTextureIdDefault() : _gpu.GetTexture(texture).Id, color);
+        DrawMesh(_mesh, matrix, texture is null || texture.IsDestroyed ? Rlgl.GetTextureIdDefault() : gpu.GetTexture(texture).Id, color);
     }
 
     private void DrawShine(UIShine shine, Matrix4x4 matrix, float groupAlpha)
@@ -85,21 +107,30 @@ public sealed class UiCanvasDrawer : IDisposable
         var c = shine.Color;
         c.A *= shine.Brightness * groupAlpha;
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        _batchTexture = uint.MaxValue;
         DrawMesh(_mesh, matrix, Rlgl.GetTextureIdDefault(), c);
-        Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndBlendMode();
+        _batchTexture = uint.MaxValue;
     }
 
-    private static void DrawMesh(UiMesh mesh, Matrix4x4 matrix, uint textureId, EngineColor color)
+    private void DrawMesh(UiMesh mesh, Matrix4x4 matrix, uint textureId, EngineColor color)
     {
         var indices = mesh.Indices;
         if (indices.Count == 0)
             return;
         var height = (float)Screen.Height;
         var (r, g, b, a) = color.ToBytes();
+        // The batcher gives a new draw call the default texture when the primitive mode changes and can reuse a
+        // stale mode when only the texture changes, so a texture change starts from a flushed batch: triangles
+        // first, then the texture.
+        if (textureId != _batchTexture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _batchTexture = textureId;
+        }
         Rlgl.CheckRenderBatchLimit(indices.Count);
-        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         foreach (var index in indices)
         {
             var v = mesh.Vertices[index];
@@ -109,11 +140,14 @@ public sealed class UiCanvasDrawer : IDisposable
             Rlgl.Vertex2f(p.X, height - p.Y);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private void DrawText(Text text, Matrix4x4 matrix, EngineColor color, bool shadow)
     {
+        // Glyphs are textured quads of the font atlas; start them from a flushed batch (see DrawMesh).
+        if (_batchTexture != uint.MaxValue)
+            Rlgl.DrawRenderBatchActive();
+        _batchTexture = uint.MaxValue;
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0)
             return;

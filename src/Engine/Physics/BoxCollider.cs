@@ -27,6 +27,13 @@ public sealed class BoxCollider : Collider
         into.Add(new ColliderShape(this, box, translation.ToJitter(), JitterConvert.LinearToJitter(frame.ToBody)));
     }
 
+    public override bool ContainsPoint(Vector3 worldPoint)
+    {
+        var local = Transform.InverseTransformPoint(worldPoint) - Center;
+        var half = Vector3.Abs(_size) * 0.5f + new Vector3(1e-5f);
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+
     private protected override Bounds ComputeWorldBounds(in Matrix4x4 localToWorld) =>
         new Bounds(Center, _size).Transformed(localToWorld);
 }

@@ -62,6 +62,14 @@ public sealed class CapsuleCollider : Collider
         into.Add(new ColliderShape(this, capsule, translation.ToJitter(), JitterConvert.LinearToJitter(rotation)));
     }
 
+    public override bool ContainsPoint(Vector3 worldPoint)
+    {
+        var (radius, length) = WorldSize(Transform.LossyScale);
+        var center = Transform.TransformPoint(Center);
+        var axis = Vector3.Transform(_direction.Unit(), Transform.Rotation) * (length * 0.5f);
+        return DistanceToSegment(worldPoint, center - axis, center + axis) <= radius + 1e-5f;
+    }
+
     private protected override Bounds ComputeWorldBounds(in Matrix4x4 localToWorld)
     {
         var (radius, length) = WorldSize(Transform.LossyScale);

@@ -111,6 +111,9 @@ public abstract class Collider : Component
     /// <summary>World bounds from the local-to-world matrix; shapes override where a tighter box is cheap.</summary>
     private protected abstract Bounds ComputeWorldBounds(in Matrix4x4 localToWorld);
 
+    /// <summary>True when a world point lies inside or on the collider's shape at its object's current placement.</summary>
+    public abstract bool ContainsPoint(Vector3 worldPoint);
+
     /// <summary>Call after a property that changes the shape.</summary>
     private protected void ShapeChanged()
     {
@@ -155,6 +158,15 @@ public abstract class Collider : Component
 
     /// <summary>Largest absolute scale component, used for round shapes that stay round.</summary>
     private protected static float MaxAbs(float a, float b) => Math.Max(MathF.Abs(a), MathF.Abs(b));
+
+    /// <summary>Distance from a point to the segment a–b.</summary>
+    private protected static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
+    }
 
     /// <summary>A world box around a segment swept by a sphere.</summary>
     private protected static Bounds SweptSphereBounds(Vector3 a, Vector3 b, float radius)

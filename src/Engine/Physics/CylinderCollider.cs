@@ -59,6 +59,16 @@ public sealed class CylinderCollider : Collider
         into.Add(new ColliderShape(this, cylinder, translation.ToJitter(), JitterConvert.LinearToJitter(rotation)));
     }
 
+    public override bool ContainsPoint(Vector3 worldPoint)
+    {
+        var (radius, height) = WorldSize(Transform.LossyScale);
+        var offset = worldPoint - Transform.TransformPoint(Center);
+        var axis = Vector3.Normalize(Vector3.Transform(_direction.Unit(), Transform.Rotation));
+        var along = Vector3.Dot(offset, axis);
+        var across = (offset - axis * along).Length();
+        return MathF.Abs(along) <= height * 0.5f + 1e-5f && across <= radius + 1e-5f;
+    }
+
     private protected override Bounds ComputeWorldBounds(in Matrix4x4 localToWorld)
     {
         var (radius, height) = WorldSize(Transform.LossyScale);

@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// A collider made from a triangle mesh. With <see cref="Convex"/> it is the convex hull of the vertices and may
 /// move on a dynamic body; otherwise the triangles themselves are used, which suits static and kinematic level
-/// geometry (on a dynamic body a non-convex mesh is used as its hull, with a warning).
+/// geometry (on a dynamic body a non-convex mesh is used as its hull, with a warning). Triangles are solid and hit
+/// by rays from their front, the side their normals face (front faces wind clockwise, as for render meshes).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -104,6 +105,13 @@ public sealed class MeshCollider : Collider
             Log.Warning("MeshCollider: a non-convex mesh on a dynamic body collides as its convex hull.", this);
         }
         into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
+    }
+
+    /// <summary>Tested against the mesh's box (exact for box-shaped meshes, generous for others).</summary>
+    public override bool ContainsPoint(Vector3 worldPoint)
+    {
+        var local = Transform.InverseTransformPoint(worldPoint) - Center;
+        return _vertices.Length > 0 && _localBounds.Contains(local);
     }
 
     private protected override Bounds ComputeWorldBounds(in Matrix4x4 localToWorld)

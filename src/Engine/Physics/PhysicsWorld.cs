@@ -308,7 +308,9 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Applies mass-free settings of a rigid body: motion type, drag, gravity, constraints.</summary>
-    internal void ApplySettings(PhysicsBody body)
+    internal void ApplySettings(PhysicsBody body) => ApplySettings(body, rebuilding: false);
+
+    private void ApplySettings(PhysicsBody body, bool rebuilding)
     {
         var jb = body.Jitter;
         var rb = body.Rigidbody;
@@ -317,6 +319,15 @@ public sealed class PhysicsWorld : IEngineSystem
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (jb.MotionType != type)
         {
+            // Triangle meshes are kept only on bodies that do not move by themselves: rebuild them as hulls or back.
+            foreach (var collider in body.Colliders)
+            {
+                if (!rebuilding && collider.IsConcave)
+                {
+                    MarkRebuild(body);
+                    break;
+                }
+            }
             jb.MotionType = type;
             if (type == MotionType.Kinematic)
             {
@@ -613,7 +624,7 @@ public sealed class PhysicsWorld : IEngineSystem
         else
         {
             SetMass(jb, rb.Mass, totalMass, inertia, computedCom);
-            ApplySettings(body);
+            ApplySettings(body, rebuilding: true);
             if (jb.MotionType == MotionType.Dynamic)
             {
                 jb.Velocity = velocity;

@@ -30,6 +30,9 @@ public sealed class SphereCollider : Collider
         into.Add(new ColliderShape(this, sphere, translation.ToJitter(), JMatrix.Identity));
     }
 
+    public override bool ContainsPoint(Vector3 worldPoint) =>
+        Vector3.Distance(worldPoint, Transform.TransformPoint(Center)) <= WorldRadius(Transform.LossyScale) + 1e-5f;
+
     private protected override Bounds ComputeWorldBounds(in Matrix4x4 localToWorld)
     {
         var r = WorldRadius(Transform.LossyScale);

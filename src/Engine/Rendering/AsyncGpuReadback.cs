@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Asynchronous reads of textures: the completion arrives on the main thread at the start of a later frame with
-/// the texels as they were when the read was requested, or with an error flag (texture destroyed, or reads made to
-/// fail with <see cref="RenderPipeline.FailAsyncReadbacks"/>, as on a device without support).
+/// Asynchronous reads of textures: the completion arrives on the main thread at the start of the next frame with
+/// the texels as they are then (see <see cref="AsyncGpuReadbackRequest"/>), or with an error flag (texture destroyed,
+/// or reads made to fail with <see cref="RenderPipeline.FailAsyncReadbacks"/>, as on a device without support).
 /// </summary>
 public static class AsyncGpuReadback
 {

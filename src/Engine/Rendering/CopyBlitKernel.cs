@@ -9,19 +9,13 @@ public sealed class CopyBlitKernel : IBlitKernel
     {
         var changed = new ChangedRectTracker();
         var width = destination.Width;
-        var src = source.Data;
-        var dst = destination.Data;
         for (var y = rect.Y; y < rect.YMax; y++)
         {
-            var row = y * width;
-            for (var x = rect.X; x < rect.XMax; x++)
+            var row = y * width + rect.X;
+            if (TexelRows.CopyIfChanged(source.Data.AsSpan(row, rect.Width), destination.Data.AsSpan(row, rect.Width), out var first, out var last))
             {
-                var v = src[row + x];
-                if (dst[row + x] != v)
-                {
-                    dst[row + x] = v;
-                    changed.Add(x, y);
-                }
+                changed.Add(rect.X + first, y);
+                changed.Add(rect.X + last, y);
             }
         }
         return changed.Rect;

@@ -11,6 +11,9 @@ namespace Engine;
 /// </summary>
 internal sealed class CpuRasterizer
 {
+    /// <summary>How far (in texels) opaque spans reach past an edge, so triangles sharing it leave no gap.</summary>
+    private const float SpanEpsilon = 1e-3f;
+
     private Color32[] _scratch = new Color32[64 * 64];
     private Vector4[] _clip = new Vector4[256];
 
@@ -63,7 +66,7 @@ internal sealed class CpuRasterizer
         return region.Area;
     }
 
-    /// <summary>The texels covered by a local box after projection, widened by one texel, clipped to the target.</summary>
+    /// <summary>The texels covered by a local box after projection, clipped to the target.</summary>
     internal static RectInt ScreenBounds(Bounds local, Matrix4x4 localToClip, int width, int height)
     {
         var min = local.Min;
@@ -82,7 +85,8 @@ internal sealed class CpuRasterizer
             x1 = MathF.Max(x1, sx);
             y1 = MathF.Max(y1, sy);
         }
-        var rect = RectInt.FromMinMax((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, (int)MathF.Ceiling(x1) + 1, (int)MathF.Ceiling(y1) + 1);
+        // A texel is drawn when its centre (x + 0.5) is inside, so floor and ceiling of the corners hold every one.
+        var rect = RectInt.FromMinMax((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
         return rect.Intersect(new RectInt(0, 0, width, height));
     }
 
@@ -155,24 +159,57 @@ internal sealed class CpuRasterizer
         var topLeft2 = IsTopLeft(x0, y0, x1, y1);
         var invArea = 1f / area;
         var regionWidth = region.Width;
+        var e0 = new EdgeCrossing(x1, y1, x2, y2);
+        var e1 = new EdgeCrossing(x2, y2, x0, y0);
+        var e2 = new EdgeCrossing(x0, y0, x1, y1);
         for (var py = minY; py <= maxY; py++)
         {
             var cy = py + 0.5f;
+            // The covered texels of a row form one run, bounded by where each edge crosses the row.
+            float lof = minX, hif = maxX;
+            e0.Bound(cy, ref lof, ref hif);
+            e1.Bound(cy, ref lof, ref hif);
+            e2.Bound(cy, ref lof, ref hif);
+            if (lof > hif)
+                continue;
+            int lo, hi;
+            if (!shade.Blend)
+            {
+                // Opaque: a hair of overlap along shared edges is harmless and leaves no gaps between triangles.
+                lo = (int)MathF.Ceiling(MathF.Max(lof - SpanEpsilon, minX));
+                hi = (int)MathF.Floor(MathF.Min(hif + SpanEpsilon, maxX));
+            }
+            else
+            {
+                // Blended: settle the ends with the exact test so texels on shared edges are drawn exactly once.
+                lo = (int)Math.Clamp(MathF.Floor(lof), minX, maxX + 1);
+                hi = (int)Math.Clamp(MathF.Ceiling(hif), minX - 1, maxX);
+                while (lo > minX && Covers(lo - 0.5f, cy, x0, y0, x1, y1, x2, y2, topLeft0, topLeft1, topLeft2))
+                    lo--;
+                while (lo <= maxX && lo <= hi + 1 && !Covers(lo + 0.5f, cy, x0, y0, x1, y1, x2, y2, topLeft0, topLeft1, topLeft2))
+                    lo++;
+                if (hi < lo)
+                    hi = lo;
+                while (hi < maxX && Covers(hi + 1.5f, cy, x0, y0, x1, y1, x2, y2, topLeft0, topLeft1, topLeft2))
+                    hi++;
+                while (hi >= lo && !Covers(hi + 0.5f, cy, x0, y0, x1, y1, x2, y2, topLeft0, topLeft1, topLeft2))
+                    hi--;
+            }
+            if (lo > hi)
+                continue;
             var rowStart = (py - region.Y) * regionWidth - region.X;
-            for (var px = minX; px <= maxX; px++)
+            if (shade.IsConstant && !shade.Blend)
+            {
+                scratch.Slice(rowStart + lo, hi - lo + 1).Fill(shade.Constant);
+                continue;
+            }
+            for (var px = lo; px <= hi; px++)
             {
                 var cx = px + 0.5f;
                 var w0 = (x2 - x1) * (cy - y1) - (y2 - y1) * (cx - x1);
                 var w1 = (x0 - x2) * (cy - y2) - (y0 - y2) * (cx - x2);
                 var w2 = (x1 - x0) * (cy - y0) - (y1 - y0) * (cx - x0);
-                if (!Inside(w0, topLeft0) || !Inside(w1, topLeft1) || !Inside(w2, topLeft2))
-                    continue;
                 ref var dst = ref scratch[rowStart + px];
-                if (shade.IsConstant && !shade.Blend)
-                {
-                    dst = shade.Constant;
-                    continue;
-                }
                 var b0 = w0 * invArea * iw0;
                 var b1 = w1 * invArea * iw1;
                 var b2 = w2 * invArea * iw2;
@@ -207,6 +244,50 @@ internal sealed class CpuRasterizer
         }
     }
 
+    /// <summary>
+    /// Where an edge a→b (interior on its left, y up) crosses each row: the texels on the inner side of it. Going up
+    /// it bounds the row on the right, going down on the left; a horizontal edge keeps or drops whole rows.
+    /// </summary>
+    private readonly struct EdgeCrossing
+    {
+        private readonly float _ax;
+        private readonly float _ay;
+        private readonly float _dxPerDy;
+        private readonly int _kind; // 1: bounds on the left, -1: on the right, 0: horizontal
+        private readonly bool _keepsRowsBelow;
+
+        public EdgeCrossing(float ax, float ay, float bx, float by)
+        {
+            _ax = ax;
+            _ay = ay;
+            var dy = by - ay;
+            _kind = dy < 0f ? 1 : dy > 0f ? -1 : 0;
+            _dxPerDy = dy != 0f ? (bx - ax) / dy : 0f;
+            _keepsRowsBelow = bx < ax; // a horizontal edge going left has the interior below it
+        }
+
+        public void Bound(float cy, ref float lo, ref float hi)
+        {
+            if (_kind == 0)
+            {
+                if (_keepsRowsBelow ? cy > _ay : cy < _ay)
+                    lo = float.MaxValue;
+                return;
+            }
+            var cross = _ax + _dxPerDy * (cy - _ay) - 0.5f;
+            if (_kind > 0)
+                lo = MathF.Max(lo, cross);
+            else
+                hi = MathF.Min(hi, cross);
+        }
+    }
+
+    /// <summary>Whether a texel centre lies inside a counter-clockwise triangle (edges shared fairly by the top-left rule).</summary>
+    private static bool Covers(float cx, float cy, float x0, float y0, float x1, float y1, float x2, float y2, bool topLeft0, bool topLeft1, bool topLeft2) =>
+        Inside((x2 - x1) * (cy - y1) - (y2 - y1) * (cx - x1), topLeft0)
+        && Inside((x0 - x2) * (cy - y2) - (y0 - y2) * (cx - x2), topLeft1)
+        && Inside((x1 - x0) * (cy - y0) - (y1 - y0) * (cx - x0), topLeft2);
+
     /// <summary>Texel centres exactly on an edge belong to the triangle on its top or left side only.</summary>
     private static bool Inside(float w, bool topLeft) => w > 0f || (w == 0f && topLeft);
 
@@ -222,19 +303,15 @@ internal sealed class CpuRasterizer
     private static RectInt CopyBack(ReadOnlySpan<Color32> scratch, RectInt region, RenderTexture target)
     {
         var changed = new ChangedRectTracker();
-        var data = target.Data;
         for (var row = 0; row < region.Height; row++)
         {
             var y = region.Y + row;
-            var dstStart = y * target.Width + region.X;
+            var dst = target.Data.AsSpan(y * target.Width + region.X, region.Width);
             var src = scratch.Slice(row * region.Width, region.Width);
-            for (var x = 0; x < region.Width; x++)
+            if (TexelRows.CopyIfChanged(src, dst, out var first, out var last))
             {
-                if (data[dstStart + x] != src[x])
-                {
-                    data[dstStart + x] = src[x];
-                    changed.Add(region.X + x, y);
-                }
+                changed.Add(region.X + first, y);
+                changed.Add(region.X + last, y);
             }
         }
         return changed.Rect;

@@ -17,21 +17,13 @@ public sealed class MaxBlitKernel : IBlitKernel
             return CopyBlitKernel.Instance.Run(material, source, destination, rect);
         var changed = new ChangedRectTracker();
         var width = destination.Width;
-        var a = source.Data;
-        var b = other.Data;
-        var dst = destination.Data;
         for (var y = rect.Y; y < rect.YMax; y++)
         {
-            var row = y * width;
-            for (var x = rect.X; x < rect.XMax; x++)
+            var row = y * width + rect.X;
+            if (TexelRows.MaxIfChanged(source.Data.AsSpan(row, rect.Width), other.Data.AsSpan(row, rect.Width), destination.Data.AsSpan(row, rect.Width), out var first, out var last))
             {
-                var i = row + x;
-                var v = Color32.Max(a[i], b[i]);
-                if (dst[i] != v)
-                {
-                    dst[i] = v;
-                    changed.Add(x, y);
-                }
+                changed.Add(rect.X + first, y);
+                changed.Add(rect.X + last, y);
             }
         }
         return changed.Rect;

@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour
     public bool OverrideSorting { get; set; }
 
     /// <summary>Optional camera used to place world objects on this canvas (see <see cref="RectTransformUtility"/>).</summary>
-    public ICameraProjection? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     public RectTransform RectTransform => _rectTransform ??= GameObject.GetOrAddRectTransform();
 

@@ -19,6 +19,13 @@ public class Image : Graphic
         set => _sprite = value;
     }
 
+    /// <summary>The sprite's texture; setting a texture shows all of it (a sprite over the whole texture).</summary>
+    public Texture? Texture
+    {
+        get => _sprite?.Texture;
+        set => _sprite = value is null ? null : Sprite.Create(value);
+    }
+
     /// <summary>Shown instead of <see cref="Sprite"/> while set (sprite-swap buttons use it).</summary>
     public Sprite? OverrideSprite
     {

@@ -87,10 +87,7 @@ public sealed class RectTransform : Component
         get => _sizeDelta;
         set
         {
-            if (_sizeDelta == value)
-                return;
             _sizeDelta = value;
-            LayoutVersion++;
         }
     }
 
@@ -117,9 +114,6 @@ public sealed class RectTransform : Component
             AnchoredPosition += offset * _pivot;
         }
     }
-
-    /// <summary>Changes on every edit of anchors, pivot or size; drawing code can compare it.</summary>
-    public static int LayoutVersion { get; private set; }
 
     /// <summary>The rectangle in this element's own space (the pivot at the origin).</summary>
     public Rect Rect
@@ -278,7 +272,6 @@ public sealed class RectTransform : Component
             return;
         Sync();
         field = value;
-        LayoutVersion++;
         Write();
     }
 

@@ -51,7 +51,7 @@ public static class RectTransformUtility
     public static Vector2 WorldToScreenPoint(Vector3 uiWorldPoint) => new(uiWorldPoint.X, uiWorldPoint.Y);
 
     /// <summary>The screen point of a 3D world point seen by a camera.</summary>
-    public static Vector2 WorldToScreenPoint(ICameraProjection camera, Vector3 worldPoint)
+    public static Vector2 WorldToScreenPoint(Camera camera, Vector3 worldPoint)
     {
         var s = camera.WorldToScreenPoint(worldPoint);
         return new Vector2(s.X, s.Y);
@@ -61,7 +61,7 @@ public static class RectTransformUtility
     /// Where a 3D world point seen by a camera lies in a rectangle's local space (for example the canvas's), so UI
     /// can be placed over scene objects. False when the point is behind the camera.
     /// </summary>
-    public static bool WorldToLocalPointInRectangle(ICameraProjection camera, Vector3 worldPoint, RectTransform rect, out Vector2 localPoint)
+    public static bool WorldToLocalPointInRectangle(Camera camera, Vector3 worldPoint, RectTransform rect, out Vector2 localPoint)
     {
         var s = camera.WorldToScreenPoint(worldPoint);
         if (!(s.Z > 0) || !float.IsFinite(s.X) || !float.IsFinite(s.Y))

@@ -145,6 +145,38 @@ public class QueryTests
     }
 
     [Fact]
+    public void TriangleMeshOnABodyThatTurnsDynamicCollidesAsItsHull()
+    {
+        var loop = PhysicsScene.NewLoop();
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            PhysicsScene.Floor();
+            var go = new GameObject("Crate", active: false);
+            go.Transform.Position = new Vector3(0, 2f, 0);
+            var corners = new Vector3[8];
+            for (var i = 0; i < 8; i++)
+                corners[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            go.AddComponent<MeshCollider>().SetMesh(corners, new[] { 0, 1, 3, 0, 3, 2, 4, 7, 5, 4, 6, 7 });
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            go.SetActive(true);
+            loop.RunFrames(10);
+            Assert.Equal(2f, go.Transform.Position.Y);
+
+            rb.IsKinematic = false;
+            loop.RunFrames(150);
+            Assert.InRange(go.Transform.Position.Y, 0.45f, 0.51f);
+            Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("convex hull", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
     public void ColliderBoundsFollowPlacementScaleAndShape()
     {
         PhysicsScene.NewLoop();
@@ -169,6 +201,65 @@ public class QueryTests
         var capsule = upright.AddComponent<CapsuleCollider>();
         capsule.Direction = ColliderAxis.Z;
         AssertBounds(Vector3.Zero, new Vector3(1f, 1f, 2f), capsule.Bounds);
+    }
+
+    [Theory]
+    [InlineData("box", 0.9f, 0f, 0f, true)]
+    [InlineData("box", 0f, 0.6f, 0f, false)]
+    [InlineData("sphere", 0f, 0f, 0.95f, true)]
+    [InlineData("sphere", 0.8f, 0.8f, 0f, false)]
+    [InlineData("capsule", 0f, 0f, 1.4f, true)]
+    [InlineData("capsule", 0.4f, 0f, 1.4f, false)]
+    [InlineData("cylinder", 0.45f, 0f, 0.95f, true)]
+    [InlineData("cylinder", 0f, 0f, 1.05f, false)]
+    public void ContainsPointFollowsTheShapeItsScaleAndTurn(string shape, float x, float y, float z, bool expected)
+    {
+        PhysicsScene.NewLoop();
+        var go = new GameObject("Shape");
+        go.Transform.Position = new Vector3(10f, 0, 0);
+        go.Transform.Rotation = MathUtil.Euler(90f, 0, 0); // local y now points along world z
+        go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        Collider collider = shape switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "capsule" => go.AddComponent<CapsuleCollider>(),
+            _ => go.AddComponent<CylinderCollider>(),
+        };
+        if (collider is CapsuleCollider capsule)
+        {
+            capsule.Radius = 0.25f; // 0.5 across after the x scale of 2
+            capsule.Height = 3f;
+        }
+        if (collider is CylinderCollider cylinder)
+            cylinder.Radius = 0.25f;
+
+        Assert.Equal(expected, collider.ContainsPoint(new Vector3(10f + x, y, z)));
+    }
+
+    [Fact]
+    public void PointerRaycasterFindsTheColliderUnderTheScreenPoint()
+    {
+        var loop = PhysicsScene.NewLoop();
+        var eye = new GameObject("Eye");
+        eye.Transform.Position = new Vector3(0, 0, -10f);
+        eye.AddComponent<Camera>();
+        var raycaster = eye.AddComponent<PhysicsRaycaster>();
+        raycaster.EventMask = ~(1 << Layers.UI);
+        var target = new GameObject("Target");
+        target.AddComponent<BoxCollider>();
+        var hidden = new GameObject("Hidden") { Layer = Layers.UI };
+        hidden.Transform.Position = new Vector3(3f, 0, 0);
+        hidden.AddComponent<BoxCollider>();
+        loop.RunFrame();
+
+        var center = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.Same(target, PointerInput.Instance.RaycastTopmost(center));
+        eye.Transform.Position = new Vector3(3f, 0, -10f);
+        Assert.Null(PointerInput.Instance.RaycastTopmost(center));
+        raycaster.Enabled = false;
+        eye.Transform.Position = new Vector3(0, 0, -10f);
+        Assert.Null(PointerInput.Instance.RaycastTopmost(center));
     }
 
     private static void AssertBounds(Vector3 center, Vector3 size, Bounds actual)

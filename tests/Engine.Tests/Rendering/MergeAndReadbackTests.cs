@@ -89,35 +89,35 @@ public class MergeAndReadbackTests
         Assert.Equal(255, acc.Result.GetTexel(45, 45).G); // the cleaner's current spot is marked again
     }
 
-    [Fact]
-    public void Asynchronous_read_back_completes_on_a_later_frame_with_the_texels_at_request_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Asynchronous_read_back_completes_on_the_next_frame_with_what_the_requesting_frame_drew(bool part)
     {
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         var rt = new RenderTexture(8, 8);
         rt.Fill(new RectInt(2, 3, 1, 1), RenderScene.Mark);
-        Color32 seen = default;
-        long doneFrame = -1;
-        var errors = 0;
         loop.RunFrame();
         var requestFrame = Time.FrameCount;
-        AsyncGpuReadback.Request(rt, r =>
+        Color32 seen = default, drawnLater = default;
+        long doneFrame = -1;
+        var region = part ? new RectInt(1, 2, 4, 3) : rt.Bounds;
+        AsyncGpuReadback.Request(rt, region, r =>
         {
-            if (r.HasError)
-            {
-                errors++;
-                return;
-            }
-            seen = r.GetData()[3 * 8 + 2];
+            Assert.False(r.HasError);
+            Assert.Equal(region.Area, r.GetData().Length);
+            seen = r.GetData()[(3 - region.Y) * region.Width + 2 - region.X];
+            drawnLater = r.GetData()[(4 - region.Y) * region.Width + 4 - region.X];
             doneFrame = Time.FrameCount;
         });
-        rt.Clear(Color.Black); // later writes do not reach a read already requested
+        rt.Fill(new RectInt(4, 4, 1, 1), Color.White); // drawn after the request, in the same frame
         Assert.Equal(-1, doneFrame);
 
         loop.RunFrame();
 
         Assert.Equal(requestFrame + 1, doneFrame);
         Assert.Equal(RenderScene.Mark, seen);
-        Assert.Equal(0, errors);
+        Assert.Equal(Color32.White, drawnLater);
     }
 
     [Fact]

@@ -90,6 +90,10 @@ public class ImageTests
         image.PreserveAspect = true;
         Assert.Equal(new Rect(-50, -50, 100, 100), image.DrawingRect());
         Assert.Same(texture, image.MainTexture);
+
+        // A texture given directly is shown whole.
+        image.Texture = new Texture2D(8, 8);
+        Assert.Equal(new RectInt(0, 0, 8, 8), image.Sprite!.Rect);
     }
 
     private static bool Covers(UiMesh mesh, Vector2 p)

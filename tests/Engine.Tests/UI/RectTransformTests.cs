@@ -67,10 +67,18 @@ public class RectTransformTests
         // The screen turns landscape; the canvas keeps matching the reference width.
         Screen.Width = 1920;
         Screen.Height = 1080;
-        Assert.Equal(1080f, canvas.RectTransform.Rect.Width, 2);
-        panel.GetWorldCorners(c);
-        var scale = 1920f / 1080f;
-        AssertNear(new Vector2((540 + 100 - 300) * scale, (canvas.RectTransform.Rect.Height / 2 - 150) * scale), c[0], 0.05f);
+        try
+        {
+            Assert.Equal(1080f, canvas.RectTransform.Rect.Width, 2);
+            panel.GetWorldCorners(c);
+            var scale = 1920f / 1080f;
+            AssertNear(new Vector2((540 + 100 - 300) * scale, (canvas.RectTransform.Rect.Height / 2 - 150) * scale), c[0], 0.05f);
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
     }
 
     [Fact]
@@ -103,10 +111,18 @@ public class RectTransformTests
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 99, 480)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 101, 480)));
 
-        // An orthographic camera whose view is 10 world units across maps x = 2.5 to three quarters of the screen.
-        var camera = new ViewProjection(Matrix4x4.CreateOrthographic(10, 10 * 960f / 540f, 0.1f, 100f));
-        Assert.True(RectTransformUtility.WorldToLocalPointInRectangle(camera, new Vector3(2.5f, 0, -5), canvas.RectTransform, out var onCanvas));
+        // Turned by 45 degrees, the square's corner now points right: a point beyond its old edge is inside.
+        rt.Transform.LocalScale = Vector3.One;
+        rt.Transform.LocalRotation = MathUtil.Euler(0, 0, 45);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 65, 480)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(270 + 45, 480 + 45)));
+
+        // An orthographic camera at the origin looking along +z, 10 units tall on a 540 × 960 view: half its width
+        // is 2.8125 units, so x = 1.40625 lies three quarters across the screen, 270 canvas units right of centre.
+        var camera = new GameObject("camera").AddComponent(new Camera { Orthographic = true, OrthographicSize = 5 });
+        Assert.True(RectTransformUtility.WorldToLocalPointInRectangle(camera, new Vector3(1.40625f, 0, 5), canvas.RectTransform, out var onCanvas));
         Assert.Equal(270f, onCanvas.X, 1);
+        Assert.False(RectTransformUtility.WorldToLocalPointInRectangle(camera, new Vector3(0, 0, -5), canvas.RectTransform, out _));
         Assert.Equal(0f, onCanvas.Y, 1);
     }
 

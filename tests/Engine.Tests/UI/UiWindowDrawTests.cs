@@ -31,6 +31,14 @@ public class UiWindowDrawTests
         faded.GameObject.AddComponent(new Image { Color = new Color(0, 1, 0, 1) });
         faded.GameObject.AddComponent(new CanvasGroup { Alpha = 0.5f });
 
+        // A 2 × 2 texture, red in its bottom-left texel, drawn point-sampled over 20 × 20 pixels near the bottom right.
+        var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        texture.Fill(Color.White);
+        texture.SetPixel(0, 0, Color.Red);
+        texture.Apply();
+        var textured = UiFixture.Element(canvas, "textured", new Vector2(70, -70), new Vector2(20, 20));
+        textured.GameObject.AddComponent(new Image { Texture = texture });
+
         // A label on a black panel in the middle.
         var panel = UiFixture.Element(canvas, "panel", new Vector2(0, -10), new Vector2(180, 60));
         panel.GameObject.AddComponent(new Image { Color = Color.Black });
@@ -54,9 +62,11 @@ public class UiWindowDrawTests
         {
             // Render-target rows come bottom first, so image row y is screen y (bottom-left origin).
             Raylib_cs.Color At(int x, int y) => Raylib_cs.Raylib.GetImageColor(image, x, y);
-            Assert.Equal(5, drawer.LastDrawnCount); // background, bar, faded square, panel, label
+            Assert.Equal(6, drawer.LastDrawnCount); // background, bar, faded square, textured, panel, label
             AssertColor(At(50, 180), 0, 0, 255); // filled half of the bar
             AssertColor(At(150, 180), 255, 0, 0); // unfilled half shows the background
+            AssertColor(At(165, 25), 255, 0, 0); // texel (0, 0) at the bottom left of the picture
+            AssertColor(At(175, 35), 255, 255, 255);
             var green = At(40, 40);
             Assert.InRange(green.G, 110, 145);
             Assert.InRange(green.R, 110, 145);
@@ -89,6 +99,49 @@ public class UiWindowDrawTests
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    [WindowFact]
+    public void The_window_host_draws_the_ui_over_the_scene_without_extra_wiring()
+    {
+        using var display = new WindowSession(Size, Size, openWindow: false);
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        Assert.True(RaylibHost.TryOpen(120, 160, "ui host test", false, out var host, out var error), error);
+        var path = Path.Combine(Path.GetTempPath(), $"ui-host-{Environment.ProcessId}.png");
+        try
+        {
+            host!.MouseInputEnabled = false;
+            var canvas = UiFixture.Canvas();
+            var rt = UiFixture.Element(canvas, "square", new Vector2(-30, 40), new Vector2(40, 40));
+            rt.GameObject.AddComponent(new Image { Color = new Color(0, 1, 0, 1) });
+            for (var i = 0; i < 2; i++)
+            {
+                host.BeginFrame();
+                loop.RunFrame();
+                host.EndFrame();
+            }
+            Assert.True(host.SaveScreenshot(path));
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                // The PNG is written top row first: screen (30, 120) from the bottom is image row 160 - 1 - 120.
+                AssertColor(Raylib_cs.Raylib.GetImageColor(image, 30, 160 - 1 - 120), 0, 255, 0);
+                AssertColor(Raylib_cs.Raylib.GetImageColor(image, 90, 160 - 1 - 120), 0, 0, 0);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            host?.Dispose();
+            File.Delete(path);
+            Screen.Width = 540;
+            Screen.Height = 960;
         }
     }
 

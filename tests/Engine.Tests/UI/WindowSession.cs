@@ -12,15 +12,20 @@ internal sealed class WindowSession : IDisposable
 {
     private readonly Process? _xvfb;
     private readonly string? _previousDisplay;
+    private readonly bool _openedWindow;
 
-    public WindowSession(int width, int height)
+    /// <summary>A display, and a hidden window of the size unless <paramref name="openWindow"/> is false (a host opens its own).</summary>
+    public WindowSession(int width, int height, bool openWindow = true)
     {
+        _openedWindow = openWindow;
         _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(_previousDisplay))
         {
             _xvfb = StartXvfb(out var display);
             SetNativeDisplay(display);
         }
+        if (!openWindow)
+            return;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.InitWindow(width, height, "ui test");
@@ -35,7 +40,8 @@ internal sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
-        Raylib_cs.Raylib.CloseWindow();
+        if (_openedWindow)
+            Raylib_cs.Raylib.CloseWindow();
         if (_xvfb is not null)
         {
             UnsetNativeDisplay();

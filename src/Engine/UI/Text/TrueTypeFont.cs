@@ -98,7 +98,17 @@ public sealed class TrueTypeFont
         ReadAdvances(data, hmtx, metricCount);
         ReadCmap(data, cmap);
         if (kern >= 0)
-            ReadKern(data, kern);
+        {
+            try
+            {
+                ReadKern(data, kern);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // A damaged kerning table only costs the kerning.
+                _kerning.Clear();
+            }
+        }
     }
 
     private void ReadAdvances(ReadOnlySpan<byte> data, int hmtx, int metricCount)
