@@ -83,6 +83,16 @@ public static class SaveBench
                 StorageModule.ReadSaveAsBytes();
             export.Stop();
 
+            const int reads = 1_000_000;
+            StorageModule.GetValue("current_level", 1);
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var read = Stopwatch.StartNew();
+            var sum = 0;
+            for (var i = 0; i < reads; i++)
+                sum += StorageModule.GetValue("current_level", 1);
+            read.Stop();
+            var readAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
             var times = new double[writes];
             for (var i = 0; i < writes; i++)
             {
@@ -93,6 +103,7 @@ public static class SaveBench
             }
             Array.Sort(times);
             Console.WriteLine($"save write: image of {bytes.Length} bytes, {writes} writes ({folder})");
+            Console.WriteLine($"  read GetValue<int>: {read.Elapsed.TotalMilliseconds * 1e6 / reads:F0} ns, {(double)readAllocated / reads:F1} bytes allocated per read (checksum {sum % 10})");
             Console.WriteLine($"  serialise image: {export.Elapsed.TotalMilliseconds / writes * 1000:F0} us");
             Console.WriteLine($"  atomic write (temp + fsync + backup copy + rename + folder fsync): mean {times.Average():F2} ms, p50 {times[writes / 2]:F2} ms, p99 {times[Math.Min(writes - 1, writes * 99 / 100)]:F2} ms, max {times[^1]:F2} ms");
         }

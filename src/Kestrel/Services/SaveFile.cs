@@ -94,8 +94,8 @@ public sealed class SaveFile
             value = default!;
             return false;
         }
-        var tag = TypeTag.Of(typeof(T));
-        if (entry.Type != tag)
+        var tag = TypeTag<T>.Name;
+        if (!ReferenceEquals(entry.Type, tag) && entry.Type != tag)
             throw new FormatException($"The value under \"{key}\" is stored as {entry.Type}, not {tag}.");
         if (entry.Decoded is T cached)
         {
@@ -111,7 +111,7 @@ public sealed class SaveFile
             throw new FormatException($"The value under \"{key}\" cannot be read as {tag}: {e.Message}", e);
         }
         // Immutable values are decoded once; mutable ones come back as a fresh copy on every read.
-        if (TypeTag.IsImmutable(typeof(T)))
+        if (TypeTag<T>.IsImmutable)
             entry.Decoded = value;
         return true;
     }
@@ -120,7 +120,7 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(key);
         var json = JsonSerializer.SerializeToElement(value, ValueOptions);
-        _entries[key] = new Entry(TypeTag.Of(typeof(T)), json, TypeTag.IsImmutable(typeof(T)) ? value : null);
+        _entries[key] = new Entry(TypeTag<T>.Name, json, TypeTag<T>.IsImmutable ? value : null);
         _version++;
     }
 
@@ -317,6 +317,13 @@ public sealed class SaveFile
         public JsonElement Json { get; }
 
         public object? Decoded { get; set; }
+    }
+
+    /// <summary>The tag of one type, computed once (reads run without a lookup or lock).</summary>
+    private static class TypeTag<T>
+    {
+        public static readonly string Name = TypeTag.Of(typeof(T));
+        public static readonly bool IsImmutable = TypeTag.IsImmutable(typeof(T));
     }
 
     /// <summary>Short, stable names for stored types ("int", "List&lt;string&gt;", "SessionContainer").</summary>
