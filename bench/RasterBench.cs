@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using App.Hosting;
 using Engine;
 
 namespace Bench;
@@ -33,21 +34,6 @@ public static class RasterBench
         Console.WriteLine($"raster: incremental (40x40 brush into 512x512, merge, copy, whole-texture async read-back, pack changed rect): {incremental:F2} us/frame, {texelsPerFrame:F0} texels/frame packed for upload");
         Console.WriteLine($"raster: full 512x512 merge, copy and read-back: {full:F2} us/frame -> incremental is {full / incremental:F1}x cheaper (target >= 50x)");
         Console.WriteLine($"raster: full pass including a full 512x512 clear and draw: {fullWithRaster:F2} us/frame -> incremental is {fullWithRaster / incremental:F1}x cheaper");
-    }
-
-    private sealed class Merge : Behaviour, IPostRenderHandler
-    {
-        public RenderTexture Current = null!;
-        public RenderTexture Result = null!;
-        public RenderTexture Buffer = null!;
-        public Material Material = null!;
-
-        public void OnPostRender()
-        {
-            Material.SetTexture("_BufferFrame", Buffer);
-            Graphics.Blit(Current, Result, Material);
-            Graphics.Blit(Result, Buffer);
-        }
     }
 
     private static double Incremental(int frames, out double texelsPerFrame)
@@ -141,7 +127,7 @@ public static class RasterBench
         }
     }
 
-    private static Merge BuildCamera(RenderTexture current)
+    private static MarksMerge BuildCamera(RenderTexture current)
     {
         var go = new GameObject("camera");
         go.Transform.Position = new Vector3(0, 10, 0);
@@ -152,7 +138,7 @@ public static class RasterBench
         camera.BackgroundColor = Color.Clear;
         camera.CullingMask = Layers.Mask(Layers.CleaningMarks);
         camera.TargetTexture = current;
-        var merge = go.AddComponent<Merge>();
+        var merge = go.AddComponent<MarksMerge>();
         merge.Current = current;
         merge.Result = new RenderTexture(Size, Size);
         merge.Buffer = new RenderTexture(Size, Size);

@@ -168,7 +168,7 @@ public sealed class SmokeScene
         MarksCamera.CullingMask = Layers.Mask(Layers.CleaningMarks);
         MarksCamera.TargetTexture = CurrentMarks;
         MarksCamera.Depth = -1f;
-        var merge = cameraObject.AddComponent<MergeMarks>();
+        var merge = cameraObject.AddComponent<MarksMerge>();
         merge.Current = CurrentMarks;
         merge.Result = Marks;
         merge.Buffer = buffer;
@@ -331,21 +331,5 @@ public sealed class SmokeScene
         public Action? OnFrame;
 
         protected override void Update() => OnFrame?.Invoke();
-    }
-
-    /// <summary>After the marks camera renders: result = max(current, previous result); buffer = result.</summary>
-    private sealed class MergeMarks : Behaviour, IPostRenderHandler
-    {
-        public RenderTexture Current = null!;
-        public RenderTexture Result = null!;
-        public RenderTexture Buffer = null!;
-        public Material Material = null!;
-
-        public void OnPostRender()
-        {
-            Material.SetTexture("_BufferFrame", Buffer);
-            Graphics.Blit(Current, Result, Material);
-            Graphics.Blit(Result, Buffer);
-        }
     }
 }
