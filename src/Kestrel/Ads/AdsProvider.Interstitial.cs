@@ -29,13 +29,28 @@ public partial class AdsProvider
 
     private void InitInter(AdMediationSdk sdk)
     {
+        SubscribeInterstitial(sdk);
+        sdk.RequestInterstitial(_settings.InterAdUnitID);
+    }
+
+    private void SubscribeInterstitial(AdMediationSdk sdk)
+    {
         sdk.InterstitialFailed += OnInterstitialFailed;
         sdk.InterstitialExpired += OnInterstitialExpired;
         sdk.InterstitialShown += OnInterstitialShown;
         sdk.InterstitialDismissed += OnInterstitialDismissed;
         sdk.InterstitialClicked += OnInterstitialClicked;
         sdk.InterstitialLoaded += OnInterstitialLoaded;
-        sdk.RequestInterstitial(_settings.InterAdUnitID);
+    }
+
+    private void UnsubscribeInterstitial(AdMediationSdk sdk)
+    {
+        sdk.InterstitialFailed -= OnInterstitialFailed;
+        sdk.InterstitialExpired -= OnInterstitialExpired;
+        sdk.InterstitialShown -= OnInterstitialShown;
+        sdk.InterstitialDismissed -= OnInterstitialDismissed;
+        sdk.InterstitialClicked -= OnInterstitialClicked;
+        sdk.InterstitialLoaded -= OnInterstitialLoaded;
     }
 
     private void OnInterstitialFailed(string adUnitId, string errorCode) => StartCoroutine(InterstitialRetry(errorCode));

@@ -8,6 +8,12 @@ public partial class AdsProvider
 {
     private void InitRewardedVideo(AdMediationSdk sdk)
     {
+        SubscribeRewardedVideo(sdk);
+        RequestRewardedVideo();
+    }
+
+    private void SubscribeRewardedVideo(AdMediationSdk sdk)
+    {
         sdk.RewardedFailedToLoad += OnRewardedFailedToLoad;
         sdk.RewardedExpired += OnRewardedExpired;
         sdk.RewardedFailedToPlay += OnRewardedFailedToPlay;
@@ -16,7 +22,18 @@ public partial class AdsProvider
         sdk.RewardedReceivedReward += OnRewardedReceivedReward;
         sdk.RewardedLoaded += OnRewardedLoaded;
         sdk.RewardedClicked += OnRewardedClicked;
-        RequestRewardedVideo();
+    }
+
+    private void UnsubscribeRewardedVideo(AdMediationSdk sdk)
+    {
+        sdk.RewardedFailedToLoad -= OnRewardedFailedToLoad;
+        sdk.RewardedExpired -= OnRewardedExpired;
+        sdk.RewardedFailedToPlay -= OnRewardedFailedToPlay;
+        sdk.RewardedShown -= OnRewardedShown;
+        sdk.RewardedClosed -= OnRewardedClosed;
+        sdk.RewardedReceivedReward -= OnRewardedReceivedReward;
+        sdk.RewardedLoaded -= OnRewardedLoaded;
+        sdk.RewardedClicked -= OnRewardedClicked;
     }
 
     private void OnRewardedFailedToLoad(string adUnitId, string errorCode) => StartCoroutine(RewardedRetry(errorCode));

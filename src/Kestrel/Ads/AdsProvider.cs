@@ -45,6 +45,9 @@ public partial class AdsProvider : Behaviour
     private bool _subscribedToFetch;
     private bool _subscribedToConnectivity;
 
+    /// <summary>The ad network this provider attached its handlers to, so they all come off again on destroy.</summary>
+    private AdMediationSdk? _subscribedSdk;
+
     public event Action<bool>? RVAvailabilityChanged;
 
     public event Action? InterClosed;
@@ -102,6 +105,7 @@ public partial class AdsProvider : Behaviour
         CopyNetworkSettings();
 
         var sdk = _mediationManager.Sdk;
+        _subscribedSdk = sdk;
         sdk.Initialized += OnAdsInitialized;
         sdk.Initialize(config);
         sdk.ReportAppOpen(config.StoreAppId);
@@ -230,11 +234,13 @@ public partial class AdsProvider : Behaviour
             InternetChecker.InternetAvailabilityChanged -= OnInternetAvailabilityChanged;
         if (_subscribedToFetch && RemoteConfig is { } remote)
             remote.FetchComplete -= InitFromRemoteConfig;
-        if (_mediationManager != null)
+        if (_subscribedSdk is { } sdk)
         {
-            var sdk = _mediationManager.Sdk;
             sdk.Initialized -= OnAdsInitialized;
             sdk.ImpressionTracked -= OnImpressionTrackedEvent;
+            UnsubscribeInterstitial(sdk);
+            UnsubscribeRewardedVideo(sdk);
+            _subscribedSdk = null;
         }
     }
 }
