@@ -69,6 +69,9 @@ public sealed partial class EngineLoop
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();
+        // Process-wide state that belongs to a world starts over with it, so one test or run cannot leak into the next.
+        Haptics.ResetCounts();
+        SharedRandom.ResetSeedSource();
         return loop;
     }
 
