@@ -23,8 +23,8 @@ public class SaveKillTests
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_readable_save_that_is_not_behind()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrel-kill", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var temp = new TempFolder("kill");
+        var folder = temp.Path;
         var random = new Random(20240229);
         var sink = new CapturingLogSink();
         Log.AddSink(sink);
@@ -35,6 +35,10 @@ public class SaveKillTests
             {
                 var committed = 0;
                 var firstCommit = new ManualResetEventSlim();
+                // The kill lands somewhere in the write after the chosen commit line: a signal, not a guessed delay.
+                var commitLines = 0;
+                var killAfter = random.Next(1, 6);
+                var killNow = new ManualResetEventSlim();
                 using var writer = StartWriter(folder);
                 writer.OutputDataReceived += (_, line) =>
                 {
@@ -42,6 +46,8 @@ public class SaveKillTests
                     {
                         Volatile.Write(ref committed, int.Parse(text["committed ".Length..], System.Globalization.CultureInfo.InvariantCulture));
                         firstCommit.Set();
+                        if (Interlocked.Increment(ref commitLines) >= killAfter)
+                            killNow.Set();
                     }
                 };
                 var errors = new System.Text.StringBuilder();
@@ -59,7 +65,7 @@ public class SaveKillTests
                     lock (errors)
                         Assert.Fail($"iteration {iteration}: the writer never committed:\n{errors}");
                 }
-                Thread.Sleep(random.Next(0, 40));
+                killNow.Wait(TimeSpan.FromSeconds(10));
                 writer.Kill(entireProcessTree: true);
                 writer.WaitForExit(); // also drains the output already written
 
@@ -76,7 +82,6 @@ public class SaveKillTests
         finally
         {
             Log.RemoveSink(sink);
-            Directory.Delete(folder, recursive: true);
         }
     }
 }
