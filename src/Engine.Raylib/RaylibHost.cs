@@ -72,11 +72,13 @@ public sealed class RaylibHost : IDisposable
             error = $"Window size {width}x{height} is not valid.";
             return false;
         }
-        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
+        X11DisplayProbe? probe = null;
+        if (OperatingSystem.IsLinux() && (probe = X11DisplayProbe.Open(out var problem)) is null)
         {
-            error = problem;
+            error = problem!;
             return false;
         }
+        using var holdDisplay = probe;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -5,12 +5,12 @@ public class HeadlessRunTests
     [Fact]
     public void A_headless_run_of_300_frames_exits_cleanly_and_writes_its_log_to_the_data_folder()
     {
-        var data = AppProcess.NewDataDir();
-        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "300", "--data-dir", data);
+        using var data = new TempFolder("app");
+        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "300", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         Assert.Contains("ran 300 frames", result.StdErr);
-        Assert.Contains("ran 300 frames", File.ReadAllText(Path.Combine(data, "game.log")));
+        Assert.Contains("ran 300 frames", File.ReadAllText(Path.Combine(data.Path, "game.log")));
     }
 
     [Theory]

@@ -3,10 +3,11 @@ namespace App.Tests.Windowed;
 /// <summary>The game itself in a window: it gets through the preloader to the room and draws it.</summary>
 public class GameWindowTests
 {
-    [WindowedFact]
+    [WindowFact]
     public void The_game_window_reaches_the_room_and_draws_the_carpet_on_the_floor()
     {
-        var dir = AppProcess.NewDataDir();
+        using var folder = new TempFolder("app");
+        var dir = folder.Path;
         var shot = Path.Combine(dir, "game.png");
         var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "150", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
