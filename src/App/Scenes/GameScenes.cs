@@ -1,3 +1,4 @@
+using App.Content;
 using App.Content.Sounds;
 using Engine;
 using Kestrel;
@@ -15,6 +16,7 @@ public static class GameScenes
     {
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
+        VacuumContent.RegisterAll();
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
         var assemblies = new[] { typeof(EngineLoop).Assembly, typeof(ServiceProvider).Assembly, typeof(MainController).Assembly };
