@@ -201,7 +201,9 @@ public sealed class VacuumStageRig
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var volume = go.CreateChild("SmallStuffVolume").AddComponent<CylinderCollider>();
+        var volumeObject = go.CreateChild("SmallStuffVolume");
+        volumeObject.Layer = Layers.Default; // not the cleaner's layer: the items pass through that one
+        var volume = volumeObject.AddComponent<CylinderCollider>();
         volume.IsTrigger = true;
         volume.Radius = 0.8f;
         volume.Height = 0.3f;
