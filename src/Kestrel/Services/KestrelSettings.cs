@@ -100,16 +100,10 @@ public sealed class KestrelSettings
 
     private static KestrelSettings LoadFile(string path)
     {
-        if (!File.Exists(path))
-            return new KestrelSettings(path, new Dictionary<string, JsonElement>());
-        string text;
-        try
+        if (!DataFile.TryReadAllText(path, out var text, out var problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"KestrelSettings: \"{path}\" cannot be read ({e.Message}); using the defaults.");
+            if (problem is not null)
+                Log.Error($"KestrelSettings: \"{path}\" cannot be read ({problem}); using the defaults.");
             return new KestrelSettings(path, new Dictionary<string, JsonElement>());
         }
         var settings = new KestrelSettings(path, Parse(text, path));
