@@ -23,6 +23,6 @@ public static class HeadlessHost
         }
         loop.SendApplicationQuit();
         Log.Info($"HeadlessHost: ran {ran} frames ({Time.GameTime:F2} s of game time).");
-        return 0;
+        return ExitCodes.Success;
     }
 }

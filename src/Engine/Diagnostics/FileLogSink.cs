@@ -14,6 +14,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Opens the log file, or says why it cannot be (a folder in its place, no permission, a full disk).</summary>
+    public static bool TryOpen(string path, out FileLogSink? sink, out string problem)
+    {
+        try
+        {
+            sink = new FileLogSink(path);
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            sink = null;
+            problem = e.Message;
+            return false;
+        }
+    }
+
     public void Write(in LogEntry entry)
     {
         _writer.Write(entry.RealTime.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));

@@ -91,4 +91,36 @@ public class DataFolderFileTests
             KestrelSettings.Reload();
         }
     }
+
+    [Fact]
+    public void A_data_folder_that_becomes_unusable_mid_run_is_logged_the_game_goes_on_and_the_save_lands_once_it_is_back()
+    {
+        using var world = new StorageTestWorld();
+        StorageModule.Initialize();
+        StorageModule.SetValue("current_level", 2);
+        world.Store.Sync();
+
+        // The folder disappears and a file takes its place: nothing can be written or created there.
+        Directory.Delete(world.Folder, recursive: true);
+        File.WriteAllText(world.Folder, "not a folder");
+        StorageModule.SetValue("current_level", 3);
+        CloudAnalytics.LogEvent("level_finished");
+        CloudAnalytics.SetUserProperty("custom_first_open_time", "1700000000");
+        EngineSettings.SetInt("isQuenbySdkInit", 1);
+        world.RunSeconds(StorageModule.UnsavedWriteDelay + 0.1);
+        world.Store.WaitForPendingWrites();
+        world.Loop.RunFrame();
+
+        Assert.True(world.Sink.Contains(LogLevel.Error, "StorageModule: writing"));
+        Assert.True(world.Sink.Contains(LogLevel.Error, "JsonLinesLog: writing"));
+
+        File.Delete(world.Folder);
+        Directory.CreateDirectory(world.Folder);
+        world.RunSeconds(StorageModule.FailedWriteRetryDelay + 0.1);
+        world.Store.WaitForPendingWrites();
+
+        Assert.True(SaveFile.Open(world.SavePath).TryLoad<int>("current_level", out var level));
+        Assert.Equal(3, level);
+        EngineSettings.Unload();
+    }
 }
