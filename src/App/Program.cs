@@ -36,8 +36,9 @@ Application.PersistentDataPath = dataDir;
 if (options.Verbose && Log.Console is { } console)
     console.MinimumLevel = LogLevel.Debug;
 
+// The log of the run before (perhaps one that was killed) is kept beside the new one.
 var logPath = Path.Combine(dataDir, "game.log");
-if (!FileLogSink.TryOpen(logPath, out var fileLog, out var logProblem))
+if (!FileLogSink.TryOpen(logPath, Path.Combine(dataDir, "game.prev.log"), out var fileLog, out var logProblem))
     Console.Error.WriteLine($"TidyTufts: the log file \"{logPath}\" cannot be written ({logProblem}); logging to the console only.");
 using var ownedFileLog = fileLog;
 if (fileLog is not null)
