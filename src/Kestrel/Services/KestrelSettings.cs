@@ -7,9 +7,10 @@ namespace Kestrel;
 /// The game's settings file, "kestrel_settings.json" in the data folder: a JSON object of named sections. Every
 /// value has a shipped default in code (the section type's initialisers); the file only overrides the values it
 /// names, so it can be as small as {"network": {"RemoteConfigUrl": "http://127.0.0.1:8080/config"}}.
-/// A file that cannot be read, or a section of the wrong shape, is logged and the defaults are used.
+/// A file that cannot be read, or a section of the wrong shape, is logged and the defaults are used; a single value
+/// that is out of range, of the wrong type or unknown is logged and only that value falls back (see the members part).
 /// </summary>
-public sealed class KestrelSettings
+public sealed partial class KestrelSettings
 {
     public const string FileName = "kestrel_settings.json";
     public const string NetworkSection = "network";
@@ -79,22 +80,6 @@ public sealed class KestrelSettings
             var section = ReadSection<T>(name);
             _parsed[(name, typeof(T))] = section;
             return section;
-        }
-    }
-
-    private T ReadSection<T>(string name)
-        where T : class, new()
-    {
-        if (!_sections.TryGetValue(name, out var element))
-            return new T();
-        try
-        {
-            return element.Deserialize<T>(_options) ?? new T();
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Log.Error($"KestrelSettings: section \"{name}\" of {SourcePath ?? "the settings"} cannot be read ({e.Message}); using its defaults.");
-            return new T();
         }
     }
 
