@@ -24,9 +24,12 @@ if (options.PrintLevel is { } level)
     return ExitCodes.Success;
 }
 
+// A screen preview keeps its sample data in a folder of its own, never in the player's save.
+using var previewData = options.Screen is not null && options.DataDir is null ? new TemporaryFolder("tidytufts-screen-") : null;
+
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
-var requestedDataDir = options.DataDir ?? DataFolder.Default();
+var requestedDataDir = options.DataDir ?? previewData?.Path ?? DataFolder.Default();
 if (!DataFolder.TryPrepare(requestedDataDir, out var dataDir, out var dataDirProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {dataDirProblem}.");
@@ -48,7 +51,12 @@ using var signals = new QuitSignals();
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 
-Action firstScene = options.UiGallery ? static () => UiGallery.Build(SceneManager.ActiveScene) : GameScenes.Boot;
+Action firstScene = options switch
+{
+    { Screen: { } screen } => () => ScreenPreview.Build(screen),
+    { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
+    _ => GameScenes.Boot,
+};
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, firstScene);
 

@@ -31,9 +31,7 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temp = TemporaryPathFor(full);
+        var temp = TempPathFor(full);
         try
         {
             WriteFlushed(temp, bytes);
@@ -42,7 +40,7 @@ public static class AtomicFile
                 RefreshBackup(full, Path.GetFullPath(backupPath));
             File.Move(temp, full, overwrite: true);
             StepReached?.Invoke(Step.FileReplaced, full);
-            SyncFolder(folder);
+            SyncFolder(Path.GetDirectoryName(full)!);
         }
         finally
         {
@@ -53,6 +51,40 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, string? backupPath = null) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath);
 
+    /// <summary>
+    /// A fresh temporary name beside <paramref name="path"/> (its folder is created): hidden, ending in ".tmp", so a
+    /// half-written file never passes for the real one. Write it completely, flush it, then <see cref="Commit"/>.
+    /// </summary>
+    public static string TempPathFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    }
+
+    /// <summary>Renames a completely written temporary file over <paramref name="path"/> and makes the rename durable.</summary>
+    public static void Commit(string tempPath, string path)
+    {
+        var full = Path.GetFullPath(path);
+        File.Move(tempPath, full, overwrite: true);
+        SyncFolder(Path.GetDirectoryName(full)!);
+    }
+
+    /// <summary>Removes a leftover temporary file; a failure to do so is not worth an error.</summary>
+    public static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, it is removed with the other leftovers at the next start.
+        }
+    }
+
     /// <summary>Copies the current content of <paramref name="full"/> to the backup as a whole, or not at all.</summary>
     private static void RefreshBackup(string full, string backup)
     {
@@ -62,7 +94,7 @@ public static class AtomicFile
             if (!File.Exists(full))
                 return;
             var previous = File.ReadAllBytes(full);
-            temp = TemporaryPathFor(backup);
+            temp = TempPathFor(backup);
             WriteFlushed(temp, previous);
             StepReached?.Invoke(Step.BackupTemporaryWritten, full);
             File.Move(temp, backup, overwrite: true);
@@ -82,27 +114,11 @@ public static class AtomicFile
         }
     }
 
-    private static string TemporaryPathFor(string full) =>
-        Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-
     private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
         using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
-    }
-
-    private static void DeleteQuietly(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind, it is removed with the other leftovers at the next start.
-        }
     }
 
     private static void SyncFolder(string folder)
