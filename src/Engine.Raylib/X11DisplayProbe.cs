@@ -37,8 +37,38 @@ internal static partial class X11DisplayProbe
         }
     }
 
+    /// <summary>The size of the default X screen in pixels; false when it cannot be read.</summary>
+    public static bool TryGetScreenSize(out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            var handle = XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+                return false;
+            var screen = XDefaultScreen(handle);
+            width = XDisplayWidth(handle, screen);
+            height = XDisplayHeight(handle, screen);
+            _ = XCloseDisplay(handle);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
