@@ -16,7 +16,8 @@ public class HeadlessRunTests
     [Fact]
     public void A_second_start_keeps_the_log_of_the_first_as_the_previous_log()
     {
-        var data = AppProcess.NewDataDir();
+        using var dataFolder = new TempFolder("app");
+        var data = dataFolder.Path;
         Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "30", "--data-dir", data).ExitCode);
         Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "20", "--data-dir", data).ExitCode);
 

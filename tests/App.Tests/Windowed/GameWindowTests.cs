@@ -33,10 +33,11 @@ public class GameWindowTests
         Assert.True(floor.R > floor.B + 40 && floor.G > floor.B && floor.G + 30 < floor.R, $"floor pixel {floor}");
     }
 
-    [WindowedFact]
+    [WindowFact]
     public void A_window_larger_than_the_display_opens_at_the_display_size_with_a_warning()
     {
-        var dir = AppProcess.NewDataDir();
+        using var dirFolder = new TempFolder("app");
+        var dir = dirFolder.Path;
         var shot = Path.Combine(dir, "huge.png");
         // The virtual display is 1024x1024: this request would abort inside the X libraries if passed on.
         var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--size", "32767x32767", "--frames", "5", "--screenshot", shot, "--data-dir", dir);

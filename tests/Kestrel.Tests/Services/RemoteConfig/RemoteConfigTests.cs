@@ -67,8 +67,8 @@ public class RemoteConfigTests
     {
         using var world = new StorageTestWorld();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(200, "\uFEFF{\"InterstitialPattern\": \"1;3\"}");
-        var provider = NewProvider(server.Url);
+        using var server = new LoopbackHttpServer(200, "\uFEFF{\"InterstitialPattern\": \"1;3\"}");
+        var provider = NewProvider(server.Url());
 
         provider.Init();
         RunUntilFetched(world, provider);
