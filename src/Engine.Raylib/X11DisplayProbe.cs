@@ -62,8 +62,36 @@ internal sealed partial class X11DisplayProbe : IDisposable
         _display = IntPtr.Zero;
     }
 
+    /// <summary>The size of the default X screen in pixels, read over the probe's connection; false when unknown.</summary>
+    public bool TryGetScreenSize(out int width, out int height)
+    {
+        width = height = 0;
+        if (_display == IntPtr.Zero)
+            return false;
+        try
+        {
+            var screen = XDefaultScreen(_display);
+            width = XDisplayWidth(_display, screen);
+            height = XDisplayHeight(_display, screen);
+            return width > 0 && height > 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);

@@ -13,6 +13,20 @@ public class HeadlessRunTests
         Assert.Contains("ran 300 frames", File.ReadAllText(Path.Combine(data.Path, "game.log")));
     }
 
+    [Fact]
+    public void A_second_start_keeps_the_log_of_the_first_as_the_previous_log()
+    {
+        using var dataFolder = new TempFolder("app");
+        var data = dataFolder.Path;
+        Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "30", "--data-dir", data).ExitCode);
+        Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "20", "--data-dir", data).ExitCode);
+
+        Assert.Contains("ran 30 frames", File.ReadAllText(Path.Combine(data, "game.prev.log")));
+        var current = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains("ran 20 frames", current);
+        Assert.DoesNotContain("ran 30 frames", current);
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--size", "540")]

@@ -24,6 +24,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private readonly List<UiDrawItem> _items = new();
     private readonly UiMesh _mesh = new();
     private uint _batchTexture = uint.MaxValue;
+    private bool _clipped;
+    private int _clipX;
+    private int _clipY;
+    private int _clipW;
+    private int _clipH;
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
@@ -62,9 +67,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         _batchTexture = uint.MaxValue;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _clipped = false;
         foreach (var item in _items)
         {
             var g = item.Graphic;
+            ApplyClip(item);
             var color = g.DrawColor(item.GroupAlpha);
             var matrix = g.Transform.LocalToWorldMatrix;
             if (color.A > 0.001f)
@@ -81,10 +88,41 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 DrawShine(shine, matrix, item.GroupAlpha);
         }
         Rlgl.DrawRenderBatchActive();
+        if (_clipped)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            _clipped = false;
+        }
         Rlgl.SetTexture(0);
         // Back to the window library's 2D defaults: culling on, depth test off.
         Rlgl.EnableBackfaceCulling();
         _items.Clear();
+    }
+
+    /// <summary>Scissors to the item's clip rectangle (screen pixels, origin bottom left), or switches clipping off.</summary>
+    private void ApplyClip(in UiDrawItem item)
+    {
+        if (!item.Clipped)
+        {
+            if (_clipped)
+            {
+                Raylib_cs.Raylib.EndScissorMode();
+                _batchTexture = uint.MaxValue;
+                _clipped = false;
+            }
+            return;
+        }
+        var clip = item.Clip;
+        var x = (int)MathF.Floor(clip.XMin);
+        var y = (int)MathF.Floor(clip.YMin);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
+        if (_clipped && x == _clipX && y == _clipY && w == _clipW && h == _clipH)
+            return;
+        // The scissor box counts rows from the top of the target; the canvas counts them from the bottom.
+        Raylib_cs.Raylib.BeginScissorMode(x, Screen.Height - (y + h), w, h);
+        _batchTexture = uint.MaxValue;
+        (_clipped, _clipX, _clipY, _clipW, _clipH) = (true, x, y, w, h);
     }
 
     private void DrawGraphic(RaylibGpuResources gpu, Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
@@ -120,6 +158,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var height = (float)Screen.Height;
         var (r, g, b, a) = color.ToBytes();
+        var perVertex = mesh.HasVertexColors;
         // The batcher gives a new draw call the default texture when the primitive mode changes and can reuse a
         // stale mode when only the texture changes, so a texture change starts from a flushed batch: triangles
         // first, then the texture.
@@ -135,7 +174,15 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         {
             var v = mesh.Vertices[index];
             var p = Vector2.Transform(v.Position, matrix);
-            Rlgl.Color4ub(r, g, b, (byte)(a * Math.Clamp(v.Alpha, 0f, 1f)));
+            if (perVertex)
+            {
+                var (vr, vg, vb, va) = (mesh.Colors[index] * color).ToBytes();
+                Rlgl.Color4ub(vr, vg, vb, (byte)(va * Math.Clamp(v.Alpha, 0f, 1f)));
+            }
+            else
+            {
+                Rlgl.Color4ub(r, g, b, (byte)(a * Math.Clamp(v.Alpha, 0f, 1f)));
+            }
             Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
             Rlgl.Vertex2f(p.X, height - p.Y);
         }

@@ -58,6 +58,20 @@ public class RemoteConfigTests
     }
 
     [Fact]
+    public void An_answer_that_starts_with_a_byte_order_mark_is_a_configuration()
+    {
+        using var world = new StorageTestWorld();
+        StorageModule.Initialize();
+        using var server = new LoopbackHttpServer(200, "\uFEFF{\"InterstitialPattern\": \"1;3\"}");
+        var provider = NewProvider(server.Url());
+
+        provider.Init();
+        RunUntilFetched(world, provider);
+
+        Assert.Equal("1;3", provider.GetParameter("InterstitialPattern"));
+    }
+
+    [Fact]
     public void Without_an_address_the_fetch_fails_in_a_later_frame_and_first_open_is_marked_without_its_event()
     {
         using var world = new StorageTestWorld();
