@@ -18,6 +18,11 @@ public interface IClock
     /// </summary>
     bool FollowsWallClock => false;
 
+    /// <summary>Stops (true) or restarts (false) the passing of time, for a paused game; a no-op where time only moves with frames.</summary>
+    void Hold(bool held)
+    {
+    }
+
     /// <summary>A millisecond count to seed randomness from; by default this clock's own time, so a run on a fixed-step clock draws the same.</summary>
     int SeedTicks => unchecked((int)(long)(Now * 1000.0));
 }
