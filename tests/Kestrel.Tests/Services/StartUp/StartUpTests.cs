@@ -19,6 +19,9 @@ public sealed class StartUpTests : IDisposable
     {
         var rig = new StartUpRig(_world).Start();
 
+        // The steps before the cloud wait ran before the preloader was active; the bar shows them all the same.
+        Assert.Equal(0.6f * 0.45f, rig.Preloader.Progress, 4);
+        Assert.Equal(0.6f * 0.45f, Assert.Single(rig.Progress), 4);
         Assert.Equal(new[] { "cloud", "games(storage ready)" }, rig.Journal);
         Assert.True(_world.CloudEventNames().Count == 0, "the cloud log waits for the cloud service");
         _world.Loop.RunFrames(5);
