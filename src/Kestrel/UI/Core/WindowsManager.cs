@@ -13,6 +13,10 @@ public sealed class WindowsManager : UIGroupManager
 
     private readonly EngineLoop _loop;
     private readonly List<(IWindow Window, IUIGroupProperties? Properties)> _nextWindowsToShow = new();
+
+    // One hidden handler per window, so each report unsubscribes the window that actually hid: while one window
+    // hides, a newer one may already have become the window being hidden.
+    private readonly Dictionary<IWindow, Action> _hiddenHandlers = new(ReferenceEqualityComparer.Instance);
     private bool _needPushActiveWindowToStack;
     private IWindow? _activeWindow;
     private IWindow? _windowToHide;
@@ -71,7 +75,8 @@ public sealed class WindowsManager : UIGroupManager
         UITransitionBuilder? customParentTransitionBuilder = null)
         where T : class, IWindow
     {
-        _needPushActiveWindowToStack = pushActiveWindowToStack || !closePreviousWindow;
+        // A refused request changes nothing: were the push flag set here, a later close would push the closed window
+        // back onto the stack and it would return.
         if (GetUIGroup(typeof(T)) is not IWindow window)
             return false;
         if (ReferenceEquals(window, _activeWindow) && window.Visible && !window.TransitionsActive)
@@ -79,6 +84,7 @@ public sealed class WindowsManager : UIGroupManager
             Log.Warning("Window " + typeof(T).FullName + " is already on the screen");
             return false;
         }
+        _needPushActiveWindowToStack = pushActiveWindowToStack || !closePreviousWindow;
         _nextWindowsToShow.Add((window, windowProperties));
 
         if (!closePreviousWindow)
@@ -138,9 +144,11 @@ public sealed class WindowsManager : UIGroupManager
             return false;
         }
         var wasActive = ReferenceEquals(window, _activeWindow);
+        var onHidden = HiddenHandlerOf(window);
         if (wasActive)
         {
-            window.GroupHidden += OnActiveWindowHidden;
+            window.GroupHidden -= onHidden; // at most one subscription per window
+            window.GroupHidden += onHidden;
             _hiddenReported = false;
         }
         else
@@ -152,12 +160,11 @@ public sealed class WindowsManager : UIGroupManager
         _activeWindow = null;
         var ok = window.Hide();
         if (!ok && wasActive)
-            window.GroupHidden -= OnActiveWindowHidden;
+            window.GroupHidden -= onHidden;
         else if (ok && wasActive && !_hiddenReported && !window.TransitionsActive)
         {
             // No transition ran, so no hidden event will come: go on now rather than stall the queue.
-            window.GroupHidden -= OnActiveWindowHidden;
-            OnActiveWindowHidden();
+            OnActiveWindowHidden(window);
         }
         return ok;
     }
@@ -187,6 +194,8 @@ public sealed class WindowsManager : UIGroupManager
             _windowToHide = null;
         _windowsStack?.RemoveAll(static w => IsDestroyed(w));
         _nextWindowsToShow.RemoveAll(static p => IsDestroyed(p.Window));
+        foreach (var window in _hiddenHandlers.Keys.Where(static w => IsDestroyed(w)).ToArray())
+            _hiddenHandlers.Remove(window);
     }
 
     private void Prepare(IWindow window, Vector3? position, UITransitionBuilder? builder)
@@ -197,11 +206,20 @@ public sealed class WindowsManager : UIGroupManager
             UIGroupPlacement.SetAnchoredPosition(window, p);
     }
 
-    private void OnActiveWindowHidden()
+    private Action HiddenHandlerOf(IWindow window)
+    {
+        if (!_hiddenHandlers.TryGetValue(window, out var handler))
+        {
+            handler = () => OnActiveWindowHidden(window);
+            _hiddenHandlers[window] = handler;
+        }
+        return handler;
+    }
+
+    private void OnActiveWindowHidden(IWindow hidden)
     {
         _hiddenReported = true;
-        if (_windowToHide is not null)
-            _windowToHide.GroupHidden -= OnActiveWindowHidden;
+        hidden.GroupHidden -= HiddenHandlerOf(hidden);
         if (_holdHiddenReport)
         {
             _hiddenReportHeld = true;
