@@ -55,11 +55,13 @@ Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
+    { Stage: { } stage } => () => GameScenes.Boot(new GameScenes.StageStart(stage, options.Level, options.Skin, options.Autoplay)),
     _ => GameScenes.Boot,
 };
+Action? afterRun = options.Stage is not null ? VacuumStageReport.Print : null;
 if (options.Headless)
-    return HeadlessHost.Run(options.Frames, firstScene);
+    return HeadlessHost.Run(options.Frames, firstScene, afterRun);
 
 if (options.SmokeTest)
     return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
-return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene);
+return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene, afterRun, options.FixedStep);

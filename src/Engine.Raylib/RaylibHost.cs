@@ -72,13 +72,15 @@ public sealed class RaylibHost : IDisposable
             error = $"Window size {width}x{height} is not valid.";
             return false;
         }
-        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
+        X11DisplayProbe? probe = null;
+        if (OperatingSystem.IsLinux() && (probe = X11DisplayProbe.Open(out var problem)) is null)
         {
-            error = problem;
+            error = problem!;
             return false;
         }
+        using var holdDisplay = probe;
         var (maxWidth, maxHeight) = (WindowSize.SafeTextureLimit, WindowSize.SafeTextureLimit);
-        if (OperatingSystem.IsLinux() && X11DisplayProbe.TryGetScreenSize(out var screenWidth, out var screenHeight))
+        if (probe is not null && probe.TryGetScreenSize(out var screenWidth, out var screenHeight))
             (maxWidth, maxHeight) = (Math.Min(maxWidth, screenWidth), Math.Min(maxHeight, screenHeight));
         (width, height) = FitRequest(width, height, maxWidth, maxHeight, "the display");
         try

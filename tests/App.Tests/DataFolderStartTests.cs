@@ -8,7 +8,8 @@ public class DataFolderStartTests
     [InlineData("read-only")]
     public void An_unusable_data_folder_ends_the_start_with_one_message_and_its_own_exit_code(string form)
     {
-        var data = AppProcess.NewDataDir();
+        using var dataFolder = new TempFolder("app");
+        var data = dataFolder.Path;
         string given;
         switch (form)
         {

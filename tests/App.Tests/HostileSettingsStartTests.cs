@@ -5,7 +5,8 @@ public class HostileSettingsStartTests
     [Fact]
     public void Settings_far_out_of_range_are_clamped_with_warnings_and_the_start_still_reaches_the_main_scene()
     {
-        var data = AppProcess.NewDataDir();
+        using var dataFolder = new TempFolder("app");
+        var data = dataFolder.Path;
         File.WriteAllText(Path.Combine(data, "kestrel_settings.json"), """
             {
               "network": { "HttpConnectTimeoutSeconds": 1e12, "ConnectivityMaxResponseTime": 1e39, "ConnectivityCheckDelay": 0 },

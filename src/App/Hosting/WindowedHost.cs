@@ -15,9 +15,10 @@ public static class WindowedHost
     /// Opens the window (<see cref="ExitCodes.NoDisplay"/> with the reason on standard error when it cannot), builds the first scene and
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
     /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
-    /// last frame, before the window closes.
+    /// last frame, before the window closes. With <paramref name="fixedStep"/> game time advances by exactly 1/60 s
+    /// per frame, as headless, so a scripted run plays the same frames in a window.
     /// </summary>
-    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null)
+    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null, bool fixedStep = false)
     {
         if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
         {
@@ -26,7 +27,7 @@ public static class WindowedHost
         }
         using (host)
         {
-            var loop = EngineLoop.Reset(new RealClock());
+            var loop = EngineLoop.Reset(fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock());
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.
             RaylibAudioDevice.TryInstall();

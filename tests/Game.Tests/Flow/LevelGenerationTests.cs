@@ -217,7 +217,7 @@ public class LevelGenerationTests
         {
             Generate(controller, 11);
             after.Add(SharedRandom.Range(0, int.MaxValue));
-            Thread.Sleep(20);
+            world.Loop.RunFrame(); // the reseed takes its ticks from the world's clock: let it move on
         }
         Assert.True(after.Count > 1); // not fixed by the level seed
     }

@@ -35,10 +35,10 @@ public class RemoteConfigTests
         using var world = new StorageTestWorld();
         using var analytics = new RecordingAnalytics();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(200, """
+        using var server = new LoopbackHttpServer(200, """
             {"InterstitialPattern": "1;3", "_minInterDelay": "", "rate_me_level": 7, "levels_data": [{"carpets": 1}], "PromoEnabled": null}
             """);
-        var provider = NewProvider(server.Url);
+        var provider = NewProvider(server.Url("/config"));
         var fetchEvents = 0;
         provider.FetchComplete += () => fetchEvents++;
 
@@ -67,8 +67,8 @@ public class RemoteConfigTests
     {
         using var world = new StorageTestWorld();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(200, "\uFEFF{\"InterstitialPattern\": \"1;3\"}");
-        var provider = NewProvider(server.Url);
+        using var server = new LoopbackHttpServer(200, "\uFEFF{\"InterstitialPattern\": \"1;3\"}");
+        var provider = NewProvider(server.Url());
 
         provider.Init();
         RunUntilFetched(world, provider);
@@ -134,8 +134,8 @@ public class RemoteConfigTests
         using var analytics = new RecordingAnalytics();
         StorageModule.Initialize();
         StorageModule.SetValue("first_open_for_ab", true);
-        using var server = new LoopbackServer(200, "{}");
-        var provider = NewProvider(server.Url);
+        using var server = new LoopbackHttpServer(200, "{}");
+        var provider = NewProvider(server.Url("/config"));
 
         provider.Init();
         RunUntilFetched(world, provider);
@@ -153,8 +153,8 @@ public class RemoteConfigTests
         using var world = new StorageTestWorld();
         using var analytics = new RecordingAnalytics();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(status, body);
-        var provider = NewProvider(server.Url);
+        using var server = new LoopbackHttpServer(status, body);
+        var provider = NewProvider(server.Url("/config"));
 
         provider.Init();
         RunUntilFetched(world, provider);
@@ -171,8 +171,9 @@ public class RemoteConfigTests
     {
         using var world = new StorageTestWorld();
         using var analytics = new RecordingAnalytics();
+        using var closed = new ClosedPort();
         File.WriteAllText(Path.Combine(world.Folder, KestrelSettings.FileName),
-            $"{{\"network\": {{\"RemoteConfigUrl\": \"http://127.0.0.1:{LoopbackServer.FreePort()}/config\"}}}}");
+            $"{{\"network\": {{\"RemoteConfigUrl\": \"{closed.Url("/config")}\"}}}}");
         KestrelSettings.Reload();
         StorageModule.Initialize();
         var provider = NewProvider(url: null);
@@ -191,8 +192,8 @@ public class RemoteConfigTests
     {
         using var world = new StorageTestWorld();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(200, "{\"InterstitialPattern\": \"1;3\", \"PromoPattern\": \"remote\"}");
-        var provider = NewProvider(server.Url, "{\"PromoPattern\": \"local\", \"skin_bar_filling\": \"\"}", world);
+        using var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"1;3\", \"PromoPattern\": \"remote\"}");
+        var provider = NewProvider(server.Url("/config"), "{\"PromoPattern\": \"local\", \"skin_bar_filling\": \"\"}", world);
         provider.Init();
         provider.AddDefaultParameter("skin_bar_filling", "0.25;0.1;0.08;0.05");
         Assert.Equal("local", provider.GetParameter("PromoPattern"));
@@ -202,7 +203,7 @@ public class RemoteConfigTests
         Assert.Equal("1;3", provider.GetParameter("InterstitialPattern"));
         Assert.Equal("0.25;0.1;0.08;0.05", provider.GetParameter("skin_bar_filling"));
 
-        var broken = NewProvider(server.Url, "{ not json", world);
+        var broken = NewProvider(server.Url("/config"), "{ not json", world);
         Assert.Equal("skyhopper", broken.GetParameter("PromoPattern"));
         Assert.True(world.Sink.Contains(LogLevel.Error, HttpRemoteConfigClient.OverrideFileName));
     }
