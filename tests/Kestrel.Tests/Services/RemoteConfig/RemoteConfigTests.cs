@@ -91,16 +91,17 @@ public class RemoteConfigTests
             return provider;
         }
 
-        using (var server = new LoopbackServer(200, "{\"InterstitialPattern\": \"1;3\", \"_minInterDelay\": \"45\"}"))
-            Assert.Equal("1;3", Start(server.Url).GetParameter("InterstitialPattern"));
+        using (var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"1;3\", \"_minInterDelay\": \"45\"}"))
+            Assert.Equal("1;3", Start(server.Url()).GetParameter("InterstitialPattern"));
 
         // Next start, offline: the fetch fails and the values of the last successful one still hold.
-        var offline = Start($"http://127.0.0.1:{LoopbackServer.FreePort()}/config");
+        using var closed = new ClosedPort();
+        var offline = Start(closed.Url("/config"));
         Assert.Equal(("1;3", "45"), (offline.GetParameter("InterstitialPattern"), offline.GetParameter("_minInterDelay")));
 
         // A later successful fetch replaces them, also for the start after it.
-        using (var server = new LoopbackServer(200, "{\"InterstitialPattern\": \"2;4\"}"))
-            Assert.Equal("2;4", Start(server.Url).GetParameter("InterstitialPattern"));
+        using (var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"2;4\"}"))
+            Assert.Equal("2;4", Start(server.Url()).GetParameter("InterstitialPattern"));
         var again = Start("");
         Assert.Equal(("2;4", "30"), (again.GetParameter("InterstitialPattern"), again.GetParameter("_minInterDelay")));
         Assert.Empty(Directory.GetFiles(world.Folder, "*.tmp"));
