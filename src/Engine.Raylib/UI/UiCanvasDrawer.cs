@@ -5,7 +5,7 @@ using EngineFont = Engine.Font;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the UI canvases over the 3D scene: every visible graphic in canvas order (sort order, then hierarchy
@@ -144,10 +144,10 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var c = shine.Color;
         c.A *= shine.Brightness * groupAlpha;
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginBlendMode(BlendMode.Additive);
         _batchTexture = uint.MaxValue;
         DrawMesh(_mesh, matrix, Rlgl.GetTextureIdDefault(), c);
-        Raylib_cs.Raylib.EndBlendMode();
+        Raylib.EndBlendMode();
         _batchTexture = uint.MaxValue;
     }
 
@@ -214,7 +214,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 continue;
             var tint = !shadow && glyph.Color is { } own ? new EngineColor(own.R, own.G, own.B, own.A * color.A) : color;
             var p = Vector2.Transform(glyph.Baseline, matrix);
-            Raylib_cs.Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
+            Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
         }
     }
 
@@ -288,7 +288,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                     Log.Warning("UiCanvasDrawer: drawing text with the window's built-in font; no TrueType font was found.");
                     _loggedFallback = true;
                 }
-                return (Raylib_cs.Raylib.GetFontDefault(), em);
+                return (Raylib.GetFontDefault(), em);
             }
             // The window's font size is the ascender-to-descender height, not the em size the layout uses.
             var heightPerEm = (float)(metrics.Ascender - metrics.Descender) / metrics.UnitsPerEm;
@@ -296,15 +296,15 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             var pixels = Math.Clamp((int)MathF.Ceiling(drawSize), MinFontPixels, MaxFontPixels);
             if (!_bySize.TryGetValue(pixels, out var font))
             {
-                font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
+                font = Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
                 if (font.GlyphCount == 0)
                 {
                     Log.Error($"UiCanvasDrawer: the window could not load font '{_font.Name}'; using its built-in font.");
-                    font = Raylib_cs.Raylib.GetFontDefault();
+                    font = Raylib.GetFontDefault();
                 }
                 else
                 {
-                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 }
                 _bySize[pixels] = font;
             }
@@ -313,11 +313,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
 
         private void UnloadAll()
         {
-            var defaultId = Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+            var defaultId = Raylib.GetFontDefault().Texture.Id;
             foreach (var f in _bySize.Values)
             {
                 if (f.Texture.Id != defaultId)
-                    Raylib_cs.Raylib.UnloadFont(f);
+                    Raylib.UnloadFont(f);
             }
             _bySize.Clear();
         }
