@@ -30,20 +30,12 @@ public static class ScreensBench
         Screen.Height = 960;
         var director = ScreenPreview.Build(screen);
         var step = perFrame(director);
-        var items = new List<UiDrawItem>();
-        var mesh = new UiMesh();
+        var draw = new UiDrawWork();
         void Frame()
         {
             step();
             loop.RunFrame();
-            UiSystem.Instance.CollectDrawList(items);
-            foreach (var item in items)
-            {
-                if (item.Graphic is Text text)
-                    _ = text.Layout.Glyphs.Count;
-                else
-                    item.Graphic.PopulateMesh(mesh);
-            }
+            draw.Run();
         }
         // The screens settle (transitions, the start of the fill) before the measured frames.
         for (var i = 0; i < 60; i++)
@@ -54,7 +46,7 @@ public static class ScreensBench
             Frame();
         watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"screens: {what}, {frames} frames, {items.Count} graphics drawn");
+        Console.WriteLine($"screens: {what}, {frames} frames, {draw.Count} graphics drawn");
         Console.WriteLine($"  mean frame time: {watch.Elapsed.TotalMilliseconds / frames * 1000:F1} us");
         Console.WriteLine($"  allocated per frame: {(double)allocated / frames:F1} bytes");
         loop.SendApplicationQuit();

@@ -41,7 +41,7 @@ public class ConsentAndRatingTests
     public void The_consent_window_offers_itself_once_the_check_has_completed_unless_told_not_to(bool completedFirst, bool showAtStart)
     {
         using var world = new UiTestWorld();
-        using var events = new ScreenParts.RecordedEvents();
+        using var events = new RecordingAnalytics();
         var provider = ConsentServices(completedFirst);
         var window = Consent(world, showAtStart);
         if (!completedFirst)
@@ -60,7 +60,7 @@ public class ConsentAndRatingTests
     public void An_answer_is_stored_reported_and_closes_the_window_and_a_refusal_is_recorded_before_collection_stops(bool accept)
     {
         using var world = new UiTestWorld();
-        using var events = new ScreenParts.RecordedEvents();
+        using var events = new RecordingAnalytics();
         var provider = ConsentServices(requestCompleted: true);
         var window = Consent(world);
         world.RunSeconds(0.3);
@@ -83,7 +83,7 @@ public class ConsentAndRatingTests
     public void A_tap_opens_the_link_under_it_only_and_an_unset_or_unsafe_address_opens_nothing()
     {
         using var world = new UiTestWorld();
-        using var links = new ScreenParts.RecordedLinks();
+        using var links = new RecordingLauncher();
         var text = world.Canvas.GameObject.CreateUiChild("text");
         text.SizeDelta = new Vector2(500, 200);
         var label = text.GameObject.AddComponent(new Text
@@ -104,22 +104,15 @@ public class ConsentAndRatingTests
             var world3 = Vector3.Transform(new Vector3(box.Center, 0f), text.LocalToWorld);
             return new Vector2(world3.X, world3.Y);
         }
-        void Tap(Vector2 at)
-        {
-            world.Pointer.Press(at);
-            world.Loop.RunFrame();
-            world.Pointer.Release();
-            world.Loop.RunFrame();
-        }
         var firstWord = Vector3.Transform(new Vector3(label.Layout.Glyphs[0].Baseline + new Vector2(4, 6), 0f), text.LocalToWorld);
 
-        Tap(new Vector2(firstWord.X, firstWord.Y));
+        world.Tap(new Vector2(firstWord.X, firstWord.Y));
         Assert.Empty(links.Opened);
-        Tap(ScreenPointOf("we"));
+        world.Tap(ScreenPointOf("we"));
         Assert.Equal(new[] { "https://example.org/privacy" }, links.Opened);
-        Tap(ScreenPointOf("partners"));
+        world.Tap(ScreenPointOf("partners"));
         Assert.True(world.Sink.Contains(LogLevel.Info, "no address is set for the partners' list"));
-        Tap(ScreenPointOf("our_apps"));
+        world.Tap(ScreenPointOf("our_apps"));
         Assert.True(world.Sink.Contains(LogLevel.Warning, "UrlOpener: refusing"));
         Assert.Single(links.Opened);
         Assert.NotNull(handler);
@@ -175,7 +168,7 @@ public class ConsentAndRatingTests
     public void Three_stars_only_close_the_panel_and_the_offer_can_come_again()
     {
         using var world = new UiTestWorld();
-        using var links = new ScreenParts.RecordedLinks();
+        using var links = new RecordingLauncher();
         var r = BuildRating(world, "https://store.example.org/tidytufts");
         r.RateMe.ShowOffer(true);
         world.RunSeconds(0.3);
@@ -206,7 +199,7 @@ public class ConsentAndRatingTests
     public void Five_stars_open_the_store_page_once_and_no_offer_is_made_again()
     {
         using var world = new UiTestWorld();
-        using var links = new ScreenParts.RecordedLinks();
+        using var links = new RecordingLauncher();
         var r = BuildRating(world, "https://store.example.org/tidytufts");
         r.RateMe.ShowOffer(true);
         world.RunSeconds(0.3);

@@ -7,19 +7,11 @@ public class FinishOffersTests
 {
     private static readonly Vector2 _awayFromButtons = new(400, 100);
 
-    private static void Tap(UiTestWorld world, Vector2 at)
-    {
-        world.Pointer.Press(at);
-        world.Loop.RunFrame();
-        world.Pointer.Release();
-        world.Loop.RunFrame();
-    }
-
     [Fact]
     public void The_collect_skin_press_reports_the_finished_level_and_the_count_after_the_increment()
     {
         using var world = new UiTestWorld();
-        using var events = new ScreenParts.RecordedEvents();
+        using var events = new RecordingAnalytics();
         StorageModule.SetValue(PlayerData.CurrentLevelKey, 6);
         var offers = ScreenParts.FinishOffers(world);
         offers.Initialize(true);
@@ -43,14 +35,14 @@ public class FinishOffersTests
         var screen = new FinishLevelScreen(offers, ScreenParts.FinishInfo(world, "Prefabs/VacuumCleanerIcons/VacuumCleanerIcon1"));
         screen.RVSkipped += () => skipped++;
 
-        Tap(world, _awayFromButtons);
+        world.Tap(_awayFromButtons);
         Assert.Equal(0, skipped);
 
         offers.ShowRVButton(true);
         Assert.True(offers.RVParent!.ActiveSelf && offers.RVButton!.GameObject.ActiveSelf);
         offers.ShowRVButton(false);
         Assert.False(offers.RVParent.ActiveSelf);
-        Tap(world, _awayFromButtons);
+        world.Tap(_awayFromButtons);
         Assert.Equal(1, skipped);
 
         offers.ShowContinueText();
@@ -58,7 +50,7 @@ public class FinishOffersTests
         offers.Hide();
         Assert.False(offers.ContinueText.ActiveSelf);
         offers.Show(null);
-        Tap(world, _awayFromButtons);
+        world.Tap(_awayFromButtons);
         Assert.Equal(1, skipped);
     }
 
@@ -68,7 +60,7 @@ public class FinishOffersTests
     public void A_progress_video_reports_a_watch_only_when_it_was_watched_to_its_reward(bool watchToEnd)
     {
         using var world = new UiTestWorld();
-        using var events = new ScreenParts.RecordedEvents();
+        using var events = new RecordingAnalytics();
         var ads = new RewardedAdsRig(world);
         ads.MakeVideoReady();
         var offers = ScreenParts.FinishOffers(world);

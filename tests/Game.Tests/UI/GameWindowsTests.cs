@@ -85,7 +85,7 @@ public class GameWindowsTests
     public void The_sound_and_vibration_rows_switch_at_once_store_the_choice_and_swap()
     {
         using var world = new UiTestWorld();
-        using var events = new ScreenParts.RecordedEvents();
+        using var events = new RecordingAnalytics();
         AudioControllerBase.EnableSounds(true, false);
         StorageModule.SetValue(PlayerData.VibarationStateIndexKey, false);
         Button Row(GameObject go, string name) => go.CreateUiChild(name).GameObject.AddComponent<Button>();

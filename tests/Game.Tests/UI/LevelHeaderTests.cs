@@ -113,7 +113,7 @@ public class LevelHeaderTests
     public void The_settings_button_reports_every_press_and_a_second_press_over_the_open_window_is_refused()
     {
         using var world = new UiTestWorld();
-        using var events = new ScreenParts.RecordedEvents();
+        using var events = new RecordingAnalytics();
         ScreenParts.Window<SettingsScreenWindow>(world);
         var button = ScreenParts.Make(world, "settings button", go =>
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Kestrel;
 using Kestrel.UI;
 using Kestrel.UI.Core;
 using Stage = LevelConfigInfo.LevelStage;
@@ -132,42 +131,5 @@ internal static class ScreenParts
             return go.AddComponent(w);
         });
         return window;
-    }
-
-    /// <summary>Records the events the game sends while no analytics service runs.</summary>
-    public sealed class RecordedEvents : IAnalyticsEventSink, IDisposable
-    {
-        public RecordedEvents() => AnalyticsEvents.Sink = this;
-
-        public List<(string Name, Dictionary<string, object>? Payload)> Events { get; } = new();
-
-        public IEnumerable<string> Names => Events.Select(e => e.Name);
-
-        /// <summary>Runs as each event arrives (to see the state it was sent in).</summary>
-        public Action<string>? OnEvent { get; set; }
-
-        public void SendEvent(string name, Dictionary<string, object>? payload)
-        {
-            Events.Add((name, payload is null ? null : new Dictionary<string, object>(payload)));
-            OnEvent?.Invoke(name);
-        }
-
-        public void Dispose() => AnalyticsEvents.Sink = null;
-    }
-
-    /// <summary>Takes the addresses the game hands to the system instead of opening them.</summary>
-    public sealed class RecordedLinks : IUrlLauncher, IDisposable
-    {
-        public RecordedLinks() => UrlOpener.Launcher = this;
-
-        public List<string> Opened { get; } = new();
-
-        public bool Launch(Uri address)
-        {
-            Opened.Add(address.AbsoluteUri);
-            return true;
-        }
-
-        public void Dispose() => UrlOpener.Launcher = null!;
     }
 }
