@@ -23,12 +23,12 @@ public static partial class GameUiBuilder
         }, registerAutomatically: false);
 
     private static StageCompleteWindow BuildStageCompleteWindow(Transform parent) =>
-        Window<StageCompleteWindow>(parent, "Stage Complete Window", new Vector2(420f, 400f), (go, panel, window) =>
+        Window<StageCompleteWindow>(parent, "Stage Complete Window", new Vector2(420f, 380f), (go, panel, window) =>
         {
             Badge(panel, UiIcons.Trophy, UiPalette.Cream);
-            window.ResultTextField = UiKit.Label(panel.Transform, "Result", new Vector2(0f, 78f), new Vector2(400f, 64f), StageCompleteLines[0], 50f, UiPalette.DeepCoral, bold: true);
-            UiKit.Label(panel.Transform, "Subtitle", new Vector2(0f, 26f), new Vector2(380f, 40f), "Stage complete", UiKit.BodySize, UiPalette.MutedCocoa);
-            window.CloseButton = UiKit.Button(panel.Transform, "Continue", new Vector2(0f, -108f), new Vector2(320f, 96f), "CONTINUE", UiKit.ButtonStyle.Main);
+            window.ResultTextField = UiKit.Label(panel.Transform, "Result", new Vector2(0f, 70f), new Vector2(400f, 64f), StageCompleteLines[0], 50f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Subtitle", new Vector2(0f, 18f), new Vector2(380f, 40f), "Stage complete", UiKit.BodySize, UiPalette.MutedCocoa);
+            window.CloseButton = UiKit.Button(panel.Transform, "Continue", new Vector2(0f, -96f), new Vector2(320f, 96f), "CONTINUE", UiKit.ButtonStyle.Main);
             window.ResultTexts = StageCompleteLines;
             var confetti = UiKit.Confetti(go.Transform, "Confetti", new Vector2(0f, 190f), seed: 29);
             confetti.GameObject.SetActive(false);
