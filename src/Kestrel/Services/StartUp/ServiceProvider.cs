@@ -4,8 +4,8 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>
-/// The persistent service object's hub: runs the start-up sequence behind the preloader, gives every Part static
-/// access to the services, and owns the player's data-protection consent state.
+/// The persistent service object's hub: runs the start-up sequence behind the preloader, gives every part of the
+/// game static access to the services, and owns the player's data-protection consent state.
 /// </summary>
 public class ServiceProvider : MonoSingleton<ServiceProvider>
 {

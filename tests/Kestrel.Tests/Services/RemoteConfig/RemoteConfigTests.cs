@@ -18,14 +18,9 @@ public class RemoteConfigTests
         return provider;
     }
 
-    private static void RunUntilFetched(StorageTestWorld world, BaseRemoteConfigProvider provider, double seconds = 5)
+    private static void RunUntilFetched(StorageTestWorld world, BaseRemoteConfigProvider provider)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!provider.FetchCompleted && DateTime.UtcNow < deadline)
-        {
-            world.Loop.RunFrame();
-            Thread.Sleep(2);
-        }
+        world.Loop.RunUntilArrived(() => provider.FetchCompleted, "the fetch's completion");
         Assert.True(provider.FetchCompleted, "the fetch did not complete");
     }
 
@@ -147,12 +142,13 @@ public class RemoteConfigTests
         KestrelSettings.Reload();
         StorageModule.Initialize();
         var provider = NewProvider(url: null);
-        var started = DateTime.UtcNow;
 
         provider.Init();
         RunUntilFetched(world, provider);
 
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2));
+        // Refused at once: the fetch did not sit out its timeout.
+        Assert.True(world.Sink.Contains(LogLevel.Info, "RemoteConfig: fetching"));
+        Assert.False(world.Sink.Contains("no complete answer within"));
         Assert.Equal("Error", analytics.Single("remote_config_fetch_complete")!["failure_reason"]);
         KestrelSettings.Reload();
     }

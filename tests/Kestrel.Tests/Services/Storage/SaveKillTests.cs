@@ -8,7 +8,8 @@ public class SaveKillTests
     [Fact]
     public void A_writer_killed_in_its_write_window_always_leaves_a_whole_save_and_backup_and_never_loses_a_level()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrel-kill", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("kill");
+        var folder = temp.Path;
         var sink = new CapturingLogSink();
         Log.AddSink(sink);
         try
@@ -28,7 +29,6 @@ public class SaveKillTests
         finally
         {
             Log.RemoveSink(sink);
-            Directory.Delete(folder, recursive: true);
         }
     }
 }
