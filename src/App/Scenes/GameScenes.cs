@@ -62,12 +62,8 @@ public static class GameScenes
             Log.Info($"GameScenes: {stage.Stage} stage scene built.");
             return;
         }
-        RoomBuilder.Build();
         CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
-        // Built inactive so its state list is in place before it starts the game on activation.
-        var main = new GameObject("MainController", active: false);
-        main.AddComponent<MainController>();
-        main.SetActive(true);
+        MainSceneBuilder.Build();
         Log.Info("GameScenes: main scene built.");
     }
 }
