@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.Content.Sounds;
 using Engine;
+using Kestrel;
 
 namespace App.Scenes;
 
@@ -19,6 +20,11 @@ public static class MainSceneBuilder
     public static MainScene Build(MainSceneOptions? options = null)
     {
         options ??= new MainSceneOptions();
+        // Stored before anything reads them: the cleaner picks its skin when it is created.
+        if (options.Level is { } level)
+            StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
+        if (options.Skin is { } skin)
+            StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
         var camera = RoomBuilder.BuildRoom();
         var rig = VacuumStageRig.Build(camera);
         FaceAlongMinusX(rig.DirtPlane, mirrorPicture: true);
@@ -110,8 +116,23 @@ public static class MainSceneBuilder
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
         scene.Controller = main.AddComponent(new MainController { StateObjects = scene.States, StartStage = options.StartStage });
+        MainScene.Current = scene;
+        if (options.Autoplay is { } mode)
+            AddAutoplay(scene, mode);
         main.SetActive(true);
+        Log.Info($"MainSceneBuilder: level {PlayerData.CurrentLevel}{(options.StartStage is { } stage ? $" from its {stage} stage" : string.Empty)}{(options.Autoplay is null ? string.Empty : $", autoplay {options.Autoplay}")}.");
         return scene;
+    }
+
+    /// <summary>Scripted hands: the vacuuming by the stage's own script, the rest of the loop by the loop's.</summary>
+    private static void AddAutoplay(MainScene scene, string mode)
+    {
+        var bot = new GameObject("Autoplay", active: false);
+        var vacuum = bot.AddComponent<VacuumAutoplay>();
+        vacuum.Director = scene;
+        vacuum.Mode = mode == "push" ? VacuumAutoplay.Strategy.Push : VacuumAutoplay.Strategy.Sweep;
+        bot.AddComponent(new LoopAutoplay { Scene = scene });
+        bot.SetActive(true);
     }
 
     private static AudioClip? Sound(string name) => Resources.Load<AudioClip>(GameSounds.PathOf(name));

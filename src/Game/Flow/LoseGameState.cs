@@ -30,6 +30,9 @@ public sealed class LoseGameState : GameState
     /// <summary>Kept with the scene set-up; no step reads it.</summary>
     public Transform? CarpetTargetPosition { get => _carpetTargetPosition; set => _carpetTargetPosition = value; }
 
+    /// <summary>Losses seen in this run.</summary>
+    public int Losses { get; private set; }
+
     protected override void Awake()
     {
         if (_loseWindow is null)
@@ -40,6 +43,7 @@ public sealed class LoseGameState : GameState
 
     protected override void OnStateActivated(LevelData currentLevelData)
     {
+        Losses++;
         var shown = _loseWindow is not null && WindowsManager.Instance.ShowWindow<LoseWindow>();
         StartCoroutine(WaitLoseWindowClose(currentLevelData, shown));
     }
