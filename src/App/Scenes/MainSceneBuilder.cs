@@ -31,7 +31,6 @@ public static class MainSceneBuilder
         FaceAlongMinusX(rig.SmallItemsParent, mirrorPicture: false);
         var ui = GameUiBuilder.Build();
         var shelf = ShelfRoom.Build();
-        var gameplay = VacuumStageScene.BuildGameplayState(rig, ui, camera);
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
@@ -39,6 +38,9 @@ public static class MainSceneBuilder
         homeRest.Transform.Position = HomeCarpetPosition;
 
         var statesRoot = new GameObject("Game States", active: false);
+        // The gameplay state wakes after the home state: the home screen must be the first to set up the header
+        // and the settings button it shares with the gameplay screen, so that they start shown.
+        var gameplay = VacuumStageScene.BuildGameplayState(rig, ui, camera, awake: false);
         var scene = new MainScene
         {
             Camera = camera,
@@ -112,6 +114,7 @@ public static class MainSceneBuilder
             }),
         };
         statesRoot.SetActive(true);
+        gameplay.GameObject.SetActive(true);
 
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);

@@ -8,8 +8,11 @@ namespace App.Scenes;
 /// <summary>The vacuuming state's scene wiring: the state over the vacuum rig and the game UI, with its floating texts.</summary>
 public static class VacuumStageScene
 {
-    /// <summary>The vacuuming state with every scene reference set, built inactive and then switched on.</summary>
-    public static GameplayGameState BuildGameplayState(VacuumStageRig rig, GameUi ui, Camera camera)
+    /// <summary>
+    /// The vacuuming state with every scene reference set, built inactive and then switched on (or left for the
+    /// caller to switch on when <paramref name="awake"/> is false).
+    /// </summary>
+    public static GameplayGameState BuildGameplayState(VacuumStageRig rig, GameUi ui, Camera camera, bool awake = true)
     {
         var go = new GameObject("GameplayGameState", active: false);
         var state = go.AddComponent<GameplayGameState>();
@@ -31,7 +34,7 @@ public static class VacuumStageScene
         state.PoppingProgressText = FloatingText(ui.Canvas.Transform, "PoppingProgressText", 46f, UiPalette.WarmWhite);
         state.PoppingPraiseText = FloatingText(ui.Canvas.Transform, "PoppingPraiseText", 58f, UiPalette.WarmWhite);
         state.LoseLiquidSounds = GameSounds.LoseLiquidSpills.Select(n => Resources.Load<AudioClip>(GameSounds.PathOf(n))).ToArray();
-        go.SetActive(true);
+        go.SetActive(awake);
         return state;
     }
 
