@@ -16,6 +16,8 @@ public sealed class AppOptions
           --screenshot FILE     write a PNG of the last frame (windowed runs)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --easel               play the easel mini-game instead of the game
+          --autoplay            with --easel: a scripted finger scratches half of the blot (demos, screenshots)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
           --help                show this text
@@ -36,6 +38,10 @@ public sealed class AppOptions
     public int? PrintLevel { get; private set; }
 
     public bool UiGallery { get; private set; }
+
+    public bool Easel { get; private set; }
+
+    public bool Autoplay { get; private set; }
 
     public bool SmokeTest { get; private set; }
 
@@ -89,6 +95,12 @@ public sealed class AppOptions
                         break;
                     case "--ui-gallery":
                         options.UiGallery = true;
+                        break;
+                    case "--easel":
+                        options.Easel = true;
+                        break;
+                    case "--autoplay":
+                        options.Autoplay = true;
                         break;
                     case "--verbose":
                         options.Verbose = true;

@@ -36,10 +36,12 @@ using var signals = new QuitSignals();
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 
-Action firstScene = options.UiGallery ? static () => UiGallery.Build(SceneManager.ActiveScene) : GameScenes.Boot;
+Action firstScene = options.UiGallery ? static () => UiGallery.Build(SceneManager.ActiveScene)
+    : options.Easel ? () => EaselScene.Build(options.Autoplay)
+    : GameScenes.Boot;
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, firstScene);
 
 if (options.SmokeTest)
     return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
-return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene);
+return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene, scriptedInput: options.Autoplay);

@@ -15,9 +15,10 @@ public static class WindowedHost
     /// Opens the window (exit code 2 with the reason on standard error when it cannot), builds the first scene and
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
     /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
-    /// last frame, before the window closes.
+    /// last frame, before the window closes. With <paramref name="scriptedInput"/> the mouse is ignored: a scripted
+    /// finger in the scene drives the pointer.
     /// </summary>
-    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null)
+    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null, bool scriptedInput = false)
     {
         if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
         {
@@ -26,6 +27,7 @@ public static class WindowedHost
         }
         using (host)
         {
+            host.MouseInputEnabled = !scriptedInput;
             var loop = EngineLoop.Reset(new RealClock());
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.

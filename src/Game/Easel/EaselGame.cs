@@ -81,6 +81,7 @@ public sealed class EaselGame : Behaviour
             _easel.Paint();
         }
         _easel.SetDrawingMask();
+        ShowBanner(false);
         SetPainting(true);
         Mode = EaselMode.Painting;
         Say("Paint with your finger!");
@@ -204,12 +205,13 @@ public sealed class EaselGame : Behaviour
     private void OnBlotFinished()
     {
         var easel = _easel!;
+        Log.Info($"EaselGame: the blot on picture {_picture} is scratched away.", this);
         Mode = EaselMode.Clean;
         StartCoroutine(easel.BlotFade());
         easel.Shake();
         easel.SetLevelFinishedFlag();
         ShowBanner(true);
-        Say("Sparkling clean! Paint it, wash it, or try the next one.");
+        Say("Clean! Now paint it, wash it or go next.");
         foreach (var burst in _confetti)
         {
             burst.Transform.Position = easel.ParticlePivot + new Vector3(0, 0, -0.5f);

@@ -11,8 +11,6 @@ public sealed partial class CrossPromo
     public const float Padding = 10f;
     public const float NameRowHeight = 64f;
 
-    private static Font? _boldFont;
-
     /// <summary>
     /// Builds a widget of <paramref name="size"/> (UI units) centred on <paramref name="parent"/> (a UI object under a
     /// canvas), hidden until its video is ready. <paramref name="videoIndex"/> fixes its position in the promoted
@@ -76,23 +74,9 @@ public sealed partial class CrossPromo
         {
             Value = text,
             FontSize = fontSize,
-            Font = BoldFont,
+            Font = Font.DefaultBold,
             Alignment = alignment,
             Color = color,
             RaycastTarget = false,
         });
-
-    /// <summary>The bold face beside the default font, when the system has one.</summary>
-    private static Font BoldFont
-    {
-        get
-        {
-            if (_boldFont is not null)
-                return _boldFont;
-            var regular = Font.Default.FilePath;
-            var bold = regular is null ? null : Path.Combine(Path.GetDirectoryName(regular)!, Path.GetFileNameWithoutExtension(regular) + "-Bold.ttf");
-            _boldFont = bold is not null && File.Exists(bold) ? Font.FromFile(bold) ?? Font.Default : Font.Default;
-            return _boldFont;
-        }
-    }
 }

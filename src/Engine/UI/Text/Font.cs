@@ -42,6 +42,23 @@ public sealed class Font : EngineObject
         set => _default = value;
     }
 
+    /// <summary>The bold face of <see cref="Default"/> (its "-Bold" file beside it), or the default font when there is none.</summary>
+    public static Font DefaultBold
+    {
+        get => _defaultBold ??= LoadBold(Default);
+        set => _defaultBold = value;
+    }
+
+    private static Font? _defaultBold;
+
+    private static Font LoadBold(Font regular)
+    {
+        if (regular.FilePath is not { } path)
+            return regular;
+        var bold = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-Bold.ttf");
+        return File.Exists(bold) ? FromFile(bold) ?? regular : regular;
+    }
+
     /// <summary>The built-in fallback font.</summary>
     public static Font Builtin { get; } = new("Builtin", null, null, null);
 
