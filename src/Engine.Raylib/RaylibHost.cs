@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop window. Each frame: <see cref="BeginFrame"/> (window events, pointer, game-view layout), then the
@@ -35,8 +35,8 @@ public sealed class RaylibHost : IDisposable
         Gpu = new RaylibGpuResources();
         RaylibGpuResources.Current = Gpu;
         SceneRenderer = new RaylibSceneRenderer(Gpu);
-        _focused = Raylib_cs.Raylib.IsWindowFocused();
-        _minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        _focused = Raylib.IsWindowFocused();
+        _minimized = Raylib.IsWindowMinimized();
         UpdateLayout();
     }
 
@@ -72,27 +72,38 @@ public sealed class RaylibHost : IDisposable
             error = $"Window size {width}x{height} is not valid.";
             return false;
         }
-        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
+        X11DisplayProbe? probe = null;
+        if (OperatingSystem.IsLinux() && (probe = X11DisplayProbe.Open(out var problem)) is null)
         {
-            error = problem;
+            error = problem!;
             return false;
         }
+        using var holdDisplay = probe;
+        var (maxWidth, maxHeight) = (WindowSize.SafeTextureLimit, WindowSize.SafeTextureLimit);
+        if (probe is not null && probe.TryGetScreenSize(out var screenWidth, out var screenHeight))
+            (maxWidth, maxHeight) = (Math.Min(maxWidth, screenWidth), Math.Min(maxHeight, screenHeight));
+        (width, height) = FitRequest(width, height, maxWidth, maxHeight, "the display");
         try
         {
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.Msaa4xHint;
             if (resizable)
                 flags |= ConfigFlags.ResizableWindow;
-            Raylib_cs.Raylib.SetConfigFlags(flags);
-            Raylib_cs.Raylib.InitWindow(width, height, title);
-            if (!Raylib_cs.Raylib.IsWindowReady())
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
             {
                 error = "The window could not be created (no usable display or OpenGL 3.3 driver).";
                 return false;
             }
-            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            if (GlLimits.TryGetMaxTextureSide(out var side) && (width > side || height > side))
+            {
+                (width, height) = FitRequest(width, height, side, side, "the GPU");
+                Raylib.SetWindowSize(width, height);
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
             if (resizable)
-                Raylib_cs.Raylib.SetWindowMinSize(Math.Max(1, width / 4), Math.Max(1, height / 4));
+                Raylib.SetWindowMinSize(Math.Max(1, width / 4), Math.Max(1, height / 4));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -105,21 +116,29 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    private static (int Width, int Height) FitRequest(int width, int height, int maxWidth, int maxHeight, string what)
+    {
+        var fitted = WindowSize.FitWithin(width, height, maxWidth, maxHeight);
+        if (fitted != (width, height))
+            Log.Warning($"RaylibHost: a {width}x{height} window does not fit {what} ({maxWidth}x{maxHeight}); opening {fitted.Width}x{fitted.Height} instead.");
+        return fitted;
+    }
+
     /// <summary>Reads window events and the mouse, before the engine frame runs.</summary>
     public void BeginFrame()
     {
         ThrowIfDisposed();
         AttachToLoop();
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose())
             Application.Quit();
 
-        var minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        var minimized = Raylib.IsWindowMinimized();
         if (minimized != _minimized)
         {
             _minimized = minimized;
             _loop!.SendApplicationPause(minimized);
         }
-        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
@@ -130,9 +149,9 @@ public sealed class RaylibHost : IDisposable
         if (MouseInputEnabled)
         {
             var source = PointerInput.Instance.Source;
-            source.Position = _layout.WindowToGameView(Raylib_cs.Raylib.GetMousePosition());
-            source.Pressed = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-            source.Scroll += Raylib_cs.Raylib.GetMouseWheelMove();
+            source.Position = _layout.WindowToGameView(Raylib.GetMousePosition());
+            source.Pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
+            source.Scroll += Raylib.GetMouseWheelMove();
         }
         _drewThisFrame = false;
     }
@@ -143,12 +162,12 @@ public sealed class RaylibHost : IDisposable
         ThrowIfDisposed();
         if (_inGameView)
             EndGameView();
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (_drewThisFrame)
         {
             var tex = _gameView.Texture;
-            Raylib_cs.Raylib.DrawTexturePro(
+            Raylib.DrawTexturePro(
                 tex,
                 new Rectangle(0, 0, tex.Width, -tex.Height),
                 new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height),
@@ -156,7 +175,7 @@ public sealed class RaylibHost : IDisposable
                 0f,
                 Raylib_cs.Color.White);
         }
-        Raylib_cs.Raylib.EndDrawing();
+        Raylib.EndDrawing();
         Gpu.FlushDestroyed();
         _pacer.Wait(Time.TargetFrameRate);
     }
@@ -167,17 +186,17 @@ public sealed class RaylibHost : IDisposable
         ThrowIfDisposed();
         try
         {
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(_gameView.Texture);
+            var image = Raylib.LoadImageFromTexture(_gameView.Texture);
             try
             {
-                Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 // Render-target rows come bottom first, which is the texel order the writer expects.
                 var texels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
                 PngWriter.Write(path, texels, image.Width, image.Height, hasAlpha: false);
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(image);
+                Raylib.UnloadImage(image);
             }
             return true;
         }
@@ -197,8 +216,8 @@ public sealed class RaylibHost : IDisposable
         SceneRenderer.Dispose();
         Gpu.Dispose();
         if (_gameView.Id != 0)
-            Raylib_cs.Raylib.UnloadRenderTexture(_gameView);
-        Raylib_cs.Raylib.CloseWindow();
+            Raylib.UnloadRenderTexture(_gameView);
+        Raylib.CloseWindow();
         Current = null;
         Application.IsHeadless = true;
     }
@@ -229,13 +248,13 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateLayout()
     {
-        _layout = GameViewLayout.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), _aspect);
+        _layout = GameViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _aspect);
         if (_gameView.Id == 0 || _gameView.Texture.Width != _layout.Width || _gameView.Texture.Height != _layout.Height)
         {
             if (_gameView.Id != 0)
-                Raylib_cs.Raylib.UnloadRenderTexture(_gameView);
-            _gameView = Raylib_cs.Raylib.LoadRenderTexture(_layout.Width, _layout.Height);
-            Raylib_cs.Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
+                Raylib.UnloadRenderTexture(_gameView);
+            _gameView = Raylib.LoadRenderTexture(_layout.Width, _layout.Height);
+            Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
         }
         Screen.Width = _layout.Width;
         Screen.Height = _layout.Height;
@@ -245,8 +264,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_inGameView)
             return;
-        Raylib_cs.Raylib.BeginTextureMode(_gameView);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginTextureMode(_gameView);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         _inGameView = true;
     }
 
@@ -256,7 +275,7 @@ public sealed class RaylibHost : IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         OverlayDrawers.DrawAll();
-        Raylib_cs.Raylib.EndTextureMode();
+        Raylib.EndTextureMode();
         _inGameView = false;
         _drewThisFrame = true;
     }

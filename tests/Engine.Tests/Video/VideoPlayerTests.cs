@@ -1,5 +1,3 @@
-using TidyTufts.Tests;
-
 namespace Engine.Tests.Video;
 
 public sealed class VideoPlayerTests : IDisposable

@@ -1,5 +1,3 @@
-using TidyTufts.Tests;
-
 namespace Engine.Tests.Web;
 
 public sealed class DownloadTests : IDisposable
@@ -7,9 +5,14 @@ public sealed class DownloadTests : IDisposable
     private const long Limit = 1000;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "engine-download-tests", Guid.NewGuid().ToString("N"));
     private readonly EngineLoop _loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-    private readonly RawHttpServer _server = new();
+    private readonly Dictionary<string, LoopbackResponse> _routes = new();
+    private readonly LoopbackHttpServer _server;
 
-    public DownloadTests() => Directory.CreateDirectory(_folder);
+    public DownloadTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _server = new LoopbackHttpServer(r => _routes.TryGetValue(r.Path, out var answer) ? answer : LoopbackResponse.Text(404, "not found"));
+    }
 
     public void Dispose()
     {
@@ -32,7 +35,7 @@ public sealed class DownloadTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_folder, "video.mp4"), "old");
         var body = Body((int)Limit);
-        _server.Serve("/v", body);
+        _routes["/v"] = LoopbackResponse.Bytes(body);
 
         var result = Download("/v");
 
@@ -54,9 +57,9 @@ public sealed class DownloadTests : IDisposable
     public void A_refused_or_broken_body_keeps_the_old_file_and_leaves_no_partial_one(string route, HttpErrorKind kind)
     {
         File.WriteAllText(Path.Combine(_folder, "video.mp4"), "old");
-        _server.Serve("/announced-too-large", Body((int)Limit + 1));
-        _server.ServeUnannounced("/unannounced-too-large", Body(64 * 1024));
-        _server.ServeHalf("/half", Body(800));
+        _routes["/announced-too-large"] = LoopbackResponse.Bytes(Body((int)Limit + 1));
+        _routes["/unannounced-too-large"] = LoopbackResponse.Unannounced(Body(64 * 1024));
+        _routes["/half"] = LoopbackResponse.Half(Body(800));
 
         var result = Download("/" + route);
 

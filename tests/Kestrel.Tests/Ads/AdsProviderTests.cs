@@ -112,6 +112,34 @@ public sealed class AdsProviderTests : IDisposable
         Assert.True(_world.Sink.Contains(LogLevel.Error, "Was not able to parse _minInterDelay parameter"));
     }
 
+    [Theory]
+    [InlineData("-1;2;3", new[] { 2, 3 }, 1)]
+    [InlineData("1;2147483647;4", new[] { 1, 4 }, 1)]
+    [InlineData("-5;99999", new[] { 0, 3 }, 2)]
+    public void PatternEntriesOutOfRangeAreSkippedLoggedAndReportedAsNonFatal(string pattern, int[] expected, int refused)
+    {
+        var rig = new AdsTestRig(_world, pattern);
+        rig.Ads.Init();
+
+        Assert.Equal(expected, rig.Ads.InterPattern);
+        Assert.Equal(refused, _world.Sink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("AdsProvider: remote value \"InterstitialPattern\"", StringComparison.Ordinal)));
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath));
+    }
+
+    [Theory]
+    [InlineData("-30")]
+    [InlineData("1e9")]
+    [InlineData("3600.5")]
+    public void ADelayOutOfRangeBecomesZeroLikeAnUnparsableOneAndIsReported(string delay)
+    {
+        var rig = new AdsTestRig(_world, minDelay: delay);
+        rig.Ads.Init();
+
+        Assert.Equal(0f, rig.Ads.MinInterDelay);
+        Assert.Single(_world.Sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("AdsProvider: remote value \"_minInterDelay\"", StringComparison.Ordinal));
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath));
+    }
+
     [Fact]
     public void PatternWrapsToItsSecondEntryAndRewardedVideosCountAsFullScreenAds()
     {
@@ -271,6 +299,27 @@ public sealed class AdsProviderTests : IDisposable
         rig.Ready();
 
         Assert.Null(rig.Sdk.Banner);
+    }
+
+    [Fact]
+    public void DestroyedProviderDetachesEveryHandlerFromTheAdNetwork()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        Assert.Equal(16, rig.Sdk.ListenerCount);
+
+        EngineObject.Destroy(rig.Ads);
+        _world.Loop.RunFrames(1);
+        Assert.Equal(0, rig.Sdk.ListenerCount);
+
+        // An ad the network still shows no longer reaches the provider that is gone: once the report has
+        // reached a listener of the test's own, game time is still running.
+        var shown = 0;
+        rig.Sdk.InterstitialShown += _ => shown++;
+        rig.Sdk.ShowInterstitial("inter-unit");
+        _world.Loop.RunUntil(() => shown == 1, 30);
+        Assert.Equal(1, shown);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain("interstitial_shown", _world.CloudEventNames());
     }
 
     [Fact]

@@ -10,9 +10,9 @@ public class CrossPromoDownloaderTests
     {
         var world = new PromoWorld();
         world.RemoteValues[GlobalConstants.RemoteConfigPromoPattern] = pattern ?? CrossPromoDownloader.DefaultPattern;
-        world.Server.Serve("/config.json", PromoWorld.Config(null, ids.Select(id => world.Game(id)).ToArray()));
+        world.Serve("/config.json", PromoWorld.Config(null, ids.Select(id => world.Game(id)).ToArray()));
         foreach (var id in ids)
-            world.Server.Serve(world.VideoRoute(id), _video);
+            world.Serve(world.VideoRoute(id), _video);
         return world;
     }
 
@@ -28,7 +28,7 @@ public class CrossPromoDownloaderTests
         world.RunSeconds(3);
 
         Assert.False(downloader.IsEnabled);
-        Assert.Equal(0, world.Server.TotalHits);
+        Assert.Equal(0, world.Server.Requests);
         Assert.False(widget.IsShown);
     }
 
@@ -41,7 +41,7 @@ public class CrossPromoDownloaderTests
 
         world.RunSeconds(3);
 
-        Assert.Equal(0, world.Server.TotalHits);
+        Assert.Equal(0, world.Server.Requests);
         Assert.Single(world.Sink.Entries, e => e.Message.Contains("\"ConfigPromoURL\" is empty", StringComparison.Ordinal));
     }
 
@@ -78,7 +78,7 @@ public class CrossPromoDownloaderTests
     public void The_default_pattern_is_taken_from_the_text_before_the_separator()
     {
         using var world = World(null, "a", "b");
-        world.Server.Serve("/config.json", PromoWorld.Config("b;a", world.Game("a"), world.Game("b")));
+        world.Serve("/config.json", PromoWorld.Config("b;a", world.Game("a"), world.Game("b")));
         var downloader = world.StartDownloader();
 
         world.RunUntil(() => downloader.IsVideoDownloaded(0), "the first video");
@@ -96,14 +96,14 @@ public class CrossPromoDownloaderTests
         var first = world.Widget();
         world.RunUntil(() => downloader.IsVideoDownloaded(0), "the first video");
         world.RunSeconds(1);
-        Assert.Equal(0, world.Server.Hits(world.VideoRoute("b")));
+        Assert.Equal(0, world.Hits(world.VideoRoute("b")));
 
         var second = world.Widget();
         world.RunUntil(() => downloader.IsVideoDownloaded(1), "the second video");
 
         Assert.Equal((0, 1), (first.VideoIndex, second.VideoIndex));
-        Assert.Equal(1, world.Server.Hits(world.VideoRoute("a")));
-        Assert.Equal(1, world.Server.Hits(world.VideoRoute("b")));
+        Assert.Equal(1, world.Hits(world.VideoRoute("a")));
+        Assert.Equal(1, world.Hits(world.VideoRoute("b")));
         Assert.Equal(new[] { "a", "b" }, world.Stored!.Keys.Order());
     }
 
@@ -121,13 +121,13 @@ public class CrossPromoDownloaderTests
         world.RunUntil(() => downloader.IsVideoDownloaded(0), "the cached video");
         Assert.True(world.Sink.Contains("no need to download cross promo video 0"));
         Assert.Equal(new[] { 0 }, heard);
-        Assert.Equal(1, world.Server.Hits(world.VideoRoute("a")));
+        Assert.Equal(1, world.Hits(world.VideoRoute("a")));
 
         world.Restart();
-        world.Server.Serve("/config.json", PromoWorld.Config(null, world.Game("a", version: 2)));
+        world.Serve("/config.json", PromoWorld.Config(null, world.Game("a", version: 2)));
         downloader = world.StartDownloader();
         world.RunUntil(() => downloader.IsVideoDownloaded(0), "the new version");
-        Assert.Equal(2, world.Server.Hits(world.VideoRoute("a")));
+        Assert.Equal(2, world.Hits(world.VideoRoute("a")));
         Assert.Equal(2, world.Stored!["a"].Version);
     }
 
@@ -154,7 +154,7 @@ public class CrossPromoDownloaderTests
         var hostile = new[] { "../x", "/etc/x", "a/b", ".hidden", "..\\x", "C:x" };
         using var world = World(string.Join(";", hostile.Append("ok")), "ok");
         var games = hostile.Select(id => world.Game(id)).Append(world.Game("ok")).ToArray();
-        world.Server.Serve("/config.json", PromoWorld.Config(null, games));
+        world.Serve("/config.json", PromoWorld.Config(null, games));
         // A stored entry that escapes the folder must not make the obsolete-video cleanup delete a file outside it.
         var outside = Path.Combine(Path.GetDirectoryName(world.Folder)!, "victim-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(outside + ".mp4", "keep me");
@@ -167,8 +167,8 @@ public class CrossPromoDownloaderTests
 
             Assert.Equal(new[] { "ok" }, downloader.PromotedGames);
             Assert.Equal(new[] { "ok" }, world.Stored!.Keys);
-            Assert.Equal(1, world.Server.Hits(world.VideoRoute("ok")));
-            Assert.Equal(1, world.Server.TotalHits - world.Server.Hits("/config.json"));
+            Assert.Equal(1, world.Hits(world.VideoRoute("ok")));
+            Assert.Equal(1, world.Server.Requests - world.Hits("/config.json"));
             Assert.Equal("keep me", File.ReadAllText(outside + ".mp4"));
             Assert.False(File.Exists("/etc/x.mp4"));
             Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(world.Folder)!, "x.mp4")));
@@ -192,7 +192,7 @@ public class CrossPromoDownloaderTests
         world.RunSeconds(3);
 
         Assert.False(downloader.IsVideoDownloaded(0));
-        Assert.Equal(1, world.Server.Hits(world.VideoRoute("a")));
+        Assert.Equal(1, world.Hits(world.VideoRoute("a")));
         Assert.Empty(Directory.GetFiles(world.Folder, "*.mp4*"));
     }
 
@@ -200,15 +200,15 @@ public class CrossPromoDownloaderTests
     public void A_half_served_video_leaves_no_file_and_is_fetched_again_a_second_later()
     {
         using var world = World("a", "a");
-        world.Server.ServeHalf(world.VideoRoute("a"), _video);
+        world.Serve(world.VideoRoute("a"), LoopbackResponse.Half(_video));
         var downloader = world.StartDownloader();
 
-        world.RunUntil(() => world.Server.Hits(world.VideoRoute("a")) >= 2 && world.Loop.MainThread.Expected == 0, "the failed retry");
+        world.RunUntil(() => world.Hits(world.VideoRoute("a")) >= 2 && world.Loop.MainThread.Expected == 0, "the failed retry");
 
         Assert.False(downloader.IsVideoDownloaded(0));
         Assert.Empty(Directory.GetFiles(world.Folder, "*.mp4*"));
 
-        world.Server.Serve(world.VideoRoute("a"), _video);
+        world.Serve(world.VideoRoute("a"), _video);
         world.RunUntil(() => downloader.IsVideoDownloaded(0), "the whole video");
         Assert.Equal(_video, File.ReadAllBytes(world.VideoPath("a")));
     }
@@ -217,13 +217,13 @@ public class CrossPromoDownloaderTests
     public void Failed_configuration_requests_are_retried_one_at_a_time_every_second()
     {
         using var world = World("a", "a");
-        world.Server.Serve("/config.json", "busy", status: 503);
+        world.Serve("/config.json", "busy", status: 503);
         world.StartDownloader();
 
         world.RunSeconds(3.5);
 
         // One request, then one per second of waiting: never two at once.
-        var hits = world.Server.Hits("/config.json");
+        var hits = world.Hits("/config.json");
         Assert.InRange(hits, 3, 4);
         Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("DownloadConfig", StringComparison.Ordinal));
     }
@@ -236,13 +236,13 @@ public class CrossPromoDownloaderTests
     public void A_configuration_that_cannot_be_used_is_logged_and_leaves_the_feature_without_videos(string text, string logged)
     {
         using var world = World("a", "a");
-        world.Server.Serve("/config.json", text);
+        world.Serve("/config.json", text);
         var downloader = world.StartDownloader();
 
         world.RunUntil(() => world.Sink.Contains(logged), logged);
         world.RunSeconds(1);
 
         Assert.False(downloader.IsVideoDownloaded(0));
-        Assert.Equal(0, world.Server.Hits(world.VideoRoute("a")));
+        Assert.Equal(0, world.Hits(world.VideoRoute("a")));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using TidyTufts.Tests;
 
 namespace Kestrel.Tests.Promo;
 
@@ -25,8 +24,8 @@ public class CrossPromoTests
         world.RemoteValues[GlobalConstants.RemoteConfigPromoPattern] = "tufts2";
         var game = world.Game("tufts2");
         adjust?.Invoke(game);
-        world.Server.Serve("/config.json", PromoWorld.Config(null, game));
-        world.Server.Serve(world.VideoRoute("tufts2"), video);
+        world.Serve("/config.json", PromoWorld.Config(null, game));
+        world.Serve(world.VideoRoute("tufts2"), video);
         var downloader = world.StartDownloader();
         var widget = world.Widget();
         widget.Show();
@@ -79,11 +78,11 @@ public class CrossPromoTests
         world.Loop.RunFrame();
         pointer.Release();
         world.Loop.RunFrame();
-        world.RunUntil(() => world.Server.Hits("/attribution/tufts2") == 1, "the attribution ping");
+        world.RunUntil(() => world.Hits("/attribution/tufts2") == 1, "the attribution ping");
 
         var payload = world.Analytics.Single(CrossPromo.TapEvent);
         Assert.Equal("Game tufts2", payload![CrossPromo.TapGameNameParameter]);
-        Assert.Contains("/attribution/tufts2?redirect=false", world.Server.Targets);
+        Assert.Contains("/attribution/tufts2?redirect=false", world.Targets);
         Assert.Equal("https://store.invalid/details?id=tufts2", Assert.Single(world.Opened).AbsoluteUri);
     }
 

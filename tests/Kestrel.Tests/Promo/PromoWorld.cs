@@ -1,7 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine;
 using Kestrel.Tests.Services;
-using TidyTufts.Tests;
 
 namespace Kestrel.Tests.Promo;
 
@@ -13,14 +13,29 @@ namespace Kestrel.Tests.Promo;
 internal sealed class PromoWorld : TempDataWorld
 {
     private readonly List<CrossPromo> _widgets = new();
+    private readonly ConcurrentDictionary<string, LoopbackResponse> _routes = new(StringComparer.Ordinal);
 
     public PromoWorld()
-        : base("kestrel-promo-tests")
+        : base("promo")
     {
+        Server = new LoopbackHttpServer(r => _routes.TryGetValue(r.Path, out var answer) ? answer : LoopbackResponse.Text(404, "not found"));
         Begin();
     }
 
-    public RawHttpServer Server { get; } = new();
+    public LoopbackHttpServer Server { get; }
+
+    /// <summary>What the server answers on a path from now on.</summary>
+    public void Serve(string path, LoopbackResponse answer) => _routes[path] = answer;
+
+    public void Serve(string path, string text, int status = 200) => Serve(path, LoopbackResponse.Text(status, text));
+
+    public void Serve(string path, byte[] body) => Serve(path, LoopbackResponse.Bytes(body));
+
+    /// <summary>Requests the server received on a path (any query).</summary>
+    public int Hits(string path) => Server.Received.Count(r => r.Path == path);
+
+    /// <summary>Every request's path and query, in arrival order.</summary>
+    public IEnumerable<string> Targets => Server.Received.Select(r => r.Path + r.Query);
 
     public RecordingAnalytics Analytics { get; } = new();
 
@@ -84,7 +99,6 @@ internal sealed class PromoWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         SystemClock.Current = new TestClock(new DateTime(2024, 5, 1, 12, 0, 0));
         UrlOpener.Launcher = new RecordingLauncher(Opened);
         StorageModule.Initialize();
@@ -105,7 +119,6 @@ internal sealed class PromoWorld : TempDataWorld
         Analytics.Dispose();
         UrlOpener.Launcher = null!;
         SystemClock.Current = null!;
-        MonoSingleton<StorageModule>.ForgetAllInstances();
     }
 
     private void StopWidgets()

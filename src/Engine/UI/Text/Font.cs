@@ -8,6 +8,7 @@ namespace Engine;
 public sealed class Font : EngineObject
 {
     private static Font? _default;
+    private static Font? _defaultBold;
 
     // Fallback metrics, in fractions of the font size.
     private const float FallbackAscent = 0.8f;
@@ -42,21 +43,11 @@ public sealed class Font : EngineObject
         set => _default = value;
     }
 
-    /// <summary>The bold face of <see cref="Default"/> (its "-Bold" file beside it), or the default font when there is none.</summary>
+    /// <summary>The bold face of the system sans-serif font for titles; <see cref="Default"/> when there is none.</summary>
     public static Font DefaultBold
     {
-        get => _defaultBold ??= LoadBold(Default);
+        get => _defaultBold ??= LoadDefaultBold();
         set => _defaultBold = value;
-    }
-
-    private static Font? _defaultBold;
-
-    private static Font LoadBold(Font regular)
-    {
-        if (regular.FilePath is not { } path)
-            return regular;
-        var bold = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + "-Bold.ttf");
-        return File.Exists(bold) ? FromFile(bold) ?? regular : regular;
     }
 
     /// <summary>The built-in fallback font.</summary>
@@ -120,6 +111,15 @@ public sealed class Font : EngineObject
     }
 
     internal override void DestroyNow() => IsDestroyed = true;
+
+    private static Font LoadDefaultBold()
+    {
+        var path = FontLocator.FindSansSerifBold();
+        if (path is not null && FromFile(path) is { } font)
+            return font;
+        Log.Info("Font: no bold sans-serif font found; titles use the regular face.");
+        return Default;
+    }
 
     private static Font LoadDefault()
     {
