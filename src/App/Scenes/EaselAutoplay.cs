@@ -29,6 +29,7 @@ public sealed class EaselAutoplay : Behaviour
         {
             source.Release();
             _done = true;
+            Log.Info($"EaselAutoplay: lifted the finger at {(int)(Game.CleanProgress * 100)}% clean.", this);
             return;
         }
         // The blot's rectangle on screen, slightly inside its edges.
