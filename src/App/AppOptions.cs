@@ -16,6 +16,8 @@ public sealed class AppOptions
           --screenshot FILE     write a PNG of the last frame (windowed runs)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --promo-preview       show the settings window with the cross-promotion widget (its configuration address
+                                comes from the settings file)
           --easel               play the easel mini-game instead of the game (--autoplay scratch: a scripted
                                 finger scratches half of the blot)
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
@@ -48,6 +50,8 @@ public sealed class AppOptions
     public bool UiGallery { get; private set; }
 
     public bool Easel { get; private set; }
+
+    public bool PromoPreview { get; private set; }
 
     /// <summary>The game screen to preview with sample data, or null.</summary>
     public string? Screen { get; private set; }
@@ -124,6 +128,9 @@ public sealed class AppOptions
                         break;
                     case "--easel":
                         options.Easel = true;
+                        break;
+                    case "--promo-preview":
+                        options.PromoPreview = true;
                         break;
                     case "--screen":
                         options.Screen = Next();

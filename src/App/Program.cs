@@ -55,6 +55,7 @@ Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
+    { PromoPreview: true } => static () => PromoPreview.Build(),
     { Easel: true } => () => EaselScene.Build(autoplay: options.Autoplay == "scratch"),
     { Stage: { } stage } => () => GameScenes.Boot(new GameScenes.StageStart(stage, options.Level, options.Skin, options.Autoplay)),
     _ => GameScenes.Boot,

@@ -4,8 +4,9 @@ using Engine;
 namespace App.Scenes;
 
 /// <summary>
-/// A scripted finger for demos and screenshots (<c>--autoplay</c>): once the blot is up it drags back and forth
-/// across it, row by row from the top, and lifts when <see cref="TargetProgress"/> of it is scratched away.
+/// A scripted finger for demos and screenshots (<c>--autoplay scratch</c>): once the blot is up it drags back and
+/// forth across it, row by row from the top, and lifts when <see cref="TargetProgress"/> of it is scratched away.
+/// It writes the pointer the way the window's mouse does, before input runs each frame.
 /// </summary>
 public sealed class EaselAutoplay : Behaviour
 {
@@ -13,14 +14,21 @@ public sealed class EaselAutoplay : Behaviour
     public const float Speed = 1400f;
 
     private const int Rows = 9;
+    private readonly Action _drive;
     private float _travelled;
     private bool _done;
+
+    public EaselAutoplay() => _drive = Drive;
 
     public EaselGame? Game { get; set; }
 
     public float TargetProgress { get; set; } = 0.5f;
 
-    protected override void Update()
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 100);
+
+    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+
+    private void Drive()
     {
         var source = PointerInput.Instance.Source;
         if (_done || Game is null || Game.Mode != EaselMode.Scratching || Game._blot == null || Camera.Main is not { } camera)
