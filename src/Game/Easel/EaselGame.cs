@@ -45,7 +45,9 @@ public sealed class EaselGame : Behaviour
 
     private int _picture;
     private int _blotIndex;
+    private static readonly string[] _percentTexts = Enumerable.Range(0, 101).Select(p => $"{p}% clean").ToArray();
     private float _shownProgress = -1f;
+    private int _shownPercent = -1;
 
     public EaselMode Mode { get; private set; }
 
@@ -126,8 +128,13 @@ public sealed class EaselGame : Behaviour
         _shownProgress = progress;
         if (_progressFill != null)
             _progressFill.FillAmount = progress;
-        if (_progressLabel != null)
-            _progressLabel.Value = $"{(int)MathF.Round(progress * 100)}% clean";
+        // The label changes with whole percents only, from texts made once.
+        var percent = (int)MathF.Round(progress * 100);
+        if (_progressLabel != null && percent != _shownPercent)
+        {
+            _shownPercent = percent;
+            _progressLabel.Value = _percentTexts[percent];
+        }
     }
 
     protected override void OnDestroy()
