@@ -25,7 +25,7 @@ if (options.PrintLevel is { } level)
 }
 
 // A screen preview keeps its sample data in a folder of its own, never in the player's save.
-using var previewData = options.Screen is not null && options.DataDir is null ? new TemporaryFolder("tidytufts-screen-") : null;
+using var previewData = (options.Screen is not null || options.PromoPreview) && options.DataDir is null ? new TemporaryFolder("tidytufts-screen-") : null;
 
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
