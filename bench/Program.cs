@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,
+    ["screens"] = ScreensBench.Run,
     ["ui"] = UiCanvasBench.Run,
     ["video"] = VideoBench.Run,
 };

@@ -13,7 +13,7 @@ public sealed class AppOptions
           --frames N            stop after N frames (default: run until the window is closed or the game quits)
           --size WxH            window / game view size in pixels (default 540x960)
           --data-dir DIR        folder for the save file, settings and logs (default: the per-user data folder)
-          --screenshot FILE     write a PNG of the last frame (windowed runs)
+          --screenshot FILE     write a PNG of the last frame (windowed runs only; not with --headless)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
           --promo-preview       show the settings window with the cross-promotion widget (its configuration address
@@ -174,6 +174,12 @@ public sealed class AppOptions
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            // A headless run draws nothing on a GPU, so there is no frame to capture: say so instead of exiting without the file.
+            error = "--screenshot needs a window: a --headless run has no frame to capture (leave out --headless; under xvfb-run if there is no display)";
+            return null;
         }
         return options;
     }

@@ -56,14 +56,15 @@ public sealed class LoopbackHttpServer : IDisposable
     /// </summary>
     public bool WaitForRequests(int count, TimeSpan? guard = null)
     {
-        var deadline = DateTime.UtcNow + (guard ?? TimeSpan.FromSeconds(30));
+        var deadline = Environment.TickCount64 + (long)(guard ?? LoopWaits.Guard).TotalMilliseconds;
         lock (_gate)
         {
             while (Requests < count)
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                    return Requests >= count;
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                    return false;
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
             }
             return true;
         }

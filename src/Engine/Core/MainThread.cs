@@ -9,13 +9,17 @@ namespace Engine;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
-    private readonly object _posted = new();
+    private readonly object _signal = new();
+    private int _waiters;
 
     public void Post(Action action)
     {
         _queue.Enqueue(action);
-        lock (_posted)
-            Monitor.PulseAll(_posted);
+        // Only a waiting thread pays for the wake-up; posting stays a queue write otherwise.
+        if (Volatile.Read(ref _waiters) == 0)
+            return;
+        lock (_signal)
+            Monitor.PulseAll(_signal);
     }
 
     private int _expected;
@@ -34,13 +38,33 @@ public sealed class MainThreadQueue
     });
 
     /// <summary>
-    /// Blocks until something is waiting to run (true) or <paramref name="limit"/> has passed (false): lets a
-    /// headless driver wait for a worker's completion instead of spinning frames.
+    /// Blocks until something is posted (at once when work is already waiting), for a host or test that has nothing to
+    /// do until another thread answers. <paramref name="guard"/> only bounds a wait for an answer that never comes.
     /// </summary>
-    public bool WaitForPost(TimeSpan limit)
+    public bool WaitForPost(TimeSpan guard)
     {
-        lock (_posted)
-            return !_queue.IsEmpty || Monitor.Wait(_posted, limit);
+        if (!_queue.IsEmpty)
+            return true;
+        var deadline = Environment.TickCount64 + (long)guard.TotalMilliseconds;
+        lock (_signal)
+        {
+            Interlocked.Increment(ref _waiters);
+            try
+            {
+                while (_queue.IsEmpty)
+                {
+                    var left = deadline - Environment.TickCount64;
+                    if (left <= 0)
+                        return false;
+                    Monitor.Wait(_signal, TimeSpan.FromMilliseconds(left));
+                }
+                return true;
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _waiters);
+            }
+        }
     }
 
     /// <summary>Number of posted actions not yet run.</summary>
