@@ -16,6 +16,10 @@ public sealed class AppOptions
           --screenshot FILE     write a PNG of the last frame (windowed runs only; not with --headless)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --promo-preview       show the settings window with the cross-promotion widget (its configuration address
+                                comes from the settings file)
+          --easel               play the easel mini-game instead of the game (--autoplay scratch: a scripted
+                                finger scratches half of the blot)
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
           --stage NAME          start the level straight at one of its stages, past the home screen: vacuum or roll
@@ -46,6 +50,10 @@ public sealed class AppOptions
 
     public bool UiGallery { get; private set; }
 
+    public bool Easel { get; private set; }
+
+    public bool PromoPreview { get; private set; }
+
     /// <summary>The game screen to preview with sample data, or null.</summary>
     public string? Screen { get; private set; }
 
@@ -68,7 +76,7 @@ public sealed class AppOptions
     public static readonly string[] Stages = { "vacuum", "roll" };
 
     /// <summary>A run that starts elsewhere than the player's own progress keeps its data apart from the player's save.</summary>
-    public bool UsesSampleData => Screen is not null || Stage is not null || Level is not null || Skin is not null;
+    public bool UsesSampleData => Screen is not null || PromoPreview || Stage is not null || Level is not null || Skin is not null;
 
     /// <summary>The level stage a <see cref="Stage"/> name starts at.</summary>
     public static LevelConfigInfo.LevelStage? StageOf(string? name) => name switch
@@ -78,7 +86,7 @@ public sealed class AppOptions
         _ => null,
     };
 
-    public static readonly string[] AutoplayModes = { "sweep", "push" };
+    public static readonly string[] AutoplayModes = { "sweep", "push", "scratch" };
 
     public bool Verbose { get; private set; }
 
@@ -130,6 +138,12 @@ public sealed class AppOptions
                         break;
                     case "--ui-gallery":
                         options.UiGallery = true;
+                        break;
+                    case "--easel":
+                        options.Easel = true;
+                        break;
+                    case "--promo-preview":
+                        options.PromoPreview = true;
                         break;
                     case "--screen":
                         options.Screen = Next();

@@ -56,6 +56,8 @@ Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
+    { PromoPreview: true } => static () => PromoPreview.Build(),
+    { Easel: true } => () => EaselScene.Build(autoplay: options.Autoplay == "scratch"),
     _ => () => GameScenes.Boot(new MainSceneOptions
     {
         StartStage = AppOptions.StageOf(options.Stage),
@@ -64,7 +66,7 @@ Action firstScene = options switch
         Autoplay = options.Autoplay,
     }),
 };
-Action? afterRun = options.Stage is not null || options.Autoplay is not null ? VacuumStageReport.Print : null;
+Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, firstScene, afterRun);
 
