@@ -22,6 +22,21 @@ public sealed class MainThreadQueue
             Monitor.PulseAll(_signal);
     }
 
+    private int _expected;
+
+    /// <summary>Completions announced with <see cref="Expect"/> that have not run yet (web requests in flight).</summary>
+    public int Expected => Volatile.Read(ref _expected);
+
+    /// <summary>Announces a completion a worker will post later with <see cref="PostExpected"/>.</summary>
+    public void Expect() => Interlocked.Increment(ref _expected);
+
+    /// <summary>Posts the completion announced by <see cref="Expect"/>; it stops counting as expected when it runs.</summary>
+    public void PostExpected(Action action) => Post(() =>
+    {
+        Interlocked.Decrement(ref _expected);
+        action();
+    });
+
     /// <summary>
     /// Blocks until something is posted (at once when work is already waiting), for a host or test that has nothing to
     /// do until another thread answers. <paramref name="guard"/> only bounds a wait for an answer that never comes.

@@ -72,6 +72,37 @@ public class RemoteConfigTests
     }
 
     [Fact]
+    public void The_last_activated_values_carry_over_to_a_start_whose_fetch_fails_until_the_next_activation()
+    {
+        using var world = new StorageTestWorld();
+        StorageModule.Initialize();
+        var kept = Path.Combine(world.Folder, HttpRemoteConfigClient.ActiveValuesFileName);
+        RemoteConfigProvider Start(string url)
+        {
+            var provider = new GameObject("services").AddComponent<RemoteConfigProvider>();
+            provider.Client = new HttpRemoteConfigClient(url, TimeSpan.FromSeconds(2), null, kept);
+            provider.Init();
+            RunUntilFetched(world, provider);
+            return provider;
+        }
+
+        using (var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"1;3\", \"_minInterDelay\": \"45\"}"))
+            Assert.Equal("1;3", Start(server.Url()).GetParameter("InterstitialPattern"));
+
+        // Next start, offline: the fetch fails and the values of the last successful one still hold.
+        using var closed = new ClosedPort();
+        var offline = Start(closed.Url("/config"));
+        Assert.Equal(("1;3", "45"), (offline.GetParameter("InterstitialPattern"), offline.GetParameter("_minInterDelay")));
+
+        // A later successful fetch replaces them, also for the start after it.
+        using (var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"2;4\"}"))
+            Assert.Equal("2;4", Start(server.Url()).GetParameter("InterstitialPattern"));
+        var again = Start("");
+        Assert.Equal(("2;4", "30"), (again.GetParameter("InterstitialPattern"), again.GetParameter("_minInterDelay")));
+        Assert.Empty(Directory.GetFiles(world.Folder, "*.tmp"));
+    }
+
+    [Fact]
     public void Without_an_address_the_fetch_fails_in_a_later_frame_and_first_open_is_marked_without_its_event()
     {
         using var world = new StorageTestWorld();
