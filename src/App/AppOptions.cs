@@ -25,8 +25,12 @@ public sealed class AppOptions
           --stage NAME          start the level straight at one of its stages, past the home screen: vacuum or roll
           --level N             play level N (default: the stored level)
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum)
-          --autoplay MODE       drive the pointer with a script: sweep (clean the carpet) or push (drive into
-                                the first object that can spill); it also starts the game, rolls and continues
+          --autoplay [MODE]     let a scripted player play through the pointer: play (the default: the whole game,
+                                level after level, one line per level), sweep (clean the carpet in rows) or push
+                                (drive into the first object that can spill)
+          --levels N            stop after N completed levels
+          --record FILE         record the run (pointer, keys, seeds, start-up files, outcome) into FILE
+          --replay FILE         play a recording back headless and check it reaches the recorded outcome
           (--stage, --level and --skin keep the save in a temporary folder unless --data-dir is given)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
@@ -73,6 +77,15 @@ public sealed class AppOptions
 
     public bool FixedStep { get; private set; }
 
+    /// <summary>Completed levels after which the run ends, or null to play on.</summary>
+    public int? Levels { get; private set; }
+
+    /// <summary>Where to write a recording of the run, or null.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>A recording to play back, or null.</summary>
+    public string? ReplayPath { get; private set; }
+
     public static readonly string[] Stages = { "vacuum", "roll" };
 
     /// <summary>A run that starts elsewhere than the player's own progress keeps its data apart from the player's save.</summary>
@@ -86,7 +99,10 @@ public sealed class AppOptions
         _ => null,
     };
 
-    public static readonly string[] AutoplayModes = { "sweep", "push", "scratch" };
+    /// <summary>The scripted player of <c>--autoplay</c> without a mode: the whole game, as a person plays it.</summary>
+    public const string PlayMode = "play";
+
+    public static readonly string[] AutoplayModes = { PlayMode, "sweep", "push", "scratch" };
 
     public bool Verbose { get; private set; }
 
@@ -165,9 +181,26 @@ public sealed class AppOptions
                         options.Skin = skin;
                         break;
                     case "--autoplay":
-                        options.Autoplay = Next();
-                        if (Array.IndexOf(AutoplayModes, options.Autoplay) < 0)
-                            throw new FormatException($"--autoplay takes one of {string.Join(", ", AutoplayModes)}, not \"{options.Autoplay}\"");
+                        // The mode is optional: a following word that is not an option must be one.
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            options.Autoplay = Next();
+                            if (Array.IndexOf(AutoplayModes, options.Autoplay) < 0)
+                                throw new FormatException($"--autoplay takes one of {string.Join(", ", AutoplayModes)}, not \"{options.Autoplay}\"");
+                        }
+                        else
+                        {
+                            options.Autoplay = PlayMode;
+                        }
+                        break;
+                    case "--levels":
+                        options.Levels = ParsePositive(Next(), arg);
+                        break;
+                    case "--record":
+                        options.RecordPath = Next();
+                        break;
+                    case "--replay":
+                        options.ReplayPath = Next();
                         break;
                     case "--fixed-step":
                         options.FixedStep = true;
@@ -188,6 +221,9 @@ public sealed class AppOptions
                 return null;
             }
         }
+        error = Conflicts(options);
+        if (error is not null)
+            return null;
         if (options.Headless && options.ScreenshotPath is not null)
         {
             // A headless run draws nothing on a GPU, so there is no frame to capture: say so instead of exiting without the file.
@@ -195,6 +231,30 @@ public sealed class AppOptions
             return null;
         }
         return options;
+    }
+
+    /// <summary>Options that cannot go together, or null.</summary>
+    private static string? Conflicts(AppOptions o)
+    {
+        var otherScene = o.Screen is not null || o.UiGallery || o.Easel || o.PromoPreview || o.SmokeTest;
+        if (o.ReplayPath is not null)
+        {
+            // The recording brings its own start, player and length.
+            var taken = new (bool Given, string Name)[]
+            {
+                (o.RecordPath is not null, "--record"), (o.Stage is not null, "--stage"), (o.Level is not null, "--level"),
+                (o.Skin is not null, "--skin"), (o.Autoplay is not null, "--autoplay"), (o.Levels is not null, "--levels"),
+                (o.Frames > 0, "--frames"), (o.ScreenshotPath is not null, "--screenshot"), (o.FixedStep, "--fixed-step"), (otherScene, "a scene option"),
+            };
+            foreach (var (given, name) in taken)
+            {
+                if (given)
+                    return $"--replay takes its start, its player and its length from the recording, so {name} cannot go with it";
+            }
+        }
+        if (o.RecordPath is not null && otherScene)
+            return "--record records the game itself, not a preview or gallery scene";
+        return null;
     }
 
     private static int ParsePositive(string text, string option)

@@ -14,6 +14,12 @@ public static class ExitCodes
     /// <summary>The data folder is missing and cannot be made, is a file, or cannot be written.</summary>
     public const int DataFolderUnusable = 3;
 
+    /// <summary>The <c>--replay</c> file cannot be read: missing, not a replay, from a newer version, cut short or damaged.</summary>
+    public const int ReplayUnreadable = 4;
+
+    /// <summary>The replay ran but did not reach the recorded outcome (the differences are printed).</summary>
+    public const int ReplayDiverged = 5;
+
     /// <summary>The command line could not be understood.</summary>
     public const int Usage = 64;
 }

@@ -1,6 +1,7 @@
 using App;
 using App.Gallery;
 using App.Hosting;
+using App.Replay;
 using App.Scenes;
 using Engine;
 
@@ -24,9 +25,26 @@ if (options.PrintLevel is { } level)
     return ExitCodes.Success;
 }
 
-// A screen preview, or a start at another level, stage or skin, keeps its data in a folder of its own, never in
-// the player's save.
-using var previewData = options.UsesSampleData && options.DataDir is null ? new TemporaryFolder("tidytufts-sample-") : null;
+// A recording to play back is read whole and checked before anything else starts.
+ReplayFile? replay = null;
+if (options.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = ReplayFile.Load(replayPath);
+    }
+    catch (ReplayFormatException e)
+    {
+        Console.Error.WriteLine($"TidyTufts: {e.Message.TrimEnd('.')}.");
+        return ExitCodes.ReplayUnreadable;
+    }
+}
+
+// A screen preview, a start at another level, stage or skin, or a replay keeps its data in a folder of its own,
+// never in the player's save.
+using var previewData = (options.UsesSampleData || replay is not null) && options.DataDir is null
+    ? new TemporaryFolder(replay is not null ? "tidytufts-replay-" : "tidytufts-sample-")
+    : null;
 
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
@@ -34,6 +52,11 @@ var requestedDataDir = options.DataDir ?? previewData?.Path ?? DataFolder.Defaul
 if (!DataFolder.TryPrepare(requestedDataDir, out var dataDir, out var dataDirProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {dataDirProblem}.");
+    return ExitCodes.DataFolderUnusable;
+}
+if (replay is not null && !InputReplayer.TryPrepareDataFolder(replay, dataDir, out var replayProblem))
+{
+    Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{dataDir}\": {replayProblem}.");
     return ExitCodes.DataFolderUnusable;
 }
 Application.PersistentDataPath = dataDir;
@@ -49,15 +72,28 @@ if (fileLog is not null)
     Log.AddSink(fileLog);
 using var signals = new QuitSignals();
 
-Screen.Width = options.Width;
-Screen.Height = options.Height;
+Screen.Width = replay?.Header.Width ?? options.Width;
+Screen.Height = replay?.Header.Height ?? options.Height;
+
+if (replay is not null)
+{
+    using var replayer = new InputReplayer(replay);
+    var header = replay.Header;
+    HeadlessHost.Run(replayer.FrameCount, () => GameScenes.Boot(new MainSceneOptions
+    {
+        StartStage = AppOptions.StageOf(header.Stage),
+        Level = header.Level,
+        Skin = header.Skin,
+    }), observer: replayer);
+    return ReplayReport.Print(replay, replayer);
+}
 
 Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
     { PromoPreview: true } => static () => PromoPreview.Build(),
-    { Easel: true } => () => EaselScene.Build(autoplay: options.Autoplay == "scratch"),
+    { Easel: true } => () => EaselScene.Build(autoplay: options.Autoplay is not null),
     _ => () => GameScenes.Boot(new MainSceneOptions
     {
         StartStage = AppOptions.StageOf(options.Stage),
@@ -67,9 +103,22 @@ Action firstScene = options switch
     }),
 };
 Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;
+using var recorder = options.RecordPath is { } recordPath
+    ? new InputRecorder(recordPath, new ReplayHeader
+    {
+        Windowed = !options.Headless,
+        Width = options.Width,
+        Height = options.Height,
+        Stage = options.Stage,
+        Level = options.Level,
+        Skin = options.Skin,
+        Autoplay = options.Autoplay,
+    })
+    : null;
 if (options.Headless)
-    return HeadlessHost.Run(options.Frames, firstScene, afterRun);
+    return HeadlessHost.Run(options.Frames, firstScene, afterRun, recorder);
 
 if (options.SmokeTest)
     return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
-return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene, afterRun, options.FixedStep);
+return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene, afterRun, options.FixedStep,
+    scriptedPointer: options.Autoplay is not null, observer: recorder);

@@ -17,9 +17,20 @@ public static class WindowedHost
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
     /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
     /// last frame, before the window closes. With <paramref name="fixedStep"/> game time advances by exactly 1/60 s
-    /// per frame, as headless, so a scripted run plays the same frames in a window.
+    /// per frame, as headless, so a scripted run plays the same frames in a window. With
+    /// <paramref name="scriptedPointer"/> the mouse is left out of the pointer (a script drives it and a person
+    /// watches). An <paramref name="observer"/> (a recorder) hears of the start, every frame and the end.
     /// </summary>
-    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null, bool fixedStep = false)
+    public static int Run(
+        int width,
+        int height,
+        int frames,
+        string? screenshotPath,
+        Action buildFirstScene,
+        Action? afterLastFrame = null,
+        bool fixedStep = false,
+        bool scriptedPointer = false,
+        IRunObserver? observer = null)
     {
         if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
         {
@@ -29,7 +40,9 @@ public static class WindowedHost
         using (host)
         {
             host.SetIcon(AppIcon.TexelsTopFirst(), AppIcon.Size, AppIcon.Size);
-            var loop = EngineLoop.Reset(fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock());
+            host.MouseInputEnabled = !scriptedPointer;
+            var loop = EngineLoop.Reset(observer?.Clock ?? (fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock()));
+            observer?.Started(loop);
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.
             RaylibAudioDevice.TryInstall();
@@ -45,6 +58,7 @@ public static class WindowedHost
                     host.IdleWhilePaused();
                     continue;
                 }
+                observer?.BeforeFrame();
                 loop.RunFrame();
                 host.EndFrame();
                 ran++;
@@ -54,6 +68,7 @@ public static class WindowedHost
                 exitCode = ExitCodes.ScreenshotFailed;
             afterLastFrame?.Invoke();
             loop.SendApplicationQuit();
+            observer?.Finished();
             Log.Info($"WindowedHost: ran {ran} frames ({Time.RealTimeSinceStartup:F2} s).");
             return exitCode;
         }

@@ -7,6 +7,9 @@ public sealed partial class EngineLoop
     /// <summary>True while the whole game is paused (a minimised window): the host runs no frames.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised before behaviours hear of a pause (true) or a resume (false), between frames.</summary>
+    public event Action<bool>? PauseChanging;
+
     /// <summary>
     /// Pauses or resumes the whole game, as a phone does when the game goes to the background: behaviours get
     /// OnApplicationPause (the save is written, the session noted), sound is held, and the clock stops, so no game
@@ -17,6 +20,7 @@ public sealed partial class EngineLoop
         if (paused == IsPaused)
             return;
         IsPaused = paused;
+        PauseChanging?.Invoke(paused);
         var audio = GetSystem<AudioSystem>();
         if (paused)
         {

@@ -18,6 +18,12 @@ public static class SceneManager
     /// <summary>Raised after a scene has been built and activated.</summary>
     public static event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// When set, a background load that is ready activates only in a frame where this answers true (a replay puts
+    /// each scene change at the frame it was recorded in); null activates as soon as the load may.
+    /// </summary>
+    public static Func<bool>? ActivationGate { get; set; }
+
     public static Scene ActiveScene => _active;
 
     public static Scene PersistentScene => _persistent;
@@ -37,6 +43,7 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        ActivationGate = null;
         _table.Clear();
         _loaded.Clear();
         SceneUnloaded = null;
@@ -126,6 +133,10 @@ public static class SceneManager
         object? prepared = null;
         if (pending.Preparation is not null)
         {
+            // On a clock apart from real time (headless, a replay) the frame a worker finishes in would depend on
+            // thread timing: wait for it, so the same run always changes scene in the same frame.
+            if (!pending.Preparation.IsCompleted && !EngineLoop.Current.Clock.FollowsWallClock)
+                ((IAsyncResult)pending.Preparation).AsyncWaitHandle.WaitOne();
             if (!pending.Preparation.IsCompleted)
                 return;
             if (pending.Preparation.IsFaulted)
@@ -146,6 +157,8 @@ public static class SceneManager
                 return;
             }
         }
+        if (!pending.Immediate && ActivationGate is { } gate && !gate())
+            return;
         _pending = null;
         Activate(op, prepared);
     }

@@ -24,6 +24,12 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
     private BaseCloudInitializer? _cloudInitializer;
     private bool _subscribed;
 
+    /// <summary>
+    /// Raised with the name of every event the game sends, in order, whether it goes out now or waits for
+    /// connectivity (replays compare runs by this sequence).
+    /// </summary>
+    public static event Action<string>? EventSent;
+
     public bool GdprConsentEnabled => _settings.GdprConsentEnabled;
 
     public bool ForceShowGdprWindow => _settings.ForceShowGdprWindow;
@@ -72,6 +78,7 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
 
     public void SendEvent(string name, Dictionary<string, object>? payload)
     {
+        EventSent?.Invoke(name);
 #if DEBUG
         LogEvent(name, payload);
 #endif

@@ -1,0 +1,51 @@
+using App.Replay;
+
+namespace App.Tests.Replay;
+
+/// <summary>The real game recorded and played back, as separate processes the way a person runs them.</summary>
+public class ReplayRunTests
+{
+    [Fact]
+    public void A_recorded_autoplayed_level_replays_to_the_same_outcome_and_a_changed_hand_does_not()
+    {
+        using var folder = new TempFolder("replay-run");
+        var recording = Path.Combine(folder.Path, "level.ttr");
+        var data = Path.Combine(folder.Path, "data");
+        var recorded = AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--autoplay", "sweep", "--frames", "1500", "--record", recording, "--data-dir", data);
+        Assert.True(recorded.ExitCode == 0, recorded.StdErr);
+        var file = ReplayFile.Load(recording);
+        Assert.Equal(1500, file.Frames.Count);
+        Assert.Contains("Level_started", file.Outcome.Events);
+        Assert.Contains(file.Frames, f => f.Pressed);
+
+        var replayed = AppProcess.Run(TimeSpan.FromMinutes(3), "--replay", recording);
+        Assert.True(replayed.ExitCode == 0, replayed.StdOut + replayed.StdErr);
+        Assert.Contains("the outcome matches the recording", replayed.StdOut);
+
+        // The same start with the finger never pressed: the level is not played, and the replay says so.
+        var idle = Path.Combine(folder.Path, "idle.ttr");
+        new ReplayFile { Header = file.Header, Frames = file.Frames.Select(f => f with { Pressed = false }).ToList(), Outcome = file.Outcome }.Save(idle);
+        var diverged = AppProcess.Run(TimeSpan.FromMinutes(3), "--replay", idle);
+        Assert.Equal(ExitCodes.ReplayDiverged, diverged.ExitCode);
+        Assert.Contains("the outcome differs from the recording", diverged.StdOut);
+        Assert.Contains("save value \"current_level\"", diverged.StdOut);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_good_replay_stops_with_a_clear_message_and_its_own_exit_code()
+    {
+        using var folder = new TempFolder("replay-run");
+        var garbage = Path.Combine(folder.Path, "garbage.ttr");
+        File.WriteAllText(garbage, "not a recording");
+
+        foreach (var (path, says) in new[] { (garbage, "is not a replay file"), (Path.Combine(folder.Path, "missing.ttr"), "cannot be read") })
+        {
+            var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--replay", path);
+            Assert.Equal(ExitCodes.ReplayUnreadable, result.ExitCode);
+            Assert.Contains(says, result.StdErr);
+        }
+        var usage = AppProcess.Run(TimeSpan.FromMinutes(1), "--replay", garbage, "--level", "3");
+        Assert.Equal(ExitCodes.Usage, usage.ExitCode);
+        Assert.Contains("--level cannot go with it", usage.StdErr);
+    }
+}
