@@ -100,6 +100,7 @@ Action firstScene = options switch
         Level = options.Level,
         Skin = options.Skin,
         Autoplay = options.Autoplay,
+        Levels = options.Levels,
     }),
 };
 Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;

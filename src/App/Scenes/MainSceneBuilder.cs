@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Autoplay;
 using App.Content.Sounds;
 using Engine;
 using Kestrel;
@@ -122,6 +123,8 @@ public static class MainSceneBuilder
         MainScene.Current = scene;
         if (options.Autoplay is { } mode)
             AddAutoplay(scene, mode);
+        if (options.Autoplay is not null || options.Levels is not null)
+            LevelLog.Attach(scene, options.Levels);
         main.SetActive(true);
         Log.Info($"MainSceneBuilder: level {PlayerData.CurrentLevel}{(options.StartStage is { } stage ? $" from its {stage} stage" : string.Empty)}{(options.Autoplay is null ? string.Empty : $", autoplay {options.Autoplay}")}.");
         return scene;
@@ -130,6 +133,11 @@ public static class MainSceneBuilder
     /// <summary>Scripted hands: the vacuuming by the stage's own script, the rest of the loop by the loop's.</summary>
     private static void AddAutoplay(MainScene scene, string mode)
     {
+        if (mode == AppOptions.PlayMode)
+        {
+            Autoplayer.Attach(scene);
+            return;
+        }
         var bot = new GameObject("Autoplay", active: false);
         var vacuum = bot.AddComponent<VacuumAutoplay>();
         vacuum.Director = scene;

@@ -12,6 +12,9 @@ public sealed class MainSceneOptions
     /// <summary>The cleaner skin to store as the one in use; null keeps the stored skin.</summary>
     public int? Skin { get; init; }
 
-    /// <summary>A scripted player ("sweep" or "push"), or null for the player's own hands.</summary>
+    /// <summary>A scripted player ("play", "sweep" or "push"), or null for the player's own hands.</summary>
     public string? Autoplay { get; init; }
+
+    /// <summary>Completed levels after which the run ends, or null to play on.</summary>
+    public int? Levels { get; init; }
 }

@@ -1,0 +1,90 @@
+using System.Globalization;
+using App.Scenes;
+using Engine;
+
+namespace App.Autoplay;
+
+/// <summary>
+/// Follows the flow from level to level and prints one line per level played: the level, its stages, the frames
+/// and game seconds it took, and whether it was won or lost. With a level limit it ends the run once that many
+/// levels are complete and the finish screen has been left.
+/// </summary>
+public sealed class LevelLog : Behaviour
+{
+    private GameState? _state;
+    private int _level;
+    private string _stages = string.Empty;
+    private long _startFrame;
+    private double _startTime;
+    private bool _playing;
+
+    public MainScene Scene { get; set; } = null!;
+
+    /// <summary>Completed levels after which the run ends; null plays on.</summary>
+    public int? Levels { get; set; }
+
+    public int Won { get; private set; }
+
+    public int Lost { get; private set; }
+
+    /// <summary>The lines printed so far.</summary>
+    public List<string> Lines { get; } = new();
+
+    public static LevelLog Attach(MainScene scene, int? levels) =>
+        new GameObject("Level Log").AddComponent(new LevelLog { Scene = scene, Levels = levels });
+
+    protected override void LateUpdate()
+    {
+        var state = Scene.CurrentState;
+        if (ReferenceEquals(state, _state))
+            return;
+        var left = _state;
+        _state = state;
+        if (ReferenceEquals(state, Scene.Prepare))
+            Begin();
+        else if (ReferenceEquals(state, Scene.Lose))
+            End(won: false);
+        else if (ReferenceEquals(state, Scene.Finish))
+            End(won: true);
+        if (ReferenceEquals(left, Scene.Finish) && Levels is { } limit && Won >= limit)
+        {
+            Log.Info($"LevelLog: {Won} levels completed; ending the run.");
+            Application.Quit();
+        }
+    }
+
+    private void Begin()
+    {
+        _level = PlayerData.CurrentLevel;
+        var stages = Scene.LevelData?.Stages ?? Array.Empty<LevelConfigInfo.LevelStage>();
+        _stages = stages.Length == 0 ? "no stages" : string.Join(", ", stages.Select(StageName));
+        _startFrame = Time.FrameCount;
+        _startTime = Time.GameTime;
+        _playing = true;
+    }
+
+    private void End(bool won)
+    {
+        if (!_playing)
+            return;
+        _playing = false;
+        if (won)
+            Won++;
+        else
+            Lost++;
+        var line = string.Format(CultureInfo.InvariantCulture, "level {0}: {1}; {2} frames, {3:F1} s of game time, {4}",
+            _level, _stages, Time.FrameCount - _startFrame, Time.GameTime - _startTime, won ? "won" : "lost");
+        Lines.Add(line);
+        Console.WriteLine(line);
+        Log.Info("LevelLog: " + line);
+    }
+
+    private static string StageName(LevelConfigInfo.LevelStage stage) => stage switch
+    {
+        LevelConfigInfo.LevelStage.Vacuuming => "vacuum",
+        LevelConfigInfo.LevelStage.FoamShooting => "foam shooting",
+        LevelConfigInfo.LevelStage.FoamCleaning => "foam cleaning",
+        LevelConfigInfo.LevelStage.Rolling => "roll",
+        _ => stage.ToString(),
+    };
+}
