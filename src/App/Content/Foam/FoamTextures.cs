@@ -39,6 +39,44 @@ public static class FoamTextures
         return texture;
     }
 
+    /// <summary>Sponge: a warm light surface full of small darker pores (multiplied by the material's colour).</summary>
+    public static Texture2D Sponge(int size = 128)
+    {
+        var texture = new Texture2D(size, size) { Name = "Sponge", WrapMode = TextureWrapMode.Repeat };
+        var texels = new Color32[size * size];
+        var shade = new float[size * size];
+        Array.Fill(shade, 1f);
+        var seed = 0x5EED5u;
+        for (var pore = 0; pore < 260; pore++)
+        {
+            var cx = Next(ref seed) * size;
+            var cy = Next(ref seed) * size;
+            var radius = 1.2f + 3.2f * Next(ref seed) * Next(ref seed);
+            var depth = 0.25f + 0.3f * Next(ref seed);
+            var reach = (int)MathF.Ceiling(radius) + 1;
+            for (var dy = -reach; dy <= reach; dy++)
+            {
+                for (var dx = -reach; dx <= reach; dx++)
+                {
+                    var d = MathF.Sqrt(dx * dx + dy * dy) / radius;
+                    if (d >= 1f)
+                        continue;
+                    var x = ((int)cx + dx + size) % size; // wraps, so the tiled sponge shows no seam
+                    var y = ((int)cy + dy + size) % size;
+                    shade[y * size + x] = MathF.Min(shade[y * size + x], 1f - depth * (1f - d * d));
+                }
+            }
+        }
+        for (var i = 0; i < texels.Length; i++)
+        {
+            var v = shade[i] * (0.94f + 0.06f * Next(ref seed));
+            texels[i] = new Color(v, v * 0.97f, v * 0.9f, 1f);
+        }
+        texture.SetPixels32(texels);
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>A soft round shadow for under a model: darkest in the middle, fading out to nothing.</summary>
     public static Texture2D BlobShadow(int size = 64)
     {
@@ -70,6 +108,14 @@ public static class FoamTextures
         }
         texture.SetPixels32(texels);
         texture.Apply();
+    }
+
+    private static float Next(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state & 0xFFFFFF) / (float)0x1000000;
     }
 
     private static float SmoothStep(float edge0, float edge1, float x)
