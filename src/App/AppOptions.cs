@@ -16,6 +16,8 @@ public sealed class AppOptions
           --screenshot FILE     write a PNG of the last frame (windowed runs)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
+                                stage-complete, settings, consent, rating, roll, or all (one after another)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
           --help                show this text
@@ -36,6 +38,9 @@ public sealed class AppOptions
     public int? PrintLevel { get; private set; }
 
     public bool UiGallery { get; private set; }
+
+    /// <summary>The game screen to preview with sample data, or null.</summary>
+    public string? Screen { get; private set; }
 
     public bool SmokeTest { get; private set; }
 
@@ -89,6 +94,11 @@ public sealed class AppOptions
                         break;
                     case "--ui-gallery":
                         options.UiGallery = true;
+                        break;
+                    case "--screen":
+                        options.Screen = Next();
+                        if (!Gallery.ScreenPreview.IsKnown(options.Screen))
+                            throw new FormatException($"--screen takes one of {string.Join(", ", Gallery.ScreenPreview.Names)} or all, not \"{options.Screen}\"");
                         break;
                     case "--verbose":
                         options.Verbose = true;

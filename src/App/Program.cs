@@ -24,8 +24,12 @@ if (options.PrintLevel is { } level)
     return 0;
 }
 
+// A screen preview keeps its sample data in a folder of its own, never in the player's save.
+using var previewData = options.Screen is not null && options.DataDir is null ? new TemporaryFolder("tidytufts-screen-") : null;
 if (options.DataDir is not null)
     Application.PersistentDataPath = options.DataDir;
+else if (previewData is not null)
+    Application.PersistentDataPath = previewData.Path;
 if (options.Verbose && Log.Console is { } console)
     console.MinimumLevel = LogLevel.Debug;
 
@@ -36,7 +40,12 @@ using var signals = new QuitSignals();
 Screen.Width = options.Width;
 Screen.Height = options.Height;
 
-Action firstScene = options.UiGallery ? static () => UiGallery.Build(SceneManager.ActiveScene) : GameScenes.Boot;
+Action firstScene = options switch
+{
+    { Screen: { } screen } => () => ScreenPreview.Build(screen),
+    { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
+    _ => GameScenes.Boot,
+};
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, firstScene);
 

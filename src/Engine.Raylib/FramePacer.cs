@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Holds frames to a target rate against a fixed schedule of deadlines, so sleep overshoot or a slow frame is won

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Where the game view sits in the window: the largest rectangle of the game's aspect that fits, centred

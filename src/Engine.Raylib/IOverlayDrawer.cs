@@ -1,4 +1,4 @@
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Draws over the 3D scene each frame (the UI canvas), in game-view pixels with raylib's 2D conventions: origin at

@@ -1,4 +1,4 @@
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>The drawers the window calls after the 3D scene, in order. Main thread only.</summary>
 public static class OverlayDrawers

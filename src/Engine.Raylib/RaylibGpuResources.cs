@@ -2,7 +2,7 @@ using Raylib_cs;
 using EngineTexture = Engine.Texture;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// GPU copies of engine textures for the window. <see cref="GetTexture"/> uploads a texture on first use and, when
@@ -59,7 +59,7 @@ public sealed class RaylibGpuResources : IDisposable
         if (!_textures.Remove(texture, out var entry))
             return;
         texture.Destroyed -= OnDestroyed;
-        Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+        Raylib.UnloadTexture(entry.Gpu);
     }
 
     public void Dispose()
@@ -67,7 +67,7 @@ public sealed class RaylibGpuResources : IDisposable
         foreach (var pair in _textures)
         {
             pair.Key.Destroyed -= OnDestroyed;
-            Raylib_cs.Raylib.UnloadTexture(pair.Value.Gpu);
+            Raylib.UnloadTexture(pair.Value.Gpu);
         }
         _textures.Clear();
         _destroyed.Clear();
@@ -115,7 +115,7 @@ public sealed class RaylibGpuResources : IDisposable
         {
             // Whole rows are contiguous in memory: upload straight from the texels.
             fixed (Color32* p = &texture.Data[rect.Y * texture.Width])
-                Raylib_cs.Raylib.UpdateTextureRec(gpu, new Rectangle(0, rect.Y, rect.Width, rect.Height), p);
+                Raylib.UpdateTextureRec(gpu, new Rectangle(0, rect.Y, rect.Width, rect.Height), p);
         }
         else
         {
@@ -125,15 +125,15 @@ public sealed class RaylibGpuResources : IDisposable
             for (var row = 0; row < rect.Height; row++)
                 src.Slice((rect.Y + row) * texture.Width + rect.X, rect.Width).CopyTo(_scratch.AsSpan(row * rect.Width, rect.Width));
             fixed (Color32* p = _scratch)
-                Raylib_cs.Raylib.UpdateTextureRec(gpu, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), p);
+                Raylib.UpdateTextureRec(gpu, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), p);
         }
         UploadedTexels += count;
     }
 
     private static void ApplySampling(Entry entry, EngineTexture texture)
     {
-        Raylib_cs.Raylib.SetTextureFilter(entry.Gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(entry.Gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(entry.Gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.Gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.Filter = texture.FilterMode;
         entry.Wrap = texture.WrapMode;
     }

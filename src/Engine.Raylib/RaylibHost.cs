@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// The desktop window. Each frame: <see cref="BeginFrame"/> (window events, pointer, game-view layout), then the
@@ -35,8 +35,8 @@ public sealed class RaylibHost : IDisposable
         Gpu = new RaylibGpuResources();
         RaylibGpuResources.Current = Gpu;
         SceneRenderer = new RaylibSceneRenderer(Gpu);
-        _focused = Raylib_cs.Raylib.IsWindowFocused();
-        _minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        _focused = Raylib.IsWindowFocused();
+        _minimized = Raylib.IsWindowMinimized();
         UpdateLayout();
     }
 
@@ -79,20 +79,20 @@ public sealed class RaylibHost : IDisposable
         }
         try
         {
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.Msaa4xHint;
             if (resizable)
                 flags |= ConfigFlags.ResizableWindow;
-            Raylib_cs.Raylib.SetConfigFlags(flags);
-            Raylib_cs.Raylib.InitWindow(width, height, title);
-            if (!Raylib_cs.Raylib.IsWindowReady())
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
             {
                 error = "The window could not be created (no usable display or OpenGL 3.3 driver).";
                 return false;
             }
-            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetExitKey(KeyboardKey.Null);
             if (resizable)
-                Raylib_cs.Raylib.SetWindowMinSize(Math.Max(1, width / 4), Math.Max(1, height / 4));
+                Raylib.SetWindowMinSize(Math.Max(1, width / 4), Math.Max(1, height / 4));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -110,16 +110,16 @@ public sealed class RaylibHost : IDisposable
     {
         ThrowIfDisposed();
         AttachToLoop();
-        if (Raylib_cs.Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose())
             Application.Quit();
 
-        var minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        var minimized = Raylib.IsWindowMinimized();
         if (minimized != _minimized)
         {
             _minimized = minimized;
             _loop!.SendApplicationPause(minimized);
         }
-        var focused = Raylib_cs.Raylib.IsWindowFocused();
+        var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
@@ -130,9 +130,9 @@ public sealed class RaylibHost : IDisposable
         if (MouseInputEnabled)
         {
             var source = PointerInput.Instance.Source;
-            source.Position = _layout.WindowToGameView(Raylib_cs.Raylib.GetMousePosition());
-            source.Pressed = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-            source.Scroll += Raylib_cs.Raylib.GetMouseWheelMove();
+            source.Position = _layout.WindowToGameView(Raylib.GetMousePosition());
+            source.Pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
+            source.Scroll += Raylib.GetMouseWheelMove();
         }
         _drewThisFrame = false;
     }
@@ -143,12 +143,12 @@ public sealed class RaylibHost : IDisposable
         ThrowIfDisposed();
         if (_inGameView)
             EndGameView();
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (_drewThisFrame)
         {
             var tex = _gameView.Texture;
-            Raylib_cs.Raylib.DrawTexturePro(
+            Raylib.DrawTexturePro(
                 tex,
                 new Rectangle(0, 0, tex.Width, -tex.Height),
                 new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height),
@@ -156,7 +156,7 @@ public sealed class RaylibHost : IDisposable
                 0f,
                 Raylib_cs.Color.White);
         }
-        Raylib_cs.Raylib.EndDrawing();
+        Raylib.EndDrawing();
         Gpu.FlushDestroyed();
         _pacer.Wait(Time.TargetFrameRate);
     }
@@ -167,17 +167,17 @@ public sealed class RaylibHost : IDisposable
         ThrowIfDisposed();
         try
         {
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(_gameView.Texture);
+            var image = Raylib.LoadImageFromTexture(_gameView.Texture);
             try
             {
-                Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 // Render-target rows come bottom first, which is the texel order the writer expects.
                 var texels = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
                 PngWriter.Write(path, texels, image.Width, image.Height, hasAlpha: false);
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(image);
+                Raylib.UnloadImage(image);
             }
             return true;
         }
@@ -197,8 +197,8 @@ public sealed class RaylibHost : IDisposable
         SceneRenderer.Dispose();
         Gpu.Dispose();
         if (_gameView.Id != 0)
-            Raylib_cs.Raylib.UnloadRenderTexture(_gameView);
-        Raylib_cs.Raylib.CloseWindow();
+            Raylib.UnloadRenderTexture(_gameView);
+        Raylib.CloseWindow();
         Current = null;
         Application.IsHeadless = true;
     }
@@ -229,13 +229,13 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateLayout()
     {
-        _layout = GameViewLayout.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), _aspect);
+        _layout = GameViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _aspect);
         if (_gameView.Id == 0 || _gameView.Texture.Width != _layout.Width || _gameView.Texture.Height != _layout.Height)
         {
             if (_gameView.Id != 0)
-                Raylib_cs.Raylib.UnloadRenderTexture(_gameView);
-            _gameView = Raylib_cs.Raylib.LoadRenderTexture(_layout.Width, _layout.Height);
-            Raylib_cs.Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
+                Raylib.UnloadRenderTexture(_gameView);
+            _gameView = Raylib.LoadRenderTexture(_layout.Width, _layout.Height);
+            Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
         }
         Screen.Width = _layout.Width;
         Screen.Height = _layout.Height;
@@ -245,8 +245,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_inGameView)
             return;
-        Raylib_cs.Raylib.BeginTextureMode(_gameView);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginTextureMode(_gameView);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         _inGameView = true;
     }
 
@@ -256,7 +256,7 @@ public sealed class RaylibHost : IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         OverlayDrawers.DrawAll();
-        Raylib_cs.Raylib.EndTextureMode();
+        Raylib.EndTextureMode();
         _inGameView = false;
         _drewThisFrame = true;
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Raylib_cs;
 using EngineMesh = Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>GPU copies of engine meshes, one per sub-mesh, re-uploaded when the mesh's version changes.</summary>
 internal sealed class RaylibMeshes : IDisposable
@@ -28,7 +29,7 @@ internal sealed class RaylibMeshes : IDisposable
                 _meshes[key] = entry with { Version = mesh.Version };
                 return entry.Gpu;
             }
-            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+            Raylib.UnloadMesh(entry.Gpu);
             _meshes.Remove(key);
         }
         var built = Build(mesh, subMesh);
@@ -49,7 +50,7 @@ internal sealed class RaylibMeshes : IDisposable
         }
         foreach (var key in _stale)
         {
-            Raylib_cs.Raylib.UnloadMesh(_meshes[key].Gpu);
+            Raylib.UnloadMesh(_meshes[key].Gpu);
             _meshes.Remove(key);
         }
     }
@@ -57,7 +58,7 @@ internal sealed class RaylibMeshes : IDisposable
     public void Dispose()
     {
         foreach (var e in _meshes.Values)
-            Raylib_cs.Raylib.UnloadMesh(e.Gpu);
+            Raylib.UnloadMesh(e.Gpu);
         _meshes.Clear();
     }
 
@@ -71,21 +72,21 @@ internal sealed class RaylibMeshes : IDisposable
     {
         var n = mesh.VertexCount;
         fixed (Vector3* p = mesh.Vertices)
-            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, PositionBuffer, p, n * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(gpu, PositionBuffer, p, n * sizeof(Vector3), 0);
         if (mesh.Uv.Length == n)
         {
             fixed (Vector2* p = mesh.Uv)
-                Raylib_cs.Raylib.UpdateMeshBuffer(gpu, TexCoordBuffer, p, n * sizeof(Vector2), 0);
+                Raylib.UpdateMeshBuffer(gpu, TexCoordBuffer, p, n * sizeof(Vector2), 0);
         }
         if (mesh.Normals.Length == n)
         {
             fixed (Vector3* p = mesh.Normals)
-                Raylib_cs.Raylib.UpdateMeshBuffer(gpu, NormalBuffer, p, n * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(gpu, NormalBuffer, p, n * sizeof(Vector3), 0);
         }
         if (mesh.Colors.Length == n)
         {
             fixed (Color32* p = mesh.Colors)
-                Raylib_cs.Raylib.UpdateMeshBuffer(gpu, ColorBuffer, p, n * sizeof(Color32), 0);
+                Raylib.UpdateMeshBuffer(gpu, ColorBuffer, p, n * sizeof(Color32), 0);
         }
     }
 
@@ -127,7 +128,7 @@ internal sealed class RaylibMeshes : IDisposable
             colors.Fill(Color32.White);
         for (var i = 0; i < tris.Length; i++)
             indices[i] = (ushort)tris[i];
-        Raylib_cs.Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
         return gpu;
     }
 

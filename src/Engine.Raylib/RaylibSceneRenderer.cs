@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Draws cameras without a target texture into the game view on the GPU: opaque items first, then transparent ones
@@ -24,7 +24,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     public RaylibSceneRenderer(RaylibGpuResources textures)
     {
         _textures = textures;
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material = Raylib.LoadMaterialDefault();
     }
 
     public int DrawCalls { get; private set; }
@@ -33,7 +33,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     {
         Rlgl.DrawRenderBatchActive();
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
-            Raylib_cs.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -68,7 +68,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
             ApplyCull(material.EffectiveCull);
             var program = _shaders.For(material.Shader);
             Bind(program, item, lightDir, lightColor, ambient);
-            Raylib_cs.Raylib.DrawMesh(gpuMesh.Value, _material, Matrix4x4.Transpose(item.LocalToWorld));
+            Raylib.DrawMesh(gpuMesh.Value, _material, Matrix4x4.Transpose(item.LocalToWorld));
             DrawCalls++;
         }
 
@@ -102,7 +102,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         if (program.Lit)
         {
             var dir = lightDir;
-            Raylib_cs.Raylib.SetShaderValue(program.Shader, program.LightDir, &dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program.Shader, program.LightDir, &dir, ShaderUniformDataType.Vec3);
             SetVec4(program, program.LightColor, new Vector4(lightColor.R, lightColor.G, lightColor.B, 1f));
             SetVec4(program, program.Ambient, new Vector4(ambient.R, ambient.G, ambient.B, 1f));
         }
@@ -114,7 +114,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
             if (loc >= 0)
             {
                 var v = pair.Value;
-                Raylib_cs.Raylib.SetShaderValue(program.Shader, loc, &v, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(program.Shader, loc, &v, ShaderUniformDataType.Float);
             }
         }
         foreach (var pair in material.ColorTable)
@@ -145,7 +145,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     private static void SetVec4(RaylibShaders.Program program, int loc, Vector4 value)
     {
         if (loc >= 0)
-            Raylib_cs.Raylib.SetShaderValue(program.Shader, loc, &value, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program.Shader, loc, &value, ShaderUniformDataType.Vec4);
     }
 
     private static Raylib_cs.Texture2D DefaultTexture() => new()
@@ -186,7 +186,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         _meshes.Dispose();
         _shaders.Dispose();
         // The material's maps hold textures owned elsewhere: free only the map array, not what it points at.
-        Raylib_cs.Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_material.Maps);
         _material = default;
     }
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 using EngineShader = Engine.Shader;
 using RlShader = Raylib_cs.Shader;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>Compiled GPU programs for engine shaders: the built-in lit and unlit ones and the game's GLSL fragments.</summary>
 internal sealed class RaylibShaders : IDisposable
@@ -95,8 +95,8 @@ internal sealed class RaylibShaders : IDisposable
 
     private static Program? Compile(string fragment, bool lit)
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, fragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             return null;
         return new Program(shader, lit);
     }
@@ -107,7 +107,7 @@ internal sealed class RaylibShaders : IDisposable
         foreach (var p in _programs.Values.Append(_lit).Append(_unlit))
         {
             if (p is not null && unloaded.Add(p.Shader.Id))
-                Raylib_cs.Raylib.UnloadShader(p.Shader);
+                Raylib.UnloadShader(p.Shader);
         }
         _programs.Clear();
         _lit = _unlit = null;
@@ -148,7 +148,7 @@ internal sealed class RaylibShaders : IDisposable
         {
             if (!_locations.TryGetValue(name, out var loc))
             {
-                loc = Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+                loc = Raylib.GetShaderLocation(Shader, name);
                 _locations[name] = loc;
             }
             return loc;

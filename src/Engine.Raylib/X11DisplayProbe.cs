@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Checks on Linux that an X display can really be opened and OpenGL loaded before the window library tries: it

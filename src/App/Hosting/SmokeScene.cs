@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine;
-using Engine.Raylib;
+using Engine.Desktop;
 
 namespace App.Hosting;
 

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Raylib;
+using Engine.Desktop;
 
 namespace App.Hosting;
 

@@ -46,6 +46,7 @@ public static class GameScenes
     private static void BuildMain(Scene scene, object? prepared)
     {
         RoomBuilder.Build();
+        CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
         main.AddComponent<MainController>();

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Plays the engine's sources through raylib's audio (miniaudio). Each clip is uploaded once: as a raylib sound for

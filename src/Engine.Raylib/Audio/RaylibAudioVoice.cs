@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Desktop;
 
 /// <summary>
 /// One source's channel: a sound alias for plain playback from the start, a music stream over the clip's WAV image

@@ -28,6 +28,16 @@ public sealed class Sprite : EngineObject
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>
+    /// Texels kept unstretched at each edge when drawn sliced: left, bottom, right, top (x, y, z, w). Zero for a
+    /// sprite that only stretches.
+    /// </summary>
+    public Vector4 Border { get; init; }
+
+    /// <summary>A sprite of a whole texture whose edges of the given texel widths do not stretch (nine-slice).</summary>
+    public static Sprite CreateSliced(Texture texture, Vector4 border, float pixelsPerUnit = 100f) =>
+        new(texture, texture.Bounds, new Vector2(0.5f, 0.5f), pixelsPerUnit) { Border = border };
+
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 

@@ -10,9 +10,7 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = TempPathFor(full);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
@@ -22,13 +20,44 @@ public static class AtomicFile
             }
             if (backupPath is not null && File.Exists(full))
                 File.Copy(full, backupPath, overwrite: true);
-            File.Move(temp, full, overwrite: true);
-            SyncFolder(folder);
+            Commit(temp, full);
         }
         finally
         {
-            if (File.Exists(temp))
-                File.Delete(temp);
+            DeleteQuietly(temp);
+        }
+    }
+
+    /// <summary>
+    /// A fresh temporary name beside <paramref name="path"/> (its folder is created): hidden, ending in ".tmp", so a
+    /// half-written file never passes for the real one. Write it completely, flush it, then <see cref="Commit"/>.
+    /// </summary>
+    public static string TempPathFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    }
+
+    /// <summary>Renames a completely written temporary file over <paramref name="path"/> and makes the rename durable.</summary>
+    public static void Commit(string tempPath, string path)
+    {
+        var full = Path.GetFullPath(path);
+        File.Move(tempPath, full, overwrite: true);
+        SyncFolder(Path.GetDirectoryName(full)!);
+    }
+
+    /// <summary>Removes a leftover temporary file; a failure to do so is not worth an error.</summary>
+    public static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

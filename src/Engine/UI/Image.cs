@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A UI picture: a sprite (or a plain colour when there is none) over the element's rectangle. A filled image
 /// shows only part of its rectangle: a horizontal or vertical bar (origin 0 = left or bottom, 1 = right or top)
-/// or a radial wipe, growing with <see cref="FillAmount"/> from 0 to 1.
+/// or a radial wipe, growing with <see cref="FillAmount"/> from 0 to 1. A sliced image keeps its sprite's borders
+/// unstretched; a bar filled with a bordered sprite draws it sliced over the filled part (a pill stays a pill).
 /// </summary>
 public class Image : Graphic
 {
@@ -50,6 +51,12 @@ public class Image : Graphic
         set => _fillAmount = float.IsFinite(value) ? MathUtil.Clamp01(value) : 0f;
     }
 
+    /// <summary>Scales the sliced borders: UI units per border texel are 100 ÷ (the sprite's pixels per unit × this).</summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
+    /// <summary>Draw the middle of a sliced image (off leaves only the frame).</summary>
+    public bool FillCenter { get; set; } = true;
+
     /// <summary>Keep the sprite's aspect ratio inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -90,6 +97,19 @@ public class Image : Graphic
         mesh.Clear();
         var r = DrawingRect();
         var uv = SpriteUv();
+        if (Type == ImageType.Sliced && OverrideSprite is { } sliced && sliced.Border != Vector4.Zero)
+        {
+            AddSliced(mesh, r, uv, sliced);
+            return;
+        }
+        if (Type == ImageType.Filled && FillMethod is FillMethod.Horizontal or FillMethod.Vertical
+            && OverrideSprite is { } bordered && bordered.Border != Vector4.Zero)
+        {
+            // A bordered sprite filled along an axis keeps its rounded ends: the whole shape, shortened.
+            if (_fillAmount > 0f)
+                AddSliced(mesh, FilledPart(r), uv, bordered);
+            return;
+        }
         if (Type != ImageType.Filled || _fillAmount >= 1f)
         {
             mesh.AddQuad(r, uv);
@@ -118,6 +138,54 @@ public class Image : Graphic
             default:
                 AddRadial(mesh, r, uv);
                 break;
+        }
+    }
+
+    private Rect FilledPart(Rect r)
+    {
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            var w = r.Width * _fillAmount;
+            return new Rect(FillOrigin == 1 ? r.XMax - w : r.XMin, r.Y, w, r.Height);
+        }
+        var h = r.Height * _fillAmount;
+        return new Rect(r.X, FillOrigin == 1 ? r.YMax - h : r.YMin, r.Width, h);
+    }
+
+    /// <summary>Nine quads: fixed corners, edges stretched along one axis, the middle along both.</summary>
+    private void AddSliced(UiMesh mesh, Rect r, Rect uv, Sprite sprite)
+    {
+        var multiplier = PixelsPerUnitMultiplier > 0 ? PixelsPerUnitMultiplier : 1f;
+        var unitsPerTexel = 100f / (sprite.PixelsPerUnit * multiplier);
+        var b = sprite.Border;
+        float left = b.X * unitsPerTexel, bottom = b.Y * unitsPerTexel, right = b.Z * unitsPerTexel, top = b.W * unitsPerTexel;
+        // A rectangle smaller than its borders shrinks them in proportion, as the corners must meet.
+        if (left + right > r.Width && left + right > 0)
+        {
+            var k = r.Width / (left + right);
+            left *= k;
+            right *= k;
+        }
+        if (bottom + top > r.Height && bottom + top > 0)
+        {
+            var k = r.Height / (bottom + top);
+            bottom *= k;
+            top *= k;
+        }
+        var tw = (float)sprite.Rect.Width;
+        var th = (float)sprite.Rect.Height;
+        Span<float> xs = stackalloc float[4] { r.XMin, r.XMin + left, r.XMax - right, r.XMax };
+        Span<float> ys = stackalloc float[4] { r.YMin, r.YMin + bottom, r.YMax - top, r.YMax };
+        Span<float> us = stackalloc float[4] { uv.XMin, uv.XMin + uv.Width * b.X / tw, uv.XMax - uv.Width * b.Z / tw, uv.XMax };
+        Span<float> vs = stackalloc float[4] { uv.YMin, uv.YMin + uv.Height * b.Y / th, uv.YMax - uv.Height * b.W / th, uv.YMax };
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1 && !FillCenter)
+                    continue;
+                mesh.AddQuad(Rect.MinMax(xs[i], ys[j], xs[i + 1], ys[j + 1]), Rect.MinMax(us[i], vs[j], us[i + 1], vs[j + 1]));
+            }
         }
     }
 

@@ -6,6 +6,12 @@ public enum ImageType
     /// <summary>The whole sprite stretched over the rectangle.</summary>
     Simple = 0,
 
+    /// <summary>
+    /// Nine-slice: the sprite's borders (<see cref="Sprite.Border"/>) keep their size and the middle stretches, so
+    /// rounded corners stay round at any size.
+    /// </summary>
+    Sliced = 1,
+
     /// <summary>Only <see cref="Image.FillAmount"/> of the rectangle is shown, by <see cref="Image.FillMethod"/>.</summary>
     Filled = 3,
 }

@@ -8,7 +8,10 @@ namespace Engine;
 /// </summary>
 public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, float Alpha = 1f);
 
-/// <summary>Triangles of one graphic, reused between frames so drawing does not allocate.</summary>
+/// <summary>
+/// Triangles of one graphic, reused between frames so drawing does not allocate. Vertices may carry their own
+/// colours (multiplied with the graphic's colour): either every vertex has one in <see cref="Colors"/> or none has.
+/// </summary>
 public sealed class UiMesh
 {
     public List<UiVertex> Vertices { get; } = new();
@@ -16,10 +19,37 @@ public sealed class UiMesh
     /// <summary>Three indices per triangle.</summary>
     public List<int> Indices { get; } = new();
 
+    /// <summary>Per-vertex colours, parallel to <see cref="Vertices"/>; empty when the graphic's colour alone applies.</summary>
+    public List<Color> Colors { get; } = new();
+
+    /// <summary>True when every vertex has its own colour.</summary>
+    public bool HasVertexColors => Colors.Count > 0 && Colors.Count == Vertices.Count;
+
     public void Clear()
     {
         Vertices.Clear();
         Indices.Clear();
+        Colors.Clear();
+    }
+
+    /// <summary>Adds a quad of four corners (counter-clockwise from any corner) in one colour, with the whole texture.</summary>
+    public void AddQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        var i = Vertices.Count;
+        Vertices.Add(new UiVertex(a, Vector2.Zero));
+        Vertices.Add(new UiVertex(b, new Vector2(1f, 0f)));
+        Vertices.Add(new UiVertex(c, Vector2.One));
+        Vertices.Add(new UiVertex(d, new Vector2(0f, 1f)));
+        Colors.Add(color);
+        Colors.Add(color);
+        Colors.Add(color);
+        Colors.Add(color);
+        Indices.Add(i);
+        Indices.Add(i + 1);
+        Indices.Add(i + 2);
+        Indices.Add(i + 2);
+        Indices.Add(i + 3);
+        Indices.Add(i);
     }
 
     /// <summary>Adds a quad with the given texture-coordinate rectangle.</summary>

@@ -95,10 +95,10 @@ public sealed class UiSystem : IEngineSystem
             layer.RefreshRoot();
         else
             layer.RectTransform.SyncChain();
-        Walk(t, alpha, blocks, layer, into, true);
+        Walk(t, alpha, blocks, layer, into, true, default, false);
     }
 
-    private static void Walk(Transform t, float alpha, bool blocks, Canvas layer, List<UiDrawItem> into, bool isLayerRoot)
+    private static void Walk(Transform t, float alpha, bool blocks, Canvas layer, List<UiDrawItem> into, bool isLayerRoot, Rect clip, bool clipped)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy)
@@ -132,11 +132,23 @@ public sealed class UiSystem : IEngineSystem
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
-                into.Add(new UiDrawItem(g, alpha, blocks, layer));
+                into.Add(new UiDrawItem(g, alpha, blocks, layer, clip, clipped));
         }
         var children = t.Children;
+        if (children.Count == 0)
+            return;
+        // A mask clips what lies below it, not its own graphic.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled)
+            {
+                var own = mask.ScreenRect();
+                clip = clipped ? RectMask2D.Intersect(clip, own) : own;
+                clipped = true;
+            }
+        }
         for (var i = 0; i < children.Count; i++)
-            Walk(children[i], alpha, blocks, layer, into, false);
+            Walk(children[i], alpha, blocks, layer, into, false, clip, clipped);
     }
 
     /// <summary>Appends the raycast targets under a screen point, topmost first.</summary>
@@ -147,7 +159,7 @@ public sealed class UiSystem : IEngineSystem
         {
             var item = _raycastList[i];
             var g = item.Graphic;
-            if (!item.BlocksRaycasts || !g.RaycastTarget)
+            if (!item.BlocksRaycasts || !g.RaycastTarget || (item.Clipped && !item.Clip.Contains(screenPoint)))
                 continue;
             if (g.Raycast(screenPoint))
                 hits.Add(g.GameObject);

@@ -7,7 +7,7 @@ namespace Engine;
 /// HTTP GET requests through one shared client. Work runs on the thread pool; completions are posted to the
 /// main thread of the engine world that started the request. Only absolute http and https addresses are sent.
 /// </summary>
-public static class Http
+public static partial class Http
 {
     private static readonly Lazy<HttpClient> _client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
     private static TimeSpan _connectTimeout = TimeSpan.FromSeconds(1);
@@ -97,23 +97,23 @@ public static class Http
                 return new HttpResult(url, status, body, HttpErrorKind.HttpStatus, $"HTTP {status} {response.ReasonPhrase}");
             return new HttpResult(url, status, body, HttpErrorKind.None, null);
         }
-        catch (OperationCanceledException) when (cancelled.IsCancellationRequested)
+        catch (Exception e) when (IsTransferFailure(e))
         {
-            return HttpResult.Failed(url, HttpErrorKind.Cancelled, "the request was cancelled");
-        }
-        catch (OperationCanceledException)
-        {
-            return HttpResult.Failed(url, HttpErrorKind.Timeout, $"no complete answer within {limit.TotalSeconds:0.###} s");
-        }
-        catch (HttpRequestException e)
-        {
-            return HttpResult.Failed(url, HttpErrorKind.Network, e.Message, (int?)e.StatusCode ?? 0);
-        }
-        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
-        {
-            return HttpResult.Failed(url, HttpErrorKind.Network, e.Message);
+            return Failure(url, e, limit, cancelled);
         }
     }
+
+    /// <summary>Failures of a transfer that become a result rather than an exception.</summary>
+    private static bool IsTransferFailure(Exception e) =>
+        e is OperationCanceledException or HttpRequestException or IOException or SocketException or InvalidOperationException;
+
+    private static HttpResult Failure(string url, Exception e, TimeSpan limit, CancellationToken cancelled) => e switch
+    {
+        OperationCanceledException when cancelled.IsCancellationRequested => HttpResult.Failed(url, HttpErrorKind.Cancelled, "the request was cancelled"),
+        OperationCanceledException => HttpResult.Failed(url, HttpErrorKind.Timeout, $"no complete answer within {limit.TotalSeconds:0.###} s"),
+        HttpRequestException h => HttpResult.Failed(url, HttpErrorKind.Network, h.Message, (int?)h.StatusCode ?? 0),
+        _ => HttpResult.Failed(url, HttpErrorKind.Network, e.Message),
+    };
 
     private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
     {

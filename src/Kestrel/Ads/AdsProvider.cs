@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Engine;
 
@@ -10,7 +9,7 @@ namespace Kestrel;
 /// video loaded, retries failed loads with a growing delay, reports ad events and impressions to analytics and
 /// freezes game time while a full-screen ad is open.
 /// </summary>
-public class AdsProvider : Behaviour
+public partial class AdsProvider : Behaviour
 {
     public const string InterstitialPatternKey = "InterstitialPattern";
     public const string MinInterDelayKey = "_minInterDelay";
@@ -45,6 +44,9 @@ public class AdsProvider : Behaviour
     private float _timeScaleWhenAdsOpened = 1f;
     private bool _subscribedToFetch;
     private bool _subscribedToConnectivity;
+
+    /// <summary>The ad network this provider attached its handlers to, so they all come off again on destroy.</summary>
+    private AdMediationSdk? _subscribedSdk;
 
     public event Action<bool>? RVAvailabilityChanged;
 
@@ -103,6 +105,7 @@ public class AdsProvider : Behaviour
         CopyNetworkSettings();
 
         var sdk = _mediationManager.Sdk;
+        _subscribedSdk = sdk;
         sdk.Initialized += OnAdsInitialized;
         sdk.Initialize(config);
         sdk.ReportAppOpen(config.StoreAppId);
@@ -148,26 +151,6 @@ public class AdsProvider : Behaviour
         }
     }
 
-    internal void ParseInterPattern(string? pattern)
-    {
-        var values = new List<int>();
-        if (pattern is not null)
-        {
-            foreach (var piece in pattern.Split(';'))
-            {
-                if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-                    values.Add(value);
-                else
-                    Log.Error("Was not able to parse InterstitialPattern value", this);
-            }
-        }
-        if (values.Count < 2)
-            return;
-        _frequencies = values;
-        _frequenciesIndex = 0;
-        _interSkipsLeft = values[0];
-    }
-
     private void OnAdsInitialized()
     {
         var sdk = Sdk;
@@ -181,134 +164,6 @@ public class AdsProvider : Behaviour
         _subscribedToConnectivity = true;
         sdk.ImpressionTracked += OnImpressionTrackedEvent;
         _isInitialized = true;
-    }
-
-    private void InitBanner()
-    {
-        if (!_settings.BannerDisabled)
-            Sdk?.RequestBanner(_settings.BannerAdUnitID, BannerPosition.BottomCenter, 320, 50);
-    }
-
-    private void InitInter(AdMediationSdk sdk)
-    {
-        sdk.InterstitialFailed += OnInterstitialFailed;
-        sdk.InterstitialExpired += OnInterstitialExpired;
-        sdk.InterstitialShown += OnInterstitialShown;
-        sdk.InterstitialDismissed += OnInterstitialDismissed;
-        sdk.InterstitialClicked += OnInterstitialClicked;
-        sdk.InterstitialLoaded += OnInterstitialLoaded;
-        sdk.RequestInterstitial(_settings.InterAdUnitID);
-    }
-
-    private void InitRewardedVideo(AdMediationSdk sdk)
-    {
-        sdk.RewardedFailedToLoad += OnRewardedFailedToLoad;
-        sdk.RewardedExpired += OnRewardedExpired;
-        sdk.RewardedFailedToPlay += OnRewardedFailedToPlay;
-        sdk.RewardedShown += OnRewardedShown;
-        sdk.RewardedClosed += OnRewardedClosed;
-        sdk.RewardedReceivedReward += OnRewardedReceivedReward;
-        sdk.RewardedLoaded += OnRewardedLoaded;
-        sdk.RewardedClicked += OnRewardedClicked;
-        RequestRewardedVideo();
-    }
-
-    private void OnInterstitialFailed(string adUnitId, string errorCode) => StartCoroutine(InterstitialRetry(errorCode));
-
-    private void OnInterstitialExpired(string adUnitId)
-    {
-        Log.Info("Interstitial Expired", this);
-        RequestInterstitialAd();
-    }
-
-    private void OnInterstitialShown(string adUnitId)
-    {
-        OnAdsOpened();
-        Send("interstitial_shown");
-    }
-
-    private void OnInterstitialDismissed(string adUnitId)
-    {
-        OnAdsClosed();
-        OnInterClosed();
-    }
-
-    private void OnInterstitialClicked(string adUnitId) => Send("interstitial_clicked");
-
-    private void OnInterstitialLoaded(string adUnitId) => _interBackoffTimer.Reset();
-
-    private void OnRewardedFailedToLoad(string adUnitId, string errorCode) => StartCoroutine(RewardedRetry(errorCode));
-
-    private void OnRewardedExpired(string adUnitId)
-    {
-        Log.Info("RV Expired", this);
-        _rvIsReady = false;
-        RequestRewardedVideo();
-    }
-
-    private void OnRewardedFailedToPlay(string adUnitId, string error)
-    {
-        Log.Error("RV Failed To Play, error code: " + error, this);
-        _rvIsReady = false;
-        InvokeRVClosed(false);
-        RequestRewardedVideo();
-    }
-
-    private void OnRewardedShown(string adUnitId)
-    {
-        OnAdsOpened();
-        Send("rewarded_video_shown");
-    }
-
-    private void OnRewardedClosed(string adUnitId)
-    {
-        OnAdsClosed();
-        OnRVClose();
-    }
-
-    private void OnRewardedReceivedReward(string adUnitId) => _rewardReceived = true;
-
-    private void OnRewardedLoaded(string adUnitId)
-    {
-        _rvIsReady = true;
-        _rvBackoffTimer.Reset();
-    }
-
-    private void OnRewardedClicked(string adUnitId) => Send("rewarded_video_clicked");
-
-    private void RequestInterstitialAd()
-    {
-        if (InternetChecker.InternetAvailable)
-            Sdk?.RequestInterstitial(_settings.InterAdUnitID);
-    }
-
-    private void RequestRewardedVideo()
-    {
-        if (!InternetChecker.InternetAvailable)
-            return;
-        _lastRVRequestTime = Time.RealTimeSinceStartup;
-        Sdk?.RequestRewardedVideo(_settings.RVAdUnitID);
-    }
-
-    private IEnumerator InterstitialRetry(string errorCode)
-    {
-        Log.Info("Interstitial Failed To Load, error code: " + errorCode, this);
-        yield return new WaitForSeconds(_interBackoffTimer.GetSecondsAndIncrease());
-        if (Sdk is { } sdk && !sdk.IsInterstitialReady(_settings.InterAdUnitID))
-            RequestInterstitialAd();
-    }
-
-    private IEnumerator RewardedRetry(string errorCode)
-    {
-        Log.Info("RV Failed To Load, error code: " + errorCode, this);
-        _rvIsReady = false;
-        if (_rvFailedToLoadCoroutineIsRunning)
-            yield break;
-        _rvFailedToLoadCoroutineIsRunning = true;
-        yield return new WaitForSeconds(_rvBackoffTimer.GetSecondsAndIncrease());
-        _rvFailedToLoadCoroutineIsRunning = false;
-        if (Sdk is { } sdk && !sdk.HasRewardedVideo(_settings.RVAdUnitID))
-            RequestRewardedVideo();
     }
 
     protected override void Update()
@@ -339,102 +194,6 @@ public class AdsProvider : Behaviour
         InitBanner();
     }
 
-    /// <summary>Shows an interstitial when the pattern and the delay allow and one is loaded; returns whether one is shown.</summary>
-    public bool ShowInter()
-    {
-        if (!_isInitialized)
-            return false;
-        if (Time.GameTime > _lastShowTime + _minInterDelay && _interSkipsLeft <= 0 && InternetChecker.InternetAvailable)
-        {
-            if (Sdk is { } sdk && sdk.IsInterstitialReady(_settings.InterAdUnitID))
-            {
-                Send("interstitial_requested_to_be_shown");
-                sdk.ShowInterstitial(_settings.InterAdUnitID);
-                return true;
-            }
-            RequestInterstitialAd();
-        }
-        _interSkipsLeft--;
-        return false;
-    }
-
-    public bool InterIsPatternAvailable() => Time.GameTime > _lastShowTime + _minInterDelay && _interSkipsLeft <= 0;
-
-    private void ResetInterPatternAvailability()
-    {
-        _lastShowTime = Time.GameTime;
-        if (_interSkipsLeft <= 0)
-        {
-            _frequenciesIndex++;
-            if (_frequenciesIndex >= _frequencies.Count)
-                _frequenciesIndex = 1;
-        }
-        _interSkipsLeft = _frequencies[_frequenciesIndex];
-    }
-
-    private void OnInterClosed()
-    {
-        Send("interstitial_dismissed");
-        ResetInterPatternAvailability();
-        InterClosed?.Invoke();
-        RequestInterstitialAd();
-    }
-
-    /// <summary>Shows a rewarded video; <paramref name="onClosed"/> is called once, with whether the reward was earned.</summary>
-    public void ShowRV(string placement, Action<bool>? onClosed, string? rewardType, int? rewardAmount = null)
-    {
-        if (onClosed is not null)
-        {
-            RVClosed -= onClosed;
-            RVClosed += onClosed;
-        }
-        _rewardReceived = false;
-        var available = false;
-        if (_isInitialized && InternetChecker.InternetAvailable && Sdk is { } sdk)
-        {
-            if (sdk.HasRewardedVideo(_settings.RVAdUnitID))
-            {
-                available = true;
-                sdk.ShowRewardedVideo(_settings.RVAdUnitID);
-            }
-            else
-            {
-                InvokeRVClosed(false);
-            }
-            _rvIsReady = false;
-        }
-        else
-        {
-            InvokeRVClosed(false);
-        }
-
-        var payload = new Dictionary<string, object>
-        {
-            ["placement"] = placement,
-            ["rv_was_available"] = available ? "True" : "False",
-        };
-        if (rewardType is not null)
-            payload["reward_type"] = rewardType;
-        if (rewardAmount.HasValue)
-            payload["reward_amount"] = rewardAmount.Value;
-        Analytics?.SendEvent("rv_button_click", payload);
-    }
-
-    private void InvokeRVClosed(bool reward)
-    {
-        var listeners = RVClosed;
-        RVClosed = null;
-        listeners?.Invoke(reward);
-    }
-
-    private void OnRVClose()
-    {
-        Send(_rewardReceived ? "rewarded_video_closed_reward" : "rewarded_video_closed_no_reward");
-        ResetInterPatternAvailability();
-        InvokeRVClosed(_rewardReceived);
-        RequestRewardedVideo();
-    }
-
     private void OnAdsOpened()
     {
         _timeScaleWhenAdsOpened = Time.TimeScale;
@@ -463,10 +222,6 @@ public class AdsProvider : Behaviour
         Analytics?.SendEvent("ad_impression_shown", payload);
     }
 
-    public void ShowBanner() => Sdk?.ShowBanner(_settings.BannerAdUnitID);
-
-    public void HideBanner() => Sdk?.HideBanner(_settings.BannerAdUnitID);
-
     public void OptInPersonalizedAds() => Sdk?.GrantConsent();
 
     public void OptOutPersonalizedAds() => Sdk?.RevokeConsent();
@@ -479,11 +234,13 @@ public class AdsProvider : Behaviour
             InternetChecker.InternetAvailabilityChanged -= OnInternetAvailabilityChanged;
         if (_subscribedToFetch && RemoteConfig is { } remote)
             remote.FetchComplete -= InitFromRemoteConfig;
-        if (_mediationManager != null)
+        if (_subscribedSdk is { } sdk)
         {
-            var sdk = _mediationManager.Sdk;
             sdk.Initialized -= OnAdsInitialized;
             sdk.ImpressionTracked -= OnImpressionTrackedEvent;
+            UnsubscribeInterstitial(sdk);
+            UnsubscribeRewardedVideo(sdk);
+            _subscribedSdk = null;
         }
     }
 }

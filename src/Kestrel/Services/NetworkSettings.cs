@@ -16,8 +16,11 @@ public sealed class NetworkSettings
     /// <summary>Where analytics events are uploaded; empty = events are kept locally only.</summary>
     public string AnalyticsUploadUrl { get; set; } = "";
 
-    /// <summary>Default of the remote key "ConfigPromoURL": the cross-promotion configuration file.</summary>
-    public string CrossPromoConfigUrl { get; set; } = "https://127.0.0.1/promo/config.json";
+    /// <summary>
+    /// Default of the remote key "ConfigPromoURL": the cross-promotion configuration file (https, or http on
+    /// loopback); empty = no cross promotion unless remote configuration names one.
+    /// </summary>
+    public string CrossPromoConfigUrl { get; set; } = "";
 
     /// <summary>The store page the rating offer opens.</summary>
     public string StorePageUrl { get; set; } = "https://127.0.0.1/store";

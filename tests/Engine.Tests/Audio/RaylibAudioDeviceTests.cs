@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Engine.Raylib;
+using Engine.Desktop;
 
 namespace Engine.Tests.Audio;
 

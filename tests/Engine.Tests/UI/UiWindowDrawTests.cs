@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Raylib;
-using Engine.Raylib.Ui;
+using Engine.Desktop;
+using Raylib_cs;
 
 namespace Engine.Tests.UI;
 
@@ -47,21 +47,21 @@ public class UiWindowDrawTests
         var label = labelRect.GameObject.AddComponent(new Text { Value = "Жёлтый WW", FontSize = 24, Alignment = TextAnchor.MiddleCenter });
         label.Color = Color.White;
 
-        var target = Raylib_cs.Raylib.LoadRenderTexture(Size, Size);
+        var target = Raylib.LoadRenderTexture(Size, Size);
         using var gpu = new RaylibGpuResources();
         using var drawer = new UiCanvasDrawer(gpu);
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.BeginTextureMode(target);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginDrawing();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         drawer.Draw();
-        Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.EndDrawing();
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
-        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        Raylib.EndTextureMode();
+        Raylib.EndDrawing();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
         try
         {
             // Render-target rows come bottom first, so image row y is screen y (bottom-left origin).
-            Raylib_cs.Color At(int x, int y) => Raylib_cs.Raylib.GetImageColor(image, x, y);
+            Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(image, x, y);
             Assert.Equal(6, drawer.LastDrawnCount); // background, bar, faded square, textured, panel, label
             AssertColor(At(50, 180), 0, 0, 255); // filled half of the bar
             AssertColor(At(150, 180), 255, 0, 0); // unfilled half shows the background
@@ -98,7 +98,7 @@ public class UiWindowDrawTests
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib.UnloadImage(image);
             Screen.Width = 540;
             Screen.Height = 960;
         }
@@ -124,16 +124,16 @@ public class UiWindowDrawTests
                 host.EndFrame();
             }
             Assert.True(host.SaveScreenshot(path));
-            var image = Raylib_cs.Raylib.LoadImage(path);
+            var image = Raylib.LoadImage(path);
             try
             {
                 // The PNG is written top row first: screen (30, 120) from the bottom is image row 160 - 1 - 120.
-                AssertColor(Raylib_cs.Raylib.GetImageColor(image, 30, 160 - 1 - 120), 0, 255, 0);
-                AssertColor(Raylib_cs.Raylib.GetImageColor(image, 90, 160 - 1 - 120), 0, 0, 0);
+                AssertColor(Raylib.GetImageColor(image, 30, 160 - 1 - 120), 0, 255, 0);
+                AssertColor(Raylib.GetImageColor(image, 90, 160 - 1 - 120), 0, 0, 0);
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(image);
+                Raylib.UnloadImage(image);
             }
         }
         finally

@@ -28,10 +28,10 @@ internal sealed class WindowSession : IDisposable
         }
         if (!openWindow)
             return;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib_cs.Raylib.InitWindow(width, height, "ui test");
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, "ui test");
+        if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The test window could not be opened.");
     }
 
@@ -43,7 +43,7 @@ internal sealed class WindowSession : IDisposable
     public void Dispose()
     {
         if (_openedWindow)
-            Raylib_cs.Raylib.CloseWindow();
+            Raylib.CloseWindow();
         if (_xvfb is not null)
         {
             UnsetNativeDisplay();

@@ -274,6 +274,27 @@ public sealed class AdsProviderTests : IDisposable
     }
 
     [Fact]
+    public void DestroyedProviderDetachesEveryHandlerFromTheAdNetwork()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        Assert.Equal(16, rig.Sdk.ListenerCount);
+
+        EngineObject.Destroy(rig.Ads);
+        _world.Loop.RunFrames(1);
+        Assert.Equal(0, rig.Sdk.ListenerCount);
+
+        // An ad the network still shows no longer reaches the provider that is gone: once the report has
+        // reached a listener of the test's own, game time is still running.
+        var shown = 0;
+        rig.Sdk.InterstitialShown += _ => shown++;
+        rig.Sdk.ShowInterstitial("inter-unit");
+        _world.Loop.RunUntil(() => shown == 1, 30);
+        Assert.Equal(1, shown);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain("interstitial_shown", _world.CloudEventNames());
+    }
+
+    [Fact]
     public void BackoffTimerGrowsToItsCeilingAndResetsToTheStartingDelay()
     {
         var timer = new BackoffTimer(2, 2, 60);

@@ -22,7 +22,8 @@ public class KestrelSettingsTests
         };
         foreach (var address in addresses)
             Assert.True(address == "" || address == "127.0.0.1" || new Uri(address).Host == "127.0.0.1", address);
-        Assert.EndsWith("/config.json", network.CrossPromoConfigUrl, StringComparison.Ordinal);
+        // No cross-promotion server is shipped: the feature stays idle until a settings file names one.
+        Assert.Equal("", network.CrossPromoConfigUrl);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ namespace Engine;
 public sealed class Font : EngineObject
 {
     private static Font? _default;
+    private static Font? _defaultBold;
 
     // Fallback metrics, in fractions of the font size.
     private const float FallbackAscent = 0.8f;
@@ -40,6 +41,13 @@ public sealed class Font : EngineObject
     {
         get => _default ??= LoadDefault();
         set => _default = value;
+    }
+
+    /// <summary>The bold face of the system sans-serif font for titles; <see cref="Default"/> when there is none.</summary>
+    public static Font DefaultBold
+    {
+        get => _defaultBold ??= LoadDefaultBold();
+        set => _defaultBold = value;
     }
 
     /// <summary>The built-in fallback font.</summary>
@@ -103,6 +111,15 @@ public sealed class Font : EngineObject
     }
 
     internal override void DestroyNow() => IsDestroyed = true;
+
+    private static Font LoadDefaultBold()
+    {
+        var path = FontLocator.FindSansSerifBold();
+        if (path is not null && FromFile(path) is { } font)
+            return font;
+        Log.Info("Font: no bold sans-serif font found; titles use the regular face.");
+        return Default;
+    }
 
     private static Font LoadDefault()
     {

@@ -19,6 +19,29 @@ public static class FontLocator
         "/Library/Fonts/Arial.ttf",
     };
 
+    private static readonly string[] _knownBoldPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    };
+
+    /// <summary>The path of the bold face of a sans-serif font, or null when none is found.</summary>
+    public static string? FindSansSerifBold()
+    {
+        foreach (var path in _knownBoldPaths)
+        {
+            if (File.Exists(path))
+                return path;
+        }
+        return null;
+    }
+
     /// <summary>The path of a sans-serif font file, or null when none is found.</summary>
     public static string? FindSansSerif()
     {

@@ -81,6 +81,16 @@ public sealed class AdMediationSdk
 
     public event Action<string, ImpressionData>? ImpressionTracked;
 
+    /// <summary>Handlers attached to the network's events, all formats together (a leak check for whoever subscribes).</summary>
+    internal int ListenerCount =>
+        Count(Initialized) + Count(InterstitialLoaded) + Count(InterstitialFailed) + Count(InterstitialExpired)
+        + Count(InterstitialShown) + Count(InterstitialClicked) + Count(InterstitialDismissed) + Count(RewardedLoaded)
+        + Count(RewardedFailedToLoad) + Count(RewardedExpired) + Count(RewardedFailedToPlay) + Count(RewardedShown)
+        + Count(RewardedClicked) + Count(RewardedReceivedReward) + Count(RewardedClosed) + Count(BannerLoaded)
+        + Count(BannerFailed) + Count(ImpressionTracked);
+
+    private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
     public void Initialize(MediationConfiguration configuration)
     {
         Configuration = configuration;

@@ -5,7 +5,7 @@ using EngineFont = Engine.Font;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Draws the UI canvases over the 3D scene: every visible graphic in canvas order (sort order, then hierarchy
@@ -24,6 +24,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private readonly List<UiDrawItem> _items = new();
     private readonly UiMesh _mesh = new();
     private uint _batchTexture = uint.MaxValue;
+    private bool _clipped;
+    private int _clipX;
+    private int _clipY;
+    private int _clipW;
+    private int _clipH;
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
@@ -62,9 +67,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         _batchTexture = uint.MaxValue;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _clipped = false;
         foreach (var item in _items)
         {
             var g = item.Graphic;
+            ApplyClip(item);
             var color = g.DrawColor(item.GroupAlpha);
             var matrix = g.Transform.LocalToWorldMatrix;
             if (color.A > 0.001f)
@@ -81,10 +88,41 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 DrawShine(shine, matrix, item.GroupAlpha);
         }
         Rlgl.DrawRenderBatchActive();
+        if (_clipped)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            _clipped = false;
+        }
         Rlgl.SetTexture(0);
         // Back to the window library's 2D defaults: culling on, depth test off.
         Rlgl.EnableBackfaceCulling();
         _items.Clear();
+    }
+
+    /// <summary>Scissors to the item's clip rectangle (screen pixels, origin bottom left), or switches clipping off.</summary>
+    private void ApplyClip(in UiDrawItem item)
+    {
+        if (!item.Clipped)
+        {
+            if (_clipped)
+            {
+                Raylib_cs.Raylib.EndScissorMode();
+                _batchTexture = uint.MaxValue;
+                _clipped = false;
+            }
+            return;
+        }
+        var clip = item.Clip;
+        var x = (int)MathF.Floor(clip.XMin);
+        var y = (int)MathF.Floor(clip.YMin);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
+        if (_clipped && x == _clipX && y == _clipY && w == _clipW && h == _clipH)
+            return;
+        // The scissor box counts rows from the top of the target; the canvas counts them from the bottom.
+        Raylib_cs.Raylib.BeginScissorMode(x, Screen.Height - (y + h), w, h);
+        _batchTexture = uint.MaxValue;
+        (_clipped, _clipX, _clipY, _clipW, _clipH) = (true, x, y, w, h);
     }
 
     private void DrawGraphic(RaylibGpuResources gpu, Graphic g, Matrix4x4 matrix, EngineColor color, bool shadow)
@@ -106,10 +144,10 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var c = shine.Color;
         c.A *= shine.Brightness * groupAlpha;
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginBlendMode(BlendMode.Additive);
         _batchTexture = uint.MaxValue;
         DrawMesh(_mesh, matrix, Rlgl.GetTextureIdDefault(), c);
-        Raylib_cs.Raylib.EndBlendMode();
+        Raylib.EndBlendMode();
         _batchTexture = uint.MaxValue;
     }
 
@@ -120,6 +158,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var height = (float)Screen.Height;
         var (r, g, b, a) = color.ToBytes();
+        var perVertex = mesh.HasVertexColors;
         // The batcher gives a new draw call the default texture when the primitive mode changes and can reuse a
         // stale mode when only the texture changes, so a texture change starts from a flushed batch: triangles
         // first, then the texture.
@@ -135,7 +174,15 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         {
             var v = mesh.Vertices[index];
             var p = Vector2.Transform(v.Position, matrix);
-            Rlgl.Color4ub(r, g, b, (byte)(a * Math.Clamp(v.Alpha, 0f, 1f)));
+            if (perVertex)
+            {
+                var (vr, vg, vb, va) = (mesh.Colors[index] * color).ToBytes();
+                Rlgl.Color4ub(vr, vg, vb, (byte)(va * Math.Clamp(v.Alpha, 0f, 1f)));
+            }
+            else
+            {
+                Rlgl.Color4ub(r, g, b, (byte)(a * Math.Clamp(v.Alpha, 0f, 1f)));
+            }
             Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
             Rlgl.Vertex2f(p.X, height - p.Y);
         }
@@ -167,7 +214,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 continue;
             var tint = !shadow && glyph.Color is { } own ? new EngineColor(own.R, own.G, own.B, own.A * color.A) : color;
             var p = Vector2.Transform(glyph.Baseline, matrix);
-            Raylib_cs.Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
+            Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
         }
     }
 
@@ -241,7 +288,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                     Log.Warning("UiCanvasDrawer: drawing text with the window's built-in font; no TrueType font was found.");
                     _loggedFallback = true;
                 }
-                return (Raylib_cs.Raylib.GetFontDefault(), em);
+                return (Raylib.GetFontDefault(), em);
             }
             // The window's font size is the ascender-to-descender height, not the em size the layout uses.
             var heightPerEm = (float)(metrics.Ascender - metrics.Descender) / metrics.UnitsPerEm;
@@ -249,15 +296,15 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             var pixels = Math.Clamp((int)MathF.Ceiling(drawSize), MinFontPixels, MaxFontPixels);
             if (!_bySize.TryGetValue(pixels, out var font))
             {
-                font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
+                font = Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
                 if (font.GlyphCount == 0)
                 {
                     Log.Error($"UiCanvasDrawer: the window could not load font '{_font.Name}'; using its built-in font.");
-                    font = Raylib_cs.Raylib.GetFontDefault();
+                    font = Raylib.GetFontDefault();
                 }
                 else
                 {
-                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 }
                 _bySize[pixels] = font;
             }
@@ -266,11 +313,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
 
         private void UnloadAll()
         {
-            var defaultId = Raylib_cs.Raylib.GetFontDefault().Texture.Id;
+            var defaultId = Raylib.GetFontDefault().Texture.Id;
             foreach (var f in _bySize.Values)
             {
                 if (f.Texture.Id != defaultId)
-                    Raylib_cs.Raylib.UnloadFont(f);
+                    Raylib.UnloadFont(f);
             }
             _bySize.Clear();
         }

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
-namespace Engine.Raylib.Ui;
+namespace Engine.Desktop;
 
 /// <summary>
 /// Puts the UI canvas drawer on the window's overlay list as soon as the window backend is loaded, so every

@@ -1,0 +1,86 @@
+using System.Numerics;
+using App.Content.Ui;
+using Engine;
+
+namespace App.Scenes;
+
+public static partial class GameUiBuilder
+{
+    /// <summary>Congratulation lines of the stage-complete window; one is picked at random, never twice in a row.</summary>
+    public static readonly string[] StageCompleteLines =
+    {
+        "Spotless!", "Squeaky clean!", "Great job!", "So fresh!", "Fantastic!", "Sparkling!", "Brilliant!", "Neat!",
+    };
+
+    private static LoseWindow BuildLoseWindow(Transform parent) =>
+        Window<LoseWindow>(parent, "Lose Window", new Vector2(440f, 540f), (go, panel, window) =>
+        {
+            Badge(panel, UiIcons.Spill, UiPalette.Cream);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 22f), new Vector2(400f, 64f), "OOPS!", 56f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Body", new Vector2(0f, -52f), new Vector2(380f, 80f), "Something spilled on the carpet.\nLet's clean it again!", UiKit.BodySize - 2f, UiPalette.Cocoa);
+            window.CloseButton = UiKit.Button(panel.Transform, "Try Again", new Vector2(0f, -178f), new Vector2(320f, 96f), "TRY AGAIN", UiKit.ButtonStyle.Main);
+        }, registerAutomatically: false);
+
+    private static StageCompleteWindow BuildStageCompleteWindow(Transform parent) =>
+        Window<StageCompleteWindow>(parent, "Stage Complete Window", new Vector2(440f, 500f), (go, panel, window) =>
+        {
+            Badge(panel, UiIcons.Trophy, UiPalette.Cream);
+            window.ResultTextField = UiKit.Label(panel.Transform, "Result", new Vector2(0f, 2f), new Vector2(400f, 64f), StageCompleteLines[0], 50f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Subtitle", new Vector2(0f, -56f), new Vector2(380f, 40f), "Stage complete", UiKit.BodySize, UiPalette.MutedCocoa);
+            window.CloseButton = UiKit.Button(panel.Transform, "Continue", new Vector2(0f, -158f), new Vector2(320f, 96f), "CONTINUE", UiKit.ButtonStyle.Main);
+            window.ResultTexts = StageCompleteLines;
+            var confetti = UiKit.Confetti(go.Transform, "Confetti", new Vector2(0f, 180f), seed: 29);
+            confetti.GameObject.SetActive(false);
+            window.ConfettiParticles = confetti.GameObject;
+        });
+
+    /// <summary>
+    /// The settings: one row per switch, the whole row a button (the "on" row shows while the setting is on and
+    /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
+    /// </summary>
+    private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 400f), (go, panel, window) =>
+        {
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 142f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -26f), new Vector2(380f, 220f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 56f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 56f, UiIcons.SoundOff, "Sound", on: false);
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -58f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -58f, UiIcons.VibrationOff, "Vibration", on: false);
+            window.ButtonsBlock = block.Transform;
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -330f), new Vector2(420f, 170f));
+        });
+
+    /// <summary>A settings row: icon, name and a pill switch showing one state; the row is the button.</summary>
+    private static ButtonKestrel SwitchRow(Transform parent, string name, float y, Sprite icon, string caption, bool on)
+    {
+        var size = new Vector2(380f, 100f);
+        var row = UiKit.Rect(parent, name, new Vector2(0f, y), size);
+        var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
+        var content = UiKit.Stretch(row.Transform, "Content");
+        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-140f, 0f), 58f);
+        UiKit.Label(content.Transform, "Caption", new Vector2(-20f, 0f), new Vector2(180f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
+        UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
+        UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);
+        return row.GameObject.AddComponent(new ButtonKestrel
+        {
+            TargetGraphic = face,
+            Colors = UiKit.PressColors,
+            EnableScaleOnPress = true,
+            ScaleOnPressValue = 0.96f,
+            OffsetObjects = new[] { new RectOffsetObject { Object = content, Offset = new Vector2(0f, -2f) } },
+            ClickSound = UiKit.ClickSound,
+        });
+    }
+
+    /// <summary>A round picture badge on the top edge of a panel.</summary>
+    private static void Badge(RectTransform panel, Sprite picture, Color backing)
+    {
+        var badge = UiKit.Rect(panel.Transform, "Badge", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(170f, 170f));
+        UiKit.Shadow(badge.Transform, Vector2.Zero, new Vector2(150f, 150f), 75f, 10f, 0.6f);
+        UiKit.Icon(badge.Transform, "Backing", UiSprites.Circle, Vector2.Zero, 150f, backing);
+        UiKit.Icon(badge.Transform, "Picture", picture, Vector2.Zero, 132f);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using App.Content.Sounds;
+using App.Content.Ui;
+using Engine;
+using Kestrel.UI;
+using Kestrel.UI.Core;
+
+namespace App.Scenes;
+
+/// <summary>
+/// Builds the game's UI on one canvas over the room (540 × 960 reference, scaled to the game view): the HUD groups,
+/// the finish screen's groups, the windows and the rating panel, every editor-set field wired. Windows register
+/// themselves as they are created (the lose window is left to the lose state). Drawn in order: HUD, windows, rating.
+/// </summary>
+public static partial class GameUiBuilder
+{
+    public static readonly Vector2 ReferenceResolution = new(540f, 960f);
+
+    private const float HudShowDuration = 0.35f;
+    private const float HudHideDuration = 0.25f;
+    private const float WindowShowDuration = 0.3f;
+    private const float WindowHideDuration = 0.2f;
+
+    public static GameUi Build(Transform? parent = null)
+    {
+        SkinBarTemplates.RegisterAll();
+        GameSounds.RegisterAll();
+        var root = new GameObject("Game UI", parent);
+        root.GetOrAddRectTransform();
+        root.AddComponent(new CanvasScaler { ReferenceResolution = ReferenceResolution, MatchWidthOrHeight = 0.5f });
+        var canvas = root.AddComponent(new Canvas { SortOrder = 10 });
+        var hud = UiKit.Stretch(root.Transform, "HUD").Transform;
+        var windows = UiKit.Stretch(root.Transform, "Windows").Transform;
+        var rating = UiKit.Stretch(root.Transform, "Rating").Transform;
+
+        var ui = new GameUi
+        {
+            Canvas = canvas,
+            LevelProgress = BuildLevelHeader(hud, canvas),
+            SettingsButton = BuildSettingsButton(hud, canvas),
+            StartScreen = BuildStartPrompt(hud),
+            RollHud = BuildRollHud(hud),
+            FinishInfo = BuildFinishInfo(hud),
+            FinishRV = BuildFinishOffers(hud, canvas),
+            LoseWindow = BuildLoseWindow(windows),
+            StageCompleteWindow = BuildStageCompleteWindow(windows),
+            SettingsWindow = BuildSettingsWindow(windows),
+            ConsentWindow = BuildConsentWindow(windows),
+            RateMe = BuildRateMe(rating),
+        };
+        // No state shows the rolling HUD yet: it waits hidden until a screen that holds it is shown.
+        ui.RollHud.Initialize(false);
+        Log.Info("GameUiBuilder: game UI built.");
+        return ui;
+    }
+
+    /// <summary>Creates a group's object from a template so the group sees all its fields set when it wakes.</summary>
+    private static T Group<T>(Transform parent, string name, Action<GameObject, T> build, float show = HudShowDuration, float hide = HudHideDuration)
+        where T : Behaviour, IUIGroup, new()
+    {
+        T? made = null;
+        new Prefab(name, go =>
+        {
+            go.GetOrAddRectTransform().StretchToParent();
+            var group = new T();
+            build(go, group);
+            if (group is UIGroup<EmptyHudProperties> hudGroup)
+                (hudGroup.ShowTransitionDuration, hudGroup.HideTransitionDuration) = (show, hide);
+            made = go.AddComponent(group);
+        }).Instantiate(parent);
+        return made!;
+    }
+
+    private static UIMoveOutTransition SlideOut(GameObject go, Canvas canvas, MoveOutDirection direction) =>
+        go.AddComponent(new UIMoveOutTransition { MoveOutDirection = direction, ParentCanvas = canvas });
+
+    /// <summary>The frame every window shares: a dim over the game that fades and a panel that pops.</summary>
+    private static T Window<T>(Transform parent, string name, Vector2 panelSize, Action<GameObject, RectTransform, T> build, bool registerAutomatically = true)
+        where T : Behaviour, IWindow, new()
+    {
+        T? made = null;
+        new Prefab(name, go =>
+        {
+            go.GetOrAddRectTransform().StretchToParent();
+            UiKit.Image(UiKit.Stretch(go.Transform, "Dim"), null, UiPalette.Dim, raycast: true);
+            var panel = UiKit.Panel(go.Transform, "Panel", new Vector2(0f, 10f), panelSize);
+            panel.GameObject.AddComponent(new PopTransition { OverrideDuration = true, CustomShowDuration = WindowShowDuration, CustomHideDuration = WindowHideDuration });
+            go.AddComponent<UIFadeTransition>();
+            var window = new T();
+            if (window is WindowBase<EmptyWindowProperties> plain)
+                plain.RegisterAutomatically = registerAutomatically;
+            build(go, panel, window);
+            SetDurations(window, WindowShowDuration, WindowHideDuration * 0.9f);
+            made = go.AddComponent(window);
+        }).Instantiate(parent);
+        return made!;
+    }
+
+    private static void SetDurations(IUIGroup group, float show, float hide)
+    {
+        switch (group)
+        {
+            case UIGroup<EmptyWindowProperties> plain:
+                (plain.ShowTransitionDuration, plain.HideTransitionDuration) = (show, hide);
+                break;
+            case UIGroup<StageCompleteWindowProperties> stage:
+                (stage.ShowTransitionDuration, stage.HideTransitionDuration) = (show, hide);
+                break;
+        }
+    }
+}

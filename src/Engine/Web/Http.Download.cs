@@ -1,0 +1,86 @@
+namespace Engine;
+
+public static partial class Http
+{
+    /// <summary>
+    /// Starts a GET whose body goes straight to the file <paramref name="path"/>, never held in memory. The body is
+    /// written to a temporary file beside it and renamed over it only once it arrived whole, so a refused, broken or
+    /// cancelled transfer leaves whatever was there before and no partial file. Bodies larger than
+    /// <paramref name="maxBytes"/> are refused (<see cref="HttpErrorKind.TooLarge"/>), announced or not.
+    /// <paramref name="onComplete"/> runs on the main thread; the result carries no bytes.
+    /// </summary>
+    public static HttpRequest Download(string url, string path, long maxBytes, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
+    {
+        var request = new HttpRequest(url ?? "");
+        var loop = EngineLoop.Current;
+        if (!TryParseWebAddress(url, out var address, out var reason))
+        {
+            var invalid = HttpResult.Failed(url ?? "", HttpErrorKind.InvalidAddress, reason);
+            loop.MainThread.Post(() => request.Complete(invalid, onComplete));
+            return request;
+        }
+        var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
+        _ = Task.Run(async () =>
+        {
+            HttpResult result;
+            try
+            {
+                result = await DownloadAsync(address, path, maxBytes, limit, request.CancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                result = HttpResult.Failed(address.OriginalString, HttpErrorKind.Network, $"{e.GetType().Name}: {e.Message}");
+            }
+            loop.MainThread.Post(() => request.Complete(result, onComplete));
+        });
+        return request;
+    }
+
+    private static async Task<HttpResult> DownloadAsync(Uri address, string path, long maxBytes, TimeSpan limit, CancellationToken cancelled)
+    {
+        var url = address.OriginalString;
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
+        timer.CancelAfter(limit);
+        string? temp = null;
+        try
+        {
+            using var response = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+                return HttpResult.Failed(url, HttpErrorKind.HttpStatus, $"HTTP {status} {response.ReasonPhrase}", status);
+            var announced = response.Content.Headers.ContentLength;
+            if (announced > maxBytes)
+                return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is {announced} bytes, more than the {maxBytes} allowed", status);
+            temp = AtomicFile.TempPathFor(path);
+            long written = 0;
+            await using (var source = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, FileOptions.Asynchronous))
+            {
+                var chunk = new byte[64 * 1024];
+                int read;
+                while ((read = await source.ReadAsync(chunk, timer.Token).ConfigureAwait(false)) > 0)
+                {
+                    written += read;
+                    if (written > maxBytes)
+                        return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is larger than the {maxBytes} bytes allowed", status);
+                    await file.WriteAsync(chunk.AsMemory(0, read), timer.Token).ConfigureAwait(false);
+                }
+                if (announced is { } length && written != length)
+                    return HttpResult.Failed(url, HttpErrorKind.Network, $"the answer ended after {written} of {length} bytes", status);
+                await file.FlushAsync(timer.Token).ConfigureAwait(false);
+                file.Flush(flushToDisk: true);
+            }
+            AtomicFile.Commit(temp, path);
+            return new HttpResult(url, status, Array.Empty<byte>(), HttpErrorKind.None, null);
+        }
+        catch (Exception e) when (IsTransferFailure(e) || e is UnauthorizedAccessException)
+        {
+            return Failure(url, e, limit, cancelled);
+        }
+        finally
+        {
+            if (temp is not null)
+                AtomicFile.DeleteQuietly(temp);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine;
+using Kestrel;
+using Kestrel.UI.Core;
+
+/// <summary>
+/// The settings window: sound and vibration switches, each a pair of buttons of which the one showing the current
+/// setting is visible (pressing it flips the setting), and a slot for the cross-promotion banner. Switches take
+/// effect at once and are stored.
+/// </summary>
+public sealed class SettingsScreenWindow : WindowBase
+{
+    /// <summary>Scale of the button block on tablet-shaped screens.</summary>
+    public const float TabletButtonsScale = 0.51929f;
+
+    private Button? _soundOnButton;
+    private Button? _soundOffButton;
+    private Button? _vibrationOnButton;
+    private Button? _vibrationOffButton;
+    private Transform? _buttonsBlock;
+    private RectTransform? _crossPromoSlot;
+
+    /// <summary>Visible while sound is on; pressing it turns sound off.</summary>
+    public Button? SoundOnButton
+    {
+        get => _soundOnButton;
+        set => _soundOnButton = value;
+    }
+
+    /// <summary>Visible while sound is off; pressing it turns sound on.</summary>
+    public Button? SoundOffButton
+    {
+        get => _soundOffButton;
+        set => _soundOffButton = value;
+    }
+
+    public Button? VibrationOnButton
+    {
+        get => _vibrationOnButton;
+        set => _vibrationOnButton = value;
+    }
+
+    public Button? VibrationOffButton
+    {
+        get => _vibrationOffButton;
+        set => _vibrationOffButton = value;
+    }
+
+    public Transform? ButtonsBlock
+    {
+        get => _buttonsBlock;
+        set => _buttonsBlock = value;
+    }
+
+    /// <summary>Where the cross-promotion banner sits inside the window.</summary>
+    public RectTransform? CrossPromoSlot
+    {
+        get => _crossPromoSlot;
+        set => _crossPromoSlot = value;
+    }
+
+    protected override void OnInitialize(bool visibleOnStart)
+    {
+        base.OnInitialize(visibleOnStart);
+        _soundOnButton?.OnClick.AddListener(SoundOff);
+        _soundOffButton?.OnClick.AddListener(SoundOn);
+        _vibrationOnButton?.OnClick.AddListener(VibrationOff);
+        _vibrationOffButton?.OnClick.AddListener(VibrationOn);
+        ShowPair(_vibrationOnButton, _vibrationOffButton, PlayerData.VibrationEnabled);
+        ShowPair(_soundOnButton, _soundOffButton, PlayerData.SoundEnabled);
+        if (DeviceChecker.IpadOrTablet() && _buttonsBlock is not null)
+            _buttonsBlock.LocalScale = new Vector3(TabletButtonsScale);
+    }
+
+    protected override void Reset()
+    {
+    }
+
+    public void SoundOff()
+    {
+        GameAnalytics.SendEvent("Sound_disabled");
+        EnableSound(false);
+    }
+
+    public void SoundOn()
+    {
+        GameAnalytics.SendEvent("Sound_enabled");
+        EnableSound(true);
+    }
+
+    public void VibrationOff()
+    {
+        GameAnalytics.SendEvent("Vibration_disabled");
+        EnableVibration(false);
+    }
+
+    public void VibrationOn()
+    {
+        GameAnalytics.SendEvent("Vibration_enabled");
+        EnableVibration(true);
+    }
+
+    public void EnableSound(bool enable)
+    {
+        AudioControllerBase.EnableSounds(enable, false);
+        PlayerData.SoundEnabled = enable;
+        ShowPair(_soundOnButton, _soundOffButton, enable);
+    }
+
+    public void EnableVibration(bool enable)
+    {
+        Haptics.Enabled = enable;
+        PlayerData.VibrationEnabled = enable;
+        ShowPair(_vibrationOnButton, _vibrationOffButton, enable);
+    }
+
+    private static void ShowPair(Button? onButton, Button? offButton, bool on)
+    {
+        onButton?.GameObject.SetActive(on);
+        offButton?.GameObject.SetActive(!on);
+    }
+}

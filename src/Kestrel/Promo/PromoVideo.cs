@@ -1,0 +1,11 @@
+namespace Kestrel;
+
+/// <summary>A video download in progress: which game, from where, for which position of the promoted list.</summary>
+public sealed class PromoVideo
+{
+    public int DownloadOrder;
+
+    public string Id = "";
+
+    public string VideoURL = "";
+}
