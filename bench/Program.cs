@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
+    ["foam-particles"] = FoamParticlesBench.Run,
     ["game"] = GameFrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
