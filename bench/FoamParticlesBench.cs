@@ -80,5 +80,44 @@ public static class FoamParticlesBench
         Console.WriteLine($"foam particles: {foam.ParticleCount} bubbles ({resting} resting), collision, 2 trigger volumes, {frames} frames");
         Console.WriteLine($"  frame: median {times[frames / 2]:F3} ms, 99th percentile {times[frames * 99 / 100]:F3} ms (target: median <= 1 ms)");
         Console.WriteLine($"  allocated: {(double)allocated / frames:F1} bytes per frame; trigger reports {reports}");
+        MeasureDrawing(foam, frames);
+    }
+
+    /// <summary>
+    /// What the window's camera costs on the CPU each frame while foam is still being sprayed onto the heap: the
+    /// quads rebuilt far-first for every changed frame.
+    /// </summary>
+    private static void MeasureDrawing(ParticleSystem foam, int frames)
+    {
+        var cameraObject = new GameObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 11f, -6.5f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        var camera = cameraObject.AddComponent<Camera>();
+        foam.SortByDistance = true;
+        foam.Emission.RateOverTime = 230f;
+        foam.StartSpeed = 1f;
+        foam.MaxParticles = foam.ParticleCount + 60 * 230 * 2; // room to keep spraying throughout
+        foam.Play();
+        var items = new List<DrawItem>();
+        var pipeline = RenderPipeline.Instance;
+        var loop = EngineLoop.Current;
+        var times = new double[frames];
+        var allocated = 0L;
+        for (var i = -60; i < frames; i++)
+        {
+            loop.RunFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            pipeline.CollectDraws(camera, items);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i < 0)
+                continue;
+            times[i] = elapsed;
+            allocated += bytes;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"  window camera while spraying ({foam.ParticleCount} bubbles at the end, sorted far first):");
+        Console.WriteLine($"    collecting draws: median {times[frames / 2]:F3} ms, 99th percentile {times[frames * 99 / 100]:F3} ms, {(double)allocated / frames:F1} bytes per frame");
     }
 }

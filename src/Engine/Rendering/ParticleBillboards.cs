@@ -5,9 +5,10 @@ namespace Engine;
 /// <summary>
 /// Turns a particle system's live particles into camera-facing quads in world space, coloured per particle. The
 /// quads are split into meshes of at most <see cref="QuadsPerMesh"/>, so any number of particles stays within what
-/// the window draws in one piece. Each mesh's arrays grow to a power of two and unused quads collapse onto a live
-/// particle, so topology only changes when the capacity grows. Nothing is rewritten while neither the particles nor
-/// the camera moved; with <see cref="ParticleSystem.SortByDistance"/> far particles come first.
+/// the window draws in one piece. Each mesh's arrays grow to a power of two (and never shrink) and unused quads
+/// collapse onto a live particle, so topology only changes when the capacity grows. Nothing is rewritten while
+/// neither the particles nor the camera moved; with <see cref="ParticleSystem.SortByDistance"/> far particles come
+/// first.
 /// </summary>
 internal sealed class ParticleBillboards
 {
@@ -95,36 +96,24 @@ internal sealed class ParticleBillboards
         private Vector2[] _uv = [];
         private Color32[] _colors = [];
         private Vector3[] _normals = [];
+        private int _collapsedFrom;
 
         public Mesh Mesh { get; } = new("Particles") { IsDynamic = true };
 
         public void Fill(ReadOnlySpan<Particle> particles, ReadOnlySpan<int> order, in Matrix4x4 toWorld, float scale,
             Vector3 right, Vector3 up, Vector3 normal)
         {
-            var quads = (int)BitOperations.RoundUpToPowerOf2((uint)order.Length);
-            if (quads * 4 != _vertices.Length)
-                Grow(quads);
+            var live = order.Length;
+            if (live * 4 > _vertices.Length)
+                Grow((int)BitOperations.RoundUpToPowerOf2((uint)live));
             Vector3 first = default;
-            for (var i = 0; i < quads; i++)
+            for (var i = 0; i < live; i++)
             {
-                Vector3 center;
-                float half;
-                Color32 color;
-                if (i < order.Length)
-                {
-                    ref readonly var p = ref particles[order[i]];
-                    center = Vector3.Transform(p.Position, toWorld);
-                    half = p.Size * scale * 0.5f;
-                    color = p.Color;
-                    if (i == 0)
-                        first = center;
-                }
-                else
-                {
-                    center = first;
-                    half = 0f;
-                    color = default;
-                }
+                ref readonly var p = ref particles[order[i]];
+                var center = Vector3.Transform(p.Position, toWorld);
+                if (i == 0)
+                    first = center;
+                var half = p.Size * scale * 0.5f;
                 var r = right * half;
                 var u = up * half;
                 var v = i * 4;
@@ -132,9 +121,19 @@ internal sealed class ParticleBillboards
                 _vertices[v + 1] = center - r + u;
                 _vertices[v + 2] = center + r + u;
                 _vertices[v + 3] = center + r - u;
+                Color32 color = p.Color;
                 _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = color;
                 _normals[v] = _normals[v + 1] = _normals[v + 2] = _normals[v + 3] = normal;
             }
+            // Quads no longer live collapse onto a live one (so the bounds stay tight); those already collapsed
+            // at the last fill are left as they are. The arrays never shrink, so a count that falls costs nothing.
+            for (var i = live; i < _collapsedFrom; i++)
+            {
+                var v = i * 4;
+                _vertices[v] = _vertices[v + 1] = _vertices[v + 2] = _vertices[v + 3] = first;
+                _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = default;
+            }
+            _collapsedFrom = live;
             Mesh.Normals = _normals;
             Mesh.Colors = _colors;
             Mesh.Vertices = _vertices; // also recomputes the bounds and marks the mesh modified
@@ -146,6 +145,7 @@ internal sealed class ParticleBillboards
             _uv = new Vector2[quads * 4];
             _colors = new Color32[quads * 4];
             _normals = new Vector3[quads * 4];
+            _collapsedFrom = quads; // every new quad must be collapsed by the next fill
             var triangles = new int[quads * 6];
             for (var i = 0; i < quads; i++)
             {

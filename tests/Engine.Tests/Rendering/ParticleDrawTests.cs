@@ -82,5 +82,12 @@ public class ParticleDrawTests
         camera.Transform.Position += new Vector3(0.5f, 0, 0);
         Draws(pipeline, camera);
         Assert.NotEqual(version, mesh.Version);
+
+        // Fewer particles: the mesh keeps its size and the quads no longer live draw nothing.
+        var vertices = mesh.VertexCount;
+        ps.SetParticles(ps.GetParticles().AsSpan(0, 100));
+        Assert.Same(mesh, Assert.Single(Draws(pipeline, camera)).Mesh);
+        Assert.Equal(vertices, mesh.VertexCount);
+        Assert.Equal(100, LiveQuads(mesh));
     }
 }
