@@ -18,6 +18,12 @@ public sealed class AppOptions
           --ui-gallery          show the UI gallery scene instead of the game
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
+          --stage vacuum        start straight in the vacuuming stage of a level (with --level; sets the stored level)
+          --level N             the level for --stage (default 1)
+          --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum) for --stage
+          --autoplay MODE       drive the pointer with a script in --stage: sweep (clean the carpet) or push
+                                (drive into the first object that can spill)
+          --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
           --help                show this text
@@ -43,6 +49,23 @@ public sealed class AppOptions
     public string? Screen { get; private set; }
 
     public bool SmokeTest { get; private set; }
+
+    /// <summary>The stage to start straight in ("vacuum"), or null for the whole game.</summary>
+    public string? Stage { get; private set; }
+
+    public int Level { get; private set; } = 1;
+
+    /// <summary>The cleaner skin to use in a stage run, or null for the stored one.</summary>
+    public int? Skin { get; private set; }
+
+    /// <summary>The scripted pointer in a stage run ("sweep" or "push"), or null for the player's.</summary>
+    public string? Autoplay { get; private set; }
+
+    public bool FixedStep { get; private set; }
+
+    public static readonly string[] Stages = { "vacuum" };
+
+    public static readonly string[] AutoplayModes = { "sweep", "push" };
 
     public bool Verbose { get; private set; }
 
@@ -99,6 +122,28 @@ public sealed class AppOptions
                         options.Screen = Next();
                         if (!Gallery.ScreenPreview.IsKnown(options.Screen))
                             throw new FormatException($"--screen takes one of {string.Join(", ", Gallery.ScreenPreview.Names)} or all, not \"{options.Screen}\"");
+                        break;
+                    case "--stage":
+                        options.Stage = Next();
+                        if (Array.IndexOf(Stages, options.Stage) < 0)
+                            throw new FormatException($"--stage takes one of {string.Join(", ", Stages)}, not \"{options.Stage}\"");
+                        break;
+                    case "--level":
+                        options.Level = ParsePositive(Next(), arg);
+                        break;
+                    case "--skin":
+                        var skinText = Next();
+                        if (!int.TryParse(skinText, NumberStyles.None, CultureInfo.InvariantCulture, out var skin) || skin > 3)
+                            throw new FormatException($"--skin takes 0, 1, 2 or 3, not \"{skinText}\"");
+                        options.Skin = skin;
+                        break;
+                    case "--autoplay":
+                        options.Autoplay = Next();
+                        if (Array.IndexOf(AutoplayModes, options.Autoplay) < 0)
+                            throw new FormatException($"--autoplay takes one of {string.Join(", ", AutoplayModes)}, not \"{options.Autoplay}\"");
+                        break;
+                    case "--fixed-step":
+                        options.FixedStep = true;
                         break;
                     case "--verbose":
                         options.Verbose = true;

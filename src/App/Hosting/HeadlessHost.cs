@@ -10,7 +10,7 @@ public static class HeadlessHost
 {
     public const double Step = 1.0 / 60.0;
 
-    public static int Run(int frames, Action buildFirstScene)
+    public static int Run(int frames, Action buildFirstScene, Action? afterLastFrame = null)
     {
         Application.IsHeadless = true;
         var loop = EngineLoop.Reset(new FixedStepClock(Step));
@@ -21,8 +21,9 @@ public static class HeadlessHost
             loop.RunFrame();
             ran++;
         }
+        afterLastFrame?.Invoke();
         loop.SendApplicationQuit();
         Log.Info($"HeadlessHost: ran {ran} frames ({Time.GameTime:F2} s of game time).");
-        return 0;
+        return ExitCodes.Success;
     }
 }

@@ -12,21 +12,22 @@ public static class WindowedHost
     public const string Title = "Tidy Tufts";
 
     /// <summary>
-    /// Opens the window (exit code 2 with the reason on standard error when it cannot), builds the first scene and
+    /// Opens the window (<see cref="ExitCodes.NoDisplay"/> with the reason on standard error when it cannot), builds the first scene and
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
     /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
-    /// last frame, before the window closes.
+    /// last frame, before the window closes. With <paramref name="fixedStep"/> game time advances by exactly 1/60 s
+    /// per frame, as headless, so a scripted run plays the same frames in a window.
     /// </summary>
-    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null)
+    public static int Run(int width, int height, int frames, string? screenshotPath, Action buildFirstScene, Action? afterLastFrame = null, bool fixedStep = false)
     {
         if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
         {
             Console.Error.WriteLine($"TidyTufts: cannot open a window: {error}");
-            return 2;
+            return ExitCodes.NoDisplay;
         }
         using (host)
         {
-            var loop = EngineLoop.Reset(new RealClock());
+            var loop = EngineLoop.Reset(fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock());
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.
             RaylibAudioDevice.TryInstall();
@@ -41,9 +42,9 @@ public static class WindowedHost
                 host.EndFrame();
                 ran++;
             }
-            var exitCode = 0;
+            var exitCode = ExitCodes.Success;
             if (screenshotPath is not null && !host.SaveScreenshot(screenshotPath))
-                exitCode = 1;
+                exitCode = ExitCodes.ScreenshotFailed;
             afterLastFrame?.Invoke();
             loop.SendApplicationQuit();
             Log.Info($"WindowedHost: ran {ran} frames ({Time.RealTimeSinceStartup:F2} s).");

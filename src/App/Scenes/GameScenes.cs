@@ -1,3 +1,4 @@
+using App.Content;
 using App.Content.Sounds;
 using Engine;
 using Kestrel;
@@ -10,11 +11,21 @@ public static class GameScenes
     public const int PreloaderSceneIndex = 0;
     public const int MainSceneIndex = 1;
 
+    /// <summary>A stage to start straight in instead of the whole game (set before <see cref="Boot()"/>).</summary>
+    public sealed record StageStart(string Stage, int Level, int? Skin, string? Autoplay);
+
+    private static StageStart? _stage;
+
     /// <summary>Registers the scenes and content, then loads the preloader scene at the end of the first frame.</summary>
-    public static void Boot()
+    public static void Boot() => Boot(null);
+
+    /// <summary>As <see cref="Boot()"/>; with a stage, the main scene is that stage of one level.</summary>
+    public static void Boot(StageStart? stage)
     {
+        _stage = stage;
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
+        VacuumContent.RegisterAll();
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
         var assemblies = new[] { typeof(EngineLoop).Assembly, typeof(ServiceProvider).Assembly, typeof(MainController).Assembly };
@@ -45,6 +56,12 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene, object? prepared)
     {
+        if (_stage is { } stage)
+        {
+            VacuumStageScene.Build(stage.Level, stage.Skin, stage.Autoplay);
+            Log.Info($"GameScenes: {stage.Stage} stage scene built.");
+            return;
+        }
         RoomBuilder.Build();
         CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
         // Built inactive so its state list is in place before it starts the game on activation.

@@ -10,7 +10,15 @@ namespace App.Scenes;
 /// </summary>
 public static class RoomBuilder
 {
+    /// <summary>The room with the demonstration carpet and props on it.</summary>
     public static void Build()
+    {
+        BuildRoom();
+        BuildDemonstrationProps();
+    }
+
+    /// <summary>The bare room: the main camera, the sun and the wooden floor. Returns the main camera.</summary>
+    public static Camera BuildRoom()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -30,7 +38,12 @@ public static class RoomBuilder
         floorMaterial.MainTexture = ProceduralTextures.WoodFloor();
         floorMaterial.MainTextureScale = new Vector2(3f, 3f);
         MeshRenderer.AddTo(floor, MeshFactory.Plane(30f, 30f), floorMaterial);
+        return camera;
+    }
 
+    /// <summary>A carpet with a ball, a stool and a cube, shown until the stages bring their own.</summary>
+    public static void BuildDemonstrationProps()
+    {
         var carpet = new GameObject("Carpet") { Layer = Layers.Carpet };
         var carpetMaterial = Material.Create(Shader.StandardName);
         carpetMaterial.MainTexture = ProceduralTextures.Carpet(new Color(0.78f, 0.33f, 0.3f, 1f), new Color(0.98f, 0.86f, 0.62f, 1f));

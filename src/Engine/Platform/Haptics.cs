@@ -12,8 +12,11 @@ public static class Haptics
     /// <summary>Global on/off; pulses requested while off are dropped and not counted.</summary>
     public static bool Enabled { get; set; } = true;
 
-    /// <summary>Whether the device can play pulses (never on the desktop).</summary>
-    public static bool IsSupported => false;
+    /// <summary>Whether the device can play pulses: asks <see cref="SupportQuery"/> (never on the desktop).</summary>
+    public static bool IsSupported => SupportQuery();
+
+    /// <summary>The device's support query. A desktop has no haptic device; platform layers and tests replace it.</summary>
+    public static Func<bool> SupportQuery { get; set; } = static () => false;
 
     public static void LightImpact() => Play(HapticPulse.Light);
 

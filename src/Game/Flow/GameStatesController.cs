@@ -49,7 +49,7 @@ public sealed partial class GameStatesController
     }
 
     /// <summary>Registers the pattern defaults, reads the patterns and re-reads them after every later fetch.</summary>
-    internal void PrepareRemoteValues()
+    public void PrepareRemoteValues()
     {
         var remote = ServiceProvider.RemoteConfig;
         if (remote is not null)

@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>The current level as every state sees it: one object per run, refilled when a new level begins.</summary>
 public sealed class LevelData
 {
@@ -8,7 +6,7 @@ public sealed class LevelData
     public LevelConfigInfo LevelConfig { get; set; }
 
     /// <summary>The carpets created for the level, in order of creation (the carpet component of each).</summary>
-    public List<Behaviour> InstantiatedCarpets { get; } = new();
+    public List<Carpet> InstantiatedCarpets { get; } = new();
 
     /// <summary>The carpet the stage states work on; always the first.</summary>
     public int CurrentCarpetIndex { get; set; }

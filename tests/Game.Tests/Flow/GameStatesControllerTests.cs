@@ -48,7 +48,7 @@ public class GameStatesControllerTests
         var (controller, scene) = Start(world);
         var levelData = controller.CurrentLevelData!;
         var level1Config = levelData.LevelConfig;
-        levelData.InstantiatedCarpets.Add(scene.Home); // any carpet component left from the level
+        levelData.InstantiatedCarpets.Add(new GameObject("Carpet", active: false).AddComponent<Carpet>()); // a carpet left from the level
 
         scene.Home.Finish();
         world.Loop.RunFrame();

@@ -1,0 +1,209 @@
+using Engine;
+
+namespace App.Content.Shaders;
+
+/// <summary>
+/// The game's shaders, registered by name at start: the cleaning-marks merge, the carpet cloth (with its white
+/// flash), the carpet silhouette, the dirt and stain overlays, and a lit cut-out for fringes and leaves. The
+/// fragment programs draw in the window; the merge's per-texel kernel runs on the CPU for copies.
+/// </summary>
+public static class GameShaders
+{
+    public const string MixColors = DirtRenderTextureHelper.MergeShaderName;
+    public const string Carpet = "Fibrelux/Carpet";
+    public const string CarpetSilhouette = "Fibrelux/CarpetSilhouette";
+    public const string DirtPlane = "Fibrelux/DirtPlane";
+    public const string StainsPlane = "Fibrelux/StainsPlane";
+    public const string LitCutout = "Fibrelux/LitCutout";
+    public const string SoftLit = "Fibrelux/SoftLit";
+    public const string Glass = "Fibrelux/Glass";
+    public const string Shadow = "Fibrelux/BlobShadow";
+
+    /// <summary>Float property of the soft lit and glass shaders: strength of the highlight (0 matte, 1 glossy).</summary>
+    public const string GlossProperty = "_Gloss";
+
+    /// <summary>The dirt plane's tiled dust picture.</summary>
+    public const string DirtPatternProperty = "_DirtPattern";
+
+    /// <summary>Queues of the overlays: stains under dirt, both before other transparent things (dirt items, dust).</summary>
+    public const int StainsQueue = RenderQueue.Transparent - 20;
+    public const int DirtQueue = RenderQueue.Transparent - 10;
+
+    public static void RegisterAll()
+    {
+        Shader.Register(new Shader(MixColors) { BlitKernel = new MaxBlitKernel(DirtRenderTextureHelper.BufferFrameProperty) });
+        Shader.Register(new Shader(Carpet, ShaderLighting.Lit) { FragmentSource = CarpetFragment });
+        Shader.Register(new Shader(CarpetSilhouette));
+        Shader.Register(new Shader(DirtPlane, ShaderLighting.Unlit, DirtQueue) { FragmentSource = DirtFragment });
+        Shader.Register(new Shader(StainsPlane, ShaderLighting.Unlit, StainsQueue) { FragmentSource = StainsFragment });
+        Shader.Register(new Shader(LitCutout, ShaderLighting.Lit, RenderQueue.AlphaTest) { FragmentSource = CutoutFragment, Cull = CullMode.Off });
+        Shader.Register(new Shader(SoftLit, ShaderLighting.Lit) { FragmentSource = SoftLitFragment });
+        Shader.Register(new Shader(Glass, ShaderLighting.Lit, RenderQueue.Transparent) { FragmentSource = GlassFragment });
+        Shader.Register(new Shader(Shadow, ShaderLighting.Unlit, RenderQueue.Transparent - 5) { Cull = CullMode.Off });
+    }
+
+    // Wrapped diffuse: light reaches a little past the terminator, as on cloth and soft plastic, so nothing goes
+    // black on the side away from the sun.
+    private const string WrapLight = """
+        vec3 wrapLight(vec3 albedo, vec3 n)
+        {
+            float ndl = dot(normalize(n), -lightDir);
+            float wrapped = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
+            return albedo * (ambient.rgb + lightColor.rgb * wrapped);
+        }
+        """;
+
+    private const string CarpetFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        uniform float _FadeToWhite;
+        out vec4 finalColor;
+        """ + WrapLight + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 lit = wrapLight(base.rgb, fragNormal);
+            finalColor = vec4(mix(lit, vec3(1.0), clamp(_FadeToWhite, 0.0, 1.0)), 1.0);
+        }
+        """;
+
+    // The game camera looks down on the play area from above and behind: a fixed view direction is close enough
+    // everywhere on screen for highlights and rims.
+    private const string Gloss = """
+        const vec3 viewDir = vec3(0.0, 0.861, -0.509);
+
+        vec3 glossy(vec3 lit, vec3 n, float gloss)
+        {
+            n = normalize(n);
+            vec3 h = normalize(-lightDir + viewDir);
+            float spec = pow(max(dot(n, h), 0.0), 48.0) * gloss;
+            float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0) * 0.22;
+            return lit + lightColor.rgb * spec + vec3(rim);
+        }
+        """;
+
+    private const string SoftLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        uniform float _Gloss;
+        out vec4 finalColor;
+        """ + WrapLight + Gloss + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(glossy(wrapLight(base.rgb, fragNormal), fragNormal, _Gloss), base.a);
+        }
+        """;
+
+    private const string GlassFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        uniform float _Gloss;
+        out vec4 finalColor;
+        """ + WrapLight + Gloss + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float edge = pow(1.0 - clamp(abs(dot(n, viewDir)), 0.0, 1.0), 2.0);
+            vec3 lit = glossy(wrapLight(base.rgb, n), n, _Gloss);
+            finalColor = vec4(lit, clamp(base.a + edge * 0.45, 0.0, 1.0));
+        }
+        """;
+
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        out vec4 finalColor;
+        """ + WrapLight + """
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (base.a < 0.5) discard;
+            finalColor = vec4(wrapLight(base.rgb, gl_FrontFacing ? fragNormal : -fragNormal), 1.0);
+        }
+        """;
+
+    // Cleaned where the marks' green is high; a few taps soften the edge of a cleaned path.
+    private const string Cleaned = """
+        float cleanedAt(vec2 uv)
+        {
+            vec2 px = vec2(1.0 / 512.0);
+            float c = texture(_MainTex, uv).g * 0.4;
+            c += texture(_MainTex, uv + vec2(px.x * 1.5, 0.0)).g * 0.15;
+            c += texture(_MainTex, uv - vec2(px.x * 1.5, 0.0)).g * 0.15;
+            c += texture(_MainTex, uv + vec2(0.0, px.y * 1.5)).g * 0.15;
+            c += texture(_MainTex, uv - vec2(0.0, px.y * 1.5)).g * 0.15;
+            return smoothstep(0.3, 0.7, c);
+        }
+
+        float carpetAt(vec2 uv)
+        {
+            return 1.0 - smoothstep(0.35, 0.65, texture(_PrepareTex, uv).b);
+        }
+        """;
+
+    private const string DirtFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _PrepareTex;
+        uniform sampler2D _DirtPattern;
+        uniform float _Alpha;
+        out vec4 finalColor;
+        """ + Cleaned + """
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 dirt = texture(_DirtPattern, uv * 3.0);
+            float a = dirt.a * carpetAt(uv) * (1.0 - cleanedAt(uv)) * clamp(_Alpha * 2.0, 0.0, 1.0);
+            finalColor = vec4(dirt.rgb, a);
+        }
+        """;
+
+    private const string StainsFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _PrepareTex;
+        uniform sampler2D _DirtTexture;
+        uniform float _Erase;
+        out vec4 finalColor;
+        """ + Cleaned + """
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 stain = texture(_DirtTexture, uv);
+            float erased = cleanedAt(uv) * clamp(_Erase, 0.0, 1.0);
+            finalColor = vec4(stain.rgb, stain.a * carpetAt(uv) * (1.0 - erased));
+        }
+        """;
+}

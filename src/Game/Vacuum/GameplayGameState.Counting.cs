@@ -1,0 +1,243 @@
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// Counting the cleaned carpet: the silhouette once per carpet, then only the texels in the window under the
+/// cleaner's cleaning plane, through asynchronous reads (the window travels with its request) or, after a failed
+/// read, through a synchronous read of just that window before each main-camera render. Each texel counts once.
+/// </summary>
+public sealed partial class GameplayGameState
+{
+    /// <summary>Green at or above this (of 255) marks a cleaned texel.</summary>
+    public const byte CleanedGreen = 128;
+
+    private readonly Stack<WindowRead> _freeReads = new();
+    private float _shownProgress;
+
+    /// <summary>Read requests waiting for their texels (for tests and diagnostics).</summary>
+    public int ReadsInFlight { get; private set; }
+
+    /// <summary>
+    /// The texel window under the cleaning plane: D the dirt plane's bounds, C the plane's; texels per world unit
+    /// taken up to a whole number; the range is half-open, so the last row and column are never scanned.
+    /// </summary>
+    public RectInt ComputeCountingWindow()
+    {
+        if (_dirtPlaneRenderer is null || _vacuumCleaner is null)
+            return RectInt.Empty;
+        var d = _dirtPlaneRenderer.Bounds;
+        var c = _vacuumCleaner.CleaningPlaneBounds;
+        return CountingWindow(d, c);
+    }
+
+    /// <summary>The counting window of a cleaning-plane box <paramref name="c"/> over a dirt plane box <paramref name="d"/>.</summary>
+    public static RectInt CountingWindow(Bounds d, Bounds c)
+    {
+        const int last = DirtPlaneTextureSize - 1;
+        var a = (int)MathF.Ceiling(DirtPlaneTextureSize / MathF.Max(d.Size.X, 1e-6f));
+        var b = (int)MathF.Ceiling(DirtPlaneTextureSize / MathF.Max(d.Size.Z, 1e-6f));
+        var minX = Math.Clamp((int)((c.Min.X - d.Min.X) * a), 0, last);
+        var maxX = Math.Clamp((int)((c.Max.X - d.Min.X) * a), 0, last);
+        var minZ = Math.Clamp((int)((c.Min.Z - d.Min.Z) * b), 0, last);
+        var maxZ = Math.Clamp((int)((c.Max.Z - d.Min.Z) * b), 0, last);
+        return maxX > minX && maxZ > minZ ? RectInt.FromMinMax(minX, minZ, maxX, maxZ) : RectInt.Empty;
+    }
+
+    /// <summary>Counts the window under the cleaner: by an asynchronous read, or by switching to synchronous reads.</summary>
+    public void UpdateTransparentPixelsNum()
+    {
+        var window = ComputeCountingWindow();
+        var result = _renderDirtTextureHelper?.DirtCleaningRenderTexture;
+        if (!_asyncGpuReadbackAvailable || result is null)
+        {
+            _capturePixelsSync = true;
+            return;
+        }
+        var read = _freeReads.Count > 0 ? _freeReads.Pop() : new WindowRead(this);
+        read.Window = window;
+        ReadsInFlight++;
+        AsyncGpuReadback.Request(result, read.Completed);
+    }
+
+    /// <summary>Before every render of the main camera: the synchronous count, once it is in use.</summary>
+    public void OnMainCameraPreRender()
+    {
+        if (!_capturePixelsSync || _dirtTexture is null)
+            return;
+        var result = _renderDirtTextureHelper?.DirtCleaningRenderTexture;
+        if (result is null)
+            return;
+        var window = ComputeCountingWindow();
+        if (window.IsEmpty)
+            return;
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = result;
+        // Only the window is read: that is all the scan looks at.
+        _dirtTexture.ReadPixels(window, window.X, window.Y);
+        RenderTexture.Active = previous;
+        for (var z = window.Y; z < window.YMax; z++)
+        {
+            for (var x = window.X; x < window.XMax; x++)
+                CountTexel(z * DirtPlaneTextureSize + x, _dirtTexture.GetPixel32(x, z).G);
+        }
+    }
+
+    /// <summary>Marks every texel off the carpet as done and returns the number of carpet texels.</summary>
+    public int GetOpaquePixelsCount()
+    {
+        var count = 0;
+        var mask = _dirtMaskTexturePixels;
+        for (var i = 0; i < _pixelsTransparency.Length; i++)
+        {
+            if (i >= mask.Length || mask[i].B != 0)
+                _pixelsTransparency[i] = true;
+            else
+                count++;
+        }
+        return count;
+    }
+
+    /// <summary>Reads the whole mask once for the carpet.</summary>
+    private void ReadMask()
+    {
+        var mask = _renderDirtTextureHelper?.DirtMaskRenderTexture;
+        if (mask is null)
+        {
+            _dirtMaskTexturePixels = System.Array.Empty<Color32>();
+            return;
+        }
+        var copy = new Texture2D(DirtPlaneTextureSize, DirtPlaneTextureSize, TextureFormat.RGB24, mipChain: false) { Name = "Dirt Mask Read-back" };
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = mask;
+        copy.ReadPixels(new RectInt(0, 0, DirtPlaneTextureSize, DirtPlaneTextureSize), 0, 0);
+        RenderTexture.Active = previous;
+        _dirtMaskTexturePixels = copy.GetPixels32();
+        DestroyImmediate(copy);
+    }
+
+    private void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
+    {
+        for (var z = window.Y; z < window.YMax; z++)
+        {
+            var row = z * DirtPlaneTextureSize;
+            for (var x = window.X; x < window.XMax; x++)
+            {
+                var i = row + x;
+                if (i < texels.Length)
+                    CountTexel(i, texels[i].G);
+            }
+        }
+    }
+
+    private void CountTexel(int index, byte green)
+    {
+        if (_pixelsTransparency[index] || green < CleanedGreen)
+            return;
+        _pixelsTransparency[index] = true;
+        _transparentPixelsNum++;
+    }
+
+    private void ReadCompleted(WindowRead read, AsyncGpuReadbackRequest request)
+    {
+        ReadsInFlight--;
+        if (request.HasError)
+        {
+            if (_asyncGpuReadbackAvailable)
+                Log.Warning("GameplayGameState: an asynchronous read failed; counting synchronously from now on.", this);
+            _asyncGpuReadbackAvailable = false;
+        }
+        else
+        {
+            ScanWindow(read.Window, request.GetData());
+        }
+        _freeReads.Push(read);
+    }
+
+    /// <summary>
+    /// The progress step: bar, haptics, swirl and floating texts; returns true when the carpet is done (more than
+    /// 99 % clean with every small item that was there at the start swallowed).
+    /// </summary>
+    private bool UpdateProgress(int numOfSmallItems)
+    {
+        var cleaner = _vacuumCleaner!;
+        var p = StartOpaquePixelsNum > 0 ? (float)_transparentPixelsNum / StartOpaquePixelsNum : 1f;
+        var old = _gameplayScreen?.Progress ?? _shownProgress;
+        var now = (float)Time.GameTime;
+        if (now - _lastVibrationTime > VibrationMinInterval)
+        {
+            var pulsed = true;
+            if ((int)(old * 100f) < (int)(p * 100f))
+                Vibrate(HapticPulse.Light);
+            else if (cleaner.WasCollision)
+                Vibrate(HapticPulse.Medium);
+            else if (cleaner.SmallElementErased)
+                Vibrate(HapticPulse.Soft);
+            else
+                pulsed = false;
+            if (pulsed)
+                _lastVibrationTime = now;
+        }
+        cleaner.WasCollision = false;
+        cleaner.SmallElementErased = false;
+        ShowProgress(p);
+        cleaner.CleanProgress = p;
+
+        var a = cleaner.NumOfRemovedSmallElements < numOfSmallItems ? MathF.Min(p, 0.99f) : p;
+        if (a > 0.99f)
+        {
+            ShowProgress(1f);
+            _dirtPlane?.GameObject.SetActive(false);
+            cleaner.Enabled = false;
+            return true;
+        }
+        if ((int)(a / 0.2f) > (int)(old / 0.2f))
+            ShowPoppingText(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(p * 100f) / 10 * 10), _poppingProgressText);
+        else if ((int)(a / 0.33f) > (int)(old / 0.33f))
+            ShowPoppingText(PraiseTexts[SharedRandom.Range(0, PraiseTexts.Length)], _poppingPraiseText);
+        return false;
+    }
+
+    private void ShowProgress(float progress)
+    {
+        _shownProgress = progress;
+        _gameplayScreen?.UpdateProgress(progress);
+    }
+
+    /// <summary>A floating text rising from the cleaner: a clone of the template placed over the cleaner on the UI canvas.</summary>
+    public void ShowPoppingText(string text, Text? textUI)
+    {
+        ShownTexts.Add(text);
+        if (textUI is null)
+            return;
+        var clone = Instantiate(textUI.GameObject, textUI.Transform.Parent);
+        clone.SetActive(true);
+        var label = clone.GetComponent<Text>()!;
+        var rect = clone.GetComponent<RectTransform>();
+        if (_gameCamera is not null && _vacuumCleaner is not null && _mainUICanvas is not null && rect is not null)
+        {
+            var screen = _gameCamera.WorldToScreenPoint(_vacuumCleaner.FloatingTextStartPosition);
+            if (RectTransformUtility.ScreenPointToWorldPointInRectangle(_mainUICanvas.RectTransform, new System.Numerics.Vector2(screen.X, screen.Y), out var world))
+                rect.Transform.Position = world;
+        }
+        label.Value = text;
+        label.Color = Color.White;
+        rect?.DOAnchorPosY(rect.AnchoredPosition.Y + 300f, 2f).SetEase(Ease.InOutQuad);
+        label.DOFade(0f, 2f).SetEase(Ease.InOutQuad).OnComplete(() => Destroy(clone));
+    }
+
+    /// <summary>An asynchronous read's completion, holding the window computed when it was requested.</summary>
+    private sealed class WindowRead
+    {
+        private readonly GameplayGameState _owner;
+
+        public WindowRead(GameplayGameState owner)
+        {
+            _owner = owner;
+            Completed = request => _owner.ReadCompleted(this, request);
+        }
+
+        public RectInt Window;
+
+        public Action<AsyncGpuReadbackRequest> Completed { get; }
+    }
+}
