@@ -19,10 +19,11 @@ public sealed class AppOptions
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
           --stage vacuum        start straight in the vacuuming stage of a level (with --level; sets the stored level)
+          --stage foam          start straight in the foam stages of a level: spray, then wipe (level 1 has none: 2)
           --level N             the level for --stage (default 1)
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum) for --stage
-          --autoplay MODE       drive the pointer with a script in --stage: sweep (clean the carpet) or push
-                                (drive into the first object that can spill)
+          --autoplay MODE       drive the pointer with a script in --stage: sweep (clean the carpet; in the foam
+                                stages, spray and wipe) or push (drive into the first object that can spill)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
@@ -63,7 +64,7 @@ public sealed class AppOptions
 
     public bool FixedStep { get; private set; }
 
-    public static readonly string[] Stages = { "vacuum" };
+    public static readonly string[] Stages = { "vacuum", "foam" };
 
     public static readonly string[] AutoplayModes = { "sweep", "push" };
 

@@ -58,7 +58,10 @@ public static class GameScenes
     {
         if (_stage is { } stage)
         {
-            VacuumStageScene.Build(stage.Level, stage.Skin, stage.Autoplay);
+            if (stage.Stage == "foam")
+                FoamStageScene.Build(stage.Level, stage.Autoplay is not null);
+            else
+                VacuumStageScene.Build(stage.Level, stage.Skin, stage.Autoplay);
             Log.Info($"GameScenes: {stage.Stage} stage scene built.");
             return;
         }

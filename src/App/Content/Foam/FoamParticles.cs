@@ -31,7 +31,7 @@ public static class FoamParticles
         foam.SimulationSpace = ParticleSimulationSpace.World;
         foam.MaxParticles = MaxBubbles;
         foam.StartLifetime = 100000f;
-        foam.StartSpeed = new ParticleRange(5.2f, 6.4f);
+        foam.StartSpeed = new ParticleRange(6.6f, 7.6f);
         foam.StartSize = new ParticleRange(0.1f, 0.24f);
         foam.StartColor = BubbleColor;
         foam.GravityModifier = 0.75f;
