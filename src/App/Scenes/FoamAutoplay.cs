@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Kestrel;
+using Kestrel.UI.Core;
 
 namespace App.Scenes;
 
@@ -7,7 +9,8 @@ namespace App.Scenes;
 /// Plays the foam stages through the pointer, as a player would: while the thrower is out it holds the finger down
 /// and drags so the nozzle sweeps from side to side, row by row from the far edge to the near one; while the cleaner
 /// is out it drags the cleaner over the carpet in rows, from the far edge to the near one. Between stages the
-/// finger is lifted (which also closes a stage-complete window with a tap). Deterministic: it reads only the scene.
+/// finger is lifted, and a stage-complete window (or an ad before it) is closed with a tap. Deterministic: it reads
+/// only the scene.
 /// </summary>
 public sealed class FoamAutoplay : Behaviour
 {
@@ -16,9 +19,6 @@ public sealed class FoamAutoplay : Behaviour
 
     /// <summary>World units per second the cleaner moves.</summary>
     public const float WipeSpeed = 4.2f;
-
-    /// <summary>Height of the stage-complete window's continue button, as a share of the screen from the bottom.</summary>
-    public const float ContinueButtonHeight = 0.335f;
 
     private const int SprayRows = 9;
     private const float RowSpacing = 0.8f;
@@ -32,6 +32,8 @@ public sealed class FoamAutoplay : Behaviour
     private readonly Action _drive;
     private Vector2 _pointer;
     private bool _down;
+    private int _idleFrames;
+    private CanvasAdScreenPresenter? _adScreen;
 
     public FoamAutoplay(FoamStageRig rig, FoamStageDirector director)
     {
@@ -74,9 +76,16 @@ public sealed class FoamAutoplay : Behaviour
             _down = false;
             return;
         }
-        // Now and then a tap where the stage-complete window's continue button sits, to close it.
-        if (Engine.Time.FrameCount % 90 == 0)
-            Press(new Vector2(Screen.Width * 0.5f, Screen.Height * ContinueButtonHeight));
+        // Taps, as a player would: the close button of a simulated ad once it may be closed, else the continue
+        // button of a stage-complete window that has settled on the screen.
+        if (++_idleFrames % 30 != 0)
+            return;
+        if (_adScreen is null || _adScreen.IsDestroyed)
+            _adScreen = EngineObject.FindFirstObjectOfType<CanvasAdScreenPresenter>(includeInactive: true);
+        if (_adScreen?.CloseButton is { ActiveInHierarchy: true } close)
+            Press(RectTransformUtility.WorldToScreenPoint(close.Transform.Position));
+        else if (WindowsManager.Instance.ActiveWindow is StageCompleteWindow { Visible: true, TransitionsActive: false, CloseButton: { } button })
+            Press(RectTransformUtility.WorldToScreenPoint(button.Transform.Position));
     }
 
     private void Press(Vector2 at)

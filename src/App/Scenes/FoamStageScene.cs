@@ -91,12 +91,14 @@ public sealed class FoamStageDirector : Behaviour
             foreach (var state in new GameState[] { _foam.Shooting, _foam.Cleaning })
             {
                 CurrentState = state;
+                Log.Info($"FoamStageScene: level {Level}: {state.StateType} from frame {Engine.Time.FrameCount}.");
                 state.Activate(LevelData!);
                 while (!state.StateFinished)
                     yield return null;
             }
             CurrentState = null;
             LevelsDone++;
+            Log.Info($"FoamStageScene: level {Level} done at frame {Engine.Time.FrameCount}.");
             if (_carpet is not null)
                 Destroy(_carpet.GameObject);
             Level = FirstFoamLevel(Level + 1);
