@@ -32,7 +32,7 @@ public static class FoamParticles
         foam.MaxParticles = MaxBubbles;
         foam.StartLifetime = 100000f;
         foam.StartSpeed = new ParticleRange(6.6f, 7.6f);
-        foam.StartSize = new ParticleRange(0.1f, 0.24f);
+        foam.StartSize = new ParticleRange(0.14f, 0.34f);
         foam.StartColor = BubbleColor;
         foam.GravityModifier = 0.75f;
         foam.Shape.ShapeType = ParticleShapeType.Cone;
@@ -46,7 +46,7 @@ public static class FoamParticles
         foam.Collision.Dampen = 0.75f;
         foam.Collision.RestSpeed = 0.9f;
         foam.Collision.RadiusScale = 0.8f;
-        foam.Collision.StackCellSize = 0.07f;
+        foam.Collision.StackCellSize = 0.1f;
         foam.Collision.StackHeight = 0.16f;
         foam.Trigger.Enabled = true;
         foam.Trigger.Enter = ParticleTriggerAction.Callback;
