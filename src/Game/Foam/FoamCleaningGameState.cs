@@ -28,6 +28,7 @@ public sealed class FoamCleaningGameState : GameState
     private Carpet? _currentCarpet;
     private int _startParticlesCount;
     private bool _finalStage;
+    private float _progress;
 
     public FoamCleaningGameState() => StateType = GameStateType.FoamCleaning;
 
@@ -51,6 +52,9 @@ public sealed class FoamCleaningGameState : GameState
 
     /// <summary>The bubbles to clean (those that fell off the carpet are not among them).</summary>
     public int StartParticlesCount => _startParticlesCount;
+
+    /// <summary>The progress shown last (1 once the foam is gone).</summary>
+    public float Progress => _progress;
 
     /// <summary>The level holds no rolling stage: this is its last.</summary>
     public bool FinalStage => _finalStage;
@@ -112,16 +116,17 @@ public sealed class FoamCleaningGameState : GameState
         do
         {
             n = handler.ParticleCount;
-            var progress = FoamCleaningProgress.Compute(n, _startParticlesCount, removed);
+            _progress = FoamCleaningProgress.Compute(n, _startParticlesCount, removed);
             if (FoamCleaningProgress.PopsAllowed(n, _startParticlesCount, removed))
                 handler.CanPlaySound = true;
-            _levelInfoUIGroup?.SetProgress(progress);
+            _levelInfoUIGroup?.SetProgress(_progress);
             yield return null;
         }
         while (!FoamCleaningProgress.IsDone(n));
 
         handler.ClearParticles();
         handler.CanPlaySound = false;
+        _progress = 1f;
         _levelInfoUIGroup?.SetProgress(1f);
         _stainsPlane?.SetActive(false);
         cleaner.Enabled = false;
