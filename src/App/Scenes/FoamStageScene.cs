@@ -59,6 +59,10 @@ public sealed class FoamStageDirector : Behaviour
         Level = FirstFoamLevel(level);
     }
 
+    public VacuumStageRig VacuumRig => _vacuum;
+
+    public FoamStageRig FoamRig => _foam;
+
     /// <summary>The level being played.</summary>
     public int Level { get; private set; }
 
