@@ -102,6 +102,7 @@ public sealed class FoamCleaningGameState : GameState
         }
         handler.SetSpawnedParticles(bubbles);
         _startParticlesCount = handler.ParticleCount - removed;
+        Log.Info($"FoamCleaningGameState: {_startParticlesCount} bubbles to clean ({removed} fell off the carpet).", this);
 
         _dirtRenderTextureHelper?.EnableStainsCleaning();
         handler.SetParticlesTriggerCollider(cleaner.FoamDestroyCollider!, true);

@@ -11,14 +11,16 @@ public static class FoamCleaningProgress
     /// <summary>Seconds a fallen bubble still lives once sent away.</summary>
     public const float FallenLifetime = 1f;
 
-    /// <summary>Progress for <paramref name="count"/> live bubbles; 1 when there were none to clean.</summary>
+    /// <summary>Progress for <paramref name="count"/> live bubbles, within 0..1; 1 when there were none to clean.</summary>
     public static float Compute(int count, int startCount, int removed)
     {
         if (startCount <= 0)
             return 1f;
-        return count > startCount
+        var progress = count > startCount
             ? 1f - (float)(count - 1 - removed) / startCount
             : 1f - (float)(count - 1) / startCount;
+        // Bubbles added after the count was taken (none are, in play) must not drive the bar below empty.
+        return Math.Clamp(progress, 0f, 1f);
     }
 
     /// <summary>Popping sounds start once the player has really cleaned something (the count fell to the start count).</summary>

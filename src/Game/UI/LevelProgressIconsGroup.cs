@@ -141,8 +141,12 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
     public static string PercentText(float fraction)
     {
         var percent = float.IsFinite(fraction) ? (int)(fraction * 100f) : 0;
-        return percent.ToString(CultureInfo.InvariantCulture) + "%";
+        // The stages set the progress every frame: the texts of 0..100 % are made once, not per call.
+        return (uint)percent < (uint)_percentTexts.Length ? _percentTexts[percent] : percent.ToString(CultureInfo.InvariantCulture) + "%";
     }
+
+    private static readonly string[] _percentTexts =
+        Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     /// <summary>Switches on the icons of the level's stages in order, untinted and unticked, joined by lines.</summary>
     public void ShowStages(LevelConfigInfo.LevelStage[] stages)
