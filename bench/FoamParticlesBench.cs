@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
@@ -60,26 +59,12 @@ public static class FoamParticlesBench
         var resting = 0;
         foreach (var p in foam.Particles)
             resting += p.IsResting ? 1 : 0;
-        var times = new double[frames];
-        var allocated = 0L;
-        for (var i = -60; i < frames; i++) // the first sixty warm the sweep up
-        {
-            // The destroy volume sweeps back and forth just off the carpet's far edge.
-            destroy.Transform.Position = new Vector3(MathF.Sin(i * 0.05f) * 1.2f, 0.5f, 1.6f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            loop.RunFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i < 0)
-                continue;
-            times[i] = elapsed;
-            allocated += bytes;
-        }
-        Array.Sort(times);
+        // The destroy volume sweeps back and forth just off the carpet's far edge.
+        var (median, p99, bytes) = FrameSampler.Measure(frames, loop.RunFrame,
+            i => destroy.Transform.Position = new Vector3(MathF.Sin(i * 0.05f) * 1.2f, 0.5f, 1.6f));
         Console.WriteLine($"foam particles: {foam.ParticleCount} bubbles ({resting} resting), collision, 2 trigger volumes, {frames} frames");
-        Console.WriteLine($"  frame: median {times[frames / 2]:F3} ms, 99th percentile {times[frames * 99 / 100]:F3} ms (target: median <= 1 ms)");
-        Console.WriteLine($"  allocated: {(double)allocated / frames:F1} bytes per frame; trigger reports {reports}");
+        Console.WriteLine($"  frame: median {median:F3} ms, 99th percentile {p99:F3} ms (target: median <= 1 ms)");
+        Console.WriteLine($"  allocated: {bytes:F1} bytes per frame; trigger reports {reports}");
         MeasureDrawing(foam, frames);
     }
 
@@ -101,23 +86,8 @@ public static class FoamParticlesBench
         var items = new List<DrawItem>();
         var pipeline = RenderPipeline.Instance;
         var loop = EngineLoop.Current;
-        var times = new double[frames];
-        var allocated = 0L;
-        for (var i = -60; i < frames; i++)
-        {
-            loop.RunFrame();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            pipeline.CollectDraws(camera, items);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i < 0)
-                continue;
-            times[i] = elapsed;
-            allocated += bytes;
-        }
-        Array.Sort(times);
+        var (median, p99, bytes) = FrameSampler.Measure(frames, () => pipeline.CollectDraws(camera, items), _ => loop.RunFrame());
         Console.WriteLine($"  window camera while spraying ({foam.ParticleCount} bubbles at the end, sorted far first):");
-        Console.WriteLine($"    collecting draws: median {times[frames / 2]:F3} ms, 99th percentile {times[frames * 99 / 100]:F3} ms, {(double)allocated / frames:F1} bytes per frame");
+        Console.WriteLine($"    collecting draws: median {median:F3} ms, 99th percentile {p99:F3} ms, {bytes:F1} bytes per frame (arrays grow with the count)");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using App.Content;
 using App.Content.Sounds;
@@ -54,25 +53,11 @@ public static class FoamStageBench
         foreach (var p in rig.Foam.Particles)
             resting += p.IsResting ? 1 : 0;
 
-        var times = new double[frames];
-        var allocated = 0L;
-        for (var i = -60; i < frames; i++)
-        {
-            // The cleaner sways over the far half, as a player's finger would while looking for foam.
-            rig.Cleaner.Transform.Position = new Vector3(MathF.Sin(i * 0.03f) * 1.5f, rig.Cleaner.Transform.Position.Y, 1.6f);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            loop.RunFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (i < 0)
-                continue;
-            times[i] = elapsed;
-            allocated += bytes;
-        }
-        Array.Sort(times);
+        // The cleaner sways over the far half, as a player's finger would while looking for foam.
+        var (median, p99, bytes) = FrameSampler.Measure(frames, loop.RunFrame,
+            i => rig.Cleaner.Transform.Position = new Vector3(MathF.Sin(i * 0.03f) * 1.5f, rig.Cleaner.Transform.Position.Y, 1.6f));
         Console.WriteLine($"foam stage: cleaning reached after {reached} frames; {rig.Foam.ParticleCount} bubbles ({resting} resting), destroy volume on, {frames} frames");
-        Console.WriteLine($"  whole frame: median {times[frames / 2]:F3} ms, 99th percentile {times[frames * 99 / 100]:F3} ms (target: median <= 1 ms)");
-        Console.WriteLine($"  allocated: {(double)allocated / frames:F1} bytes per frame");
+        Console.WriteLine($"  whole frame: median {median:F3} ms, 99th percentile {p99:F3} ms (target: median <= 1 ms)");
+        Console.WriteLine($"  allocated: {bytes:F1} bytes per frame");
     }
 }

@@ -9,7 +9,6 @@ using Engine;
 /// </summary>
 internal struct PointerFollower
 {
-    public const float PressRayLength = 50f;
     public const float TurnThreshold = 0.11f;
     public const float TurnTime = 0.2f;
 
@@ -58,18 +57,6 @@ internal struct PointerFollower
             Math.Clamp(position.Z + d.Z, zRange.X, zRange.Y));
     }
 
-    private bool RayToGround(Vector2 screenPoint, out Vector3 point)
-    {
-        point = default;
-        if (_mainCamera is null || _mainCamera.IsDestroyed)
-            _mainCamera = Camera.Main;
-        if (_mainCamera is null)
-            return false;
-        _mainCamera.ScreenPointToRay(screenPoint, out var origin, out var direction);
-        // Triggers (the carpet's foam volume, the cleaner's own destroy volume) are not ground.
-        if (!Physics.Raycast(origin, direction, out var hit, PressRayLength, VacuumCleanerController.PressRayMask, QueryTriggerInteraction.Ignore))
-            return false;
-        point = hit.Point;
-        return true;
-    }
+    // Triggers (the carpet's foam volume, the cleaner's own destroy volume) are not ground.
+    private bool RayToGround(Vector2 screenPoint, out Vector3 point) => GroundRay.Cast(ref _mainCamera, screenPoint, out point);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using App.Content.Materials;
 using Engine;
-using static App.Content.Foam.ModelParts;
+using static App.Content.Models.ModelParts;
 
 namespace App.Content.Foam;
 
@@ -36,28 +37,30 @@ public sealed class FoamCleanerModel
     public static FoamCleanerModel Build(int cleanerPlaneLayer, Material cleanerPlaneMaterial, string name = "Foam Cleaner")
     {
         var root = new GameObject(name, active: false);
-        var t = root.Transform;
-        var sponge = Lit("Cleaner Sponge", Hex(0xFFD35A), FoamTextures.Sponge());
-        var teal = Lit("Cleaner Teal", Hex(0x2F8F8A));
-        var cream = Lit("Cleaner Cream", Hex(0xFFF8EF));
-        var coral = Lit("Cleaner Coral", Hex(0xE8735C));
+        var t = root;
+        var sponge = GameMaterials.Textured(FoamTextures.Sponge(), 0.05f, "Cleaner Sponge");
+        sponge.Color = Hex(0xFFD35A);
+        var teal = GameMaterials.Soft(Hex(0x2F8F8A), 0.45f, "Cleaner Teal");
+        var cream = GameMaterials.Soft(Hex(0xFFF8EF), 0.35f, "Cleaner Cream");
+        var coral = GameMaterials.Soft(Hex(0xE8735C), 0.45f, "Cleaner Coral");
 
         FoamThrowerModel.Shadow(t, 1.5f);
-        var alongX = MathUtil.Euler(0, 0, 90f);
+        var alongX = new Vector3(0, 0, 90f);
         Part(t, "Sponge", MeshFactory.Capsule(0.2f, SpongeWidth, 36, 10), sponge, new Vector3(0, 0.13f, 0), alongX, new Vector3(0.75f, 1f, 1.05f));
         Part(t, "Holder", MeshFactory.Box(new Vector3(SpongeWidth - 0.12f, 0.07f, 0.26f)), teal, new Vector3(0, 0.3f, -0.02f));
         Part(t, "Holder Cap Left", MeshFactory.Sphere(0.075f, 16, 10), teal, new Vector3(-(SpongeWidth - 0.12f) * 0.5f, 0.3f, -0.02f));
         Part(t, "Holder Cap Right", MeshFactory.Sphere(0.075f, 16, 10), teal, new Vector3((SpongeWidth - 0.12f) * 0.5f, 0.3f, -0.02f));
         Part(t, "Neck", MeshFactory.Sphere(0.1f, 20, 12), cream, new Vector3(0, 0.37f, -0.04f));
         // The handle leans back toward the player, so it never hides the foam ahead of the sponge.
-        var lean = MathUtil.Euler(-38f, 0, 0);
-        Part(t, "Handle", MeshFactory.Cylinder(0.045f, 1.0f, 16), cream, new Vector3(0, 0.37f, -0.04f) + Vector3.Transform(new Vector3(0, 0.5f, 0), lean), lean);
-        Part(t, "Grip", MeshFactory.Capsule(0.07f, 0.38f, 16, 6), coral, new Vector3(0, 0.37f, -0.04f) + Vector3.Transform(new Vector3(0, 1.05f, 0), lean), lean);
+        var lean = new Vector3(-38f, 0, 0);
+        var leaning = MathUtil.Euler(lean);
+        Part(t, "Handle", MeshFactory.Cylinder(0.045f, 1.0f, 16), cream, new Vector3(0, 0.37f, -0.04f) + Vector3.Transform(new Vector3(0, 0.5f, 0), leaning), lean);
+        Part(t, "Grip", MeshFactory.Capsule(0.07f, 0.38f, 16, 6), coral, new Vector3(0, 0.37f, -0.04f) + Vector3.Transform(new Vector3(0, 1.05f, 0), leaning), lean);
 
-        var plane = Part(t, "Cleaner Plane", MeshFactory.Plane(SpongeWidth, SpongeDepth), cleanerPlaneMaterial, new Vector3(0, 0.02f, 0), layer: cleanerPlaneLayer);
+        var plane = Part(t, "Cleaner Plane", MeshFactory.Plane(SpongeWidth, SpongeDepth), cleanerPlaneMaterial, new Vector3(0, 0.02f, 0));
+        plane.Layer = cleanerPlaneLayer;
 
-        var volumeObject = new GameObject("Destroy Volume");
-        volumeObject.Transform.SetParent(t, false);
+        var volumeObject = t.CreateChild("Destroy Volume");
         var volume = volumeObject.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(SpongeWidth + 0.1f, 1.4f, SpongeDepth + 0.1f);
