@@ -60,11 +60,11 @@ public static class FoamParticlesBench
         foreach (var p in foam.Particles)
             resting += p.IsResting ? 1 : 0;
         // The destroy volume sweeps back and forth just off the carpet's far edge.
-        var (median, p99, bytes) = FrameSampler.Measure(frames, loop.RunFrame,
+        var (median, p99, bytes, allocating) = FrameSampler.Measure(frames, loop.RunFrame,
             i => destroy.Transform.Position = new Vector3(MathF.Sin(i * 0.05f) * 1.2f, 0.5f, 1.6f));
         Console.WriteLine($"foam particles: {foam.ParticleCount} bubbles ({resting} resting), collision, 2 trigger volumes, {frames} frames");
         Console.WriteLine($"  frame: median {median:F3} ms, 99th percentile {p99:F3} ms (target: median <= 1 ms)");
-        Console.WriteLine($"  allocated: {bytes:F1} bytes per frame; trigger reports {reports}");
+        Console.WriteLine($"  allocated: {bytes:F1} bytes per frame, in {allocating} of {frames} frames; trigger reports {reports}");
         MeasureDrawing(foam, frames);
     }
 
@@ -86,8 +86,8 @@ public static class FoamParticlesBench
         var items = new List<DrawItem>();
         var pipeline = RenderPipeline.Instance;
         var loop = EngineLoop.Current;
-        var (median, p99, bytes) = FrameSampler.Measure(frames, () => pipeline.CollectDraws(camera, items), _ => loop.RunFrame());
+        var (median, p99, bytes, allocating) = FrameSampler.Measure(frames, () => pipeline.CollectDraws(camera, items), _ => loop.RunFrame());
         Console.WriteLine($"  window camera while spraying ({foam.ParticleCount} bubbles at the end, sorted far first):");
-        Console.WriteLine($"    collecting draws: median {median:F3} ms, 99th percentile {p99:F3} ms, {bytes:F1} bytes per frame (arrays grow with the count)");
+        Console.WriteLine($"    collecting draws: median {median:F3} ms, 99th percentile {p99:F3} ms, {bytes:F1} bytes per frame in {allocating} of {frames} frames (arrays grow with the count)");
     }
 }

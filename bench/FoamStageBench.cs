@@ -1,9 +1,6 @@
 using System.Numerics;
-using App.Content;
-using App.Content.Sounds;
 using App.Scenes;
 using Engine;
-using Kestrel;
 
 namespace Bench;
 
@@ -21,14 +18,13 @@ public static class FoamStageBench
         var frames = args.Length > 1 ? int.Parse(args[1]) : 2000;
         Application.PersistentDataPath = Directory.CreateTempSubdirectory("tidytufts-foambench").FullName;
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60.0));
-        StorageModule.Initialize();
-        GameResources.RegisterAll();
-        GameSounds.RegisterAll();
-        VacuumContent.RegisterAll();
-        var director = FoamStageScene.Build(2, autoplay: true);
-        var rig = director.FoamRig;
-        var reached = loop.RunUntil(() => director.CurrentState == rig.Cleaning && rig.Cleaner.Enabled && rig.Cleaner.FoamDestroyCollider!.Enabled, 4000);
-        director.GameObject.GetComponent<FoamAutoplay>()!.Enabled = false;
+        GameScenes.Boot(new MainSceneOptions { StartStage = LevelConfigInfo.LevelStage.FoamShooting, Level = 2, Autoplay = "sweep" });
+        loop.RunUntil(() => MainScene.Current is not null, 2000);
+        var scene = MainScene.Current!;
+        var rig = scene.Foam;
+        var reached = loop.RunUntil(() => ReferenceEquals(scene.CurrentState, rig.Cleaning) && rig.Cleaner.Enabled && rig.Cleaner.FoamDestroyCollider!.Enabled, 4000);
+        foreach (var bot in EngineObject.FindObjectsOfType<FoamAutoplay>())
+            bot.Enabled = false;
         PointerInput.Instance.Source.Release();
 
         // 3,000 bubbles resting in a heap over the near half of the carpet; the cleaner waits over the far half.
@@ -54,10 +50,10 @@ public static class FoamStageBench
             resting += p.IsResting ? 1 : 0;
 
         // The cleaner sways over the far half, as a player's finger would while looking for foam.
-        var (median, p99, bytes) = FrameSampler.Measure(frames, loop.RunFrame,
+        var (median, p99, bytes, allocating) = FrameSampler.Measure(frames, loop.RunFrame,
             i => rig.Cleaner.Transform.Position = new Vector3(MathF.Sin(i * 0.03f) * 1.5f, rig.Cleaner.Transform.Position.Y, 1.6f));
         Console.WriteLine($"foam stage: cleaning reached after {reached} frames; {rig.Foam.ParticleCount} bubbles ({resting} resting), destroy volume on, {frames} frames");
         Console.WriteLine($"  whole frame: median {median:F3} ms, 99th percentile {p99:F3} ms (target: median <= 1 ms)");
-        Console.WriteLine($"  allocated: {bytes:F1} bytes per frame");
+        Console.WriteLine($"  allocated: {bytes:F1} bytes per frame, in {allocating} of {frames} frames (the game's services save and report now and then)");
     }
 }

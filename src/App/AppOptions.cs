@@ -13,17 +13,23 @@ public sealed class AppOptions
           --frames N            stop after N frames (default: run until the window is closed or the game quits)
           --size WxH            window / game view size in pixels (default 540x960)
           --data-dir DIR        folder for the save file, settings and logs (default: the per-user data folder)
-          --screenshot FILE     write a PNG of the last frame (windowed runs)
+          --screenshot FILE     write a PNG of the last frame (windowed runs only; not with --headless)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --promo-preview       show the settings window with the cross-promotion widget (its configuration address
+                                comes from the settings file)
+          --easel               play the easel mini-game instead of the game (--autoplay scratch: a scripted
+                                finger scratches half of the blot)
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
-          --stage vacuum        start straight in the vacuuming stage of a level (with --level; sets the stored level)
-          --stage foam          start straight in the foam stages of a level: spray, then wipe (level 1 has none: 2)
-          --level N             the level for --stage (default 1)
-          --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum) for --stage
-          --autoplay MODE       drive the pointer with a script in --stage: sweep (clean the carpet; in the foam
-                                stages, spray and wipe) or push (drive into the first object that can spill)
+          --stage NAME          start the level straight at one of its stages, past the home screen: vacuum, foam
+                                (spraying, then wiping) or roll
+          --level N             play level N (default: the stored level)
+          --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum)
+          --autoplay MODE       drive the pointer with a script: sweep (clean the carpet, spray and wipe the foam)
+                                or push (drive into the first object that can spill); it also starts the game,
+                                rolls and continues
+          (--stage, --level and --skin keep the save in a temporary folder unless --data-dir is given)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
@@ -46,15 +52,20 @@ public sealed class AppOptions
 
     public bool UiGallery { get; private set; }
 
+    public bool Easel { get; private set; }
+
+    public bool PromoPreview { get; private set; }
+
     /// <summary>The game screen to preview with sample data, or null.</summary>
     public string? Screen { get; private set; }
 
     public bool SmokeTest { get; private set; }
 
-    /// <summary>The stage to start straight in ("vacuum"), or null for the whole game.</summary>
+    /// <summary>The stage to start straight in ("vacuum", "roll"), or null for the whole game.</summary>
     public string? Stage { get; private set; }
 
-    public int Level { get; private set; } = 1;
+    /// <summary>The level to play, or null for the stored one.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>The cleaner skin to use in a stage run, or null for the stored one.</summary>
     public int? Skin { get; private set; }
@@ -64,9 +75,21 @@ public sealed class AppOptions
 
     public bool FixedStep { get; private set; }
 
-    public static readonly string[] Stages = { "vacuum", "foam" };
+    public static readonly string[] Stages = { "vacuum", "foam", "roll" };
 
-    public static readonly string[] AutoplayModes = { "sweep", "push" };
+    /// <summary>A run that starts elsewhere than the player's own progress keeps its data apart from the player's save.</summary>
+    public bool UsesSampleData => Screen is not null || PromoPreview || Stage is not null || Level is not null || Skin is not null;
+
+    /// <summary>The level stage a <see cref="Stage"/> name starts at.</summary>
+    public static LevelConfigInfo.LevelStage? StageOf(string? name) => name switch
+    {
+        "vacuum" => LevelConfigInfo.LevelStage.Vacuuming,
+        "foam" => LevelConfigInfo.LevelStage.FoamShooting,
+        "roll" => LevelConfigInfo.LevelStage.Rolling,
+        _ => null,
+    };
+
+    public static readonly string[] AutoplayModes = { "sweep", "push", "scratch" };
 
     public bool Verbose { get; private set; }
 
@@ -119,6 +142,12 @@ public sealed class AppOptions
                     case "--ui-gallery":
                         options.UiGallery = true;
                         break;
+                    case "--easel":
+                        options.Easel = true;
+                        break;
+                    case "--promo-preview":
+                        options.PromoPreview = true;
+                        break;
                     case "--screen":
                         options.Screen = Next();
                         if (!Gallery.ScreenPreview.IsKnown(options.Screen))
@@ -161,6 +190,12 @@ public sealed class AppOptions
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            // A headless run draws nothing on a GPU, so there is no frame to capture: say so instead of exiting without the file.
+            error = "--screenshot needs a window: a --headless run has no frame to capture (leave out --headless; under xvfb-run if there is no display)";
+            return null;
         }
         return options;
     }

@@ -8,9 +8,9 @@ namespace App.Scenes;
 /// <summary>
 /// Plays the foam stages through the pointer, as a player would: while the thrower is out it holds the finger down
 /// and drags so the nozzle sweeps from side to side, row by row from the far edge to the near one; while the cleaner
-/// is out it drags the cleaner over the carpet in rows, from the far edge to the near one. Between stages the
-/// finger is lifted, and a stage-complete window (or an ad before it) is closed with a tap. Deterministic: it reads
-/// only the scene.
+/// is out it drags the cleaner over the carpet in rows, from the far edge to the near one. It also taps closed a
+/// simulated ad once it may be closed and the stage-complete window once it has settled. It writes the pointer only
+/// while it plays, before input runs each frame, and reads only the scene, so a run replays frame for frame.
 /// </summary>
 public sealed class FoamAutoplay : Behaviour
 {
@@ -23,24 +23,25 @@ public sealed class FoamAutoplay : Behaviour
     private const int SprayRows = 9;
     private const float RowSpacing = 0.8f;
 
-    private readonly FoamStageRig _rig;
-    private readonly FoamStageDirector _director;
+    private readonly MainScene _scene;
+    private readonly Action _drive;
     private int _row;
     private int _direction = 1;
     private Vector3 _pointerGround;
     private bool _wiping;
-    private readonly Action _drive;
     private Vector2 _pointer;
     private bool _down;
+    private bool _owned;
     private int _idleFrames;
     private CanvasAdScreenPresenter? _adScreen;
 
-    public FoamAutoplay(FoamStageRig rig, FoamStageDirector director)
+    public FoamAutoplay(MainScene scene)
     {
-        _rig = rig;
-        _director = director;
+        _scene = scene;
         _drive = Drive;
     }
+
+    private FoamStageRig Rig => _scene.Foam;
 
     // Early in the frame, after the window has written the mouse and before input reads the pointer.
     protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 100);
@@ -49,24 +50,25 @@ public sealed class FoamAutoplay : Behaviour
 
     private void Drive()
     {
+        var state = _scene.CurrentState;
+        var rig = Rig;
+        bool owns;
+        if (ReferenceEquals(state, rig.Shooting) && rig.Thrower.Enabled && rig.Shooting.Progress < 1f)
+            owns = Spray();
+        else if (ReferenceEquals(state, rig.Cleaning) && rig.Cleaner.Enabled)
+            owns = Wipe();
+        else
+            owns = Idle();
+        // The pointer is written while this script plays and once more to let go; otherwise the other scripts have it.
+        if (!owns && !_owned)
+            return;
+        _owned = owns;
         var source = PointerInput.Instance.Source;
-        Plan();
         source.Position = _pointer;
         source.Pressed = _down;
     }
 
-    private void Plan()
-    {
-        var state = _director.CurrentState;
-        if (state == _rig.Shooting && _rig.Thrower.Enabled && !_rig.Shooting.StateFinished && _rig.Shooting.Progress < 1f)
-            Spray();
-        else if (state == _rig.Cleaning && _rig.Cleaner.Enabled)
-            Wipe();
-        else
-            Idle();
-    }
-
-    private void Idle()
+    private bool Idle()
     {
         _row = 0;
         _direction = 1;
@@ -74,18 +76,25 @@ public sealed class FoamAutoplay : Behaviour
         if (_down)
         {
             _down = false;
-            return;
+            return false;
         }
-        // Taps, as a player would: the close button of a simulated ad once it may be closed, else the continue
-        // button of a stage-complete window that has settled on the screen.
         if (++_idleFrames % 30 != 0)
-            return;
+            return false;
         if (_adScreen is null || _adScreen.IsDestroyed)
             _adScreen = EngineObject.FindFirstObjectOfType<CanvasAdScreenPresenter>(includeInactive: true);
         if (_adScreen?.CloseButton is { ActiveInHierarchy: true } close)
+        {
             Press(RectTransformUtility.WorldToScreenPoint(close.Transform.Position));
-        else if (WindowsManager.Instance.ActiveWindow is StageCompleteWindow { Visible: true, TransitionsActive: false, CloseButton: { } button })
+            return true;
+        }
+        // The stage-complete window the foam stages open, once it has settled.
+        if (WindowsManager.Instance.ActiveWindow is StageCompleteWindow { Visible: true, TransitionsActive: false, CloseButton: { } button }
+            && button.GameObject.ActiveInHierarchy)
+        {
             Press(RectTransformUtility.WorldToScreenPoint(button.Transform.Position));
+            return true;
+        }
+        return false;
     }
 
     private void Press(Vector2 at)
@@ -94,14 +103,14 @@ public sealed class FoamAutoplay : Behaviour
         _down = true;
     }
 
-    private void Spray()
+    private bool Spray()
     {
         if (!_down)
         {
             Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
-            return;
+            return true;
         }
-        var thrower = _rig.Thrower;
+        var thrower = Rig.Thrower;
         var min = thrower.MinRotationMovement;
         var max = thrower.MaxRotationMovement;
         var row = _row % SprayRows;
@@ -118,44 +127,42 @@ public sealed class FoamAutoplay : Behaviour
         }
         // Drag x turns by +speed per pixel; drag y tilts by -speed per pixel.
         var speed = thrower.RotationSpeed;
-        var drag = new Vector2(dYaw / speed, -dTilt / speed);
-        _pointer += drag;
+        _pointer += new Vector2(dYaw / speed, -dTilt / speed);
+        return true;
     }
 
-    private void Wipe()
+    private bool Wipe()
     {
-        var camera = Camera.Main;
-        var carpet = _director.Carpet;
-        if (camera is null || carpet is null)
-            return;
-        var cleaner = _rig.Cleaner;
+        var camera = _scene.Camera;
+        if (_scene.CurrentCarpet is not { } carpet)
+            return false;
+        var cleaner = Rig.Cleaner;
         var bounds = carpet.CarpetBounds;
         if (!_wiping)
         {
             _wiping = true;
             _pointerGround = cleaner.Transform.Position;
             Press(ToScreen(camera, _pointerGround));
-            return;
+            return true;
         }
         var rows = Math.Max(1, (int)MathF.Ceiling(bounds.Size.Z / RowSpacing) + 1);
         var row = _row % rows;
         var z = bounds.Max.Z - 0.3f - row * (bounds.Size.Z - 0.6f) / Math.Max(1, rows - 1);
         var x = _direction > 0 ? bounds.Max.X - 0.2f : bounds.Min.X + 0.2f;
-        var target = new Vector3(x, cleaner.Transform.Position.Y, z);
         var position = cleaner.Transform.Position;
-        var toTarget = target - position;
-        toTarget.Y = 0f;
+        var toTarget = new Vector3(x - position.X, 0f, z - position.Z);
         var distance = toTarget.Length();
         if (distance < 0.05f)
         {
             _direction = -_direction;
             _row++;
-            return;
+            return true;
         }
         var move = toTarget / distance * MathF.Min(distance, WipeSpeed * Engine.Time.DeltaTime);
         // The cleaner follows the finger's ground movement scaled by its move speed.
         _pointerGround += move / Math.Max(0.01f, cleaner.MoveSpeed);
         _pointer = ToScreen(camera, _pointerGround);
+        return true;
     }
 
     private static Vector2 ToScreen(Camera camera, Vector3 world)

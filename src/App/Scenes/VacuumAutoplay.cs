@@ -28,7 +28,7 @@ public sealed class VacuumAutoplay : Behaviour
 
     public VacuumAutoplay() => _drive = Drive;
 
-    public VacuumStageDirector Director { get; set; } = null!;
+    public IVacuumPlay Director { get; set; } = null!;
 
     public Strategy Mode { get; set; }
 

@@ -134,19 +134,8 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
         if (_progressBarImage != null)
             _progressBarImage.FillAmount = progress;
         if (_progressText != null)
-            _progressText.Value = PercentText(progress);
+            _progressText.Value = PercentText.OfFraction(progress);
     }
-
-    /// <summary>"{0}%" of a fraction, truncated toward zero: 0.999 reads 99%.</summary>
-    public static string PercentText(float fraction)
-    {
-        var percent = float.IsFinite(fraction) ? (int)(fraction * 100f) : 0;
-        // The stages set the progress every frame: the texts of 0..100 % are made once, not per call.
-        return (uint)percent < (uint)_percentTexts.Length ? _percentTexts[percent] : percent.ToString(CultureInfo.InvariantCulture) + "%";
-    }
-
-    private static readonly string[] _percentTexts =
-        Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     /// <summary>Switches on the icons of the level's stages in order, untinted and unticked, joined by lines.</summary>
     public void ShowStages(LevelConfigInfo.LevelStage[] stages)
