@@ -35,6 +35,9 @@ public sealed class VacuumAutoplay : Behaviour
     /// <summary>How fast the cleaner is steered, world units per second.</summary>
     public float Speed { get; set; } = 4f;
 
+    /// <summary>How fast the cleaner is driven into an object in a push, world units per second: a firm shove.</summary>
+    public float PushSpeed { get; set; } = 9f;
+
     /// <summary>Waypoints reached so far (for tests).</summary>
     public int Reached { get; private set; }
 
@@ -52,6 +55,7 @@ public sealed class VacuumAutoplay : Behaviour
                 source.Release();
             _pressed = false;
             _planned = false;
+            TapWindowButton(source);
             return;
         }
         var camera = Director.Rig.MainCamera;
@@ -76,7 +80,7 @@ public sealed class VacuumAutoplay : Behaviour
         var target = _waypoints[_next];
         var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         var distance = toTarget.Length();
-        var step = Speed * Time.DeltaTime;
+        var step = (Mode == Strategy.Push && _next >= _pushFrom ? PushSpeed : Speed) * Time.DeltaTime;
         if (distance < MathF.Max(0.04f, step * 0.5f))
         {
             _next++;
@@ -89,6 +93,28 @@ public sealed class VacuumAutoplay : Behaviour
         // Pressed again every frame: a window writes its mouse button into the pointer before each frame.
         source.Press(ScreenOf(camera, _finger));
     }
+
+    /// <summary>Taps the close button of the stage-complete window once it has settled: down one frame, up the next.</summary>
+    private void TapWindowButton(PointerSource source)
+    {
+        if (_tapping)
+        {
+            source.Release();
+            _tapping = false;
+            return;
+        }
+        if (Kestrel.UI.Core.WindowsManager.Instance.ActiveWindow is not StageCompleteWindow { CloseButton: { } button } window || !window.Visible || window.TransitionsActive)
+            return;
+        if (button.GameObject.GetComponent<RectTransform>() is not { } rect)
+            return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        source.Press(new Vector2(centre.X, centre.Y));
+        _tapping = true;
+    }
+
+    private bool _tapping;
 
     private static Vector2 ScreenOf(Camera camera, Vector3 ground)
     {
@@ -216,6 +242,10 @@ public sealed class VacuumAutoplay : Behaviour
             _waypoints.Add(Clamp(found - NozzleOffset(cleaner), cleaner.XRange, cleaner.ZRange));
     }
 
+    /// <summary>
+    /// Around the object to its outer side, then straight through it toward the carpet's middle, so what it carries
+    /// falls onto the carpet rather than off it. Only the last leg is driven hard.
+    /// </summary>
     private void PlanPush(VacuumCleanerController cleaner)
     {
         var target = Director.Rig.ObjectsParent.Transform.Children
@@ -223,14 +253,20 @@ public sealed class VacuumAutoplay : Behaviour
             .FirstOrDefault(o => o.GetComponentInChildren<LoseObject>(includeInactive: true) is not null);
         if (target is null)
             return;
-        var position = cleaner.Transform.Position;
+        var centre = Director.CurrentCarpet!.Transform.Position;
         var goal = target.Transform.Position;
-        var direction = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
-        if (direction.LengthSquared() < 1e-4f)
-            direction = Vector3.UnitZ;
-        direction = Vector3.Normalize(direction);
-        _waypoints.Add(Clamp(goal + direction * 1.5f, cleaner.XRange, cleaner.ZRange));
+        var outward = new Vector3(goal.X - centre.X, 0f, goal.Z - centre.Z);
+        outward = outward.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(outward);
+        var side = new Vector3(-outward.Z, 0f, outward.X);
+        var (x, z) = (cleaner.XRange, cleaner.ZRange);
+        _waypoints.Add(Clamp(goal + side * 1.3f, x, z));
+        _waypoints.Add(Clamp(goal + side * 1.1f + outward * 1.0f, x, z));
+        _waypoints.Add(Clamp(goal + outward * 1.0f, x, z));
+        _pushFrom = _waypoints.Count;
+        _waypoints.Add(Clamp(goal - outward * 1.6f, x, z));
     }
+
+    private int _pushFrom = int.MaxValue;
 
     /// <summary>From the cleaner's origin to the middle of its cleaning plane.</summary>
     private static Vector3 NozzleOffset(VacuumCleanerController cleaner)

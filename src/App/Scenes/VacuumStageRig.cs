@@ -201,6 +201,8 @@ public sealed class VacuumStageRig
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        // A fast drag sweeps the cleaner along its path, pushing what it meets, instead of jumping through it.
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var volumeObject = go.CreateChild("SmallStuffVolume");
         volumeObject.Layer = Layers.Default; // not the cleaner's layer: the items pass through that one
         var volume = volumeObject.AddComponent<CylinderCollider>();
