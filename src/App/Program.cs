@@ -9,32 +9,43 @@ if (options is null)
 {
     Console.Error.WriteLine($"TidyTufts: {error}");
     Console.Error.WriteLine(AppOptions.Usage);
-    return 64;
+    return ExitCodes.Usage;
 }
 if (options.ShowHelp)
 {
     Console.WriteLine(AppOptions.Usage);
-    return 0;
+    return ExitCodes.Success;
 }
 
 if (options.PrintLevel is { } level)
 {
     // Printing needs no window, no save of the player's and no log file: the JSON goes to standard output.
     Console.WriteLine(LevelPrinter.Print(level));
-    return 0;
+    return ExitCodes.Success;
 }
 
 // A screen preview keeps its sample data in a folder of its own, never in the player's save.
 using var previewData = options.Screen is not null && options.DataDir is null ? new TemporaryFolder("tidytufts-screen-") : null;
-if (options.DataDir is not null)
-    Application.PersistentDataPath = options.DataDir;
-else if (previewData is not null)
-    Application.PersistentDataPath = previewData.Path;
+
+// Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
+// folder and why, instead of failing later on the first file.
+var requestedDataDir = options.DataDir ?? previewData?.Path ?? DataFolder.Default();
+if (!DataFolder.TryPrepare(requestedDataDir, out var dataDir, out var dataDirProblem))
+{
+    Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {dataDirProblem}.");
+    return ExitCodes.DataFolderUnusable;
+}
+Application.PersistentDataPath = dataDir;
 if (options.Verbose && Log.Console is { } console)
     console.MinimumLevel = LogLevel.Debug;
 
-using var fileLog = new FileLogSink(Path.Combine(Application.PersistentDataPath, "game.log"));
-Log.AddSink(fileLog);
+// The log of the run before (perhaps one that was killed) is kept beside the new one.
+var logPath = Path.Combine(dataDir, "game.log");
+if (!FileLogSink.TryOpen(logPath, Path.Combine(dataDir, "game.prev.log"), out var fileLog, out var logProblem))
+    Console.Error.WriteLine($"TidyTufts: the log file \"{logPath}\" cannot be written ({logProblem}); logging to the console only.");
+using var ownedFileLog = fileLog;
+if (fileLog is not null)
+    Log.AddSink(fileLog);
 using var signals = new QuitSignals();
 
 Screen.Width = options.Width;

@@ -72,11 +72,17 @@ public sealed class RaylibHost : IDisposable
             error = $"Window size {width}x{height} is not valid.";
             return false;
         }
-        if (OperatingSystem.IsLinux() && X11DisplayProbe.Problem() is { } problem)
+        X11DisplayProbe? probe = null;
+        if (OperatingSystem.IsLinux() && (probe = X11DisplayProbe.Open(out var problem)) is null)
         {
-            error = problem;
+            error = problem!;
             return false;
         }
+        using var holdDisplay = probe;
+        var (maxWidth, maxHeight) = (WindowSize.SafeTextureLimit, WindowSize.SafeTextureLimit);
+        if (probe is not null && probe.TryGetScreenSize(out var screenWidth, out var screenHeight))
+            (maxWidth, maxHeight) = (Math.Min(maxWidth, screenWidth), Math.Min(maxHeight, screenHeight));
+        (width, height) = FitRequest(width, height, maxWidth, maxHeight, "the display");
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -89,6 +95,11 @@ public sealed class RaylibHost : IDisposable
             {
                 error = "The window could not be created (no usable display or OpenGL 3.3 driver).";
                 return false;
+            }
+            if (GlLimits.TryGetMaxTextureSide(out var side) && (width > side || height > side))
+            {
+                (width, height) = FitRequest(width, height, side, side, "the GPU");
+                Raylib.SetWindowSize(width, height);
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             if (resizable)
@@ -103,6 +114,14 @@ public sealed class RaylibHost : IDisposable
         Current = host;
         Application.IsHeadless = false;
         return true;
+    }
+
+    private static (int Width, int Height) FitRequest(int width, int height, int maxWidth, int maxHeight, string what)
+    {
+        var fitted = WindowSize.FitWithin(width, height, maxWidth, maxHeight);
+        if (fitted != (width, height))
+            Log.Warning($"RaylibHost: a {width}x{height} window does not fit {what} ({maxWidth}x{maxHeight}); opening {fitted.Width}x{fitted.Height} instead.");
+        return fitted;
     }
 
     /// <summary>Reads window events and the mouse, before the engine frame runs.</summary>

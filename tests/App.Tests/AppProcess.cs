@@ -11,7 +11,7 @@ internal static class AppProcess
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet");
+        var start = new ProcessStartInfo(TestTools.Dotnet);
         start.ArgumentList.Add(GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -36,6 +36,4 @@ internal static class AppProcess
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
     }
-
-    public static string NewDataDir() => Directory.CreateTempSubdirectory("tt-app").FullName;
 }

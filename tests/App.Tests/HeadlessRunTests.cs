@@ -5,12 +5,26 @@ public class HeadlessRunTests
     [Fact]
     public void A_headless_run_of_300_frames_exits_cleanly_and_writes_its_log_to_the_data_folder()
     {
-        var data = AppProcess.NewDataDir();
-        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "300", "--data-dir", data);
+        using var data = new TempFolder("app");
+        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "300", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         Assert.Contains("ran 300 frames", result.StdErr);
-        Assert.Contains("ran 300 frames", File.ReadAllText(Path.Combine(data, "game.log")));
+        Assert.Contains("ran 300 frames", File.ReadAllText(Path.Combine(data.Path, "game.log")));
+    }
+
+    [Fact]
+    public void A_second_start_keeps_the_log_of_the_first_as_the_previous_log()
+    {
+        using var dataFolder = new TempFolder("app");
+        var data = dataFolder.Path;
+        Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "30", "--data-dir", data).ExitCode);
+        Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "20", "--data-dir", data).ExitCode);
+
+        Assert.Contains("ran 30 frames", File.ReadAllText(Path.Combine(data, "game.prev.log")));
+        var current = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains("ran 20 frames", current);
+        Assert.DoesNotContain("ran 30 frames", current);
     }
 
     [Theory]

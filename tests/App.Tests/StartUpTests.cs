@@ -7,7 +7,8 @@ public class StartUpTests
     [Fact]
     public void A_headless_start_reaches_the_main_scene_logs_loading_events_and_a_second_start_finds_the_save()
     {
-        var data = AppProcess.NewDataDir();
+        using var folder = new TempFolder("app");
+        var data = folder.Path;
         var first = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "600", "--data-dir", data);
         Assert.True(first.ExitCode == 0, first.StdErr);
         Assert.Contains("main scene built", first.StdErr);

@@ -1,12 +1,22 @@
 using Engine;
 using Kestrel;
+using SaveKillHarness;
 
-// Usage: SaveKillHarness <data folder>
-// Continues the counter stored in the save, and after every completed write prints "committed <n>".
-// Runs until killed; the parent checks that the save it leaves behind is readable and not behind the last line.
+// Usage:
+//   SaveKillHarness <data folder>                     the writer: continues the counter stored in the save and, around
+//                                                     every write, prints "writing <n>" and "committed <n>"; runs until killed
+//   SaveKillHarness --kill-loop <kills> [<folder>]    starts the writer and kills it <kills> times in its write window,
+//                                                     checking the save and its backup after every kill
+if (args.Length is 2 or 3 && args[0] == "--kill-loop" && int.TryParse(args[1], out var kills) && kills > 0)
+{
+    var folder = args.Length == 3 ? args[2] : Directory.CreateTempSubdirectory("tt-kill-loop").FullName;
+    var report = KillLoop.Run(folder, kills, seed: Environment.TickCount);
+    Console.WriteLine(report);
+    return report.Failures.Count == 0 ? 0 : 1;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: SaveKillHarness <data folder>");
+    Console.Error.WriteLine("usage: SaveKillHarness <data folder> | --kill-loop <kills> [<folder>]");
     return 64;
 }
 
@@ -14,7 +24,7 @@ EngineLoop.Reset(new FixedStepClock());
 Application.PersistentDataPath = args[0];
 StorageModule.Initialize();
 var store = StorageModule.Instance!;
-var counter = StorageModule.GetValue(SaveWriterKeys.Counter, 0);
+var counter = StorageModule.GetValue(KillLoop.CounterKey, 0);
 var skins = new List<string>();
 for (var i = 0; i < 24; i++)
     skins.Add("skin_" + i);
@@ -22,21 +32,18 @@ for (var i = 0; i < 24; i++)
 while (true)
 {
     counter++;
-    StorageModule.SetValue(SaveWriterKeys.Counter, counter);
-    StorageModule.SetValue("current_level", counter % 500 + 1);
+    StorageModule.SetValue(KillLoop.CounterKey, counter);
+    StorageModule.SetValue(KillLoop.LevelKey, counter);
     StorageModule.SetValue("current_skin_progress", counter % 100 / 100f);
     StorageModule.SetValue("LastSession", new SessionContainer(DateTime.UtcNow, "UTC"));
     StorageModule.SetValue("SyncHashSet", skins);
     for (var s = 0; s < 24; s++)
         StorageModule.SetValue("SkinOpen" + s, (counter + s) % 2);
+    Console.Out.WriteLine("writing " + counter);
+    Console.Out.Flush();
     store.Sync();
     if (StorageModule.Instance is null || !StorageModule.IsInitialized)
         return 70;
     Console.Out.WriteLine("committed " + counter);
     Console.Out.Flush();
-}
-
-internal static class SaveWriterKeys
-{
-    public const string Counter = "kill_test_counter";
 }

@@ -24,6 +24,6 @@ public static class HeadlessHost
         afterLastFrame?.Invoke();
         loop.SendApplicationQuit();
         Log.Info($"HeadlessHost: ran {ran} frames ({Time.GameTime:F2} s of game time).");
-        return 0;
+        return ExitCodes.Success;
     }
 }

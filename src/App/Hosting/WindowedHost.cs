@@ -12,7 +12,7 @@ public static class WindowedHost
     public const string Title = "Tidy Tufts";
 
     /// <summary>
-    /// Opens the window (exit code 2 with the reason on standard error when it cannot), builds the first scene and
+    /// Opens the window (<see cref="ExitCodes.NoDisplay"/> with the reason on standard error when it cannot), builds the first scene and
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
     /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
     /// last frame, before the window closes. With <paramref name="fixedStep"/> game time advances by exactly 1/60 s
@@ -23,7 +23,7 @@ public static class WindowedHost
         if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
         {
             Console.Error.WriteLine($"TidyTufts: cannot open a window: {error}");
-            return 2;
+            return ExitCodes.NoDisplay;
         }
         using (host)
         {
@@ -42,9 +42,9 @@ public static class WindowedHost
                 host.EndFrame();
                 ran++;
             }
-            var exitCode = 0;
+            var exitCode = ExitCodes.Success;
             if (screenshotPath is not null && !host.SaveScreenshot(screenshotPath))
-                exitCode = 1;
+                exitCode = ExitCodes.ScreenshotFailed;
             afterLastFrame?.Invoke();
             loop.SendApplicationQuit();
             Log.Info($"WindowedHost: ran {ran} frames ({Time.RealTimeSinceStartup:F2} s).");

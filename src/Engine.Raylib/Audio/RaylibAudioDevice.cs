@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Desktop;
 
@@ -26,8 +25,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; null (with a log line) when the machine has none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("RaylibAudioDevice: no audio output could be opened; sound stays silent.");
             return null;
@@ -56,19 +55,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void SetMasterVolume(float volume)
     {
         if (!_disposed)
-            RL.SetMasterVolume(volume);
+            Raylib.SetMasterVolume(volume);
     }
 
     public AudioClip? TryDecodeFile(string path)
     {
         if (_disposed || !File.Exists(path))
             return null;
-        var wave = RL.LoadWave(path);
-        if (!RL.IsWaveValid(wave))
+        var wave = Raylib.LoadWave(path);
+        if (!Raylib.IsWaveValid(wave))
             return null;
         try
         {
-            var samples = RL.LoadWaveSamples(wave);
+            var samples = Raylib.LoadWaveSamples(wave);
             try
             {
                 var count = (int)(wave.SampleCount * wave.Channels);
@@ -76,12 +75,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
             finally
             {
-                RL.UnloadWaveSamples(samples);
+                Raylib.UnloadWaveSamples(samples);
             }
         }
         finally
         {
-            RL.UnloadWave(wave);
+            Raylib.UnloadWave(wave);
         }
     }
 
@@ -104,7 +103,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Channels = (uint)clip.Channels,
                 Data = samples,
             };
-            sound = RL.LoadSoundFromWave(wave);
+            sound = Raylib.LoadSoundFromWave(wave);
         }
         // Music streams read straight from this image for as long as they live, so it sits in native memory.
         var wav = WavFile.Write(clip);
@@ -125,11 +124,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _voices.Clear();
         foreach (var clip in _clips)
         {
-            RL.UnloadSound(clip.Sound);
+            Raylib.UnloadSound(clip.Sound);
             NativeMemory.Free(clip.WavImage);
         }
         _clips.Clear();
-        RL.CloseAudioDevice();
+        Raylib.CloseAudioDevice();
         _disposed = true;
     }
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Desktop;
 
@@ -37,28 +36,28 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         var data = _device.Upload(clip);
         if (!loop && position <= 0)
         {
-            _alias = RL.LoadSoundAlias(data.Sound);
+            _alias = Raylib.LoadSoundAlias(data.Sound);
             _mode = Mode.Alias;
-            RL.SetSoundVolume(_alias, _volume);
-            RL.SetSoundPitch(_alias, DevicePitch);
-            RL.PlaySound(_alias);
+            Raylib.SetSoundVolume(_alias, _volume);
+            Raylib.SetSoundPitch(_alias, DevicePitch);
+            Raylib.PlaySound(_alias);
             return;
         }
         fixed (byte* type = _wavType)
-            _music = RL.LoadMusicStreamFromMemory((sbyte*)type, data.WavImage, data.WavLength);
-        if (!RL.IsMusicValid(_music))
+            _music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data.WavImage, data.WavLength);
+        if (!Raylib.IsMusicValid(_music))
         {
             Log.Warning($"RaylibAudioVoice: cannot open a stream for '{clip.Name}'.");
             return;
         }
         _mode = Mode.Music;
         _music.Looping = loop;
-        RL.SetMusicVolume(_music, _volume);
-        RL.SetMusicPitch(_music, DevicePitch);
-        RL.PlayMusicStream(_music);
+        Raylib.SetMusicVolume(_music, _volume);
+        Raylib.SetMusicPitch(_music, DevicePitch);
+        Raylib.PlayMusicStream(_music);
         if (position > 0)
-            RL.SeekMusicStream(_music, position);
-        RL.UpdateMusicStream(_music);
+            Raylib.SeekMusicStream(_music, position);
+        Raylib.UpdateMusicStream(_music);
     }
 
     public void Stop() => Release();
@@ -71,16 +70,16 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         switch (_mode)
         {
             case Mode.Alias when paused:
-                RL.PauseSound(_alias);
+                Raylib.PauseSound(_alias);
                 break;
             case Mode.Alias:
-                RL.ResumeSound(_alias);
+                Raylib.ResumeSound(_alias);
                 break;
             case Mode.Music when paused:
-                RL.PauseMusicStream(_music);
+                Raylib.PauseMusicStream(_music);
                 break;
             case Mode.Music:
-                RL.ResumeMusicStream(_music);
+                Raylib.ResumeMusicStream(_music);
                 break;
         }
     }
@@ -89,18 +88,18 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
     {
         _volume = volume;
         if (_mode == Mode.Alias)
-            RL.SetSoundVolume(_alias, volume);
+            Raylib.SetSoundVolume(_alias, volume);
         else if (_mode == Mode.Music)
-            RL.SetMusicVolume(_music, volume);
+            Raylib.SetMusicVolume(_music, volume);
     }
 
     public void SetPitch(float pitch)
     {
         _pitch = pitch;
         if (_mode == Mode.Alias)
-            RL.SetSoundPitch(_alias, DevicePitch);
+            Raylib.SetSoundPitch(_alias, DevicePitch);
         else if (_mode == Mode.Music)
-            RL.SetMusicPitch(_music, DevicePitch);
+            Raylib.SetMusicPitch(_music, DevicePitch);
     }
 
     public void SetLoop(bool loop)
@@ -113,7 +112,7 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
     public void Seek(float position)
     {
         if (_mode == Mode.Music)
-            RL.SeekMusicStream(_music, position);
+            Raylib.SeekMusicStream(_music, position);
     }
 
     public void Sync(float position, bool wrapped)
@@ -121,12 +120,12 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         if (_mode == Mode.Music)
         {
             if (!_paused)
-                RL.UpdateMusicStream(_music);
+                Raylib.UpdateMusicStream(_music);
         }
         else if (_mode == Mode.Alias && wrapped && _loop)
         {
             // Looping was switched on after a plain start: the engine clock wrapped, so start the alias again.
-            RL.PlaySound(_alias);
+            Raylib.PlaySound(_alias);
         }
     }
 
@@ -144,12 +143,12 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         switch (_mode)
         {
             case Mode.Alias:
-                RL.StopSound(_alias);
-                RL.UnloadSoundAlias(_alias);
+                Raylib.StopSound(_alias);
+                Raylib.UnloadSoundAlias(_alias);
                 break;
             case Mode.Music:
-                RL.StopMusicStream(_music);
-                RL.UnloadMusicStream(_music);
+                Raylib.StopMusicStream(_music);
+                Raylib.UnloadMusicStream(_music);
                 break;
         }
         _mode = Mode.None;

@@ -5,13 +5,25 @@ public static class Application
 {
     private static string? _persistentDataPath;
 
-    /// <summary>The per-user folder for saves, logs and caches (created on first use).</summary>
+    /// <summary>
+    /// The per-user folder for saves, logs and caches (created on first use). Reading it never throws: when the
+    /// folder has gone and cannot be made again, the writers that use it report their own failures and retry.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
             _persistentDataPath ??= DataFolder.Default();
-            Directory.CreateDirectory(_persistentDataPath);
+            if (!Directory.Exists(_persistentDataPath))
+            {
+                try
+                {
+                    Directory.CreateDirectory(_persistentDataPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
             return _persistentDataPath;
         }
         set => _persistentDataPath = Path.GetFullPath(value);

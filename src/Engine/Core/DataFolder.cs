@@ -1,10 +1,11 @@
 namespace Engine;
 
-/// <summary>Where the game keeps per-user data when no folder was given on the command line.</summary>
+/// <summary>Where the game keeps per-user data, and whether a folder can serve for it.</summary>
 public static class DataFolder
 {
     public const string FolderName = "TidyTufts";
 
+    /// <summary>The per-user data folder used when no folder was given on the command line.</summary>
     public static string Default()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -17,5 +18,56 @@ public static class DataFolder
         if (OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", FolderName);
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="path"/> is a folder the game can write to, creating it when missing: it must name
+    /// a folder (not a file), exist or be creatable, and take a new file. On failure <paramref name="problem"/> says
+    /// why, in words for the player.
+    /// </summary>
+    public static bool TryPrepare(string? path, out string fullPath, out string problem)
+    {
+        fullPath = path ?? "";
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            problem = "no folder was given";
+            return false;
+        }
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"it is not a valid path ({e.Message})";
+            return false;
+        }
+        if (File.Exists(fullPath))
+        {
+            problem = "it is a file, not a folder";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"it cannot be created ({e.Message})";
+            return false;
+        }
+        var probe = Path.Combine(fullPath, $".write-check-{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                stream.WriteByte(1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"nothing can be written in it ({e.Message})";
+            return false;
+        }
+        problem = "";
+        return true;
     }
 }

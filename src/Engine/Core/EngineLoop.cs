@@ -17,7 +17,7 @@ namespace Engine;
 /// </list>
 /// There is one loop per process (<see cref="Current"/>); tests call <see cref="Reset"/> for a fresh world.
 /// </summary>
-public sealed class EngineLoop
+public sealed partial class EngineLoop
 {
     /// <summary>At most this many physics steps per frame, so a slow frame cannot spiral.</summary>
     public const int MaxFixedStepsPerFrame = 5;
@@ -69,6 +69,9 @@ public sealed class EngineLoop
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();
+        // Process-wide state that belongs to a world starts over with it, so one test or run cannot leak into the next.
+        Haptics.ResetCounts();
+        SharedRandom.ResetSeedSource();
         return loop;
     }
 

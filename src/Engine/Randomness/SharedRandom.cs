@@ -8,7 +8,24 @@ public static class SharedRandom
 {
     private static uint _x, _y, _z, _w;
 
-    static SharedRandom() => InitState(Environment.TickCount);
+    // A fixed start; every engine world reseeds from its own clock when it is created.
+    static SharedRandom() => InitState(1);
+
+    /// <summary>
+    /// Where <see cref="ReseedFromTicks"/> takes its seed: by default the engine clock's
+    /// <see cref="IClock.SeedTicks"/> (the system's millisecond ticks in a windowed run, the fixed-step clock's own
+    /// time in a headless run or a test, which keeps those deterministic). A fresh engine world restores the default.
+    /// </summary>
+    public static Func<int> SeedSource { get; set; } = ClockTicks;
+
+    /// <summary>Restores the default seed source and reseeds from it (done by every fresh engine world).</summary>
+    public static void ResetSeedSource()
+    {
+        SeedSource = ClockTicks;
+        ReseedFromTicks();
+    }
+
+    private static int ClockTicks() => EngineLoop.Current.Clock.SeedTicks;
 
     /// <summary>Seeds the generator; equal seeds give equal sequences.</summary>
     public static void InitState(int seed)
@@ -22,8 +39,8 @@ public static class SharedRandom
             _w = 1;
     }
 
-    /// <summary>Reseeds from the system's millisecond tick count.</summary>
-    public static void ReseedFromTicks() => InitState(Environment.TickCount);
+    /// <summary>Reseeds from <see cref="SeedSource"/>.</summary>
+    public static void ReseedFromTicks() => InitState(SeedSource());
 
     /// <summary>Next raw 32-bit draw.</summary>
     public static uint NextUInt()

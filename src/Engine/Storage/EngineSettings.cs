@@ -88,13 +88,18 @@ public static class EngineSettings
 
     private static Dictionary<string, JsonElement> Load(string path)
     {
-        if (!File.Exists(path))
+        if (!DataFile.TryReadAllText(path, out var text, out var problem))
+        {
+            // Something that is not a readable file (a folder, a pipe) is left where it is: it is not ours to move.
+            if (problem is not null)
+                Log.Error($"EngineSettings: \"{path}\" cannot be read ({problem}); starting empty.");
             return new Dictionary<string, JsonElement>();
+        }
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path)) ?? new Dictionary<string, JsonElement>();
+            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new Dictionary<string, JsonElement>();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
             Log.Error($"EngineSettings: \"{path}\" cannot be read ({e.Message}); moved to \"{aside}\" and starting empty.");
@@ -102,7 +107,7 @@ public static class EngineSettings
             {
                 File.Move(path, aside, overwrite: true);
             }
-            catch (IOException)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
             }
             return new Dictionary<string, JsonElement>();

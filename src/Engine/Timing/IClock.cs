@@ -11,4 +11,7 @@ public interface IClock
 
     /// <summary>Called once per frame by the loop before it reads <see cref="Now"/>.</summary>
     void BeginFrame();
+
+    /// <summary>A millisecond count to seed randomness from; by default this clock's own time, so a run on a fixed-step clock draws the same.</summary>
+    int SeedTicks => unchecked((int)(long)(Now * 1000.0));
 }

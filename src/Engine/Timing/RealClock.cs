@@ -9,6 +9,9 @@ public sealed class RealClock : IClock
 
     public double Now => _stopwatch.Elapsed.TotalSeconds;
 
+    /// <summary>The system's millisecond ticks, so that each windowed run draws differently.</summary>
+    public int SeedTicks => Environment.TickCount;
+
     public void BeginFrame()
     {
     }

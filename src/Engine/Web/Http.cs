@@ -12,11 +12,14 @@ public static partial class Http
     private static readonly Lazy<HttpClient> _client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
     private static TimeSpan _connectTimeout = TimeSpan.FromSeconds(1);
 
-    /// <summary>How long to wait for a connection; read once, when the shared client is first used.</summary>
+    /// <summary>The longest connection wait that can be set; the socket layer refuses much longer ones.</summary>
+    public static readonly TimeSpan MaxConnectTimeout = TimeSpan.FromMinutes(5);
+
+    /// <summary>How long to wait for a connection (at most <see cref="MaxConnectTimeout"/>); read once, when the shared client is first used.</summary>
     public static TimeSpan ConnectTimeout
     {
         get => _connectTimeout;
-        set => _connectTimeout = value > TimeSpan.Zero ? value : TimeSpan.FromSeconds(1);
+        set => _connectTimeout = value <= TimeSpan.Zero ? TimeSpan.FromSeconds(1) : value > MaxConnectTimeout ? MaxConnectTimeout : value;
     }
 
     /// <summary>Overall limit of a request when the caller gives none.</summary>

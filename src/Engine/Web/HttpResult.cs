@@ -27,8 +27,8 @@ public sealed class HttpResult
     /// <summary>The body (also for error statuses); empty when none arrived.</summary>
     public byte[] Bytes { get; }
 
-    /// <summary>The body decoded as UTF-8.</summary>
-    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+    /// <summary>The body decoded as UTF-8, without a leading byte-order mark (which JSON readers refuse).</summary>
+    public string Text => _text ??= Encoding.UTF8.GetString(DataFile.WithoutBom(Bytes));
 
     public HttpErrorKind ErrorKind { get; }
 

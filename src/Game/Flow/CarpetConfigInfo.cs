@@ -3,6 +3,12 @@ using System.Text.Json.Serialization;
 /// <summary>One carpet of a level: its shape and how many of each object stand on it.</summary>
 public sealed class CarpetConfigInfo
 {
+    /// <summary>
+    /// The most objects one carpet holds, ordinary and lose objects together: objects go on consecutive placeholders
+    /// from a start of 0 to 9, and past ten they stand on one another. A configuration asking for more is refused.
+    /// </summary>
+    public const int MaxObjectsNum = 10;
+
     public enum CarpetShape
     {
         Circle = 0,

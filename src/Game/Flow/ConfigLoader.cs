@@ -5,8 +5,9 @@ using Kestrel;
 
 /// <summary>
 /// The level configuration of levels 1 to 10: the local resource "Config/levels_config", replaceable by the remote
-/// value "levels_data". A remote value that does not parse or does not describe ten playable levels is refused with
-/// an error line; the configuration loaded before (or the local one, on the first load) stays in use.
+/// value "levels_data". A remote value that does not parse or does not describe ten playable levels (each with one to
+/// <see cref="LevelConfigInfo.MaxCarpetsNum"/> carpets of at most <see cref="CarpetConfigInfo.MaxObjectsNum"/> objects)
+/// is refused with an error line; the configuration loaded before (or the local one, on the first load) stays in use.
 /// </summary>
 public static class ConfigLoader
 {
@@ -113,6 +114,8 @@ public static class ConfigLoader
             var carpets = levels[i]?.CarpetsInLevel;
             if (carpets is null || carpets.Length == 0)
                 return $"level {i + 1} has no carpet";
+            if (carpets.Length > LevelConfigInfo.MaxCarpetsNum)
+                return $"level {i + 1} has {carpets.Length} carpets, at most {LevelConfigInfo.MaxCarpetsNum} fit";
             for (var c = 0; c < carpets.Length; c++)
             {
                 var carpet = carpets[c];
@@ -122,10 +125,19 @@ public static class ConfigLoader
                     return $"level {i + 1}, carpet {c} has unknown shape {(int)carpet.CarpetType}";
                 if (HasNegativeCount(carpet))
                     return $"level {i + 1}, carpet {c} has a negative object count";
+                var objects = ObjectsOn(carpet);
+                if (objects > CarpetConfigInfo.MaxObjectsNum)
+                    return $"level {i + 1}, carpet {c} has {objects} objects, at most {CarpetConfigInfo.MaxObjectsNum} fit";
             }
         }
         return null;
     }
+
+    // Summed as long: counts near int.MaxValue must not wrap round to a small total.
+    private static long ObjectsOn(CarpetConfigInfo c) =>
+        (long)c.BallElementsCount + c.PlayCubeElementsCount + c.SkateboardElementsCount + c.PillowElementsCount + c.StoolElementsCount
+        + c.WineElementsCount + c.CardboardElementsCount + c.StoolWithWineElementsCount + c.StoolWithCardboardElementsCount
+        + c.SkateboardWithWineElementsCount + c.SkateboardWithCardboardElementsCount;
 
     private static bool HasNegativeCount(CarpetConfigInfo c) =>
         c.BallElementsCount < 0 || c.PlayCubeElementsCount < 0 || c.SkateboardElementsCount < 0 || c.PillowElementsCount < 0

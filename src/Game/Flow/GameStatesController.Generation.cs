@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Kestrel;
 
@@ -18,6 +17,9 @@ public sealed partial class GameStatesController
     internal const string DefaultCarpetNumberPattern = "1,1,2,1,3";
     internal const string DefaultLoseObjectsPattern = "0,0,0,0,0,1,1,1,0,0,0,1,1,1,0";
 
+    /// <summary>A lose object follows an ordinary one on the same carpet, so a level holds at most this many.</summary>
+    public const int MaxLoseObjectsNum = LevelConfigInfo.MaxCarpetsNum * MaxCarpetObjectsNum;
+
     private const int LoseObjectTypesNum = 6;
 
     private static readonly int[] _defaultCarpetsNumPattern = { 1, 1, 2, 1, 3 };
@@ -34,7 +36,11 @@ public sealed partial class GameStatesController
     /// <summary>Lose-object counts by level (read-only view for tools and tests).</summary>
     internal IReadOnlyList<int> BottleAppearancePattern => _bottleAppearancePattern;
 
-    /// <summary>Reads both patterns; each falls back to its default on its own when it does not parse.</summary>
+    /// <summary>
+    /// Reads both patterns; each falls back to its default on its own when it does not parse or holds a count the
+    /// scene cannot play (more than <see cref="LevelConfigInfo.MaxCarpetsNum"/> carpets, more lose objects than
+    /// <see cref="MaxLoseObjectsNum"/>, more than <see cref="RemoteValue.MaxListLength"/> entries).
+    /// </summary>
     public void UpdateRemoteConfigValues()
     {
         if (ServiceProvider.RemoteConfig is null)
@@ -44,9 +50,9 @@ public sealed partial class GameStatesController
             _bottleAppearancePattern = (int[])_defaultBottleAppearancePattern.Clone();
             return;
         }
-        _randomCarpetsNumPattern = ReadPattern(CarpetNumberPatternRemoteConfigKey, _defaultCarpetsNumPattern);
+        _randomCarpetsNumPattern = ReadPattern(CarpetNumberPatternRemoteConfigKey, _defaultCarpetsNumPattern, LevelConfigInfo.MaxCarpetsNum);
         RaiseCarpetCountsToOne(_randomCarpetsNumPattern);
-        _bottleAppearancePattern = ReadPattern(LoseObjectsAppearancePatternRemoteConfigKey, _defaultBottleAppearancePattern);
+        _bottleAppearancePattern = ReadPattern(LoseObjectsAppearancePatternRemoteConfigKey, _defaultBottleAppearancePattern, MaxLoseObjectsNum);
     }
 
     /// <summary>Builds the generated level for <see cref="PlayerData.CurrentLevel"/>.</summary>
@@ -192,24 +198,14 @@ public sealed partial class GameStatesController
         return pattern[index < 0 ? index + pattern.Length : index];
     }
 
-    private static int[] ReadPattern(string key, int[] fallback)
+    private static int[] ReadPattern(string key, int[] fallback, int max)
     {
-        try
-        {
-            var text = ServiceProvider.RemoteConfig?.GetParameter(key) ?? throw new FormatException($"remote value \"{key}\" is missing");
-            var pieces = text.Split(',');
-            var values = new int[pieces.Length];
-            for (var i = 0; i < pieces.Length; i++)
-                values[i] = int.Parse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        // No lower bound here: carpet counts below one are raised afterwards, lose-object counts below one place none.
+        var text = ServiceProvider.RemoteConfig?.GetParameter(key);
+        if (RemoteValue.TryParseIntList(text, ',', int.MinValue, max, out var values, out var problem))
             return values;
-        }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            Log.Error($"GameStatesController: remote value \"{key}\" is not a list of integers ({e.Message}); using the default.");
-            Log.Exception(e);
-            CrashReporter.ReportNonFatal(e);
-            return (int[])fallback.Clone();
-        }
+        RemoteValue.ReportRefused(nameof(GameStatesController), key, text, problem, "the default " + string.Join(",", fallback));
+        return (int[])fallback.Clone();
     }
 
     // Home and preparation need a carpet: a count below one plays as one.

@@ -1,7 +1,7 @@
 /// <summary>One level: its carpets in order. Only the first carpet is played; the count is reported to analytics.</summary>
 public sealed class LevelConfigInfo
 {
-    /// <summary>The most carpets a level is meant to hold; neither the loader nor the generator enforces it.</summary>
+    /// <summary>The most carpets a level holds; a remote configuration or pattern asking for more is refused.</summary>
     public const int MaxCarpetsNum = 3;
 
     public enum LevelStage

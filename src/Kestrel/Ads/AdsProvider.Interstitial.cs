@@ -7,15 +7,28 @@ namespace Kestrel;
 // Interstitials: loading and retrying, the skip pattern and minimum delay that ration them, showing one.
 public partial class AdsProvider
 {
+    /// <summary>
+    /// Reads the skip pattern: a piece that does not parse is skipped with a log line, and so is one outside
+    /// 0..<see cref="MaxInterSkips"/> (also reported as non-fatal); with fewer than two pieces left, or more than
+    /// <see cref="RemoteValue.MaxListLength"/> in all, the current pattern stays.
+    /// </summary>
     internal void ParseInterPattern(string? pattern)
     {
         var values = new List<int>();
         if (pattern is not null)
         {
-            foreach (var piece in pattern.Split(';'))
+            var pieces = pattern.Split(';');
+            if (pieces.Length > RemoteValue.MaxListLength)
             {
-                if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                RemoteValue.ReportRefused(nameof(AdsProvider), InterstitialPatternKey, pattern, $"holds more than {RemoteValue.MaxListLength} entries", "the current pattern", this);
+                return;
+            }
+            foreach (var piece in pieces)
+            {
+                if (RemoteValue.TryParseInt(piece, 0, MaxInterSkips, out var value, out var problem))
                     values.Add(value);
+                else if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    RemoteValue.ReportRefused(nameof(AdsProvider), InterstitialPatternKey, pattern, $"has an entry {piece.Trim()} that {problem}", "the pattern without it", this);
                 else
                     Log.Error("Was not able to parse InterstitialPattern value", this);
             }

@@ -18,6 +18,12 @@ public partial class AdsProvider : Behaviour
     public const string FallbackInterstitialPattern = "0;2";
     public const string FallbackMinInterDelay = "30";
 
+    /// <summary>The longest minimum delay between interstitials a remote value may set, in seconds.</summary>
+    public const float MaxMinInterDelay = 3600f;
+
+    /// <summary>The most interstitial opportunities one pattern entry may skip.</summary>
+    public const int MaxInterSkips = 1000;
+
     /// <summary>Editor-set.</summary>
     public AdsSettings _settings = new();
 
@@ -140,15 +146,17 @@ public partial class AdsProvider : Behaviour
         var pattern = remote != null ? remote.GetParameter(InterstitialPatternKey) : FallbackInterstitialPattern;
         ParseInterPattern(pattern);
         var delayText = remote != null ? remote.GetParameter(MinInterDelayKey) : FallbackMinInterDelay;
-        if (float.TryParse(delayText, NumberStyles.Float, CultureInfo.InvariantCulture, out var delay) && float.IsFinite(delay))
+        if (RemoteValue.TryParseFloat(delayText, 0f, MaxMinInterDelay, out var delay, out var problem))
         {
             _minInterDelay = delay;
+            return;
         }
+        // A delay out of range falls back as one that does not parse: to no delay.
+        _minInterDelay = 0f;
+        if (float.TryParse(delayText, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            RemoteValue.ReportRefused(nameof(AdsProvider), MinInterDelayKey, delayText, problem, "0", this);
         else
-        {
-            _minInterDelay = 0f;
             Log.Error("Was not able to parse _minInterDelay parameter", this);
-        }
     }
 
     private void OnAdsInitialized()

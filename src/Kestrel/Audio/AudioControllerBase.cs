@@ -12,9 +12,6 @@ public static class AudioControllerBase
     /// <summary>Pause token in name lists: "||0.5" waits half a second.</summary>
     public const string PAUSE = "||";
 
-    private static AudioStreamContainer[]? _groups;
-    private static EngineLoop? _groupsWorld;
-
     private static readonly AudioGroupSettings[] _groupSettings =
     {
         new(isMusicLike: false, isSoloGroup: false, volumeMultiplier: 0.8f),
@@ -25,19 +22,21 @@ public static class AudioControllerBase
     /// <summary>The three groups, indexed by <see cref="StreamGroup"/>.</summary>
     public static IReadOnlyList<AudioStreamContainer> Groups => EnsureGroups();
 
-    private static AudioStreamContainer[] EnsureGroups()
+    // Groups belong to the engine world; a fresh world (tests) gets fresh groups on their new audio-source holders.
+    private static AudioStreamContainer[] EnsureGroups() => EngineLoop.Current.GetOrCreate(static () => new WorldGroups()).All;
+
+    /// <summary>The three groups of one engine world.</summary>
+    private sealed class WorldGroups
     {
-        // One engine world per run; a fresh world (tests) gets fresh groups on their new audio-source holders.
-        if (_groups is not null && ReferenceEquals(_groupsWorld, EngineLoop.Current))
-            return _groups;
-        _groups = null;
-        AudioListener.Pause = false;
-        var groups = new AudioStreamContainer[_groupSettings.Length];
-        for (var i = 0; i < groups.Length; i++)
-            groups[i] = new AudioStreamContainer(_groupSettings[i], AudioGroupSettings.GetDefaultNameGroup(i));
-        _groups = groups;
-        _groupsWorld = EngineLoop.Current;
-        return groups;
+        public readonly AudioStreamContainer[] All;
+
+        public WorldGroups()
+        {
+            AudioListener.Pause = false;
+            All = new AudioStreamContainer[_groupSettings.Length];
+            for (var i = 0; i < All.Length; i++)
+                All[i] = new AudioStreamContainer(_groupSettings[i], AudioGroupSettings.GetDefaultNameGroup(i));
+        }
     }
 
     public static AudioHandler Play(AudioClip?[]? clips)

@@ -7,9 +7,10 @@ namespace Kestrel;
 /// The game's settings file, "kestrel_settings.json" in the data folder: a JSON object of named sections. Every
 /// value has a shipped default in code (the section type's initialisers); the file only overrides the values it
 /// names, so it can be as small as {"network": {"RemoteConfigUrl": "http://127.0.0.1:8080/config"}}.
-/// A file that cannot be read, or a section of the wrong shape, is logged and the defaults are used.
+/// A file that cannot be read, or a section of the wrong shape, is logged and the defaults are used; a single value
+/// that is out of range, of the wrong type or unknown is logged and only that value falls back (see the members part).
 /// </summary>
-public sealed class KestrelSettings
+public sealed partial class KestrelSettings
 {
     public const string FileName = "kestrel_settings.json";
     public const string NetworkSection = "network";
@@ -82,34 +83,12 @@ public sealed class KestrelSettings
         }
     }
 
-    private T ReadSection<T>(string name)
-        where T : class, new()
-    {
-        if (!_sections.TryGetValue(name, out var element))
-            return new T();
-        try
-        {
-            return element.Deserialize<T>(_options) ?? new T();
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Log.Error($"KestrelSettings: section \"{name}\" of {SourcePath ?? "the settings"} cannot be read ({e.Message}); using its defaults.");
-            return new T();
-        }
-    }
-
     private static KestrelSettings LoadFile(string path)
     {
-        if (!File.Exists(path))
-            return new KestrelSettings(path, new Dictionary<string, JsonElement>());
-        string text;
-        try
+        if (!DataFile.TryReadAllText(path, out var text, out var problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"KestrelSettings: \"{path}\" cannot be read ({e.Message}); using the defaults.");
+            if (problem is not null)
+                Log.Error($"KestrelSettings: \"{path}\" cannot be read ({problem}); using the defaults.");
             return new KestrelSettings(path, new Dictionary<string, JsonElement>());
         }
         var settings = new KestrelSettings(path, Parse(text, path));

@@ -62,17 +62,20 @@ public sealed class LocalLeaderboardService
 
     private static Dictionary<string, Board> Load()
     {
-        if (!File.Exists(FilePath))
-            return new Dictionary<string, Board>();
+        var path = FilePath;
+        string? problem;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, Board>>(File.ReadAllText(FilePath), _json) ?? new Dictionary<string, Board>();
+            if (DataFile.TryReadAllText(path, out var text, out problem))
+                return JsonSerializer.Deserialize<Dictionary<string, Board>>(text, _json) ?? new Dictionary<string, Board>();
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
-            Log.Error($"LocalLeaderboardService: \"{FilePath}\" cannot be read ({e.Message}); starting with empty leaderboards.");
-            return new Dictionary<string, Board>();
+            problem = e.Message;
         }
+        if (problem is not null)
+            Log.Error($"LocalLeaderboardService: \"{path}\" cannot be read ({problem}); starting with empty leaderboards.");
+        return new Dictionary<string, Board>();
     }
 
     private static bool Save(Dictionary<string, Board> boards)

@@ -89,14 +89,11 @@ public class GameSoundsTests
     [Fact]
     public void The_registered_set_is_found_by_name_with_the_english_folder_in_use()
     {
-        var loop = EngineLoop.Reset(new Engine.FixedStepClock(1.0 / 60));
-        var folder = Directory.CreateTempSubdirectory("sounds-");
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
+        using var world = TempDataWorld.Start("sounds");
+        var loop = world.Loop;
+        var sink = world.Sink;
         try
         {
-            MonoSingleton<StorageModule>.ForgetAllInstances();
-            Application.PersistentDataPath = folder.FullName;
             StorageModule.Initialize();
             Resources.Clear();
             GameSounds.RegisterAll();
@@ -117,12 +114,7 @@ public class GameSoundsTests
         }
         finally
         {
-            Log.RemoveSink(sink);
-            StorageModule.Instance?.WaitForPendingWrites();
             Resources.Clear();
-            EngineLoop.Reset();
-            MonoSingleton<StorageModule>.ForgetAllInstances();
-            folder.Delete(recursive: true);
         }
     }
 }

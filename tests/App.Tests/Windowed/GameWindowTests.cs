@@ -3,10 +3,11 @@ namespace App.Tests.Windowed;
 /// <summary>The game itself in a window: it gets through the preloader to the room and draws it.</summary>
 public class GameWindowTests
 {
-    [WindowedFact]
+    [WindowFact]
     public void The_game_window_reaches_the_room_and_draws_the_carpet_on_the_floor()
     {
-        var dir = AppProcess.NewDataDir();
+        using var folder = new TempFolder("app");
+        var dir = folder.Path;
         var shot = Path.Combine(dir, "game.png");
         var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "150", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
@@ -30,5 +31,19 @@ public class GameWindowTests
         Assert.True(red > sampled / 3, $"{red} of {sampled} middle pixels are carpet red");
         var floor = image[image.Width / 2, 20];
         Assert.True(floor.R > floor.B + 40 && floor.G > floor.B && floor.G + 30 < floor.R, $"floor pixel {floor}");
+    }
+
+    [WindowFact]
+    public void A_window_larger_than_the_display_opens_at_the_display_size_with_a_warning()
+    {
+        using var dirFolder = new TempFolder("app");
+        var dir = dirFolder.Path;
+        var shot = Path.Combine(dir, "huge.png");
+        // The virtual display is 1024x1024: this request would abort inside the X libraries if passed on.
+        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--size", "32767x32767", "--frames", "5", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        Assert.True(result.StdErr.Contains("a 32767x32767 window does not fit the display (1024x1024); opening 1024x1024 instead", StringComparison.Ordinal), result.StdErr);
+        Assert.Equal((1024, 1024), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
     }
 }

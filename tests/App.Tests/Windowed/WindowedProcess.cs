@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using TidyTufts.Tests;
 
 namespace App.Tests.Windowed;
 
@@ -9,16 +8,12 @@ namespace App.Tests.Windowed;
 /// </summary>
 internal static class WindowedProcess
 {
-    private const string XvfbRun = "/usr/bin/xvfb-run";
-
-    public static bool CanRun => File.Exists(XvfbRun);
-
     public static AppProcess.Result Run(TimeSpan timeout, params string[] args)
     {
-        if (!CanRun)
-            throw new InvalidOperationException("Windowed tests need xvfb-run (packages: xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0).");
-        var start = new ProcessStartInfo(XvfbRun);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1024x24", "dotnet", AppProcess.GameDll })
+        var xvfbRun = TestTools.XvfbRun
+            ?? throw new InvalidOperationException("Windowed tests need xvfb-run (packages: xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0).");
+        var start = new ProcessStartInfo(xvfbRun);
+        foreach (var a in new[] { "-a", "-s", "-noreset -screen 0 1024x1024x24", TestTools.Dotnet, AppProcess.GameDll })
             start.ArgumentList.Add(a);
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -29,7 +24,7 @@ internal static class WindowedProcess
     /// <summary>Runs the game with no usable display: DISPLAY removed or pointing at a display that does not exist.</summary>
     public static AppProcess.Result RunWithoutDisplay(TimeSpan timeout, string? display, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet");
+        var start = new ProcessStartInfo(TestTools.Dotnet);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null)
@@ -38,15 +33,5 @@ internal static class WindowedProcess
         foreach (var a in args)
             start.ArgumentList.Add(a);
         return AppProcess.Run(start, timeout);
-    }
-}
-
-/// <summary>A test that opens the game in a virtual display: skipped where xvfb-run is not installed (CI installs it).</summary>
-public sealed class WindowedFactAttribute : FactAttribute
-{
-    public WindowedFactAttribute()
-    {
-        if (!WindowedProcess.CanRun)
-            Skip = "xvfb-run is not installed (packages: xvfb xauth libgl1-mesa-dri).";
     }
 }

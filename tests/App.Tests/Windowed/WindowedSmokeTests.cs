@@ -15,10 +15,11 @@ public class WindowedSmokeTests
     private const int Width = 540;
     private const int Height = 960;
 
-    [WindowedFact]
+    [WindowFact]
     public void Smoke_scene_shows_the_expected_colours_and_its_marks_match_a_headless_run_texel_for_texel()
     {
-        var dir = AppProcess.NewDataDir();
+        using var folder = new TempFolder("app");
+        var dir = folder.Path;
         var shot = Path.Combine(dir, "smoke.png");
         var result = WindowedProcess.Run(TimeSpan.FromMinutes(2),
             "--smoke-test", "--frames", Frames.ToString(), "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", dir);
@@ -102,7 +103,8 @@ public class WindowedSmokeTests
     [InlineData(":4242", "cannot be opened")] // set, but no such X server: must not crash inside the window library
     public void Without_a_usable_display_the_window_reports_why_and_exits_with_code_2(string? display, string reason)
     {
-        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), display, "--smoke-test", "--frames", "5", "--data-dir", AppProcess.NewDataDir());
+        using var folder = new TempFolder("app");
+        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), display, "--smoke-test", "--frames", "5", "--data-dir", folder.Path);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("No display available", result.StdErr);
         Assert.Contains(reason, result.StdErr);

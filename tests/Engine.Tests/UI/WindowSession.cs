@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using TidyTufts.Tests;
 
 namespace Engine.Tests.UI;
 
 /// <summary>
 /// A hidden raylib window for drawing tests. Uses the display in DISPLAY, or starts a private Xvfb server when there
-/// is none and Xvfb is installed; tests marked <see cref="WindowFactAttribute"/> are skipped when neither exists.
+/// is none and Xvfb is installed; tests marked <see cref="WindowFactAttribute"/> are skipped where Xvfb is not installed.
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
@@ -34,11 +33,6 @@ internal sealed class WindowSession : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The test window could not be opened.");
     }
-
-    public static bool CanOpen =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || File.Exists("/usr/bin/Xvfb");
 
     public void Dispose()
     {
@@ -81,13 +75,13 @@ internal sealed class WindowSession : IDisposable
 
     private static Process StartXvfb(out string display)
     {
-        var start = new ProcessStartInfo("/usr/bin/Xvfb")
+        var start = new ProcessStartInfo(TestTools.Xvfb ?? "Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-noreset" })
             start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         var line = process.StandardOutput.ReadLine();
@@ -98,15 +92,5 @@ internal sealed class WindowSession : IDisposable
         }
         display = ":" + number;
         return process;
-    }
-}
-
-/// <summary>A test that needs a window: skipped when no display can be had.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!WindowSession.CanOpen)
-            Skip = "No display and no Xvfb to start one.";
     }
 }

@@ -19,7 +19,7 @@ public class HttpTests
     public void A_successful_get_delivers_text_and_bytes_on_the_main_thread_in_a_later_frame()
     {
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Text(200, "{\"skin_bar_filling\":\"0.3\"}", delaySeconds: 0.05));
+        using var server = new LoopbackHttpServer(r => LoopbackResponse.Text(200, "{\"skin_bar_filling\":\"0.3\"}"));
         var mainThread = Environment.CurrentManagedThreadId;
         var callbackThread = -1;
         HttpResult? delivered = null;
@@ -46,7 +46,7 @@ public class HttpTests
     public void A_missing_page_is_an_error_with_its_status_and_body()
     {
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Text(404, "no such file"));
+        using var server = new LoopbackHttpServer(r => LoopbackResponse.Text(404, "no such file"));
 
         var request = Http.Get(server.Url("/missing.json"));
         RunUntilDone(loop, () => request.IsDone);
@@ -63,11 +63,12 @@ public class HttpTests
     public void A_slow_server_times_out_and_a_closed_port_fails_fast()
     {
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        using var server = new LoopbackHttpServer(r => LoopbackHttpServer.Text(200, "late", delaySeconds: 5));
+        using var server = new LoopbackHttpServer(r => LoopbackResponse.Never);
         var started = DateTime.UtcNow;
 
         var slow = Http.Get(server.Url("/slow"), timeout: TimeSpan.FromMilliseconds(300));
-        var refused = Http.Get($"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/");
+        using var closed = new ClosedPort();
+        var refused = Http.Get(closed.Url());
         RunUntilDone(loop, () => slow.IsDone && refused.IsDone);
 
         Assert.Equal(HttpErrorKind.Timeout, slow.Result!.ErrorKind);
@@ -99,9 +100,9 @@ public class HttpTests
     public void A_sequence_can_wait_for_a_request_and_a_cancelled_one_still_completes_once()
     {
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        using var server = new LoopbackHttpServer(r => r.Url!.AbsolutePath == "/slow"
-            ? LoopbackHttpServer.Text(200, "late", delaySeconds: 5)
-            : LoopbackHttpServer.Text(200, "ok"));
+        using var server = new LoopbackHttpServer(r => r.Path == "/slow"
+            ? LoopbackResponse.Never
+            : LoopbackResponse.Text(200, "ok"));
         string? seen = null;
         IEnumerator Fetch()
         {

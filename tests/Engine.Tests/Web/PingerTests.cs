@@ -23,7 +23,8 @@ public class PingerTests
             var pinger = new TcpPinger();
 
             var open = pinger.Start($"127.0.0.1:{port}", TimeSpan.FromSeconds(2));
-            var refused = pinger.Start($"127.0.0.1:{LoopbackHttpServer.FreePort()}", TimeSpan.FromSeconds(2));
+            using var closed = new ClosedPort();
+            var refused = pinger.Start($"127.0.0.1:{closed.Port}", TimeSpan.FromSeconds(2));
             WaitFor(() => open.IsDone && refused.IsDone);
 
             Assert.True(open.IsDone);

@@ -46,11 +46,19 @@ public class ConfigLoaderTests
     [InlineData("SHAPE7")]
     [InlineData("NEGATIVE")]
     [InlineData("NOCARPET")]
+    [InlineData("FOURCARPETS")]
+    [InlineData("CROWDED")]
+    [InlineData("WRAPPING")]
     public void Text_that_is_no_playable_configuration_is_refused(string text)
     {
         using var world = new FlowWorld();
+        const string level5 = "[{\"CarpetType\":0,\"BallElementsCount\":4}]";
         text = text switch
         {
+            "FOURCARPETS" => ElevenLevels(0).Replace(level5, "[{},{},{},{}]", StringComparison.Ordinal),
+            "CROWDED" => ElevenLevels(0).Replace("\"BallElementsCount\":3", "\"BallElementsCount\":100000000", StringComparison.Ordinal),
+            // Two counts whose int sum wraps round to a negative total.
+            "WRAPPING" => ElevenLevels(0).Replace("\"BallElementsCount\":3", "\"BallElementsCount\":2147483647,\"PillowElementsCount\":2147483647", StringComparison.Ordinal),
             "SHAPE7" => ElevenLevels(7),
             "NEGATIVE" => ElevenLevels(0).Replace("\"BallElementsCount\":3", "\"BallElementsCount\":-3", StringComparison.Ordinal),
             "NOCARPET" => ElevenLevels(0).Replace("[{\"CarpetType\":2,\"BallElementsCount\":2}]", "[]", StringComparison.Ordinal),

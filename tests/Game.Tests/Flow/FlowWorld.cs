@@ -7,29 +7,24 @@ namespace Game.Tests.Flow;
 /// A fresh engine world for one flow test: its own save folder, an initialised store, the shipped resources, and
 /// the game's static progress forgotten as in a new process.
 /// </summary>
-internal sealed class FlowWorld : IDisposable
+internal sealed class FlowWorld : TempDataWorld
 {
-    private readonly string _folder;
-
     public FlowWorld()
+        : base("flow")
     {
-        Loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        MonoSingleton<StorageModule>.ForgetAllInstances();
-        _folder = Path.Combine(Path.GetTempPath(), "tidytufts-flow-" + Guid.NewGuid().ToString("N"));
-        Application.PersistentDataPath = _folder;
+        Begin();
+    }
+
+    public TestRemoteConfig Remote { get; private set; } = null!;
+
+    protected override void ResetForRun(EngineLoop loop)
+    {
         Remote = StartServices();
         Haptics.Enabled = true;
         ConfigLoader.ResetForNewRun();
         PlayerData.ResetForNewRun();
         GameResources.RegisterAll();
-        Log.AddSink(Sink);
     }
-
-    public EngineLoop Loop { get; }
-
-    public CapturingLogSink Sink { get; } = new();
-
-    public TestRemoteConfig Remote { get; }
 
     /// <summary>Sets a value as if the remote configuration had fetched it.</summary>
     public void SetRemote(string key, string value) => Remote.SetFetched(key, value);
@@ -53,17 +48,5 @@ internal sealed class FlowWorld : IDisposable
         provider._remoteConfig = remote;
         root.SetActive(true);
         return remote;
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(Sink);
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -170,6 +170,30 @@ public class LevelGenerationTests
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 1, 1, 1, 0, 0, 0, 1, 1, 1, 0 }, controller.BottleAppearancePattern);
     }
 
+    [Theory]
+    [InlineData(GameStatesController.CarpetNumberPatternRemoteConfigKey, "100000000")]
+    [InlineData(GameStatesController.CarpetNumberPatternRemoteConfigKey, "1,1,2147483647")]
+    [InlineData(GameStatesController.CarpetNumberPatternRemoteConfigKey, "4")]
+    [InlineData(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "0,10")]
+    [InlineData(GameStatesController.LoseObjectsAppearancePatternRemoteConfigKey, "LONG")]
+    public void Patterns_the_scene_cannot_play_fall_back_like_unparsable_ones(string key, string value)
+    {
+        using var world = new FlowWorld();
+        var controller = NewController();
+        if (value == "LONG")
+            value = string.Join(",", Enumerable.Repeat("1", RemoteValue.MaxListLength + 1));
+        world.SetRemote(key, value);
+        controller.UpdateRemoteConfigValues();
+
+        Assert.Equal(new[] { 1, 1, 2, 1, 3 }, controller.CarpetsNumPattern);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 1, 1, 1, 0, 0, 0, 1, 1, 1, 0 }, controller.BottleAppearancePattern);
+        var error = Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("GameStatesController:", StringComparison.Ordinal));
+        Assert.Contains($"\"{key}\"", error.Message, StringComparison.Ordinal);
+        Assert.True(error.Message.Length < 400, "the log quotes only the start of a long value");
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath)); // reported as non-fatal
+        Assert.All(Enumerable.Range(11, 20), level => Assert.InRange(Generate(controller, level).CarpetsInLevel.Length, 1, LevelConfigInfo.MaxCarpetsNum));
+    }
+
     [Fact]
     public void Carpet_counts_below_one_play_as_one_with_one_warning()
     {
@@ -193,7 +217,7 @@ public class LevelGenerationTests
         {
             Generate(controller, 11);
             after.Add(SharedRandom.Range(0, int.MaxValue));
-            Thread.Sleep(20);
+            world.Loop.RunFrame(); // the reseed takes its ticks from the world's clock: let it move on
         }
         Assert.True(after.Count > 1); // not fixed by the level seed
     }

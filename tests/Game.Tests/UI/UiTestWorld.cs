@@ -8,32 +8,19 @@ namespace Game.Tests.UI;
 /// A fresh 60 Hz engine world with its own data folder and store (the audio groups keep their settings there), a
 /// root canvas over the default 540 x 960 screen, and scripted pointer input.
 /// </summary>
-internal sealed class UiTestWorld : IDisposable
+internal sealed class UiTestWorld : TempDataWorld
 {
     public UiTestWorld()
+        : base("game-ui")
     {
-        Folder = Path.Combine(Path.GetTempPath(), "game-ui-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        MonoSingleton<StorageModule>.ForgetAllInstances();
-        Application.PersistentDataPath = Folder;
-        StorageModule.Initialize();
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
-        Log.AddSink(Sink);
+        Begin();
         var canvasObject = new GameObject("canvas");
         canvasObject.GetOrAddRectTransform();
         Canvas = canvasObject.AddComponent<Canvas>();
         Loop.RunFrame();
     }
 
-    public string Folder { get; }
-
-    public EngineLoop Loop { get; }
-
     public Canvas Canvas { get; }
-
-    public CapturingLogSink Sink { get; } = new();
 
     public PointerSource Pointer => PointerInput.Instance.Source;
 
@@ -44,20 +31,10 @@ internal sealed class UiTestWorld : IDisposable
 
     public void RunSeconds(double seconds) => Loop.RunFrames((int)Math.Round(seconds * 60));
 
-    public void Dispose()
+    protected override void ResetForRun(EngineLoop loop)
     {
-        if (StorageModule.IsInitialized)
-            StorageModule.Instance!.WaitForPendingWrites();
-        Log.RemoveSink(Sink);
-        EngineLoop.Reset();
-        MonoSingleton<StorageModule>.ForgetAllInstances();
-        MonoSingleton<ServiceProvider>.ForgetAllInstances();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        StorageModule.Initialize();
+        Haptics.Enabled = true;
+        Haptics.ResetCounts();
     }
 }

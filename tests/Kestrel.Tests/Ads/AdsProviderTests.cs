@@ -112,6 +112,34 @@ public sealed class AdsProviderTests : IDisposable
         Assert.True(_world.Sink.Contains(LogLevel.Error, "Was not able to parse _minInterDelay parameter"));
     }
 
+    [Theory]
+    [InlineData("-1;2;3", new[] { 2, 3 }, 1)]
+    [InlineData("1;2147483647;4", new[] { 1, 4 }, 1)]
+    [InlineData("-5;99999", new[] { 0, 3 }, 2)]
+    public void PatternEntriesOutOfRangeAreSkippedLoggedAndReportedAsNonFatal(string pattern, int[] expected, int refused)
+    {
+        var rig = new AdsTestRig(_world, pattern);
+        rig.Ads.Init();
+
+        Assert.Equal(expected, rig.Ads.InterPattern);
+        Assert.Equal(refused, _world.Sink.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("AdsProvider: remote value \"InterstitialPattern\"", StringComparison.Ordinal)));
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath));
+    }
+
+    [Theory]
+    [InlineData("-30")]
+    [InlineData("1e9")]
+    [InlineData("3600.5")]
+    public void ADelayOutOfRangeBecomesZeroLikeAnUnparsableOneAndIsReported(string delay)
+    {
+        var rig = new AdsTestRig(_world, minDelay: delay);
+        rig.Ads.Init();
+
+        Assert.Equal(0f, rig.Ads.MinInterDelay);
+        Assert.Single(_world.Sink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("AdsProvider: remote value \"_minInterDelay\"", StringComparison.Ordinal));
+        Assert.Contains("FormatException", File.ReadAllText(CrashReporter.Reports.FilePath));
+    }
+
     [Fact]
     public void PatternWrapsToItsSecondEntryAndRewardedVideosCountAsFullScreenAds()
     {

@@ -4,13 +4,6 @@ namespace Kestrel.Tests.Services;
 
 public class KestrelSettingsTests
 {
-    public sealed class AdsLikeSection
-    {
-        public double FailureRate { get; set; } = 0.1;
-        public float LatencySeconds = 0.5f;
-        public string? GdprRegionOverride { get; set; }
-    }
-
     [Fact]
     public void Shipped_defaults_never_leave_the_machine()
     {
@@ -34,7 +27,7 @@ public class KestrelSettingsTests
             {
               // comments and trailing commas are fine in a hand-edited file
               "network": { "remoteConfigUrl": "http://127.0.0.1:9/config", "ConnectivityProbe2": "127.0.0.2", },
-              "ads": { "FailureRate": 0.5, "GdprRegionOverride": "EU" },
+              "ad_network": { "LoadFailureRate": 0.5, "GdprApplies": true, "currency": "EUR" },
             }
             """);
         KestrelSettings.Reload();
@@ -43,16 +36,16 @@ public class KestrelSettingsTests
         Assert.Equal("http://127.0.0.1:9/config", settings.Network.RemoteConfigUrl);
         Assert.Equal("127.0.0.2", settings.Network.ConnectivityProbe2);
         Assert.Equal("127.0.0.1", settings.Network.ConnectivityProbe1);
-        var ads = settings.Section<AdsLikeSection>("ads");
-        Assert.Equal((0.5, 0.5f, "EU"), (ads.FailureRate, ads.LatencySeconds, ads.GdprRegionOverride));
-        Assert.Same(ads, settings.Section<AdsLikeSection>("ads"));
-        Assert.Equal(0.1, settings.Section<AdsLikeSection>("missing").FailureRate);
+        var adNetwork = settings.Section<AdNetworkSimulationSettings>(ServiceObjectBuilder.AdNetworkSection);
+        Assert.Equal((0.5f, 1.0f, true, "EUR"), (adNetwork.LoadFailureRate, adNetwork.LoadLatencySeconds, adNetwork.GdprApplies, adNetwork.Currency));
+        Assert.Same(adNetwork, settings.Section<AdNetworkSimulationSettings>(ServiceObjectBuilder.AdNetworkSection));
+        Assert.Equal(0f, settings.Section<AdNetworkSimulationSettings>("missing").LoadFailureRate);
     }
 
     [Theory]
     [InlineData("{ \"network\": ")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"network\": { \"ConnectivityCheckDelay\": \"soon\" } }")]
+    [InlineData("{ \"network\": [1, 2] }")]
     public void Malformed_settings_are_logged_and_the_defaults_used(string json)
     {
         var sink = new CapturingLogSink();

@@ -64,17 +64,19 @@ public static class CloudAnalytics
     public static Dictionary<string, string> ReadUserProperties()
     {
         var path = Path.Combine(Application.PersistentDataPath, UserPropertiesFileName);
-        if (!File.Exists(path))
-            return new Dictionary<string, string>();
+        string? problem;
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new Dictionary<string, string>();
+            if (DataFile.TryReadAllText(path, out var text, out problem))
+                return JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? new Dictionary<string, string>();
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
-            Log.Error($"CloudAnalytics: \"{path}\" cannot be read ({e.Message}); starting with no user properties.");
-            return new Dictionary<string, string>();
+            problem = e.Message;
         }
+        if (problem is not null)
+            Log.Error($"CloudAnalytics: \"{path}\" cannot be read ({problem}); starting with no user properties.");
+        return new Dictionary<string, string>();
     }
 
     /// <summary>Back to the state of a fresh process (between test worlds).</summary>

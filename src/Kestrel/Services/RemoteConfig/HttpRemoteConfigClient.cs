@@ -116,21 +116,20 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
     private static Dictionary<string, string> LoadOverrides(string? path)
     {
         var none = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (path is null || !File.Exists(path))
+        if (path is null)
             return none;
-        try
+        if (!DataFile.TryReadAllText(path, out var text, out var problem))
         {
-            if (RemoteConfigValues.TryParse(File.ReadAllText(path), out var values, out var error))
-            {
-                Log.Info($"RemoteConfig: {values.Count} local values from \"{path}\"");
-                return values;
-            }
-            Log.Error($"RemoteConfig: \"{path}\" is not a JSON object of values ({error}); ignoring it.");
+            if (problem is not null)
+                Log.Error($"RemoteConfig: \"{path}\" cannot be read ({problem}); ignoring it.");
+            return none;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (RemoteConfigValues.TryParse(text, out var values, out var error))
         {
-            Log.Error($"RemoteConfig: \"{path}\" cannot be read ({e.Message}); ignoring it.");
+            Log.Info($"RemoteConfig: {values.Count} local values from \"{path}\"");
+            return values;
         }
+        Log.Error($"RemoteConfig: \"{path}\" is not a JSON object of values ({error}); ignoring it.");
         return none;
     }
 }

@@ -219,16 +219,10 @@ public sealed class SaveFile
     private bool TryLoadFrom(string path, out Dictionary<string, Entry> entries)
     {
         entries = new Dictionary<string, Entry>();
-        if (!File.Exists(path))
-            return false;
-        byte[] data;
-        try
+        if (!DataFile.TryReadAllBytes(path, out var data, out var problem))
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"SaveFile: \"{path}\" cannot be read: {e.Message}");
+            if (problem is not null)
+                Log.Error($"SaveFile: \"{path}\" cannot be read: {problem}");
             return false;
         }
         if (TryParse(data, out entries, out var error))
@@ -243,7 +237,8 @@ public sealed class SaveFile
         error = null;
         try
         {
-            using var document = JsonDocument.Parse(data);
+            // Editors that add a byte-order mark must not cost the player the save.
+            using var document = JsonDocument.Parse(data.AsMemory(data.Length - DataFile.WithoutBom(data).Length));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "the document is not a JSON object";

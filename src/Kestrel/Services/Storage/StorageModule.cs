@@ -24,11 +24,8 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
 
     private const string NotInitialized = " StorageModule is not initialized, make sure you initialize it before calling to it's functions!";
 
-    private static StorageModule? _current;
-
     private SaveFile? _file;
     private bool _isInitialized;
-    private EngineLoop? _world;
     private bool _writeThrough;
     private long _queuedVersion;
     private double _writeDueAt = double.NaN;
@@ -56,7 +53,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
 
     /// <summary>The initialised store of the current engine world, or null.</summary>
     private static StorageModule? Live =>
-        _current is { _isInitialized: true } s && s != null && ReferenceEquals(s._world, EngineLoop.Current) ? s : null;
+        EngineLoop.Current.FindInstance<StorageModule>() is { _isInitialized: true } s && s != null ? s : null;
 
     /// <summary>Creates the store on a persistent scene object (once) and opens the save file.</summary>
     public static void Initialize()
@@ -247,9 +244,8 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
         var path = Path.Combine(Application.PersistentDataPath, GlobalConstants.LocalSaveFilePath);
         _file = SaveFile.Open(path);
         _queuedVersion = _file.WrittenVersion;
-        _world = EngineLoop.Current;
         _isInitialized = true;
-        _current = this;
+        EngineLoop.Current.SetInstance(this);
         if (!HasKeyPrivate(CloudSynced))
             Set(CloudSynced, true);
         if (_file.HasUnsavedChanges)
@@ -323,8 +319,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
     {
         if (_isInitialized)
             Sync();
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        EngineLoop.Current.RemoveInstance(this);
         base.OnDestroy();
     }
 }

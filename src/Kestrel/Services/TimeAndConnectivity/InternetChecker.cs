@@ -12,6 +12,9 @@ public class InternetChecker : Behaviour
 {
     private const float PollInterval = 0.05f;
 
+    /// <summary>The longest wait a scene can set for either timing.</summary>
+    private const float MaxWait = 3600f;
+
     private static bool _internetAvailable = true;
 
     public string IP1 = KestrelSettings.Current.Network.ConnectivityProbe1;
@@ -63,8 +66,9 @@ public class InternetChecker : Behaviour
         if (Network.Reachability != NetworkReachability.NotReachable)
         {
             var pinger = Pinger ?? Engine.Pinger.Current;
-            // A setting of zero or less would end every check before its answers are looked at: always offline.
-            var responseTime = Math.Max(0.05f, MaxResponseTime);
+            // A time of zero or less would end every check before its answers are looked at (always offline); one too
+            // large for a time span would end the checker.
+            var responseTime = float.IsFinite(MaxResponseTime) ? Math.Clamp(MaxResponseTime, PollInterval, MaxWait) : MaxWait;
             var timeout = TimeSpan.FromSeconds(responseTime);
             _probes[0] = pinger.Start(IP1, timeout);
             _probes[1] = pinger.Start(IP2, timeout);
@@ -92,7 +96,8 @@ public class InternetChecker : Behaviour
             _exInternetStatus = result;
             InternetAvailabilityChanged?.Invoke(result);
         }
-        yield return new WaitForSecondsRealtime(CheckDelay);
+        // A pause of zero or less would start a new check every frame and flood the network with probes.
+        yield return new WaitForSecondsRealtime(float.IsFinite(CheckDelay) ? Math.Clamp(CheckDelay, PollInterval, MaxWait) : MaxWait);
         _isRunning = false;
     }
 

@@ -8,29 +8,17 @@ namespace Kestrel.UI.Core;
 /// </summary>
 public sealed class HUDScreenManager
 {
-    private static HUDScreenManager? _instance;
-
-    private readonly EngineLoop _loop;
     private HUDScreenBase? _activeScreen;
     private Dictionary<Type, HUDScreenBase> _registeredScreens = new();
     private List<IHUDUIGroup>? _currentAttachedUIGroups;
 
     private HUDScreenManager()
     {
-        _loop = EngineLoop.Current;
         SceneManager.SceneUnloaded += UnregisterRemovedScreens;
     }
 
-    /// <summary>The one manager of this run, created on first use (a new engine world gets a new one).</summary>
-    public static HUDScreenManager Instance
-    {
-        get
-        {
-            if (_instance is null || !ReferenceEquals(_instance._loop, EngineLoop.Current))
-                _instance = new HUDScreenManager();
-            return _instance;
-        }
-    }
+    /// <summary>The engine world's one manager, created on first use (a new engine world gets a new one).</summary>
+    public static HUDScreenManager Instance => EngineLoop.Current.GetOrCreate(static () => new HUDScreenManager());
 
     /// <summary>The screen shown last; none at first.</summary>
     public HUDScreenBase? ActiveScreen => _activeScreen;

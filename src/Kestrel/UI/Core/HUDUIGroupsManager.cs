@@ -6,25 +6,12 @@ namespace Kestrel.UI.Core;
 /// <summary>Registry of HUD groups shown on their own, optionally attached to the current screen.</summary>
 public sealed class HUDUIGroupsManager : UIGroupManager
 {
-    private static HUDUIGroupsManager? _instance;
-
-    private readonly EngineLoop _loop;
-
     private HUDUIGroupsManager()
     {
-        _loop = EngineLoop.Current;
     }
 
-    /// <summary>The one manager of this run, created on first use (a new engine world gets a new one).</summary>
-    public static HUDUIGroupsManager Instance
-    {
-        get
-        {
-            if (_instance is null || !ReferenceEquals(_instance._loop, EngineLoop.Current))
-                _instance = new HUDUIGroupsManager();
-            return _instance;
-        }
-    }
+    /// <summary>The engine world's one manager, created on first use (a new engine world gets a new one).</summary>
+    public static HUDUIGroupsManager Instance => EngineLoop.Current.GetOrCreate(static () => new HUDUIGroupsManager());
 
     public void RegisterGroup<T>(T uiGroup, bool visibleOnStart = false)
         where T : IHUDUIGroup => RegisterUIGroup(uiGroup, visibleOnStart);

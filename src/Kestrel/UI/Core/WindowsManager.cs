@@ -9,9 +9,6 @@ namespace Kestrel.UI.Core;
 /// </summary>
 public sealed class WindowsManager : UIGroupManager
 {
-    private static WindowsManager? _instance;
-
-    private readonly EngineLoop _loop;
     private readonly List<(IWindow Window, IUIGroupProperties? Properties)> _nextWindowsToShow = new();
     private bool _needPushActiveWindowToStack;
     private IWindow? _activeWindow;
@@ -23,20 +20,11 @@ public sealed class WindowsManager : UIGroupManager
 
     private WindowsManager()
     {
-        _loop = EngineLoop.Current;
         SceneManager.SceneUnloaded += ForgetDestroyedWindows;
     }
 
-    /// <summary>The one manager of this run, created on first use (a new engine world gets a new one).</summary>
-    public static WindowsManager Instance
-    {
-        get
-        {
-            if (_instance is null || !ReferenceEquals(_instance._loop, EngineLoop.Current))
-                _instance = new WindowsManager();
-            return _instance;
-        }
-    }
+    /// <summary>The engine world's one manager, created on first use (a new engine world gets a new one).</summary>
+    public static WindowsManager Instance => EngineLoop.Current.GetOrCreate(static () => new WindowsManager());
 
     /// <summary>The window currently in charge; none when none is.</summary>
     public IWindow? ActiveWindow => _activeWindow;

@@ -35,10 +35,10 @@ public class RemoteConfigTests
         using var world = new StorageTestWorld();
         using var analytics = new RecordingAnalytics();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(200, """
+        using var server = new LoopbackHttpServer(200, """
             {"InterstitialPattern": "1;3", "_minInterDelay": "", "rate_me_level": 7, "levels_data": [{"carpets": 1}], "PromoEnabled": null}
             """);
-        var provider = NewProvider(server.Url);
+        var provider = NewProvider(server.Url("/config"));
         var fetchEvents = 0;
         provider.FetchComplete += () => fetchEvents++;
 
@@ -60,6 +60,20 @@ public class RemoteConfigTests
         Assert.IsType<float>(complete["seconds"]);
         Assert.Equal(new[] { "remote_config_fetch_complete", "remote_config_successful_fetch", "first_open_for_ab" }, analytics.Names);
         Assert.True(StorageModule.GetValue<bool>("first_open_for_ab"));
+    }
+
+    [Fact]
+    public void An_answer_that_starts_with_a_byte_order_mark_is_a_configuration()
+    {
+        using var world = new StorageTestWorld();
+        StorageModule.Initialize();
+        using var server = new LoopbackHttpServer(200, "\uFEFF{\"InterstitialPattern\": \"1;3\"}");
+        var provider = NewProvider(server.Url());
+
+        provider.Init();
+        RunUntilFetched(world, provider);
+
+        Assert.Equal("1;3", provider.GetParameter("InterstitialPattern"));
     }
 
     [Fact]
@@ -90,8 +104,8 @@ public class RemoteConfigTests
         using var analytics = new RecordingAnalytics();
         StorageModule.Initialize();
         StorageModule.SetValue("first_open_for_ab", true);
-        using var server = new LoopbackServer(200, "{}");
-        var provider = NewProvider(server.Url);
+        using var server = new LoopbackHttpServer(200, "{}");
+        var provider = NewProvider(server.Url("/config"));
 
         provider.Init();
         RunUntilFetched(world, provider);
@@ -109,8 +123,8 @@ public class RemoteConfigTests
         using var world = new StorageTestWorld();
         using var analytics = new RecordingAnalytics();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(status, body);
-        var provider = NewProvider(server.Url);
+        using var server = new LoopbackHttpServer(status, body);
+        var provider = NewProvider(server.Url("/config"));
 
         provider.Init();
         RunUntilFetched(world, provider);
@@ -127,8 +141,9 @@ public class RemoteConfigTests
     {
         using var world = new StorageTestWorld();
         using var analytics = new RecordingAnalytics();
+        using var closed = new ClosedPort();
         File.WriteAllText(Path.Combine(world.Folder, KestrelSettings.FileName),
-            $"{{\"network\": {{\"RemoteConfigUrl\": \"http://127.0.0.1:{LoopbackServer.FreePort()}/config\"}}}}");
+            $"{{\"network\": {{\"RemoteConfigUrl\": \"{closed.Url("/config")}\"}}}}");
         KestrelSettings.Reload();
         StorageModule.Initialize();
         var provider = NewProvider(url: null);
@@ -147,8 +162,8 @@ public class RemoteConfigTests
     {
         using var world = new StorageTestWorld();
         StorageModule.Initialize();
-        using var server = new LoopbackServer(200, "{\"InterstitialPattern\": \"1;3\", \"PromoPattern\": \"remote\"}");
-        var provider = NewProvider(server.Url, "{\"PromoPattern\": \"local\", \"skin_bar_filling\": \"\"}", world);
+        using var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"1;3\", \"PromoPattern\": \"remote\"}");
+        var provider = NewProvider(server.Url("/config"), "{\"PromoPattern\": \"local\", \"skin_bar_filling\": \"\"}", world);
         provider.Init();
         provider.AddDefaultParameter("skin_bar_filling", "0.25;0.1;0.08;0.05");
         Assert.Equal("local", provider.GetParameter("PromoPattern"));
@@ -158,7 +173,7 @@ public class RemoteConfigTests
         Assert.Equal("1;3", provider.GetParameter("InterstitialPattern"));
         Assert.Equal("0.25;0.1;0.08;0.05", provider.GetParameter("skin_bar_filling"));
 
-        var broken = NewProvider(server.Url, "{ not json", world);
+        var broken = NewProvider(server.Url("/config"), "{ not json", world);
         Assert.Equal("skyhopper", broken.GetParameter("PromoPattern"));
         Assert.True(world.Sink.Contains(LogLevel.Error, HttpRemoteConfigClient.OverrideFileName));
     }

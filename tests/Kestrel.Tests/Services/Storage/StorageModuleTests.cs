@@ -237,6 +237,25 @@ public class StorageModuleTests
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_written_never_keeps_the_save_from_reaching_the_disk()
+    {
+        using var world = new StorageTestWorld();
+        Directory.CreateDirectory(world.BackupPath);
+        StorageModule.Initialize();
+        StorageModule.SetValue("current_level", 3);
+        world.Store.Sync();
+        StorageModule.SetValue("current_level", 4);
+        world.Store.Sync();
+
+        world.Restart();
+        StorageModule.Initialize();
+
+        Assert.Equal(4, StorageModule.GetValue("current_level", 1));
+        Assert.False(world.Sink.Contains(LogLevel.Error, "StorageModule: writing"));
+        Assert.True(world.Sink.Contains(LogLevel.Warning, world.BackupPath));
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_and_retried_until_it_succeeds()
     {
         using var world = new StorageTestWorld();

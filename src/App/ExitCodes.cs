@@ -1,0 +1,19 @@
+namespace App;
+
+/// <summary>What the game's exit status means (listed in the README).</summary>
+public static class ExitCodes
+{
+    public const int Success = 0;
+
+    /// <summary>The run finished but the screenshot it was asked for could not be written.</summary>
+    public const int ScreenshotFailed = 1;
+
+    /// <summary>No window could be opened (no display, no OpenGL).</summary>
+    public const int NoDisplay = 2;
+
+    /// <summary>The data folder is missing and cannot be made, is a file, or cannot be written.</summary>
+    public const int DataFolderUnusable = 3;
+
+    /// <summary>The command line could not be understood.</summary>
+    public const int Usage = 64;
+}

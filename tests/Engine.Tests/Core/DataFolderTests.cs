@@ -1,0 +1,50 @@
+namespace Engine.Tests.Core;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tt-datafolder").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("", "no folder was given")]
+    [InlineData("   ", "no folder was given")]
+    [InlineData("{file}", "is a file")]
+    [InlineData("{file}/below", "cannot be created")]
+    [InlineData("with\0nul", "not a valid path")]
+    [InlineData("/proc", "nothing can be written")]
+    public void A_folder_that_cannot_hold_the_data_is_refused_with_the_reason(string given, string reason)
+    {
+        if (given == "/proc" && !OperatingSystem.IsLinux())
+            return; // a folder that not even the superuser can write to
+        var file = Path.Combine(_dir, "save-here");
+        File.WriteAllText(file, "a file, not a folder");
+        var path = given.Replace("{file}", file, StringComparison.Ordinal);
+
+        Assert.False(DataFolder.TryPrepare(path, out _, out var problem));
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_folder_is_created_and_left_without_the_write_check_file()
+    {
+        var path = Path.Combine(_dir, "a", "b");
+
+        Assert.True(DataFolder.TryPrepare(path, out var full, out var problem), problem);
+
+        Assert.Equal(Path.GetFullPath(path), full);
+        Assert.Empty(Directory.GetFileSystemEntries(full));
+    }
+
+    [Fact]
+    public void Reading_the_data_path_never_throws_after_the_folder_is_replaced_by_a_file()
+    {
+        var folder = Path.Combine(_dir, "data");
+        Application.PersistentDataPath = folder;
+        Assert.True(Directory.Exists(Application.PersistentDataPath));
+        Directory.Delete(folder);
+        File.WriteAllText(folder, "not a folder any more");
+
+        Assert.Equal(folder, Application.PersistentDataPath);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Engine.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tt-atomic").FullName;
+
+    public AtomicFileTests()
+    {
+        Main = Path.Combine(_dir, "LocalSave.es3");
+        Backup = Main + ".bak";
+    }
+
+    private string Main { get; }
+
+    private string Backup { get; }
+
+    public void Dispose()
+    {
+        AtomicFile.StepReached = null;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private sealed class Killed : Exception
+    {
+    }
+
+    private static string Read(string path) => File.Exists(path) ? File.ReadAllText(path) : "<none>";
+
+    public static TheoryData<string> Steps() => new(Enum.GetNames<AtomicFile.Step>());
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_write_stopped_at_any_step_leaves_whole_versions_of_the_file_and_its_backup(string stepName)
+    {
+        var step = Enum.Parse<AtomicFile.Step>(stepName);
+        AtomicFile.WriteAllText(Main, "version 1");
+        AtomicFile.WriteAllText(Main, "version 2", Backup);
+        Assert.Equal(("version 2", "version 1"), (Read(Main), Read(Backup)));
+
+        AtomicFile.StepReached = (reached, path) =>
+        {
+            if (reached == step && path == Main)
+                throw new Killed();
+        };
+        Assert.Throws<Killed>(() => AtomicFile.WriteAllText(Main, "version 3", Backup));
+        AtomicFile.StepReached = null;
+
+        Assert.Contains(Read(Main), new[] { "version 2", "version 3" });
+        Assert.Contains(Read(Backup), new[] { "version 1", "version 2" });
+        var expectedMain = step == AtomicFile.Step.FileReplaced ? "version 3" : "version 2";
+        Assert.Equal(expectedMain, Read(Main));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_never_stops_the_file_and_is_reported_once()
+    {
+        Directory.CreateDirectory(Backup);
+        var sink = new CapturingLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            for (var i = 1; i <= 3; i++)
+                AtomicFile.WriteAllBytes(Main, Encoding.UTF8.GetBytes("version " + i), Backup);
+
+            Assert.Equal("version 3", Read(Main));
+            Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(Backup, StringComparison.Ordinal));
+
+            Directory.Delete(Backup);
+            AtomicFile.WriteAllText(Main, "version 4", Backup);
+            Assert.Equal(("version 4", "version 3"), (Read(Main), Read(Backup)));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+}
