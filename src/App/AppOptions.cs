@@ -23,6 +23,7 @@ public sealed class AppOptions
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum) for --stage
           --autoplay MODE       drive the pointer with a script in --stage: sweep (clean the carpet) or push
                                 (drive into the first object that can spill)
+          --play-frames N       with --stage: quit N frames after the carpet is laid out (the same moment every run)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
@@ -62,6 +63,9 @@ public sealed class AppOptions
     public string? Autoplay { get; private set; }
 
     public bool FixedStep { get; private set; }
+
+    /// <summary>Frames of play after which a stage run quits, or null.</summary>
+    public int? PlayFrames { get; private set; }
 
     public static readonly string[] Stages = { "vacuum" };
 
@@ -141,6 +145,9 @@ public sealed class AppOptions
                         options.Autoplay = Next();
                         if (Array.IndexOf(AutoplayModes, options.Autoplay) < 0)
                             throw new FormatException($"--autoplay takes one of {string.Join(", ", AutoplayModes)}, not \"{options.Autoplay}\"");
+                        break;
+                    case "--play-frames":
+                        options.PlayFrames = ParsePositive(Next(), arg);
                         break;
                     case "--fixed-step":
                         options.FixedStep = true;

@@ -55,7 +55,7 @@ Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
-    { Stage: { } stage } => () => GameScenes.Boot(new GameScenes.StageStart(stage, options.Level, options.Skin, options.Autoplay)),
+    { Stage: { } stage } => () => GameScenes.Boot(new GameScenes.StageStart(stage, options.Level, options.Skin, options.Autoplay, options.PlayFrames)),
     _ => GameScenes.Boot,
 };
 Action? afterRun = options.Stage is not null ? VacuumStageReport.Print : null;

@@ -12,7 +12,7 @@ public static class GameScenes
     public const int MainSceneIndex = 1;
 
     /// <summary>A stage to start straight in instead of the whole game (set before <see cref="Boot()"/>).</summary>
-    public sealed record StageStart(string Stage, int Level, int? Skin, string? Autoplay);
+    public sealed record StageStart(string Stage, int Level, int? Skin, string? Autoplay, int? PlayFrames = null);
 
     private static StageStart? _stage;
 
@@ -58,7 +58,7 @@ public static class GameScenes
     {
         if (_stage is { } stage)
         {
-            VacuumStageScene.Build(stage.Level, stage.Skin, stage.Autoplay);
+            VacuumStageScene.Build(stage.Level, stage.Skin, stage.Autoplay).QuitAfterPlayFrames = stage.PlayFrames;
             Log.Info($"GameScenes: {stage.Stage} stage scene built.");
             return;
         }

@@ -94,7 +94,10 @@ public sealed class VacuumAutoplay : Behaviour
         source.Press(ScreenOf(camera, _finger));
     }
 
-    /// <summary>Taps the close button of the stage-complete window once it has settled: down one frame, up the next.</summary>
+    /// <summary>
+    /// Taps what a player taps between carpets: the close button of an interstitial once it can be closed, and the
+    /// stage-complete window's button once the window has settled; down one frame, up the next.
+    /// </summary>
     private void TapWindowButton(PointerSource source)
     {
         if (_tapping)
@@ -103,9 +106,14 @@ public sealed class VacuumAutoplay : Behaviour
             _tapping = false;
             return;
         }
-        if (Kestrel.UI.Core.WindowsManager.Instance.ActiveWindow is not StageCompleteWindow { CloseButton: { } button } window || !window.Visible || window.TransitionsActive)
-            return;
-        if (button.GameObject.GetComponent<RectTransform>() is not { } rect)
+        GameObject? target = null;
+        if (_ads is null || _ads.IsDestroyed)
+            _ads = FindFirstObjectOfType<Kestrel.CanvasAdScreenPresenter>(includeInactive: true);
+        if (_ads?.CloseButton is { ActiveInHierarchy: true } close)
+            target = close;
+        else if (Kestrel.UI.Core.WindowsManager.Instance.ActiveWindow is StageCompleteWindow { CloseButton: { } button, Visible: true, TransitionsActive: false })
+            target = button.GameObject;
+        if (target?.GetComponent<RectTransform>() is not { } rect)
             return;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
@@ -114,6 +122,7 @@ public sealed class VacuumAutoplay : Behaviour
         _tapping = true;
     }
 
+    private Kestrel.CanvasAdScreenPresenter? _ads;
     private bool _tapping;
 
     private static Vector2 ScreenOf(Camera camera, Vector3 ground)

@@ -21,6 +21,9 @@ public sealed class VacuumStageDirector : Behaviour
     /// <summary>The level being played.</summary>
     public LevelData? LevelData { get; private set; }
 
+    /// <summary>A level configuration to play instead of the stored level's (vacuuming only), for tests and tuning.</summary>
+    public LevelConfigInfo? ConfigOverride { get; set; }
+
     /// <summary>The level header to show the level's stages on, if there is a UI.</summary>
     public LevelProgressIconsGroup? LevelHeader { get; set; }
 
@@ -35,7 +38,22 @@ public sealed class VacuumStageDirector : Behaviour
     /// <summary>Set when the level's vacuuming stage was finished (cleaned).</summary>
     public bool Cleaned { get; private set; }
 
+    /// <summary>When set, the game quits this many frames after the carpet is first laid out (a reproducible stop).</summary>
+    public int? QuitAfterPlayFrames { get; set; }
+
+    /// <summary>Frames since the carpet was first laid out.</summary>
+    public int PlayFrames { get; private set; }
+
     protected override void Start() => StartCoroutine(Run());
+
+    protected override void Update()
+    {
+        if (!Playing && PlayFrames == 0)
+            return;
+        PlayFrames++;
+        if (PlayFrames == QuitAfterPlayFrames)
+            Application.Quit();
+    }
 
     private IEnumerator Run()
     {
@@ -43,6 +61,11 @@ public sealed class VacuumStageDirector : Behaviour
         flow.PrepareRemoteValues();
         flow.CreateLevelData();
         LevelData = flow.CurrentLevelData!;
+        if (ConfigOverride is { } config)
+        {
+            LevelData.LevelConfig = config;
+            LevelData.Stages = new[] { LevelConfigInfo.LevelStage.Vacuuming };
+        }
         Log.Info($"VacuumStageDirector: level {PlayerData.CurrentLevel}, carpet shape {LevelData.LevelConfig.CarpetsInLevel[0].CarpetType}.");
         while (true)
         {
@@ -79,7 +102,8 @@ public sealed class VacuumStageDirector : Behaviour
     {
         var rig = Rig;
         LevelHeader?.ShowStages(level.Stages);
-        Kestrel.UI.Core.HUDScreenManager.Instance.ShowScreen<GameplayScreen>();
+        if (Gameplay?.GameplayScreen is not null)
+            Kestrel.UI.Core.HUDScreenManager.Instance.ShowScreen<GameplayScreen>();
         GameAnalytics.SendEvent("Level_started", new Dictionary<string, object> { ["Level_id"] = PlayerData.CurrentLevel, ["Num_of_carpets"] = level.LevelConfig.CarpetsInLevel.Length });
         var helper = rig.DirtHelper;
         helper.EnableDirtLayerCleaning();

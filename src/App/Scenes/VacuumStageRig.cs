@@ -95,6 +95,9 @@ public sealed class VacuumStageRig
     public static VacuumStageRig Build(Camera mainCamera)
     {
         var rig = new VacuumStageRig { MainCamera = mainCamera };
+        // One physics step per frame at 60 fps: pushes follow the finger smoothly, and a run plays the same
+        // whatever frame the stage started on.
+        Time.FixedDeltaTime = 1f / 60f;
         ConfigurePhysicsLayers();
         mainCamera.CullingMask &= ~Layers.Mask(Layers.CleaningMarks);
         rig.MainCameraCallbacks = mainCamera.GameObject.GetComponent<CameraCallbacks>() ?? mainCamera.GameObject.AddComponent<CameraCallbacks>();

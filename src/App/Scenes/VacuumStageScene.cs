@@ -24,6 +24,8 @@ public static class VacuumStageScene
         AudioControllerBase.EnableSounds(PlayerData.SoundEnabled, false);
         Haptics.Enabled = PlayerData.VibrationEnabled;
         StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
+        // The same level always plays out the same way (items, placeholders, stains), headless or in a window.
+        SharedRandom.InitState(level * 7919 + 17);
         if (skin is { } s)
             StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, s);
 

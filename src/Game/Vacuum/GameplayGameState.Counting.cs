@@ -14,6 +14,9 @@ public sealed partial class GameplayGameState
     private readonly Stack<WindowRead> _freeReads = new();
     private float _shownProgress;
 
+    /// <summary>What the progress bar shows (also without a HUD).</summary>
+    public float ShownProgress => _gameplayScreen?.Progress ?? _shownProgress;
+
     /// <summary>Read requests waiting for their texels (for tests and diagnostics).</summary>
     public int ReadsInFlight { get; private set; }
 
@@ -195,6 +198,14 @@ public sealed partial class GameplayGameState
         else if ((int)(a / 0.33f) > (int)(old / 0.33f))
             ShowPoppingText(PraiseTexts[SharedRandom.Range(0, PraiseTexts.Length)], _poppingPraiseText);
         return false;
+    }
+
+    /// <summary>One progress step with a given count, as the cleaning loop runs it (for tests).</summary>
+    internal bool StepProgress(int transparentPixels, int startOpaquePixels, int numOfSmallItems)
+    {
+        _transparentPixelsNum = transparentPixels;
+        StartOpaquePixelsNum = startOpaquePixels;
+        return UpdateProgress(numOfSmallItems);
     }
 
     private void ShowProgress(float progress)
