@@ -10,6 +10,8 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,
     ["ui"] = UiCanvasBench.Run,
+    ["vacuum"] = VacuumFrameBench.Run,
+    ["vacuum-pipeline"] = VacuumPipelineBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -133,6 +133,7 @@ public sealed class VacuumAutoplay : Behaviour
 
     private void Plan(Carpet carpet, VacuumCleanerController cleaner)
     {
+        FindSpillables();
         _waypoints.Clear();
         _next = 0;
         _phase = 0;
@@ -152,6 +153,7 @@ public sealed class VacuumAutoplay : Behaviour
         _waypoints.Clear();
         _next = 0;
         _phase++;
+        FindSpillables();
         if (_phase == 1)
             PlanRows(carpet, cleaner, alongX: false);
         if (_waypoints.Count == 0)
@@ -182,10 +184,60 @@ public sealed class VacuumAutoplay : Behaviour
             var b = alongX ? new Vector3(to, 0f, across) : new Vector3(across, 0f, to);
             a = Clamp(a, x, z);
             b = Clamp(b, x, z);
-            _waypoints.Add(forward ? a : b);
-            _waypoints.Add(forward ? b : a);
+            AddAvoiding(forward ? a : b, cleaner);
+            AddAvoiding(forward ? b : a, cleaner);
             forward = !forward;
         }
+    }
+
+    /// <summary>How far the sweep keeps from anything that could spill.</summary>
+    public float Clearance { get; set; } = 1.05f;
+
+    private readonly List<Vector3> _spillables = new();
+
+    /// <summary>The ground positions of the objects that carry something that can spill, taken when a pass is planned.</summary>
+    private List<Vector3> Spillables() => _spillables;
+
+    private void FindSpillables()
+    {
+        _spillables.Clear();
+        foreach (var t in Director.Rig.ObjectsParent.Transform.Children)
+        {
+            if (t.GameObject.GetComponentInChildren<LoseObject>() is not null)
+                _spillables.Add(t.Position with { Y = 0f });
+        }
+    }
+
+    private bool NearSpillable(Vector3 p)
+    {
+        foreach (var s in _spillables)
+        {
+            if (Vector3.DistanceSquared(s, p) < Clearance * Clearance)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds a waypoint, going round anything that could spill on the way there from the previous one.</summary>
+    private void AddAvoiding(Vector3 to, VacuumCleanerController cleaner)
+    {
+        var from = _waypoints.Count > 0 ? _waypoints[^1] : cleaner.Transform.Position with { Y = 0f };
+        if (NearSpillable(to))
+            return; // that end of the row is left for later
+        foreach (var s in Spillables())
+        {
+            var ab = to - from;
+            var t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(s - from, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            var closest = from + ab * t;
+            var away = closest - s;
+            if (away.Length() >= Clearance)
+                continue;
+            var side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Normalize(new Vector3(-ab.Z, 0f, ab.X));
+            var detour = Clamp(s + side * Clearance * 1.15f, cleaner.XRange, cleaner.ZRange);
+            _waypoints.Add(Clamp(detour - Vector3.Normalize(ab) * Clearance * 0.6f, cleaner.XRange, cleaner.ZRange));
+            _waypoints.Add(Clamp(detour + Vector3.Normalize(ab) * Clearance * 0.6f, cleaner.XRange, cleaner.ZRange));
+        }
+        _waypoints.Add(to);
     }
 
     /// <summary>Where a row across the carpet starts and ends, found by rays down onto its outline collider.</summary>
@@ -210,7 +262,7 @@ public sealed class VacuumAutoplay : Behaviour
     private void PlanItems(VacuumCleanerController cleaner)
     {
         var position = cleaner.Transform.Position;
-        var items = Director.Rig.SmallItems.Where(i => i.GameObject.ActiveInHierarchy).OrderBy(i => Vector3.DistanceSquared(i.Transform.Position, position));
+        var items = Director.Rig.SmallItems.Where(i => i.GameObject.ActiveInHierarchy && !NearSpillable(i.Transform.Position with { Y = 0f })).OrderBy(i => Vector3.DistanceSquared(i.Transform.Position, position));
         foreach (var item in items)
         {
             // Come at the item so that it ends up under the middle of the nozzle.
@@ -240,7 +292,7 @@ public sealed class VacuumAutoplay : Behaviour
                     continue;
                 var world = new Vector3(-half + (x + 0.5f) * perTexel, 0f, -half + (y + 0.5f) * perTexel);
                 var d = Vector3.DistanceSquared(world, position);
-                if (d < best)
+                if (d < best && !NearSpillable(world))
                 {
                     best = d;
                     found = world;

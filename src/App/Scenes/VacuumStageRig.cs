@@ -98,6 +98,8 @@ public sealed class VacuumStageRig
         // One physics step per frame at 60 fps: pushes follow the finger smoothly, and a run plays the same
         // whatever frame the stage started on.
         Time.FixedDeltaTime = 1f / 60f;
+        // The stage's contact handlers read their reports at once; sharing one keeps bumps free of garbage.
+        Physics.World.ReuseCollisionCallbacks = true;
         ConfigurePhysicsLayers();
         mainCamera.CullingMask &= ~Layers.Mask(Layers.CleaningMarks);
         rig.MainCameraCallbacks = mainCamera.GameObject.GetComponent<CameraCallbacks>() ?? mainCamera.GameObject.AddComponent<CameraCallbacks>();

@@ -99,6 +99,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     public int TriggerPairCount => _reporter.TriggerPairCount;
 
+    /// <summary>
+    /// Enter and exit reports reuse one object as stay reports do, so contacts beginning and ending allocate
+    /// nothing; handlers must then read a report during the callback and not keep it. Off by default.
+    /// </summary>
+    public bool ReuseCollisionCallbacks
+    {
+        get => _reporter.ReuseReports;
+        set => _reporter.ReuseReports = value;
+    }
+
     public void Install(EngineLoop loop) => loop.AddHook(FramePhase.FixedStep, Step);
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => _layers.SetIgnore(a, b, ignore);

@@ -120,17 +120,30 @@ public sealed partial class GameplayGameState
 
     private void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
     {
+        if (texels.Length < _pixelsTransparency.Length)
+            return;
         for (var z = window.Y; z < window.YMax; z++)
         {
             var row = z * DirtPlaneTextureSize;
-            for (var x = window.X; x < window.XMax; x++)
+            var x = window.X;
+            while (x < window.XMax)
             {
-                var i = row + x;
-                if (i < texels.Length)
-                    CountTexel(i, texels[i].G);
+                // Most of a window was counted in earlier frames: skip eight counted texels at a time.
+                if (x + 8 <= window.XMax && AllCounted(row + x))
+                {
+                    x += 8;
+                    continue;
+                }
+                CountTexel(row + x, texels[row + x].G);
+                x++;
             }
         }
     }
+
+    private const ulong EightTrue = 0x0101010101010101UL;
+
+    private bool AllCounted(int index) =>
+        System.Runtime.CompilerServices.Unsafe.ReadUnaligned<ulong>(ref System.Runtime.CompilerServices.Unsafe.As<bool, byte>(ref _pixelsTransparency[index])) == EightTrue;
 
     private void CountTexel(int index, byte green)
     {
@@ -220,7 +233,7 @@ public sealed partial class GameplayGameState
         ShownTexts.Add(text);
         if (textUI is null)
             return;
-        var clone = Instantiate(textUI.GameObject, textUI.Transform.Parent);
+        var clone = TakeFloatingText(textUI);
         clone.SetActive(true);
         var label = clone.GetComponent<Text>()!;
         var rect = clone.GetComponent<RectTransform>();
@@ -233,7 +246,38 @@ public sealed partial class GameplayGameState
         label.Value = text;
         label.Color = Color.White;
         rect?.DOAnchorPosY(rect.AnchoredPosition.Y + 300f, 2f).SetEase(Ease.InOutQuad);
-        label.DOFade(0f, 2f).SetEase(Ease.InOutQuad).OnComplete(() => Destroy(clone));
+        label.DOFade(0f, 2f).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+    }
+
+    private readonly Dictionary<Text, Stack<GameObject>> _floatingTexts = new();
+
+    /// <summary>A clone of a floating-text template: one that has faded out before, or a new one.</summary>
+    private GameObject TakeFloatingText(Text template)
+    {
+        if (_floatingTexts.TryGetValue(template, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var reused = free.Pop();
+                if (reused != null)
+                {
+                    reused.Transform.SetLocalPositionAndRotation(template.Transform.LocalPosition, template.Transform.LocalRotation);
+                    return reused;
+                }
+            }
+        }
+        return Instantiate(template.GameObject, template.Transform.Parent);
+    }
+
+    /// <summary>A faded text is put away for the next one instead of being destroyed.</summary>
+    private void ReturnFloatingText(Text template, GameObject clone)
+    {
+        if (clone == null)
+            return;
+        clone.SetActive(false);
+        if (!_floatingTexts.TryGetValue(template, out var free))
+            _floatingTexts[template] = free = new Stack<GameObject>();
+        free.Push(clone);
     }
 
     /// <summary>An asynchronous read's completion, holding the window computed when it was requested.</summary>
