@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["ui"] = UiCanvasBench.Run,
     ["vacuum"] = VacuumFrameBench.Run,
     ["vacuum-pipeline"] = VacuumPipelineBench.Run,
+    ["vacuum-windowed"] = VacuumWindowedBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

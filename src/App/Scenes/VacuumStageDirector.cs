@@ -46,11 +46,21 @@ public sealed class VacuumStageDirector : Behaviour
 
     protected override void Start() => StartCoroutine(Run());
 
+    /// <summary>Frames per second of real time over the play so far (after its first second).</summary>
+    public double PlayFramesPerSecond => _measuredFrames > 0 && Time.RealTimeSinceStartup > _measureStart ? _measuredFrames / (Time.RealTimeSinceStartup - _measureStart) : 0;
+
+    private double _measureStart;
+    private int _measuredFrames;
+
     protected override void Update()
     {
         if (!Playing && PlayFrames == 0)
             return;
         PlayFrames++;
+        if (PlayFrames == 60)
+            _measureStart = Time.RealTimeSinceStartup;
+        else if (PlayFrames > 60)
+            _measuredFrames++;
         if (PlayFrames == QuitAfterPlayFrames)
             Application.Quit();
     }

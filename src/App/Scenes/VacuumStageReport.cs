@@ -18,5 +18,7 @@ public static class VacuumStageReport
             items, director.Cleaned, state.WasLose, director.Replays);
         Console.WriteLine(line);
         Log.Info(line);
+        if (!Application.IsHeadless && director.PlayFramesPerSecond > 0)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "VacuumStage: {0:F1} fps over {1} frames of play at {2}x{3}", director.PlayFramesPerSecond, director.PlayFrames - 60, Screen.Width, Screen.Height));
     }
 }

@@ -237,11 +237,14 @@ public sealed partial class GameplayGameState
         clone.SetActive(true);
         var label = clone.GetComponent<Text>()!;
         var rect = clone.GetComponent<RectTransform>();
-        if (_gameCamera is not null && _vacuumCleaner is not null && _mainUICanvas is not null && rect is not null)
+        if (_gameCamera is not null && _vacuumCleaner is not null && rect is not null)
         {
+            // Over the cleaner on the canvas: the anchored position that puts the text's pivot at that screen point.
             var screen = _gameCamera.WorldToScreenPoint(_vacuumCleaner.FloatingTextStartPosition);
-            if (RectTransformUtility.ScreenPointToWorldPointInRectangle(_mainUICanvas.RectTransform, new System.Numerics.Vector2(screen.X, screen.Y), out var world))
-                rect.Transform.Position = world;
+            // Kept inside the screen, so a text over a cleaner at the edge can still be read.
+            var half = rect.SizeDelta.X * 0.5f * (_mainUICanvas?.ScaleFactor ?? 1f);
+            var x = Math.Clamp(screen.X, half, MathF.Max(half, Screen.Width - half));
+            rect.AnchoredPosition = RectTransformUtility.ScreenPointToAnchoredPosition(rect, new System.Numerics.Vector2(x, screen.Y));
         }
         label.Value = text;
         label.Color = Color.White;

@@ -51,8 +51,18 @@ public static class ObjectTemplates
         Register(PartsFolder + "CubeC", "CubeC", go => CubeDesign(go, 'C', 0xFFD35A, 0x5A4538));
     }
 
+    /// <summary>Objects are modelled at a toy scale and shown this much larger beside the carpet and the cleaner.</summary>
+    public const float Scale = 1.25f;
+
+    /// <summary>Registers a template whose plain parts are merged into a few meshes once it is built.</summary>
     private static void Register(string path, string name, Action<GameObject> build) =>
-        Resources.Register(path, () => new Prefab(name, build));
+        Resources.Register(path, () => new Prefab(name, root =>
+        {
+            build(root);
+            MergeStatic(root);
+            if (!path.StartsWith(PartsFolder, StringComparison.Ordinal))
+                root.Transform.LocalScale = new Vector3(Scale);
+        }));
 
     /// <summary>A rigid body that starts kinematic, damped like things on a carpet, capped in speed.</summary>
     private static Rigidbody Body(GameObject go, float mass, int layer, float drag = 1f, float angularDrag = 2f)
