@@ -20,9 +20,9 @@ public static class VacuumFrameBench
         Application.PersistentDataPath = Directory.CreateTempSubdirectory("tidytufts-vacuumbench").FullName;
         Application.IsHeadless = true;
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60.0));
-        GameScenes.Boot(new GameScenes.StageStart("vacuum", 9, null, "sweep"));
-        loop.RunUntil(() => VacuumStageScene.Current is { Playing: true }, 3000);
-        var director = VacuumStageScene.Current!;
+        GameScenes.Boot(new MainSceneOptions { StartStage = LevelConfigInfo.LevelStage.Vacuuming, Level = 9, Autoplay = "sweep" });
+        loop.RunUntil(() => MainScene.Current is { Playing: true }, 3000);
+        var director = MainScene.Current!;
         loop.RunFrames(300); // warm-up: JIT, first contacts, pools
 
         Measure(loop, director, frames, "as the game runs");
@@ -32,7 +32,7 @@ public static class VacuumFrameBench
         loop.SendApplicationQuit();
     }
 
-    private static void Measure(EngineLoop loop, VacuumStageDirector director, int frames, string what)
+    private static void Measure(EngineLoop loop, MainScene director, int frames, string what)
     {
         var times = new double[frames];
         var allocated = 0L;
@@ -54,7 +54,7 @@ public static class VacuumFrameBench
                 moving++;
         }
         Array.Sort(times);
-        var state = director.Gameplay!;
+        var state = director.Gameplay;
         Console.WriteLine($"vacuum frame, {what} (level 9 headless, cleaner moving in {moving} of {frames} frames, {director.Rig.ObjectsParent.ChildCount} objects, progress {(double)state.TransparentPixelsNum / state.StartOpaquePixelsNum:P1}):");
         Console.WriteLine($"  median {times[frames / 2]:F3} ms, 90th percentile {times[frames * 9 / 10]:F3} ms, max {times[^1]:F3} ms (target: median <= 0.5 ms)");
         Console.WriteLine($"  allocated {(double)allocated / frames:F1} bytes per frame; {allocatingFrames} of {frames} frames allocated anything (target: 0)");

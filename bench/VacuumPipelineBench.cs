@@ -41,26 +41,12 @@ public static class VacuumPipelineBench
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
-        var camera = RoomBuilder.BuildRoom();
-        var rig = VacuumStageRig.Build(camera);
-        var go = new GameObject("GameplayGameState", active: false);
-        var state = go.AddComponent<GameplayGameState>();
-        state.RenderDirtTextureHelper = rig.DirtHelper;
-        state.VacuumCleaner = rig.Cleaner;
-        state.VacuumCleanerTargetPosition = rig.CleanerTargetPosition;
-        state.VacuumCleanerInstantiatePosition = rig.CleanerParkTransform;
-        state.DirtPlane = rig.DirtPlane.Transform;
-        state.Carpet3dObjectsParent = rig.ObjectsParent;
-        state.SmallItems = rig.SmallItems;
-        state.MainCameraCallbacks = rig.MainCameraCallbacks;
-        go.SetActive(true);
-        var director = new GameObject("Director", active: false).AddComponent<VacuumStageDirector>();
-        director.Rig = rig;
-        director.Gameplay = state;
-        director.ConfigOverride = new LevelConfigInfo { CarpetsInLevel = new[] { new CarpetConfigInfo() } };
-        director.GameObject.SetActive(true);
-        loop.RunUntil(() => director.Playing && rig.Cleaner.Enabled, 600);
+        var scene = MainSceneBuilder.Build(new MainSceneOptions { StartStage = LevelConfigInfo.LevelStage.Vacuuming, Level = 1 });
+        loop.RunUntil(() => scene.Playing && scene.Rig.Cleaner.Enabled, 900);
+        foreach (var thing in scene.Rig.ObjectsParent.Children.ToArray())
+            thing.GameObject.SetActive(false); // the cleaner alone: nothing but the pipeline moves
         loop.RunFrames(2);
+        var (rig, state) = (scene.Rig, scene.Gameplay);
         return (loop, rig, state);
     }
 

@@ -24,8 +24,9 @@ if (options.PrintLevel is { } level)
     return ExitCodes.Success;
 }
 
-// A screen preview keeps its sample data in a folder of its own, never in the player's save.
-using var previewData = options.Screen is not null && options.DataDir is null ? new TemporaryFolder("tidytufts-screen-") : null;
+// A screen preview, or a start at another level, stage or skin, keeps its data in a folder of its own, never in
+// the player's save.
+using var previewData = options.UsesSampleData && options.DataDir is null ? new TemporaryFolder("tidytufts-sample-") : null;
 
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
@@ -55,10 +56,18 @@ Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
-    { Stage: { } stage } => () => GameScenes.Boot(new GameScenes.StageStart(stage, options.Level, options.Skin, options.Autoplay, options.PlayFrames)),
-    _ => GameScenes.Boot,
+    { PromoPreview: true } => static () => PromoPreview.Build(),
+    { Easel: true } => () => EaselScene.Build(autoplay: options.Autoplay == "scratch"),
+    _ => () => GameScenes.Boot(new MainSceneOptions
+    {
+        StartStage = AppOptions.StageOf(options.Stage),
+        Level = options.Level,
+        Skin = options.Skin,
+        Autoplay = options.Autoplay,
+        QuitAfterPlayFrames = options.PlayFrames,
+    }),
 };
-Action? afterRun = options.Stage is not null ? VacuumStageReport.Print : null;
+Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, firstScene, afterRun);
 

@@ -11,18 +11,15 @@ public static class GameScenes
     public const int PreloaderSceneIndex = 0;
     public const int MainSceneIndex = 1;
 
-    /// <summary>A stage to start straight in instead of the whole game (set before <see cref="Boot()"/>).</summary>
-    public sealed record StageStart(string Stage, int Level, int? Skin, string? Autoplay, int? PlayFrames = null);
-
-    private static StageStart? _stage;
+    private static MainSceneOptions _mainOptions = new();
 
     /// <summary>Registers the scenes and content, then loads the preloader scene at the end of the first frame.</summary>
     public static void Boot() => Boot(null);
 
-    /// <summary>As <see cref="Boot()"/>; with a stage, the main scene is that stage of one level.</summary>
-    public static void Boot(StageStart? stage)
+    /// <summary>As <see cref="Boot()"/>; the options say where the main scene's flow starts (a level, a stage).</summary>
+    public static void Boot(MainSceneOptions? mainOptions)
     {
-        _stage = stage;
+        _mainOptions = mainOptions ?? new MainSceneOptions();
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
@@ -56,18 +53,8 @@ public static class GameScenes
 
     private static void BuildMain(Scene scene, object? prepared)
     {
-        if (_stage is { } stage)
-        {
-            VacuumStageScene.Build(stage.Level, stage.Skin, stage.Autoplay).QuitAfterPlayFrames = stage.PlayFrames;
-            Log.Info($"GameScenes: {stage.Stage} stage scene built.");
-            return;
-        }
-        RoomBuilder.Build();
         CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
-        // Built inactive so its state list is in place before it starts the game on activation.
-        var main = new GameObject("MainController", active: false);
-        main.AddComponent<MainController>();
-        main.SetActive(true);
+        MainSceneBuilder.Build(_mainOptions);
         Log.Info("GameScenes: main scene built.");
     }
 }

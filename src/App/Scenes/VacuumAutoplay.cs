@@ -28,7 +28,7 @@ public sealed class VacuumAutoplay : Behaviour
 
     public VacuumAutoplay() => _drive = Drive;
 
-    public VacuumStageDirector Director { get; set; } = null!;
+    public IVacuumPlay Director { get; set; } = null!;
 
     public Strategy Mode { get; set; }
 
@@ -55,7 +55,6 @@ public sealed class VacuumAutoplay : Behaviour
                 source.Release();
             _pressed = false;
             _planned = false;
-            TapWindowButton(source);
             return;
         }
         var camera = Director.Rig.MainCamera;
@@ -93,37 +92,6 @@ public sealed class VacuumAutoplay : Behaviour
         // Pressed again every frame: a window writes its mouse button into the pointer before each frame.
         source.Press(ScreenOf(camera, _finger));
     }
-
-    /// <summary>
-    /// Taps what a player taps between carpets: the close button of an interstitial once it can be closed, and the
-    /// stage-complete window's button once the window has settled; down one frame, up the next.
-    /// </summary>
-    private void TapWindowButton(PointerSource source)
-    {
-        if (_tapping)
-        {
-            source.Release();
-            _tapping = false;
-            return;
-        }
-        GameObject? target = null;
-        if (_ads is null || _ads.IsDestroyed)
-            _ads = FindFirstObjectOfType<Kestrel.CanvasAdScreenPresenter>(includeInactive: true);
-        if (_ads?.CloseButton is { ActiveInHierarchy: true } close)
-            target = close;
-        else if (Kestrel.UI.Core.WindowsManager.Instance.ActiveWindow is StageCompleteWindow { CloseButton: { } button, Visible: true, TransitionsActive: false })
-            target = button.GameObject;
-        if (target?.GetComponent<RectTransform>() is not { } rect)
-            return;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) * 0.5f;
-        source.Press(new Vector2(centre.X, centre.Y));
-        _tapping = true;
-    }
-
-    private Kestrel.CanvasAdScreenPresenter? _ads;
-    private bool _tapping;
 
     private static Vector2 ScreenOf(Camera camera, Vector3 ground)
     {

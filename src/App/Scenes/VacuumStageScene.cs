@@ -2,61 +2,17 @@ using System.Numerics;
 using App.Content.Sounds;
 using App.Content.Ui;
 using Engine;
-using Kestrel;
-using Kestrel.UI.Core;
 
 namespace App.Scenes;
 
-/// <summary>
-/// The main scene of a "--stage vacuum" run: the room, the game UI, the vacuum stage rig, the vacuuming state
-/// wired to them, and a director that lays the level out and plays it; optionally a scripted pointer.
-/// </summary>
+/// <summary>The vacuuming state's scene wiring: the state over the vacuum rig and the game UI, with its floating texts.</summary>
 public static class VacuumStageScene
 {
-    /// <summary>The stage built last (for the host's end-of-run report and for tests).</summary>
-    public static VacuumStageDirector? Current { get; private set; }
-
-    public static VacuumStageDirector Build(int level, int? skin, string? autoplay)
-    {
-        // Like the main controller: frame rate, sound and vibration switches as stored.
-        Time.TargetFrameRate = 60;
-        AudioController.Initialize();
-        AudioControllerBase.EnableSounds(PlayerData.SoundEnabled, false);
-        Haptics.Enabled = PlayerData.VibrationEnabled;
-        StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
-        // The same level always plays out the same way (items, placeholders, stains), headless or in a window.
-        SharedRandom.InitState(level * 7919 + 17);
-        if (skin is { } s)
-            StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, s);
-
-        var camera = RoomBuilder.BuildRoom();
-        var ui = GameUiBuilder.Build();
-        // Every HUD group and window waits hidden: the vacuuming state shows its screen; nothing else is on.
-        HUDScreenManager.Instance.RegisterHUDScreen(ui.CreateHomeScreen(), false);
-        HUDScreenManager.Instance.RegisterHUDScreen(ui.CreateFinishLevelScreen(), false);
-        WindowsManager.Instance.RegisterWindow(ui.LoseWindow);
-        var rig = VacuumStageRig.Build(camera);
-        var gameplay = BuildGameplayState(rig, ui, camera);
-
-        var director = new GameObject("VacuumStageDirector", active: false).AddComponent<VacuumStageDirector>();
-        director.Rig = rig;
-        director.Gameplay = gameplay;
-        director.LevelHeader = ui.LevelProgress;
-        director.GameObject.SetActive(true);
-        if (autoplay is not null)
-        {
-            var bot = new GameObject("VacuumAutoplay", active: false).AddComponent<VacuumAutoplay>();
-            bot.Director = director;
-            bot.Mode = autoplay == "push" ? VacuumAutoplay.Strategy.Push : VacuumAutoplay.Strategy.Sweep;
-            bot.GameObject.SetActive(true);
-        }
-        Current = director;
-        Log.Info($"VacuumStageScene: level {level} built{(autoplay is null ? string.Empty : $" with autoplay {autoplay}")}.");
-        return director;
-    }
-
-    /// <summary>The vacuuming state with every scene reference set, built inactive and then switched on.</summary>
-    public static GameplayGameState BuildGameplayState(VacuumStageRig rig, GameUi ui, Camera camera)
+    /// <summary>
+    /// The vacuuming state with every scene reference set, built inactive and then switched on (or left for the
+    /// caller to switch on when <paramref name="awake"/> is false).
+    /// </summary>
+    public static GameplayGameState BuildGameplayState(VacuumStageRig rig, GameUi ui, Camera camera, bool awake = true)
     {
         var go = new GameObject("GameplayGameState", active: false);
         var state = go.AddComponent<GameplayGameState>();
@@ -78,7 +34,7 @@ public static class VacuumStageScene
         state.PoppingProgressText = FloatingText(ui.Canvas.Transform, "PoppingProgressText", 46f, UiPalette.WarmWhite);
         state.PoppingPraiseText = FloatingText(ui.Canvas.Transform, "PoppingPraiseText", 58f, UiPalette.WarmWhite);
         state.LoseLiquidSounds = GameSounds.LoseLiquidSpills.Select(n => Resources.Load<AudioClip>(GameSounds.PathOf(n))).ToArray();
-        go.SetActive(true);
+        go.SetActive(awake);
         return state;
     }
 

@@ -48,6 +48,25 @@ public sealed partial class GameStatesController
         CoroutineHelper.ExecuteCoroutine(StateCycle());
     }
 
+    /// <summary>
+    /// Starts the current level at one of its stages, past the home screen: the stages before it are dropped from
+    /// this level's list (the next level has its full list again) and the preparation lays out a fresh carpet.
+    /// A stage the level does not hold plays the level from its start.
+    /// </summary>
+    public void StartFromStage(LevelConfigInfo.LevelStage stage)
+    {
+        PrepareRemoteValues();
+        CreateLevelData();
+        var stages = _currentLevelData!.Stages;
+        var first = Array.IndexOf(stages, stage);
+        if (first < 0)
+            Log.Warning($"GameStatesController: level {PlayerData.CurrentLevel} has no {stage} stage; playing the whole level.");
+        else
+            _currentLevelData.Stages = stages[first..];
+        ActivateState(GameStateType.PrepareToGameplay);
+        CoroutineHelper.ExecuteCoroutine(StateCycle());
+    }
+
     /// <summary>Registers the pattern defaults, reads the patterns and re-reads them after every later fetch.</summary>
     public void PrepareRemoteValues()
     {
@@ -87,46 +106,78 @@ public sealed partial class GameStatesController
         var current = _currentGameState;
         if (current is null)
             return;
-        GameStateType next;
-        switch (current.StateType)
+        var type = current.StateType;
+        var lost = current is ILosableGameState { WasLose: true };
+        while (true)
+        {
+            if (!TryFollowing(type, lost, out var next))
+            {
+                Log.Error($"GameStatesController: state {current.SafeName} has unknown type {(int)type}; the game waits.");
+                _waitingForMissingState = true;
+                return;
+            }
+            // A scene built without a stage's state still plays the levels that lack that stage.
+            if (FindState(next) is null && StageOf(next) is { } stage && _currentLevelData is not null && !_currentLevelData.HasStage(stage))
+            {
+                Log.Warning($"GameStatesController: no state of type {next} in the scene; the level has no {stage} stage, so it is passed over.");
+                type = next;
+                lost = false;
+                continue;
+            }
+            ActivateState(next);
+            return;
+        }
+    }
+
+    /// <summary>The state that follows <paramref name="type"/>, with the side actions of leaving it.</summary>
+    private bool TryFollowing(GameStateType type, bool lost, out GameStateType next)
+    {
+        switch (type)
         {
             case GameStateType.None:
                 next = GameStateType.HomeScreen;
-                break;
+                return true;
             case GameStateType.HomeScreen:
                 next = GameStateType.PrepareToGameplay;
-                break;
+                return true;
             case GameStateType.PrepareToGameplay:
                 next = GameStateType.Gameplay;
-                break;
+                return true;
             case GameStateType.Gameplay:
-                next = current is ILosableGameState { WasLose: true } ? GameStateType.Lose : GameStateType.FoamShooting;
-                break;
+                next = lost ? GameStateType.Lose : GameStateType.FoamShooting;
+                return true;
             case GameStateType.FoamShooting:
                 next = GameStateType.FoamCleaning;
-                break;
+                return true;
             case GameStateType.FoamCleaning:
                 next = GameStateType.RollCarpet;
-                break;
+                return true;
             case GameStateType.RollCarpet:
                 next = GameStateType.FinishLevelScreen;
-                break;
+                return true;
             case GameStateType.FinishLevelScreen:
                 RequestInterstitial();
                 CreateLevelData(); // the rolling state has already advanced the level number
                 next = GameStateType.PrepareToGameplay;
-                break;
+                return true;
             case GameStateType.Lose:
                 RequestInterstitial(); // the same level data is replayed
                 next = GameStateType.PrepareToGameplay;
-                break;
+                return true;
             default:
-                Log.Error($"GameStatesController: state {current.SafeName} has unknown type {(int)current.StateType}; the game waits.");
-                _waitingForMissingState = true;
-                return;
+                next = GameStateType.None;
+                return false;
         }
-        ActivateState(next);
     }
+
+    /// <summary>The stage a stage state plays; null for the states that run on every level.</summary>
+    private static LevelConfigInfo.LevelStage? StageOf(GameStateType type) => type switch
+    {
+        GameStateType.Gameplay => LevelConfigInfo.LevelStage.Vacuuming,
+        GameStateType.FoamShooting => LevelConfigInfo.LevelStage.FoamShooting,
+        GameStateType.FoamCleaning => LevelConfigInfo.LevelStage.FoamCleaning,
+        _ => null,
+    };
 
     /// <summary>Fills the level data for the current level number: configured up to level 10, generated after.</summary>
     public void CreateLevelData()
@@ -179,17 +230,19 @@ public sealed partial class GameStatesController
         return CreateRandomLevelData();
     }
 
-    private void ActivateState(GameStateType type)
+    private GameState? FindState(GameStateType type)
     {
-        GameState? found = null;
         foreach (var state in _gameStates)
         {
             if (state != null && state.StateType == type)
-            {
-                found = state;
-                break;
-            }
+                return state;
         }
+        return null;
+    }
+
+    private void ActivateState(GameStateType type)
+    {
+        var found = FindState(type);
         if (found is null)
         {
             Log.Error($"GameStatesController: no state of type {type} in the scene; keeping {(_currentGameState is null ? "no state" : _currentGameState.StateType.ToString())} and waiting.");

@@ -20,6 +20,9 @@ public sealed class MainController : MonoSingleton<MainController>
 
     public GameStatesController? GameStateController => _gameStateController;
 
+    /// <summary>A stage to start the stored level at, past the home screen (for tools); null starts at home.</summary>
+    public LevelConfigInfo.LevelStage? StartStage { get; set; }
+
     protected override void OnEnable()
     {
         // A second main controller is being destroyed by the single-instance base: it must not start a second game.
@@ -36,7 +39,10 @@ public sealed class MainController : MonoSingleton<MainController>
             _stateObjects = SceneManager.FindObjectsOfType<GameState>(includeInactive: true).ToArray();
         }
         _gameStateController = new GameStatesController(_stateObjects);
-        _gameStateController.StartFromState(GameStateType.HomeScreen);
+        if (StartStage is { } stage)
+            _gameStateController.StartFromStage(stage);
+        else
+            _gameStateController.StartFromState(GameStateType.HomeScreen);
     }
 
     /// <summary>Debug aid: makes the next level built the first generated one.</summary>

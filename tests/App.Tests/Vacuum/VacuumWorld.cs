@@ -18,28 +18,15 @@ internal sealed class VacuumWorld : TempDataWorld
     {
         Begin();
         Application.IsHeadless = true;
-        Camera = RoomBuilder.BuildRoom();
-        Rig = VacuumStageRig.Build(Camera);
-        var go = new GameObject("GameplayGameState", active: false);
-        Gameplay = go.AddComponent<GameplayGameState>();
-        Gameplay.RenderDirtTextureHelper = Rig.DirtHelper;
-        Gameplay.VacuumCleaner = Rig.Cleaner;
-        Gameplay.VacuumCleanerTargetPosition = Rig.CleanerTargetPosition;
-        Gameplay.VacuumCleanerInstantiatePosition = Rig.CleanerParkTransform;
-        Gameplay.StainsPlane = Rig.StainsPlane;
-        Gameplay.DirtPlane = Rig.DirtPlane.Transform;
-        Gameplay.Carpet3dObjectsParent = Rig.ObjectsParent;
-        Gameplay.SmallItems = Rig.SmallItems;
-        Gameplay.GameCamera = Camera;
-        Gameplay.MainCameraCallbacks = Rig.MainCameraCallbacks;
-        go.SetActive(true);
     }
 
-    public Camera Camera { get; }
+    public MainScene Scene { get; private set; } = null!;
 
-    public VacuumStageRig Rig { get; }
+    public Camera Camera => Scene.Camera;
 
-    public GameplayGameState Gameplay { get; }
+    public VacuumStageRig Rig => Scene.Rig;
+
+    public GameplayGameState Gameplay => Scene.Gameplay;
 
     public VacuumCleanerController Cleaner => Rig.Cleaner;
 
@@ -56,30 +43,34 @@ internal sealed class VacuumWorld : TempDataWorld
 
     protected override void TearDown() => Resources.Clear();
 
-    /// <summary>Lays level <paramref name="level"/> out and starts its vacuuming; returns once the cleaner is on the carpet.</summary>
-    public VacuumStageDirector Play(int level, VacuumAutoplay.Strategy? autoplay = null, LevelConfigInfo? config = null)
+    /// <summary>Builds the main scene at level <paramref name="level"/>'s vacuuming; returns once the cleaner is on the carpet.</summary>
+    public MainScene Play(int level, VacuumAutoplay.Strategy? autoplay = null)
     {
-        StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
-        var director = new GameObject("Director", active: false).AddComponent<VacuumStageDirector>();
-        director.Rig = Rig;
-        director.Gameplay = Gameplay;
-        director.ConfigOverride = config;
-        director.GameObject.SetActive(true);
-        if (autoplay is { } mode)
+        Scene = MainSceneBuilder.Build(new MainSceneOptions
         {
-            var bot = new GameObject("Bot", active: false).AddComponent<VacuumAutoplay>();
-            bot.Director = director;
-            bot.Mode = mode;
-            bot.GameObject.SetActive(true);
-        }
-        Loop.RunUntil(() => director.Playing && Cleaner.Enabled, 600);
+            StartStage = LevelConfigInfo.LevelStage.Vacuuming,
+            Level = level,
+            Autoplay = autoplay switch
+            {
+                VacuumAutoplay.Strategy.Sweep => "sweep",
+                VacuumAutoplay.Strategy.Push => "push",
+                _ => null,
+            },
+        });
+        Loop.RunUntil(() => Scene.Playing && Cleaner.Enabled, 900);
         Assert.True(Cleaner.Enabled, "the cleaner reached the carpet");
-        return director;
+        return Scene;
     }
 
-    /// <summary>A round carpet with nothing on it, vacuuming only.</summary>
-    public VacuumStageDirector PlayBareCarpet() =>
-        Play(1, config: new LevelConfigInfo { CarpetsInLevel = new[] { new CarpetConfigInfo { CarpetType = CarpetConfigInfo.CarpetShape.Circle } } });
+    /// <summary>Level 1's round carpet with its object taken away: the cleaner alone on the dirt.</summary>
+    public MainScene PlayBareCarpet()
+    {
+        var scene = Play(1);
+        foreach (var thing in Rig.ObjectsParent.Children.ToArray())
+            thing.GameObject.SetActive(false);
+        Loop.RunFrame();
+        return scene;
+    }
 
     /// <summary>The screen point over a ground point.</summary>
     public Vector2 Screen(Vector3 ground)

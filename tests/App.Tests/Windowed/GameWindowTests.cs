@@ -4,33 +4,36 @@ namespace App.Tests.Windowed;
 public class GameWindowTests
 {
     [WindowFact]
-    public void The_game_window_reaches_the_room_and_draws_the_carpet_on_the_floor()
+    public void The_game_window_reaches_the_home_screen_with_the_first_carpet_rolled_up_on_the_floor()
     {
         using var folder = new TempFolder("app");
         var dir = folder.Path;
         var shot = Path.Combine(dir, "game.png");
-        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "150", "--screenshot", shot, "--data-dir", dir);
+        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "300", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         Assert.Contains("main scene built", result.StdErr);
 
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        // The carpet's red field fills much of the middle of the view; the floor fills the top edge in warm brown.
-        var red = 0;
+        // The rolled carpet lies across the middle of the view: its navy and teal show where the floor has none.
+        var cool = 0;
         var sampled = 0;
-        for (var y = image.Height * 2 / 5; y < image.Height * 3 / 5; y += 4)
+        for (var y = image.Height * 45 / 100; y < image.Height * 55 / 100; y += 2)
         {
-            for (var x = image.Width / 4; x < image.Width * 3 / 4; x += 4)
+            for (var x = image.Width / 4; x < image.Width * 3 / 4; x += 2)
             {
                 var p = image[x, y];
                 sampled++;
-                if (p.R > p.G + 60 && p.R > p.B + 60)
-                    red++;
+                if (p.B > p.R + 20)
+                    cool++;
             }
         }
-        Assert.True(red > sampled / 3, $"{red} of {sampled} middle pixels are carpet red");
-        var floor = image[image.Width / 2, 20];
+        Assert.True(cool > sampled / 50, $"{cool} of {sampled} middle pixels are carpet blue");
+        // Warm floor at the sides, the cream level header at the top (left of its centred stage icons).
+        var floor = image[20, image.Height * 3 / 4];
         Assert.True(floor.R > floor.B + 40 && floor.G > floor.B && floor.G + 30 < floor.R, $"floor pixel {floor}");
+        var header = image[image.Width / 4, 110];
+        Assert.True(header.R > 230 && header.G > 220 && header.B > 200, $"header pixel {header}");
     }
 
     [WindowFact]

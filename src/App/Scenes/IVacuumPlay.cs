@@ -1,0 +1,12 @@
+namespace App.Scenes;
+
+/// <summary>What a scripted player of the vacuuming stage sees of the scene: the rig, whether the stage is on, the carpet.</summary>
+public interface IVacuumPlay
+{
+    VacuumStageRig Rig { get; }
+
+    /// <summary>The vacuuming stage is running on a laid-out carpet.</summary>
+    bool Playing { get; }
+
+    Carpet? CurrentCarpet { get; }
+}
