@@ -19,6 +19,20 @@ public class CleanerControlTests
         }
     }
 
+    /// <summary>One small item alone on a bare carpet, straddling the nozzle's right wall, after two frames.</summary>
+    private static SpriteRenderer ItemAtTheNozzleEdge(VacuumWorld world)
+    {
+        world.PlayBareCarpet();
+        foreach (var other in world.Rig.SmallItems)
+            other.GameObject.SetActive(false);
+        var item = world.Rig.SmallItems[0];
+        var nozzle = world.Cleaner.CurrentSkin!.NozzleCollider!.Bounds;
+        item.Transform.Position = new Vector3(nozzle.Max.X, 0.05f, nozzle.Center.Z);
+        item.GameObject.SetActive(true);
+        world.Loop.RunFrames(2);
+        return item;
+    }
+
     private static Vector3[] Line(Vector3 from, Vector3 to, int steps) =>
         Enumerable.Range(0, steps + 1).Select(i => Vector3.Lerp(from, to, (float)i / steps)).ToArray();
 
@@ -91,16 +105,8 @@ public class CleanerControlTests
     public void An_item_at_the_nozzle_edge_waits_and_is_swallowed_in_the_first_step_it_is_wholly_inside()
     {
         using var world = new VacuumWorld();
-        world.PlayBareCarpet();
+        var item = ItemAtTheNozzleEdge(world);
         var cleaner = world.Cleaner;
-        foreach (var other in world.Rig.SmallItems)
-            other.GameObject.SetActive(false);
-        var item = world.Rig.SmallItems[0];
-        var nozzle = cleaner.CurrentSkin!.NozzleCollider!.Bounds;
-        // Straddling the nozzle's right wall.
-        item.Transform.Position = new Vector3(nozzle.Max.X, 0.05f, nozzle.Center.Z);
-        item.GameObject.SetActive(true);
-        world.Loop.RunFrames(2);
         Assert.Contains(item.GetComponent<Collider>()!, cleaner.TriggeredSmallParts);
         Assert.True(item.GameObject.ActiveSelf);
 
@@ -117,15 +123,8 @@ public class CleanerControlTests
     public void An_item_that_leaves_the_cleaner_is_forgotten()
     {
         using var world = new VacuumWorld();
-        world.PlayBareCarpet();
+        var item = ItemAtTheNozzleEdge(world);
         var cleaner = world.Cleaner;
-        foreach (var other in world.Rig.SmallItems)
-            other.GameObject.SetActive(false);
-        var item = world.Rig.SmallItems[0];
-        var nozzle = cleaner.CurrentSkin!.NozzleCollider!.Bounds;
-        item.Transform.Position = new Vector3(nozzle.Max.X, 0.05f, nozzle.Center.Z);
-        item.GameObject.SetActive(true);
-        world.Loop.RunFrames(2);
         Assert.NotEmpty(cleaner.TriggeredSmallParts);
 
         item.Transform.Position += new Vector3(3f, 0f, 0f);
