@@ -6,12 +6,17 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["easel"] = EaselBench.Run,
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
+    ["foam-particles"] = FoamParticlesBench.Run,
+    ["foam-stage"] = FoamStageBench.Run,
     ["game"] = GameFrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,
     ["screens"] = ScreensBench.Run,
     ["ui"] = UiCanvasBench.Run,
+    ["vacuum"] = VacuumFrameBench.Run,
+    ["vacuum-pipeline"] = VacuumPipelineBench.Run,
+    ["vacuum-windowed"] = VacuumWindowedBench.Run,
     ["video"] = VideoBench.Run,
 };
 

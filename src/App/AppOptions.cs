@@ -22,16 +22,19 @@ public sealed class AppOptions
                                 finger scratches half of the blot)
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
-          --stage NAME          start the level straight at one of its stages, past the home screen: vacuum or roll
+          --stage NAME          start the level straight at one of its stages, past the home screen: vacuum, foam
+                                (spraying, then wiping) or roll
           --level N             play level N (default: the stored level)
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum)
           --autoplay [MODE]     let a scripted player play through the pointer: play (the default: the whole game,
-                                level after level, one line per level), sweep (clean the carpet in rows) or push
-                                (drive into the first object that can spill)
+                                level after level, one line per level), sweep (clean the carpet in rows, spray and
+                                wipe the foam) or push (drive into the first object that can spill)
           --levels N            stop after N completed levels
+          --shots DIR           save a screenshot of each game state into DIR once it has settled (windowed runs)
           --record FILE         record the run (pointer, keys, seeds, start-up files, outcome) into FILE
           --replay FILE         play a recording back headless and check it reaches the recorded outcome
           (--stage, --level and --skin keep the save in a temporary folder unless --data-dir is given)
+          --play-frames N       quit N frames after the vacuuming stage first plays (the same moment every run)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
@@ -80,13 +83,19 @@ public sealed class AppOptions
     /// <summary>Completed levels after which the run ends, or null to play on.</summary>
     public int? Levels { get; private set; }
 
+    /// <summary>A folder for a screenshot of each game state, or null.</summary>
+    public string? ShotsFolder { get; private set; }
+
     /// <summary>Where to write a recording of the run, or null.</summary>
     public string? RecordPath { get; private set; }
 
     /// <summary>A recording to play back, or null.</summary>
     public string? ReplayPath { get; private set; }
 
-    public static readonly string[] Stages = { "vacuum", "roll" };
+    /// <summary>Frames of vacuuming after which the run quits, or null.</summary>
+    public int? PlayFrames { get; private set; }
+
+    public static readonly string[] Stages = { "vacuum", "foam", "roll" };
 
     /// <summary>A run that starts elsewhere than the player's own progress keeps its data apart from the player's save.</summary>
     public bool UsesSampleData => Screen is not null || PromoPreview || Stage is not null || Level is not null || Skin is not null;
@@ -95,6 +104,7 @@ public sealed class AppOptions
     public static LevelConfigInfo.LevelStage? StageOf(string? name) => name switch
     {
         "vacuum" => LevelConfigInfo.LevelStage.Vacuuming,
+        "foam" => LevelConfigInfo.LevelStage.FoamShooting,
         "roll" => LevelConfigInfo.LevelStage.Rolling,
         _ => null,
     };
@@ -196,11 +206,17 @@ public sealed class AppOptions
                     case "--levels":
                         options.Levels = ParsePositive(Next(), arg);
                         break;
+                    case "--shots":
+                        options.ShotsFolder = Next();
+                        break;
                     case "--record":
                         options.RecordPath = Next();
                         break;
                     case "--replay":
                         options.ReplayPath = Next();
+                        break;
+                    case "--play-frames":
+                        options.PlayFrames = ParsePositive(Next(), arg);
                         break;
                     case "--fixed-step":
                         options.FixedStep = true;
@@ -243,7 +259,7 @@ public sealed class AppOptions
             var taken = new (bool Given, string Name)[]
             {
                 (o.RecordPath is not null, "--record"), (o.Stage is not null, "--stage"), (o.Level is not null, "--level"),
-                (o.Skin is not null, "--skin"), (o.Autoplay is not null, "--autoplay"), (o.Levels is not null, "--levels"),
+                (o.Skin is not null, "--skin"), (o.Autoplay is not null, "--autoplay"), (o.Levels is not null, "--levels"), (o.PlayFrames is not null, "--play-frames"),
                 (o.Frames > 0, "--frames"), (o.ScreenshotPath is not null, "--screenshot"), (o.FixedStep, "--fixed-step"), (otherScene, "a scene option"),
             };
             foreach (var (given, name) in taken)

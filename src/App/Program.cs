@@ -1,4 +1,5 @@
 using App;
+using App.Autoplay;
 using App.Gallery;
 using App.Hosting;
 using App.Replay;
@@ -101,9 +102,11 @@ Action firstScene = options switch
         Skin = options.Skin,
         Autoplay = options.Autoplay,
         Levels = options.Levels,
+        ShotsFolder = options.ShotsFolder,
+        QuitAfterPlayFrames = options.PlayFrames,
     }),
 };
-Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;
+Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? PrintRunReport : null;
 using var recorder = options.RecordPath is { } recordPath
     ? new InputRecorder(recordPath, new ReplayHeader
     {
@@ -123,3 +126,10 @@ if (options.SmokeTest)
     return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
 return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene, afterRun, options.FixedStep,
     scriptedPointer: options.Autoplay is not null, observer: recorder);
+
+// The end of a stage or scripted run: how the carpet was cleaned, and the frames and rate of each stage.
+static void PrintRunReport()
+{
+    VacuumStageReport.Print();
+    StageWatch.PrintSummary();
+}

@@ -25,6 +25,7 @@ public sealed class Autoplayer : Behaviour
     private readonly Action _drive;
     private readonly Finger _finger = new();
     private readonly VacuumDriver _vacuum;
+    private readonly FoamDriver _foam;
     private CanvasAdScreenPresenter? _ads;
     private object? _looking;
     private int _lookedFrames;
@@ -35,6 +36,7 @@ public sealed class Autoplayer : Behaviour
     {
         _drive = Drive;
         _vacuum = new VacuumDriver(_finger);
+        _foam = new FoamDriver(_finger);
     }
 
     public MainScene Scene { get; set; } = null!;
@@ -66,9 +68,9 @@ public sealed class Autoplayer : Behaviour
             Swipe();
             return;
         }
-        if (CloseAd() || AnswerWindow())
+        if (CloseAd() || AnswerWindow() || CloseRating())
             return;
-        if (_vacuum.Drive(Scene))
+        if (_vacuum.Drive(Scene) || _foam.Drive(Scene))
             return;
         if (_finger.IsDown)
         {
@@ -104,14 +106,14 @@ public sealed class Autoplayer : Behaviour
     private bool AnswerWindow()
     {
         var windows = WindowsManager.Instance;
-        if (windows.ActiveWindow is not WindowBase window)
+        if (windows.ActiveWindow is not { } window)
             return windows.QueuedCount > 0;
         if (!window.Visible || window.TransitionsActive)
         {
             Look(null);
             return true;
         }
-        var button = window is GdprConsentWindow consent ? consent.AcceptButton : window.CloseButton;
+        var button = AnswerOf(window);
         if (button is not null && ScreenLook.TryTapPoint(button.GameObject, out var at))
             TapAfterLook(button, at);
         else
@@ -119,16 +121,31 @@ public sealed class Autoplayer : Behaviour
         return true;
     }
 
-    /// <summary>The finish screen: an offer taken or turned down, the rating panel closed, then a tap to go on.</summary>
-    private void Finish()
+    /// <summary>The button a player presses to answer a window: consent is given, any other window is closed.</summary>
+    internal static Button? AnswerOf(IWindow window) => window switch
+    {
+        GdprConsentWindow consent => consent.AcceptButton,
+        WindowBase plain => plain.CloseButton,
+        StageCompleteWindow stageComplete => stageComplete.CloseButton,
+        _ => null,
+    };
+
+    /// <summary>The rating panel, while it covers the game: closed by its cross once it has slid in.</summary>
+    private bool CloseRating()
     {
         var rate = Scene.Ui.RateMe;
-        if (rate.Blocker is { ActiveInHierarchy: true } && rate.RatePanel?.Transform.Find("Close") is { } close)
-        {
-            if (ScreenLook.TryTapPoint(close.GameObject, out var closeAt))
-                TapAfterLook(close, closeAt);
-            return;
-        }
+        if (rate.Blocker is not { ActiveInHierarchy: true })
+            return false;
+        if (rate.RatePanel?.Transform.Find("Close") is { } close && ScreenLook.TryTapPoint(close.GameObject, out var at))
+            TapAfterLook(close, at);
+        else
+            Look(null);
+        return true;
+    }
+
+    /// <summary>The finish screen: an offer taken or turned down, then a tap to go on.</summary>
+    private void Finish()
+    {
         var offers = Scene.Ui.FinishRV;
         if (offers.RVParent is { ActiveInHierarchy: true })
         {
@@ -175,10 +192,18 @@ public sealed class Autoplayer : Behaviour
     {
         if (!Look(what))
             return;
+        Log.Debug($"Autoplay: tapping {Describe(what)} at ({at.X:F0}, {at.Y:F0}).");
         _finger.Tap(at);
         Taps++;
         _lookedFrames = 0;
     }
+
+    private static string Describe(object what) => what switch
+    {
+        Component c => $"{c.GetType().Name} on '{c.GameObject.Name}'",
+        GameObject g => $"'{g.Name}'",
+        _ => what.GetType().Name,
+    };
 
     /// <summary>True once the same target has been in view for <see cref="LookFrames"/> frames.</summary>
     private bool Look(object? what)

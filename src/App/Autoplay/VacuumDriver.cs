@@ -18,47 +18,73 @@ internal sealed class VacuumDriver
     /// <summary>How fast the cleaner is steered, world units per second.</summary>
     public const float Speed = 4f;
 
-    /// <summary>Clearance beyond the cleaner's body round an object that cannot spill, and round one that can.</summary>
+    /// <summary>
+    /// Clearance beyond the cleaner's body round an object that cannot spill and round one that can, in the fast
+    /// sweep; afterwards the player goes closer to a bottle, slowly.
+    /// </summary>
     public const float ObjectClearance = 0.1f;
     public const float SpillClearance = 0.35f;
+    public const float CarefulSpillClearance = 0.25f;
 
-    /// <summary>Game seconds without progress after which a carpet is given up.</summary>
-    public const float GiveUpSeconds = 45f;
+    /// <summary>An object that cannot spill is still kept clear of while it stands this close to one that can.</summary>
+    public const float ShieldDistance = 1f;
+
+    /// <summary>Speed near a bottle, world units per second.</summary>
+    public const float CarefulSpeed = 1.5f;
+
+    /// <summary>Game seconds without progress after which the player tries harder, then gives the carpet up.</summary>
+    public const float GiveUpSeconds = 15f;
 
     private const int ObstacleRefreshFrames = 10;
+    private const int MaxVisits = 4;
+    private const float NoWayRetrySeconds = 3f;
+    private const float StallSeconds = 4f;
+
+    /// <summary>How far before and after an item the nozzle's middle passes.</summary>
+    private const float ItemPass = 0.35f;
     private const float Arrived = 0.05f;
-    private const float FingerEdge = 60f;
 
     private readonly Finger _finger;
+    private readonly DragSteering _drag;
     private readonly CoverageGrid _grid = new();
     private readonly List<Waypoint> _route = new();
     private readonly List<Vector3> _detour = new();
     private readonly List<(Bounds Footprint, float Clearance)> _obstacles = new();
+    private readonly List<Bounds> _spills = new();
+    private readonly List<(Bounds Footprint, bool Spills)> _footprints = new();
     private readonly List<(GameObject Root, Collider[] Colliders, bool Spills)> _objects = new();
     private readonly HashSet<int> _unreachable = new();
+    private readonly Dictionary<int, double> _noWayUntil = new();
+    private readonly Dictionary<int, int> _visits = new();
     private IVacuumPlay _scene = null!;
     private Carpet? _carpet;
     private Phase _phase;
     private int _next;
     private int _obstacleAge;
     private float _bodyRadius;
-    private Vector3 _fingerGround;
-    private bool _regrip;
     private double _lastProgressAt;
     private int _lastDirt;
     private long _idleUntil;
+    private float _closest;
+    private int _closestFor = -1;
+    private double _closestAt;
 
-    public VacuumDriver(Finger finger) => _finger = finger;
+    public VacuumDriver(Finger finger)
+    {
+        _finger = finger;
+        _drag = new DragSteering(finger);
+    }
 
     private enum Phase
     {
         Sweep,
         Spots,
-        Nudge,
+        LastTry,
         GiveUp,
     }
 
-    private readonly record struct Waypoint(Vector3 Point, bool Nozzle);
+    /// <summary>A point for the cleaner's middle, or (<see cref="Nozzle"/>) for the middle of its nozzle (<see cref="Mouth"/> for an item to swallow).</summary>
+    private readonly record struct Waypoint(Vector3 Point, bool Nozzle, bool Mouth = false, bool Detour = false);
 
     /// <summary>Carpets started (for tests and the level line).</summary>
     public int Carpets { get; private set; }
@@ -79,17 +105,8 @@ internal sealed class VacuumDriver
             Begin(carpet, cleaner);
         if (++_obstacleAge >= ObstacleRefreshFrames)
             ReadObstacles();
-        if (_regrip)
-        {
-            Grip(cleaner);
-            return true;
-        }
-        if (!_finger.IsDown)
-        {
-            Grip(cleaner);
-            return true;
-        }
-        Steer(cleaner);
+        if (_drag.EnsureDown(cleaner.Transform.Position))
+            Steer(cleaner);
         return true;
     }
 
@@ -97,6 +114,8 @@ internal sealed class VacuumDriver
     {
         _carpet = carpet;
         Carpets++;
+        _drag.Camera = _scene.Rig.MainCamera;
+        _drag.Receiver = _scene.Rig.Input.GameObject;
         _bodyRadius = BodyRadius(cleaner);
         _objects.Clear();
         foreach (var child in _scene.Rig.ObjectsParent.Transform.Children)
@@ -105,12 +124,15 @@ internal sealed class VacuumDriver
             _objects.Add((root, root.GetComponentsInChildren<Collider>(), root.GetComponentInChildren<LoseObject>(includeInactive: true) is not null));
         }
         _unreachable.Clear();
+        _noWayUntil.Clear();
+        _visits.Clear();
         _phase = Phase.Sweep;
         _lastProgressAt = Time.GameTime;
         _lastDirt = int.MaxValue;
         ReadObstacles();
         ReadDirt();
         PlanSweep(cleaner);
+        Log.Debug($"Autoplay: carpet {Carpets}: {_objects.Count} objects, body radius {_bodyRadius:F2}, a sweep of {_route.Count} points.");
     }
 
     private void Steer(VacuumCleanerController cleaner)
@@ -121,60 +143,53 @@ internal sealed class VacuumDriver
             // Nothing to do for now (the count may still be catching up): hold still and look again soon.
             if (_next >= _route.Count && Time.FrameCount >= _idleUntil)
                 _idleUntil = Time.FrameCount + 30;
-            _finger.Press(_finger.Position);
+            _drag.Hold();
             return;
         }
         var point = _route[_next];
-        var target = Clamp(point.Nozzle ? point.Point - NozzleOffset(cleaner) : point.Point, cleaner);
+        var offset = point.Mouth ? MouthOffset(cleaner) : point.Nozzle ? NozzleOffset(cleaner) : Vector3.Zero;
+        var target = Clamp(point.Point - offset, cleaner);
         var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         var distance = toTarget.Length();
-        var step = Speed * Time.DeltaTime;
+        var step = (NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
         if (distance < MathF.Max(Arrived, step * 0.5f))
         {
             _next++;
-            _finger.Press(_finger.Position);
+            _drag.Hold();
+            return;
+        }
+        // A point the cleaner gets no nearer to for a while (pushed objects in the way, a finger that cannot
+        // grip) is left for later.
+        if (distance < _closest - 0.05f || _next != _closestFor)
+        {
+            _closest = distance;
+            _closestFor = _next;
+            _closestAt = Time.GameTime;
+        }
+        else if (Time.GameTime - _closestAt > StallSeconds)
+        {
+            Log.Debug($"Autoplay: no nearer to {target} for {StallSeconds:F0} s; leaving it for a while.");
+            _noWayUntil[_grid.CellAt(point.Point)] = Time.GameTime + NoWayRetrySeconds;
+            _next++;
+            _closestFor = -1;
+            _drag.Hold();
             return;
         }
         var move = toTarget / distance * MathF.Min(step, distance);
-        if (!_grid.IsClear(position, position + move * 3f) && !Detour(position, target))
+        // The points of a way round are followed as planned: they keep to cells clear of the objects.
+        if (!point.Detour && !_grid.IsClear(position, position + move * 3f) && !Detour(position, target))
         {
             // Nowhere to go that way now: leave the point for later and take the next.
-            _unreachable.Add(_grid.CellAt(point.Point));
+            // Objects move (they are pushed, they fall): the point is tried again a little later.
+            Log.Debug($"Autoplay: no way from {position} to {target} now; leaving it for a while.");
+            _noWayUntil[_grid.CellAt(point.Point)] = Time.GameTime + NoWayRetrySeconds;
             _next++;
-            _finger.Press(_finger.Position);
+            _drag.Hold();
             return;
         }
         if (_next < _route.Count && _route[_next] != point)
             return; // a detour was put in front: steer along it from the next frame
-        _fingerGround += move / MathF.Max(cleaner.MoveSpeed, 0.01f);
-        var screen = ScreenOf(_fingerGround);
-        if (screen.X < FingerEdge || screen.Y < FingerEdge || screen.X > Screen.Width - FingerEdge || screen.Y > Screen.Height - FingerEdge)
-        {
-            // The finger would leave the screen: lift it now and put it down again over the cleaner.
-            _finger.Lift();
-            _regrip = true;
-            return;
-        }
-        _finger.Press(screen);
-    }
-
-    /// <summary>Puts the finger down over the cleaner (or the nearest free spot of the game view).</summary>
-    private void Grip(VacuumCleanerController cleaner)
-    {
-        var receiver = _scene.Rig.Input.GameObject;
-        var at = ScreenOf(cleaner.Transform.Position);
-        if (!ScreenLook.ReachesTheGame(at, receiver))
-            at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
-        if (!ScreenLook.ReachesTheGame(at, receiver))
-            return;
-        if (_finger.IsDown)
-        {
-            _finger.Lift();
-            return;
-        }
-        _finger.Press(at);
-        _fingerGround = GroundOf(at);
-        _regrip = false;
+        _drag.Move(move, cleaner.MoveSpeed);
     }
 
     /// <summary>Puts a way round the objects in front of the current point; false when there is none.</summary>
@@ -185,7 +200,7 @@ internal sealed class VacuumDriver
             return false;
         // The last point is the target itself, already on the route.
         for (var i = _detour.Count - 2; i >= 0; i--)
-            _route.Insert(_next, new Waypoint(_detour[i], false));
+            _route.Insert(_next, new Waypoint(_detour[i], false, Detour: true));
         return true;
     }
 
@@ -202,10 +217,25 @@ internal sealed class VacuumDriver
             _lastProgressAt = Time.GameTime;
         }
         if (_phase == Phase.Sweep)
-            _phase = Phase.Spots;
-        if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase != Phase.GiveUp)
         {
-            Log.Info($"Autoplay: no progress on this carpet for {GiveUpSeconds:F0} s; knocking a bottle over to start the level again.");
+            // After the sweep the player pushes what does not spill out of the way: only bottles are kept clear.
+            _phase = Phase.Spots;
+            ReadObstacles();
+        }
+        if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase == Phase.Spots)
+        {
+            // A last try at everything left, objects or not, before the carpet is given up.
+            Log.Info($"Autoplay: no progress on this carpet for {GiveUpSeconds:F0} s; trying every spot left, objects or not.");
+            _phase = Phase.LastTry;
+            _lastProgressAt = Time.GameTime;
+            _unreachable.Clear();
+            _noWayUntil.Clear();
+            _visits.Clear();
+            ReadObstacles();
+        }
+        else if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase == Phase.LastTry)
+        {
+            Log.Info($"Autoplay: still no progress on this carpet; knocking a bottle over to start the level again.");
             _phase = Phase.GiveUp;
         }
         if (_phase == Phase.GiveUp)
@@ -213,14 +243,7 @@ internal sealed class VacuumDriver
         var nozzle = cleaner.Transform.Position + NozzleOffset(cleaner);
         if (PlanItem(nozzle) || PlanSpot(nozzle))
             return true;
-        if (_phase == Phase.Spots)
-        {
-            // What is left lies under or against objects: from now on only the ones that spill are kept clear.
-            _phase = Phase.Nudge;
-            _unreachable.Clear();
-            ReadObstacles();
-            return PlanItem(nozzle) || PlanSpot(nozzle);
-        }
+        Log.Debug($"Autoplay: nothing reachable left ({dirt} dirty texels, {_unreachable.Count} cells left out).");
         return false;
     }
 
@@ -232,9 +255,9 @@ internal sealed class VacuumDriver
         {
             if (!item.GameObject.ActiveInHierarchy)
                 continue;
-            var p = item.Transform.Position with { Y = 0f };
+            var p = (item.GetComponent<Collider>() is { } body ? body.Bounds.Center : item.Transform.Position) with { Y = 0f };
             var d = Vector3.DistanceSquared(p, nozzle);
-            if (d < best && !_unreachable.Contains(_grid.CellAt(p)))
+            if (d < best && IsWorthTrying(_grid.CellAt(p)))
             {
                 best = d;
                 found = p;
@@ -242,8 +265,31 @@ internal sealed class VacuumDriver
         }
         if (best == float.MaxValue)
             return false;
-        _route.Add(new Waypoint(found, true));
+        // Run the nozzle over the item, as a player sweeps across it, from a new side on each try.
+        var visits = Visit(found);
+        var along = new Vector2(found.X - nozzle.X, found.Z - nozzle.Z);
+        along = along.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(along);
+        var (sin, cos) = MathF.SinCos((visits - 1) * MathF.PI / 3f);
+        along = new Vector2(along.X * cos - along.Y * sin, along.X * sin + along.Y * cos);
+        var pass = new Vector3(along.X, 0f, along.Y) * ItemPass;
+        _route.Add(new Waypoint(found - pass, true, Mouth: true));
+        _route.Add(new Waypoint(found + pass, true, Mouth: true));
         return true;
+    }
+
+    /// <summary>False for a target tried too often, or one with no way to it a moment ago.</summary>
+    private bool IsWorthTrying(int cell) =>
+        !_unreachable.Contains(cell) && (!_noWayUntil.TryGetValue(cell, out var until) || Time.GameTime >= until);
+
+    /// <summary>Counts a visit to a target; one still there after a few visits is out of reach and left out.</summary>
+    private int Visit(Vector3 target)
+    {
+        var cell = _grid.CellAt(target);
+        var visits = _visits.GetValueOrDefault(cell) + 1;
+        _visits[cell] = visits;
+        if (visits >= MaxVisits)
+            _unreachable.Add(cell);
+        return visits;
     }
 
     private bool PlanSpot(Vector3 nozzle)
@@ -252,7 +298,7 @@ internal sealed class VacuumDriver
         var found = -1;
         for (var cell = 0; cell < _grid.Size * _grid.Size; cell++)
         {
-            if (!_grid.IsDirty(cell) || _unreachable.Contains(cell))
+            if (!_grid.IsDirty(cell) || !IsWorthTrying(cell))
                 continue;
             var d = Vector3.DistanceSquared(_grid.Centre(cell), nozzle);
             if (d < best)
@@ -263,6 +309,7 @@ internal sealed class VacuumDriver
         }
         if (found < 0)
             return false;
+        _ = Visit(_grid.Centre(found));
         _route.Add(new Waypoint(_grid.Centre(found), true));
         return true;
     }
@@ -270,12 +317,15 @@ internal sealed class VacuumDriver
     /// <summary>Drives through the first object that spills: the level is lost and starts again.</summary>
     private bool PlanKnockOver(VacuumCleanerController cleaner)
     {
+        var carpet = _carpet!.CarpetBounds;
         foreach (var (root, _, spills) in _objects)
         {
             if (!spills || root.IsDestroyed)
                 continue;
             var position = cleaner.Transform.Position;
             var goal = root.Transform.Position;
+            if (goal.X < carpet.Min.X || goal.X > carpet.Max.X || goal.Z < carpet.Min.Z || goal.Z > carpet.Max.Z)
+                continue;
             var direction = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
             direction = direction.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(direction);
             _obstacles.Clear();
@@ -380,35 +430,78 @@ internal sealed class VacuumDriver
     {
         _obstacleAge = 0;
         _obstacles.Clear();
-        if (_phase == Phase.GiveUp)
+        _spills.Clear();
+        _footprints.Clear();
+        if (_phase is not (Phase.GiveUp or Phase.LastTry))
         {
-            _grid.ReadObstacles(_obstacles);
-            return;
-        }
-        foreach (var (root, colliders, spills) in _objects)
-        {
-            if (root.IsDestroyed || !root.ActiveInHierarchy || (_phase == Phase.Nudge && !spills))
-                continue;
-            Bounds? footprint = null;
-            foreach (var collider in colliders)
+            foreach (var (root, colliders, spills) in _objects)
             {
-                if (collider.IsDestroyed || !collider.Enabled || collider.IsTrigger || !collider.GameObject.ActiveInHierarchy)
-                    continue;
-                var b = collider.Bounds;
-                if (footprint is { } f)
+                if (!root.IsDestroyed && root.ActiveInHierarchy && Footprint(colliders) is { } footprint)
                 {
-                    f.Encapsulate(b);
-                    footprint = f;
-                }
-                else
-                {
-                    footprint = b;
+                    _footprints.Add((footprint, spills));
+                    if (spills)
+                        _spills.Add(footprint);
                 }
             }
-            if (footprint is { } bounds)
-                _obstacles.Add((bounds, _bodyRadius + (spills ? SpillClearance : ObjectClearance)));
+            foreach (var (footprint, spills) in _footprints)
+            {
+                if (spills)
+                    _obstacles.Add((footprint, _bodyRadius + (_phase == Phase.Sweep ? SpillClearance : CarefulSpillClearance)));
+                else if (_phase == Phase.Sweep || NearSpill(footprint, ShieldDistance))
+                    _obstacles.Add((footprint, _bodyRadius + ObjectClearance)); // pushed, it could knock a bottle over
+            }
         }
         _grid.ReadObstacles(_obstacles);
+    }
+
+    /// <summary>The ground footprint of an object's solid parts as they stand now, or null.</summary>
+    private static Bounds? Footprint(Collider[] colliders)
+    {
+        Bounds? footprint = null;
+        foreach (var collider in colliders)
+        {
+            if (collider.IsDestroyed || !collider.Enabled || collider.IsTrigger || !collider.GameObject.ActiveInHierarchy)
+                continue;
+            var b = collider.Bounds;
+            if (footprint is { } f)
+            {
+                f.Encapsulate(b);
+                footprint = f;
+            }
+            else
+            {
+                footprint = b;
+            }
+        }
+        return footprint;
+    }
+
+    /// <summary>True when a footprint lies within <paramref name="distance"/> of something that spills.</summary>
+    private bool NearSpill(Bounds footprint, float distance)
+    {
+        foreach (var spill in _spills)
+        {
+            var dx = MathF.Max(0f, MathF.Max(spill.Min.X - footprint.Max.X, footprint.Min.X - spill.Max.X));
+            var dz = MathF.Max(0f, MathF.Max(spill.Min.Z - footprint.Max.Z, footprint.Min.Z - spill.Max.Z));
+            if (dx * dx + dz * dz < distance * distance && spill != footprint)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when the cleaner's body is within the wide berth of something that spills.</summary>
+    private bool NearSpill(Vector3 position)
+    {
+        var reach = _bodyRadius + SpillClearance;
+        foreach (var footprint in _spills)
+        {
+            var nearest = Vector3.Clamp(position, footprint.Min, footprint.Max);
+            var dx = position.X - nearest.X;
+            var dz = position.Z - nearest.Z;
+            if (dx * dx + dz * dz < reach * reach)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>How far the cleaner's solid body reaches from its middle, in the ground plane.</summary>
@@ -428,26 +521,14 @@ internal sealed class VacuumDriver
         return radius;
     }
 
+    /// <summary>From the cleaner's middle to the middle of the nozzle that swallows the items.</summary>
+    private static Vector3 MouthOffset(VacuumCleanerController cleaner) =>
+        cleaner.CurrentSkin?.NozzleCollider is { } nozzle ? (nozzle.Bounds.Center - cleaner.Transform.Position) with { Y = 0f } : NozzleOffset(cleaner);
+
     /// <summary>From the cleaner's middle to the middle of its cleaning plane.</summary>
     private static Vector3 NozzleOffset(VacuumCleanerController cleaner) =>
         (cleaner.CleaningPlaneBounds.Center - cleaner.Transform.Position) with { Y = 0f };
 
     private static Vector3 Clamp(Vector3 p, VacuumCleanerController cleaner) =>
         new(Math.Clamp(p.X, cleaner.XRange.X, cleaner.XRange.Y), 0f, Math.Clamp(p.Z, cleaner.ZRange.X, cleaner.ZRange.Y));
-
-    private Vector2 ScreenOf(Vector3 ground)
-    {
-        var p = _scene.Rig.MainCamera.WorldToScreenPoint(ground);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>The ground point under a screen point, as the cleaner's press ray finds it.</summary>
-    private Vector3 GroundOf(Vector2 screen)
-    {
-        _scene.Rig.MainCamera.ScreenPointToRay(screen, out var origin, out var direction);
-        if (Physics.Raycast(origin, direction, out var hit, 100f, VacuumCleanerController.PressRayMask, QueryTriggerInteraction.Ignore))
-            return hit.Point with { Y = 0f };
-        var t = MathF.Abs(direction.Y) > 1e-5f ? -origin.Y / direction.Y : 0f;
-        return (origin + direction * t) with { Y = 0f };
-    }
 }

@@ -17,4 +17,9 @@ public sealed class MainSceneOptions
 
     /// <summary>Completed levels after which the run ends, or null to play on.</summary>
     public int? Levels { get; init; }
+    /// <summary>Quit this many frames after the vacuuming stage first plays; null plays on.</summary>
+    public int? QuitAfterPlayFrames { get; init; }
+
+    /// <summary>A folder for a screenshot of each game state (windowed runs), or null.</summary>
+    public string? ShotsFolder { get; init; }
 }

@@ -24,8 +24,9 @@ public static class RoomBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = new Color(0.93f, 0.87f, 0.8f, 1f);
-        cameraObject.Transform.Position = new Vector3(0f, 11f, -6.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.3f));
+        // Close enough that a carpet fills most of the portrait view's width, below the level header.
+        cameraObject.Transform.Position = new Vector3(0f, 9.4f, -5.55f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.35f));
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Color = new Color(1f, 0.96f, 0.9f, 1f);
@@ -36,7 +37,7 @@ public static class RoomBuilder
         var floor = new GameObject("Floor");
         var floorMaterial = Material.Create(Shader.StandardName);
         floorMaterial.MainTexture = ProceduralTextures.WoodFloor();
-        floorMaterial.MainTextureScale = new Vector2(3f, 3f);
+        floorMaterial.MainTextureScale = new Vector2(5f, 5f);
         MeshRenderer.AddTo(floor, MeshFactory.Plane(30f, 30f), floorMaterial);
         return camera;
     }

@@ -40,14 +40,12 @@ public sealed class DesktopShortcuts : Behaviour
     private void Escape()
     {
         var windows = WindowsManager.Instance;
-        if (windows.ActiveWindow is WindowBase active)
+        if (windows.ActiveWindow is { } active)
         {
-            if (active.CloseButton is { } close && close.IsActive() && close.IsInteractable())
+            if (CloseButtonOf(active) is { } close && close.IsActive() && close.IsInteractable())
                 close.Press();
             return;
         }
-        if (windows.ActiveWindow is not null)
-            return;
         if (RateMe != null && RateMe.Blocker is { ActiveSelf: true })
         {
             RateMe.RateGame(false);
@@ -56,6 +54,15 @@ public sealed class DesktopShortcuts : Behaviour
         if (Settings != null)
             windows.ShowWindow<SettingsScreenWindow>();
     }
+
+    /// <summary>The window's own close button; none for a window that waits for an answer (the consent question).</summary>
+    private static Button? CloseButtonOf(IWindow window) => window switch
+    {
+        GdprConsentWindow => null,
+        WindowBase plain => plain.CloseButton,
+        StageCompleteWindow stageComplete => stageComplete.CloseButton,
+        _ => null,
+    };
 
     private void ToggleSound()
     {

@@ -26,6 +26,9 @@ public static class CarpetTemplates
     /// <summary>How far the outline collider reaches below the floor, so level line casts at the carpet's height meet it.</summary>
     public const float ColliderDepth = 0.12f;
 
+    /// <summary>Height of the foam volume over the carpet: a landed bubble's centre, not its flight above.</summary>
+    public const float FoamVolumeHeight = 0.3f;
+
     public static readonly CarpetOutline Round = new CircleOutline(2.5f);
     public static readonly CarpetOutline Square = new RectOutline(4.6f, 4.6f);
     public static readonly CarpetOutline Rect = new RectOutline(4.1f, 5.7f);
@@ -121,8 +124,9 @@ public static class CarpetTemplates
         var foam = root.CreateChild("BubblesTrigger");
         var foamVolume = foam.AddComponent<BoxCollider>();
         foamVolume.IsTrigger = true;
-        foamVolume.Size = new Vector3(outline.Width, 1f, outline.Depth);
-        foamVolume.Center = new Vector3(0f, 0.5f, 0f);
+        // Low, so a bubble enters it where it lands on the carpet (its coverage is painted where it enters).
+        foamVolume.Size = new Vector3(outline.Width, FoamVolumeHeight, outline.Depth);
+        foamVolume.Center = new Vector3(0f, FoamVolumeHeight * 0.5f, 0f);
         carpet.BubblesTrigger = foamVolume;
 
         carpet.ObjectPlaceholders = Placeholders(root, outline);
@@ -182,11 +186,14 @@ public static class CarpetTemplates
         }
     }
 
-    /// <summary>Five spots for objects, around the middle, clear of each other and of the rim.</summary>
+    /// <summary>
+    /// Five spots for objects on a ring around the middle, clear of each other and of the rim. The middle stays
+    /// free: the cleaner arrives there.
+    /// </summary>
     private static Transform[] Placeholders(GameObject root, CarpetOutline outline)
     {
         var parent = root.CreateChild("Placeholders");
-        var spots = new Vector2[] { new(-0.5f, 0.5f), new(0.52f, 0.42f), new(0.5f, -0.48f), new(-0.46f, -0.52f), new(0.02f, 0.02f) };
+        var spots = new Vector2[] { new(-0.5f, 0.5f), new(0.52f, 0.42f), new(0.55f, -0.45f), new(-0.46f, -0.52f), new(0.02f, 0.72f) };
         var result = new Transform[spots.Length];
         for (var i = 0; i < spots.Length; i++)
         {

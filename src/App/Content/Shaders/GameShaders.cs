@@ -22,6 +22,9 @@ public static class GameShaders
     /// <summary>Float property of the soft lit and glass shaders: strength of the highlight (0 matte, 1 glossy).</summary>
     public const string GlossProperty = "_Gloss";
 
+    /// <summary>Float property of the soft lit shader: 1 takes each vertex's gloss from its colour's alpha (merged parts).</summary>
+    public const string VertexGlossProperty = "_VertexGloss";
+
     /// <summary>The dirt plane's tiled dust picture.</summary>
     public const string DirtPatternProperty = "_DirtPattern";
 
@@ -100,12 +103,15 @@ public static class GameShaders
         uniform vec4 lightColor;
         uniform vec4 ambient;
         uniform float _Gloss;
+        uniform float _VertexGloss;
         out vec4 finalColor;
         """ + WrapLight + Gloss + """
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(glossy(wrapLight(base.rgb, fragNormal), fragNormal, _Gloss), base.a);
+            vec4 tint = _VertexGloss > 0.5 ? vec4(fragColor.rgb, 1.0) : fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * tint;
+            float gloss = _VertexGloss > 0.5 ? fragColor.a : _Gloss;
+            finalColor = vec4(glossy(wrapLight(base.rgb, fragNormal), fragNormal, gloss), 1.0);
         }
         """;
 

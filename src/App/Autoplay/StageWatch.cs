@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using App.Scenes;
+using Engine;
+
+namespace App.Autoplay;
+
+/// <summary>
+/// Follows the flow's states for the figures of a run: how long after the process started the home screen first
+/// waits for a tap, how many frames each stage ran and at what rate of real time, and, when asked, a screenshot of
+/// each state once it has settled (windowed runs).
+/// </summary>
+public sealed class StageWatch : Behaviour
+{
+    /// <summary>Frames after a state begins before its screenshot, so its screen has come in.</summary>
+    public const int ShotDelayFrames = 45;
+
+    private readonly Dictionary<string, (long Frames, double Seconds)> _stages = new();
+    private GameState? _state;
+    private string _name = string.Empty;
+    private long _enteredFrame;
+    private double _enteredTime;
+    private bool _shotTaken;
+    private int _shots;
+
+    public MainScene Scene { get; set; } = null!;
+
+    /// <summary>Folder for a screenshot of each state, or null for none.</summary>
+    public string? ShotsFolder { get; set; }
+
+    /// <summary>Seconds of wall time from the process start to the first interactive home screen; null before.</summary>
+    public double? HomeInteractiveAfter { get; private set; }
+
+    /// <summary>The screenshots written, in order.</summary>
+    public List<string> Shots { get; } = new();
+
+    /// <summary>The watch of the main scene built last.</summary>
+    public static StageWatch? Current { get; private set; }
+
+    public static StageWatch Attach(MainScene scene, string? shotsFolder) =>
+        Current = new GameObject("Stage Watch").AddComponent(new StageWatch { Scene = scene, ShotsFolder = shotsFolder });
+
+    protected override void LateUpdate()
+    {
+        if (HomeInteractiveAfter is null && ReferenceEquals(Scene.CurrentState, Scene.Home) && Scene.Home.WaitingForPress)
+        {
+            HomeInteractiveAfter = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"StageWatch: the home screen waits for a tap {HomeInteractiveAfter:F2} s after the process started."));
+        }
+        var state = Scene.CurrentState;
+        if (!ReferenceEquals(state, _state))
+        {
+            Close();
+            _state = state;
+            _name = state is null ? string.Empty : NameOf(state);
+            _enteredFrame = Time.FrameCount;
+            _enteredTime = Time.RealTimeSinceStartup;
+            _shotTaken = false;
+        }
+        if (!_shotTaken && ShotsFolder is not null && state is not null && Time.FrameCount - _enteredFrame >= ShotDelayFrames)
+            TakeShot();
+    }
+
+    /// <summary>One line per stage: frames and, in a window, frames per second of real time.</summary>
+    public IEnumerable<string> Summary()
+    {
+        Close();
+        _state = null;
+        foreach (var (name, (frames, seconds)) in _stages)
+        {
+            // Headless, time is the fixed step's: a rate would only repeat it.
+            yield return Application.IsHeadless || seconds <= 0
+                ? string.Format(CultureInfo.InvariantCulture, "stage {0}: {1} frames", name, frames)
+                : string.Format(CultureInfo.InvariantCulture, "stage {0}: {1} frames, {2:F1} fps", name, frames, frames / seconds);
+        }
+    }
+
+    /// <summary>Prints <see cref="Summary"/> (the end of a scripted run).</summary>
+    public static void PrintSummary()
+    {
+        if (Current is not { } watch)
+            return;
+        foreach (var line in watch.Summary())
+        {
+            Console.WriteLine(line);
+            Log.Info("StageWatch: " + line);
+        }
+    }
+
+    private void Close()
+    {
+        if (_state is null)
+            return;
+        var frames = Time.FrameCount - _enteredFrame;
+        var seconds = Time.RealTimeSinceStartup - _enteredTime;
+        var (f, s) = _stages.GetValueOrDefault(_name);
+        _stages[_name] = (f + frames, s + seconds);
+    }
+
+    private void TakeShot()
+    {
+        _shotTaken = true;
+        if (GameWindow.Current is not { } window)
+            return;
+        Directory.CreateDirectory(ShotsFolder!);
+        var path = Path.Combine(ShotsFolder!, string.Create(CultureInfo.InvariantCulture, $"{++_shots:D2}-{_name}.png"));
+        if (window.SaveScreenshot(path))
+            Shots.Add(path);
+    }
+
+    private string NameOf(GameState state) =>
+        ReferenceEquals(state, Scene.Home) ? "home"
+        : ReferenceEquals(state, Scene.Prepare) ? "prepare"
+        : ReferenceEquals(state, Scene.Gameplay) ? "vacuum"
+        : ReferenceEquals(state, Scene.Foam.Shooting) ? "foam-shooting"
+        : ReferenceEquals(state, Scene.Foam.Cleaning) ? "foam-cleaning"
+        : ReferenceEquals(state, Scene.Roll) ? "roll"
+        : ReferenceEquals(state, Scene.Finish) ? "finish"
+        : ReferenceEquals(state, Scene.Lose) ? "lose"
+        : state.GetType().Name;
+}
