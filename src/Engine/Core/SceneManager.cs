@@ -86,6 +86,11 @@ public static class SceneManager
         {
             var progress = new ProgressSink(op);
             preparation = Task.Run(() => definition.Prepare(progress));
+            // On a clock apart from real time (headless, a replay) the frames in which the worker's progress and end
+            // are seen would depend on thread timing: the load waits for it here, so the same run always loads in
+            // the same frames. (The preloader still shows; the work just does not overlap frames.)
+            if (!EngineLoop.Current.Clock.FollowsWallClock)
+                ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             op.Preparation = preparation;
         }
         _pending = new PendingLoad(op, preparation);
@@ -133,10 +138,6 @@ public static class SceneManager
         object? prepared = null;
         if (pending.Preparation is not null)
         {
-            // On a clock apart from real time (headless, a replay) the frame a worker finishes in would depend on
-            // thread timing: wait for it, so the same run always changes scene in the same frame.
-            if (!pending.Preparation.IsCompleted && !EngineLoop.Current.Clock.FollowsWallClock)
-                ((IAsyncResult)pending.Preparation).AsyncWaitHandle.WaitOne();
             if (!pending.Preparation.IsCompleted)
                 return;
             if (pending.Preparation.IsFaulted)

@@ -4,16 +4,25 @@ namespace App.Tests.Autoplay;
 public class AutoplayRunTests
 {
     [Fact]
-    public void The_autoplayer_completes_the_first_level_through_the_pointer_and_the_run_stops_there()
+    public void Five_levels_play_through_every_stage_without_an_error_line_and_the_run_stops_there()
     {
         using var data = new TempFolder("autoplay");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--levels", "1", "--frames", "20000", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--autoplay", "--levels", "5", "--frames", "60000", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
-        Assert.Single(lines);
-        Assert.Matches(@"^level 1: vacuum; \d+ frames, [\d.]+ s of game time, won", lines[0]);
-        Assert.Contains("1 levels completed; ending the run", result.StdErr);
-        Assert.Matches("\"current_level\":\\s*\\{\\s*\"__type\":\\s*\"int\",\\s*\"value\":\\s*2\\s*\\}", File.ReadAllText(Path.Combine(data.Path, "LocalSave.es3")));
+        var won = lines.Where(l => l.EndsWith(", won", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(5, won.Length);
+        Assert.All(lines, l => Assert.Matches(@"^level \d+: [a-z ,]+; \d+ frames, [\d.]+ s of game time, (won|lost)$", l));
+        Assert.StartsWith("level 1: vacuum;", won[0]);
+        Assert.StartsWith("level 2: foam shooting, foam cleaning;", won[1]);
+        Assert.StartsWith("level 4: vacuum, foam shooting, foam cleaning, roll;", won[3]);
+        Assert.Contains("5 levels completed; ending the run", result.StdErr);
+
+        var log = File.ReadAllText(Path.Combine(data.Path, "game.log"));
+        Assert.DoesNotContain("[Error]", log);
+        Assert.DoesNotContain("Exception", log);
+        var save = File.ReadAllText(Path.Combine(data.Path, "LocalSave.es3"));
+        Assert.Matches("\"current_level\":\\s*\\{\\s*\"__type\":\\s*\"int\",\\s*\"value\":\\s*6\\s*\\}", save);
     }
 }
