@@ -27,7 +27,8 @@ public sealed class AppOptions
           --level N             play level N (default: the stored level)
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum)
           --autoplay [MODE]     let a scripted player play through the pointer: play (the default: the whole game,
-                                level after level, one line per level), sweep (clean the carpet in rows, spray and
+                                level after level, one line per level), monkey (random taps, drags and keys between
+                                stretches of play, for robustness runs), sweep (clean the carpet in rows, spray and
                                 wipe the foam) or push (drive into the first object that can spill)
           --levels N            stop after N completed levels
           --shots DIR           save a screenshot of each game state into DIR once it has settled (windowed runs)
@@ -112,7 +113,10 @@ public sealed class AppOptions
     /// <summary>The scripted player of <c>--autoplay</c> without a mode: the whole game, as a person plays it.</summary>
     public const string PlayMode = "play";
 
-    public static readonly string[] AutoplayModes = { PlayMode, "sweep", "push", "scratch" };
+    /// <summary>The careless player of robustness runs: random bursts of taps, drags and keys between stretches of play.</summary>
+    public const string MonkeyMode = "monkey";
+
+    public static readonly string[] AutoplayModes = { PlayMode, MonkeyMode, "sweep", "push", "scratch" };
 
     public bool Verbose { get; private set; }
 

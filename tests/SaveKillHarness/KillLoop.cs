@@ -124,15 +124,21 @@ public static class KillLoop
     public static Process StartWriter(string folder)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "SaveKillHarness.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host))
-            host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(folder);
         // A killed runtime cannot remove its diagnostics pipes from the temp folder; the writer needs none.
         info.Environment["DOTNET_EnableDiagnostics"] = "0";
         return Process.Start(info)!;
+    }
+
+    /// <summary>The dotnet host that runs this program, to start others with.</summary>
+    public static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host))
+            host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        return host;
     }
 
     private readonly record struct SaveState(int Counter, int Level);

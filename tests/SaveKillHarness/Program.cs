@@ -7,6 +7,17 @@ using SaveKillHarness;
 //                                                     every write, prints "writing <n>" and "committed <n>"; runs until killed
 //   SaveKillHarness --kill-loop <kills> [<folder>]    starts the writer and kills it <kills> times in its write window,
 //                                                     checking the save and its backup after every kill
+//   SaveKillHarness --game-kills <runs> <game dll> [<folder>]
+//                                                     starts the real game (headless, autoplayed) <runs> times on one
+//                                                     folder and kills it at a random moment of play each time, checking
+//                                                     that the save reads back and "current_level" never goes back
+if (args.Length is 3 or 4 && args[0] == "--game-kills" && int.TryParse(args[1], out var runs) && runs > 0)
+{
+    var folder = args.Length == 4 ? args[3] : Directory.CreateTempSubdirectory("tt-game-kills").FullName;
+    var report = GameKillLoop.Run(Path.GetFullPath(args[2]), folder, runs, seed: Environment.TickCount);
+    Console.WriteLine(report);
+    return report.Failures.Count == 0 ? 0 : 1;
+}
 if (args.Length is 2 or 3 && args[0] == "--kill-loop" && int.TryParse(args[1], out var kills) && kills > 0)
 {
     var folder = args.Length == 3 ? args[2] : Directory.CreateTempSubdirectory("tt-kill-loop").FullName;
@@ -16,7 +27,7 @@ if (args.Length is 2 or 3 && args[0] == "--kill-loop" && int.TryParse(args[1], o
 }
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: SaveKillHarness <data folder> | --kill-loop <kills> [<folder>]");
+    Console.Error.WriteLine("usage: SaveKillHarness <data folder> | --kill-loop <kills> [<folder>] | --game-kills <runs> <game dll> [<folder>]");
     return 64;
 }
 

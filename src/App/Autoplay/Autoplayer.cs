@@ -16,8 +16,8 @@ namespace App.Autoplay;
 /// </summary>
 public sealed class Autoplayer : Behaviour
 {
-    /// <summary>Frames a target must stay put before it is tapped.</summary>
-    public const int LookFrames = 12;
+    /// <summary>Frames a target must stay in view before it is tapped: a glance headless, a moment in a window.</summary>
+    public static int LookFrames => Application.IsHeadless ? 12 : 40;
 
     /// <summary>Pixels per frame of the swipe that rolls the carpet up.</summary>
     public const float SwipeSpeed = 28f;

@@ -91,6 +91,9 @@ public sealed class StageWatch : Behaviour
     {
         if (_state is null)
             return;
+        // A state over before its screen settled is caught on its last frame.
+        if (!_shotTaken && ShotsFolder is not null && Time.FrameCount - _enteredFrame >= 2)
+            TakeShot();
         var frames = Time.FrameCount - _enteredFrame;
         var seconds = Time.RealTimeSinceStartup - _enteredTime;
         var (f, s) = _stages.GetValueOrDefault(_name);

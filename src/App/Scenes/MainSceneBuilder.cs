@@ -145,6 +145,11 @@ public static class MainSceneBuilder
             Autoplayer.Attach(scene);
             return;
         }
+        if (mode == AppOptions.MonkeyMode)
+        {
+            MonkeyPlayer.Attach(scene);
+            return;
+        }
         var bot = new GameObject("Autoplay", active: false);
         var vacuum = bot.AddComponent<VacuumAutoplay>();
         vacuum.Director = scene;
