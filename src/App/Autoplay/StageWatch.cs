@@ -52,7 +52,7 @@ public sealed class StageWatch : Behaviour
         {
             Close();
             _state = state;
-            _name = state is null ? string.Empty : NameOf(state);
+            _name = state is null ? string.Empty : NameOf(Scene, state);
             _enteredFrame = Time.FrameCount;
             _enteredTime = Time.RealTimeSinceStartup;
             _shotTaken = false;
@@ -111,14 +111,15 @@ public sealed class StageWatch : Behaviour
             Shots.Add(path);
     }
 
-    private string NameOf(GameState state) =>
-        ReferenceEquals(state, Scene.Home) ? "home"
-        : ReferenceEquals(state, Scene.Prepare) ? "prepare"
-        : ReferenceEquals(state, Scene.Gameplay) ? "vacuum"
-        : ReferenceEquals(state, Scene.Foam.Shooting) ? "foam-shooting"
-        : ReferenceEquals(state, Scene.Foam.Cleaning) ? "foam-cleaning"
-        : ReferenceEquals(state, Scene.Roll) ? "roll"
-        : ReferenceEquals(state, Scene.Finish) ? "finish"
-        : ReferenceEquals(state, Scene.Lose) ? "lose"
+    /// <summary>The short name of a state of the main scene ("home", "vacuum", "foam-shooting"...).</summary>
+    public static string NameOf(MainScene scene, GameState state) =>
+        ReferenceEquals(state, scene.Home) ? "home"
+        : ReferenceEquals(state, scene.Prepare) ? "prepare"
+        : ReferenceEquals(state, scene.Gameplay) ? "vacuum"
+        : ReferenceEquals(state, scene.Foam.Shooting) ? "foam-shooting"
+        : ReferenceEquals(state, scene.Foam.Cleaning) ? "foam-cleaning"
+        : ReferenceEquals(state, scene.Roll) ? "roll"
+        : ReferenceEquals(state, scene.Finish) ? "finish"
+        : ReferenceEquals(state, scene.Lose) ? "lose"
         : state.GetType().Name;
 }

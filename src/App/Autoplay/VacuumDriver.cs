@@ -26,17 +26,22 @@ internal sealed class VacuumDriver
     public const float SpillClearance = 0.35f;
     public const float CarefulSpillClearance = 0.25f;
 
+    /// <summary>The last try goes right up to a bottle, slowly, before the carpet is given up.</summary>
+    public const float LastSpillClearance = 0.06f;
+
     /// <summary>An object that cannot spill is still kept clear of while it stands this close to one that can.</summary>
     public const float ShieldDistance = 1f;
 
-    /// <summary>Speed near a bottle, world units per second.</summary>
+    /// <summary>Speed near a bottle, and while pushing one's stand, world units per second.</summary>
     public const float CarefulSpeed = 1.5f;
+    public const float PushSpeed = 0.5f;
 
     /// <summary>Game seconds without progress after which the player tries harder, then gives the carpet up.</summary>
     public const float GiveUpSeconds = 15f;
 
     private const int ObstacleRefreshFrames = 10;
     private const int MaxVisits = 4;
+    private const int MaxPushes = 2;
     private const float NoWayRetrySeconds = 3f;
     private const float StallSeconds = 4f;
 
@@ -65,6 +70,7 @@ internal sealed class VacuumDriver
     private double _lastProgressAt;
     private int _lastDirt;
     private long _idleUntil;
+    private int _pushes;
     private float _closest;
     private int _closestFor = -1;
     private double _closestAt;
@@ -84,7 +90,7 @@ internal sealed class VacuumDriver
     }
 
     /// <summary>A point for the cleaner's middle, or (<see cref="Nozzle"/>) for the middle of its nozzle (<see cref="Mouth"/> for an item to swallow).</summary>
-    private readonly record struct Waypoint(Vector3 Point, bool Nozzle, bool Mouth = false, bool Detour = false);
+    private readonly record struct Waypoint(Vector3 Point, bool Nozzle, bool Mouth = false, bool Detour = false, bool Push = false);
 
     /// <summary>Carpets started (for tests and the level line).</summary>
     public int Carpets { get; private set; }
@@ -126,6 +132,7 @@ internal sealed class VacuumDriver
         _unreachable.Clear();
         _noWayUntil.Clear();
         _visits.Clear();
+        _pushes = 0;
         _phase = Phase.Sweep;
         _lastProgressAt = Time.GameTime;
         _lastDirt = int.MaxValue;
@@ -151,7 +158,7 @@ internal sealed class VacuumDriver
         var target = Clamp(point.Point - offset, cleaner);
         var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         var distance = toTarget.Length();
-        var step = (NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
+        var step = (point.Push ? PushSpeed : NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
         if (distance < MathF.Max(Arrived, step * 0.5f))
         {
             _next++;
@@ -177,7 +184,7 @@ internal sealed class VacuumDriver
         }
         var move = toTarget / distance * MathF.Min(step, distance);
         // The points of a way round are followed as planned: they keep to cells clear of the objects.
-        if (!point.Detour && !_grid.IsClear(position, position + move * 3f) && !Detour(position, target))
+        if (!point.Detour && !point.Push && !_grid.IsClear(position, position + move * 3f) && !Detour(position, target))
         {
             // Nowhere to go that way now: leave the point for later and take the next.
             // Objects move (they are pushed, they fall): the point is tried again a little later.
@@ -225,7 +232,7 @@ internal sealed class VacuumDriver
         if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase == Phase.Spots)
         {
             // A last try at everything left, objects or not, before the carpet is given up.
-            Log.Info($"Autoplay: no progress on this carpet for {GiveUpSeconds:F0} s; trying every spot left, objects or not.");
+            Log.Info($"Autoplay: no progress on this carpet for {GiveUpSeconds:F0} s; trying every spot left, right up to the bottles.");
             _phase = Phase.LastTry;
             _lastProgressAt = Time.GameTime;
             _unreachable.Clear();
@@ -235,7 +242,16 @@ internal sealed class VacuumDriver
         }
         else if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase == Phase.LastTry)
         {
-            Log.Info($"Autoplay: still no progress on this carpet; knocking a bottle over to start the level again.");
+            // The dirt left is under a bottle's stand: ease it off the carpet, slowly, and clean on (a few times);
+            // then give up and knock it over, so the level starts again.
+            _lastProgressAt = Time.GameTime;
+            if (_pushes++ < MaxPushes && PlanPush(cleaner))
+            {
+                Log.Info("Autoplay: still no progress on this carpet; easing a bottle's stand off it.");
+                _phase = Phase.Spots;
+                return true;
+            }
+            Log.Info("Autoplay: still no progress on this carpet; knocking a bottle over to start the level again.");
             _phase = Phase.GiveUp;
         }
         if (_phase == Phase.GiveUp)
@@ -312,6 +328,30 @@ internal sealed class VacuumDriver
         _ = Visit(_grid.Centre(found));
         _route.Add(new Waypoint(_grid.Centre(found), true));
         return true;
+    }
+
+    /// <summary>
+    /// Comes at the first object that spills from the carpet's middle and pushes it slowly outwards, off the carpet,
+    /// uncovering what it stood on.
+    /// </summary>
+    private bool PlanPush(VacuumCleanerController cleaner)
+    {
+        var carpet = _carpet!.CarpetBounds;
+        foreach (var (root, colliders, spills) in _objects)
+        {
+            if (!spills || root.IsDestroyed || Footprint(colliders) is not { } footprint)
+                continue;
+            var at = footprint.Center with { Y = 0f };
+            if (at.X < carpet.Min.X || at.X > carpet.Max.X || at.Z < carpet.Min.Z || at.Z > carpet.Max.Z)
+                continue;
+            var outward = new Vector3(at.X - carpet.Center.X, 0f, at.Z - carpet.Center.Z);
+            outward = outward.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(outward);
+            var half = MathF.Max(footprint.Extents.X, footprint.Extents.Z);
+            _route.Add(new Waypoint(at - outward * (_bodyRadius + half + 0.3f), false));
+            _route.Add(new Waypoint(at + outward * (half + 2.5f), false, Push: true));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Drives through the first object that spills: the level is lost and starts again.</summary>
@@ -432,7 +472,7 @@ internal sealed class VacuumDriver
         _obstacles.Clear();
         _spills.Clear();
         _footprints.Clear();
-        if (_phase is not (Phase.GiveUp or Phase.LastTry))
+        if (_phase is not Phase.GiveUp)
         {
             foreach (var (root, colliders, spills) in _objects)
             {
@@ -446,8 +486,8 @@ internal sealed class VacuumDriver
             foreach (var (footprint, spills) in _footprints)
             {
                 if (spills)
-                    _obstacles.Add((footprint, _bodyRadius + (_phase == Phase.Sweep ? SpillClearance : CarefulSpillClearance)));
-                else if (_phase == Phase.Sweep || NearSpill(footprint, ShieldDistance))
+                    _obstacles.Add((footprint, _bodyRadius + _phase switch { Phase.Sweep => SpillClearance, Phase.Spots => CarefulSpillClearance, _ => LastSpillClearance }));
+                else if (_phase == Phase.Sweep || (_phase == Phase.Spots && NearSpill(footprint, ShieldDistance)))
                     _obstacles.Add((footprint, _bodyRadius + ObjectClearance)); // pushed, it could knock a bottle over
             }
         }
