@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,
     ["screens"] = ScreensBench.Run,
+    ["stages"] = StagesBench.Run,
     ["ui"] = UiCanvasBench.Run,
     ["vacuum"] = VacuumFrameBench.Run,
     ["vacuum-pipeline"] = VacuumPipelineBench.Run,
