@@ -47,6 +47,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.AllowDeactivation = true;
+        // The same run must give the same result to the last bit (headless tests, replays): the solver's order is
+        // fixed and the broad phase's tree is not reshuffled at random to keep it balanced.
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayAccepts;
         _rayPost = static result => result.Lambda > 0f;
     }
