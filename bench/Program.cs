@@ -3,13 +3,16 @@ using Bench;
 // Benchmarks of the engine and game. Run in Release: dotnet run --project bench -c Release -- <name> [args]
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["easel"] = EaselBench.Run,
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
     ["game"] = GameFrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,
+    ["screens"] = ScreensBench.Run,
     ["ui"] = UiCanvasBench.Run,
+    ["video"] = VideoBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

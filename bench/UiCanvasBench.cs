@@ -41,8 +41,7 @@ public static class UiCanvasBench
             }
         }
         var input = PointerInput.Instance;
-        var items = new List<UiDrawItem>();
-        var mesh = new UiMesh();
+        var draw = new UiDrawWork();
         var frame = 0;
         void Step()
         {
@@ -52,14 +51,7 @@ public static class UiCanvasBench
             if (frame % 30 > 3)
                 input.Source.Position = new Vector2(frame * 7 % 540, frame * 13 % 960);
             loop.RunFrame();
-            UiSystem.Instance.CollectDrawList(items);
-            foreach (var item in items)
-            {
-                if (item.Graphic is Text text)
-                    _ = text.Layout.Glyphs.Count;
-                else
-                    item.Graphic.PopulateMesh(mesh);
-            }
+            draw.Run();
         }
         for (var i = 0; i < 300; i++)
             Step();

@@ -13,16 +13,21 @@ public sealed class AppOptions
           --frames N            stop after N frames (default: run until the window is closed or the game quits)
           --size WxH            window / game view size in pixels (default 540x960)
           --data-dir DIR        folder for the save file, settings and logs (default: the per-user data folder)
-          --screenshot FILE     write a PNG of the last frame (windowed runs)
+          --screenshot FILE     write a PNG of the last frame (windowed runs only; not with --headless)
           --print-level N       print the configuration of level N as JSON and exit
           --ui-gallery          show the UI gallery scene instead of the game
+          --promo-preview       show the settings window with the cross-promotion widget (its configuration address
+                                comes from the settings file)
+          --easel               play the easel mini-game instead of the game (--autoplay scratch: a scripted
+                                finger scratches half of the blot)
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
           --stage NAME          start the level straight at one of its stages, past the home screen: vacuum or roll
           --level N             play level N (default: the stored level)
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum)
           --autoplay MODE       drive the pointer with a script: sweep (clean the carpet) or push (drive into
-                                the first object that can spill); it also starts the game, rolls and continues
+                                the first object that can spill); it also starts the game, rolls and continues;
+                                with --easel: scratch
           (--stage, --level and --skin keep the save in a temporary folder unless --data-dir is given)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
@@ -46,6 +51,10 @@ public sealed class AppOptions
 
     public bool UiGallery { get; private set; }
 
+    public bool Easel { get; private set; }
+
+    public bool PromoPreview { get; private set; }
+
     /// <summary>The game screen to preview with sample data, or null.</summary>
     public string? Screen { get; private set; }
 
@@ -68,7 +77,7 @@ public sealed class AppOptions
     public static readonly string[] Stages = { "vacuum", "roll" };
 
     /// <summary>A run that starts elsewhere than the player's own progress keeps its data apart from the player's save.</summary>
-    public bool UsesSampleData => Screen is not null || Stage is not null || Level is not null || Skin is not null;
+    public bool UsesSampleData => Screen is not null || PromoPreview || Stage is not null || Level is not null || Skin is not null;
 
     /// <summary>The level stage a <see cref="Stage"/> name starts at.</summary>
     public static LevelConfigInfo.LevelStage? StageOf(string? name) => name switch
@@ -78,7 +87,7 @@ public sealed class AppOptions
         _ => null,
     };
 
-    public static readonly string[] AutoplayModes = { "sweep", "push" };
+    public static readonly string[] AutoplayModes = { "sweep", "push", "scratch" };
 
     public bool Verbose { get; private set; }
 
@@ -131,6 +140,12 @@ public sealed class AppOptions
                     case "--ui-gallery":
                         options.UiGallery = true;
                         break;
+                    case "--easel":
+                        options.Easel = true;
+                        break;
+                    case "--promo-preview":
+                        options.PromoPreview = true;
+                        break;
                     case "--screen":
                         options.Screen = Next();
                         if (!Gallery.ScreenPreview.IsKnown(options.Screen))
@@ -173,6 +188,12 @@ public sealed class AppOptions
                 error = e.Message;
                 return null;
             }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            // A headless run draws nothing on a GPU, so there is no frame to capture: say so instead of exiting without the file.
+            error = "--screenshot needs a window: a --headless run has no frame to capture (leave out --headless; under xvfb-run if there is no display)";
+            return null;
         }
         return options;
     }

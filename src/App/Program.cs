@@ -56,15 +56,17 @@ Action firstScene = options switch
 {
     { Screen: { } screen } => () => ScreenPreview.Build(screen),
     { UiGallery: true } => static () => UiGallery.Build(SceneManager.ActiveScene),
+    { PromoPreview: true } => static () => PromoPreview.Build(),
+    { Easel: true } => () => EaselScene.Build(autoplay: options.Autoplay == "scratch"),
     _ => () => GameScenes.Boot(new MainSceneOptions
     {
         StartStage = AppOptions.StageOf(options.Stage),
         Level = options.Level,
         Skin = options.Skin,
-        Autoplay = options.Autoplay,
+        Autoplay = options.Autoplay is "sweep" or "push" ? options.Autoplay : null,
     }),
 };
-Action? afterRun = options.Stage is not null || options.Autoplay is not null ? VacuumStageReport.Print : null;
+Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;
 if (options.Headless)
     return HeadlessHost.Run(options.Frames, firstScene, afterRun);
 

@@ -37,4 +37,16 @@ public class HeadlessRunTests
         Assert.Equal(64, result.ExitCode);
         Assert.Contains("Usage:", result.StdErr);
     }
+
+    [Fact]
+    public void A_headless_run_asked_for_a_screenshot_says_why_it_cannot_and_exits_with_the_usage_code()
+    {
+        using var data = new TempFolder("app");
+        var shot = Path.Combine(data.Path, "shot.png");
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "5", "--screenshot", shot, "--data-dir", data.Path);
+
+        Assert.Equal(64, result.ExitCode);
+        Assert.Contains("--screenshot needs a window", result.StdErr);
+        Assert.False(File.Exists(shot));
+    }
 }

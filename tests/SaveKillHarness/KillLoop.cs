@@ -130,6 +130,8 @@ public static class KillLoop
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(folder);
+        // A killed runtime cannot remove its diagnostics pipes from the temp folder; the writer needs none.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         return Process.Start(info)!;
     }
 

@@ -56,14 +56,15 @@ public sealed class LoopbackHttpServer : IDisposable
     /// </summary>
     public bool WaitForRequests(int count, TimeSpan? guard = null)
     {
-        var deadline = DateTime.UtcNow + (guard ?? TimeSpan.FromSeconds(30));
+        var deadline = Environment.TickCount64 + (long)(guard ?? LoopWaits.Guard).TotalMilliseconds;
         lock (_gate)
         {
             while (Requests < count)
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                    return Requests >= count;
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                    return false;
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
             }
             return true;
         }
@@ -74,7 +75,10 @@ public sealed class LoopbackHttpServer : IDisposable
         using var reader = new StreamReader(context.Request.Body);
         var body = await reader.ReadToEndAsync();
         var headers = context.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        var request = new LoopbackRequest(context.Request.Method, context.Request.Path.Value ?? "/", headers, body);
+        var request = new LoopbackRequest(context.Request.Method, context.Request.Path.Value ?? "/", headers, body)
+        {
+            Query = context.Request.QueryString.Value ?? string.Empty,
+        };
         var response = _answer(request);
         _received.Enqueue(request);
         lock (_gate)
@@ -95,7 +99,15 @@ public sealed class LoopbackHttpServer : IDisposable
             return;
         }
         context.Response.StatusCode = response.Status;
-        context.Response.ContentLength = response.Body.Length;
+        if (response.AnnounceLength)
+            context.Response.ContentLength = response.Body.Length;
+        if (response.CutAfter is { } cut)
+        {
+            await context.Response.Body.WriteAsync(response.Body.AsMemory(0, Math.Min(cut, response.Body.Length)));
+            await context.Response.Body.FlushAsync();
+            context.Abort();
+            return;
+        }
         await context.Response.Body.WriteAsync(response.Body);
     }
 

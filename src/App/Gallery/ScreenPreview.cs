@@ -60,6 +60,9 @@ public sealed class ScreenPreviewDirector : Behaviour
         _name = name;
     }
 
+    /// <summary>The game UI the preview drives.</summary>
+    public GameUi Ui => _ui;
+
     /// <summary>The screen on show now.</summary>
     public string Current { get; private set; } = "";
 

@@ -20,14 +20,14 @@ public static partial class GameUiBuilder
         Window<GdprConsentWindow>(parent, "Consent Window", new Vector2(460f, 640f), (go, panel, window) =>
         {
             Badge(panel, UiIcons.Shield, UiPalette.Cream);
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 140f), new Vector2(420f, 52f), "YOUR PRIVACY", 38f, UiPalette.DeepCoral, bold: true);
-            var body = UiKit.Label(panel.Transform, "Body", new Vector2(0f, -10f), new Vector2(400f, 230f), ConsentText, 23f, UiPalette.Cocoa, align: TextAnchor.UpperCenter);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 210f), new Vector2(420f, 52f), "YOUR PRIVACY", 38f, UiPalette.DeepCoral, bold: true);
+            var body = UiKit.Label(panel.Transform, "Body", new Vector2(0f, 40f), new Vector2(400f, 270f), ConsentText, 23f, UiPalette.Cocoa, align: TextAnchor.UpperCenter);
             body.LineSpacing = 1.1f;
             body.RaycastTarget = true;
             var links = body.GameObject.AddComponent(new GDPRWindowLinksClickHandler { TextWithLinks = body });
             links.UseLinks(ExternalLinks.Current);
-            window.AcceptButton = UiKit.Button(panel.Transform, "Accept", new Vector2(0f, -176f), new Vector2(340f, 92f), "ACCEPT", UiKit.ButtonStyle.Main);
-            window.RejectButton = UiKit.Button(panel.Transform, "Reject", new Vector2(0f, -270f), new Vector2(340f, 72f), "NO, THANKS", UiKit.ButtonStyle.Secondary);
+            window.AcceptButton = UiKit.Button(panel.Transform, "Accept", new Vector2(0f, -172f), new Vector2(340f, 92f), "ACCEPT", UiKit.ButtonStyle.Main);
+            window.RejectButton = UiKit.Button(panel.Transform, "Reject", new Vector2(0f, -264f), new Vector2(340f, 72f), "NO, THANKS", UiKit.ButtonStyle.Secondary);
         });
 
     /// <summary>

@@ -17,7 +17,7 @@ public static partial class GameUiBuilder
         {
             go.AddComponent<UIFadeTransition>();
             UiKit.Image(UiKit.Stretch(go.Transform, "Dim"), null, UiPalette.Dim.WithAlpha(0.3f));
-            group.LevelNumberText = UiKit.Title(go.Transform, "Title", new Vector2(0f, 330f), new Vector2(520f, 70f), "LEVEL 1 COMPLETED!", 42f, UiPalette.Gold, 0.7f);
+            group.LevelNumberText = UiKit.Title(go.Transform, "Title", new Vector2(0f, 330f), new Vector2(520f, 70f), "LEVEL 1 COMPLETED!", 38f, UiPalette.Gold, 0.7f);
             UiKit.Title(go.Transform, "Subtitle", new Vector2(0f, 275f), new Vector2(480f, 40f), "The carpet is spotless", UiKit.BodySize, Color.White, 0.6f);
 
             var card = UiKit.Panel(go.Transform, "Skin Card", new Vector2(0f, 40f), new Vector2(320f, 380f));

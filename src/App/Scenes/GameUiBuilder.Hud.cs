@@ -19,8 +19,8 @@ public static partial class GameUiBuilder
         Group<LevelProgressIconsGroup>(parent, "Level Header", (go, group) =>
         {
             SlideOut(go, canvas, MoveOutDirection.top);
-            var panel = UiKit.Panel(go.Transform, "Header", _top, new Vector2(0f, -112f), new Vector2(360f, 188f));
-            group.LevelText = UiKit.Label(panel.Transform, "Level", new Vector2(0f, 62f), new Vector2(320f, 48f), "LEVEL 1", UiKit.HeadingSize, UiPalette.DeepCoral, bold: true);
+            var panel = UiKit.Panel(go.Transform, "Header", _top, new Vector2(0f, -114f), new Vector2(360f, 192f));
+            group.LevelText = UiKit.Label(panel.Transform, "Level", new Vector2(0f, 66f), new Vector2(320f, 48f), "LEVEL 1", UiKit.HeadingSize, UiPalette.DeepCoral, bold: true);
 
             var row = UiKit.Rect(panel.Transform, "Stages", new Vector2(0f, 2f), new Vector2(340f, 90f));
             row.GameObject.AddComponent(new CenteredRow { Spacing = StageIconSpacing });
@@ -28,13 +28,13 @@ public static partial class GameUiBuilder
                 group.LevelProgressIcons.Add(StageIcon(row.Transform, stage, icon));
             group.BlackoutColor = new Color(0.86f, 0.8f, 0.74f, 1f);
 
-            var track = UiKit.Rounded(panel.Transform, "Progress", new Vector2(-34f, -60f), new Vector2(250f, 22f), UiPalette.Sand, 11f);
+            var track = UiKit.Rounded(panel.Transform, "Progress", new Vector2(-34f, -64f), new Vector2(250f, 22f), UiPalette.Sand, 11f);
             var fill = UiKit.Image(UiKit.Stretch(track.Transform, "Fill"), UiSprites.Rounded(11f), UiPalette.Coral);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0f;
             group.ProgressBarImage = fill;
-            group.ProgressText = UiKit.Label(panel.Transform, "Percent", new Vector2(140f, -60f), new Vector2(76f, 34f), "0%", 24f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+            group.ProgressText = UiKit.Label(panel.Transform, "Percent", new Vector2(140f, -64f), new Vector2(76f, 34f), "0%", 24f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
         });
 
     /// <summary>
@@ -99,15 +99,15 @@ public static partial class GameUiBuilder
         Group<RollScreenHudUIGroup>(parent, "Roll HUD", (go, group) =>
         {
             go.AddComponent<UIFadeTransition>();
-            var hint = UiKit.Rect(go.Transform, "Swipe Hint", _bottom, new Vector2(0f, 250f), new Vector2(300f, 260f));
-            UiKit.Title(hint.Transform, "Caption", new Vector2(0f, 100f), new Vector2(300f, 56f), "SWIPE UP", 44f, Color.White, 0.5f);
+            var hint = UiKit.Rect(go.Transform, "Swipe Hint", _bottom, new Vector2(0f, 230f), new Vector2(300f, 480f));
             for (var i = 0; i < 3; i++)
             {
-                var chevron = UiKit.Icon(hint.Transform, "Chevron", Chevron, new Vector2(-90f, 40f - i * 26f), 40f, Color.White.WithAlpha(0.9f - i * 0.25f));
-                chevron.GameObject.AddComponent(new IdleMotion { Kind = IdleMotion.MotionKind.Bob, Amount = 8f, HalfPeriod = 0.45f });
+                var chevron = UiKit.Icon(hint.Transform, "Chevron", Chevron, new Vector2(0f, 96f + i * 34f), 54f, Color.White.WithAlpha(0.45f + i * 0.25f));
+                chevron.GameObject.AddComponent(new IdleMotion { Kind = IdleMotion.MotionKind.Bob, Amount = 10f, HalfPeriod = 0.45f });
             }
-            var hand = UiKit.Icon(hint.Transform, "Hand", UiIcons.Hand, new Vector2(20f, -60f), 100f);
-            hand.GameObject.AddComponent(new IdleMotion { Kind = IdleMotion.MotionKind.Swipe, Amount = 110f, HalfPeriod = 0.5f });
+            var hand = UiKit.Icon(hint.Transform, "Hand", UiIcons.Hand, new Vector2(24f, -110f), 104f);
+            hand.GameObject.AddComponent(new IdleMotion { Kind = IdleMotion.MotionKind.Swipe, Amount = 120f, HalfPeriod = 0.5f });
+            UiKit.Title(hint.Transform, "Caption", new Vector2(0f, 210f), new Vector2(300f, 56f), "SWIPE UP", 44f, Color.White, 0.55f);
             group.SwipeHint = hint.GameObject;
         });
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.Content.Ui;
 using Engine;
+using Kestrel;
 
 namespace App.Scenes;
 
@@ -13,23 +14,23 @@ public static partial class GameUiBuilder
     };
 
     private static LoseWindow BuildLoseWindow(Transform parent) =>
-        Window<LoseWindow>(parent, "Lose Window", new Vector2(440f, 540f), (go, panel, window) =>
+        Window<LoseWindow>(parent, "Lose Window", new Vector2(420f, 420f), (go, panel, window) =>
         {
             Badge(panel, UiIcons.Spill, UiPalette.Cream);
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 22f), new Vector2(400f, 64f), "OOPS!", 56f, UiPalette.DeepCoral, bold: true);
-            UiKit.Label(panel.Transform, "Body", new Vector2(0f, -52f), new Vector2(380f, 80f), "Something spilled on the carpet.\nLet's clean it again!", UiKit.BodySize - 2f, UiPalette.Cocoa);
-            window.CloseButton = UiKit.Button(panel.Transform, "Try Again", new Vector2(0f, -178f), new Vector2(320f, 96f), "TRY AGAIN", UiKit.ButtonStyle.Main);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 88f), new Vector2(380f, 64f), "OOPS!", 56f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Body", new Vector2(0f, 16f), new Vector2(380f, 76f), "Something spilled on the carpet.\nLet's clean it again!", UiKit.BodySize - 3f, UiPalette.Cocoa);
+            window.CloseButton = UiKit.Button(panel.Transform, "Try Again", new Vector2(0f, -112f), new Vector2(320f, 96f), "TRY AGAIN", UiKit.ButtonStyle.Main);
         }, registerAutomatically: false);
 
     private static StageCompleteWindow BuildStageCompleteWindow(Transform parent) =>
-        Window<StageCompleteWindow>(parent, "Stage Complete Window", new Vector2(440f, 500f), (go, panel, window) =>
+        Window<StageCompleteWindow>(parent, "Stage Complete Window", new Vector2(420f, 380f), (go, panel, window) =>
         {
             Badge(panel, UiIcons.Trophy, UiPalette.Cream);
-            window.ResultTextField = UiKit.Label(panel.Transform, "Result", new Vector2(0f, 2f), new Vector2(400f, 64f), StageCompleteLines[0], 50f, UiPalette.DeepCoral, bold: true);
-            UiKit.Label(panel.Transform, "Subtitle", new Vector2(0f, -56f), new Vector2(380f, 40f), "Stage complete", UiKit.BodySize, UiPalette.MutedCocoa);
-            window.CloseButton = UiKit.Button(panel.Transform, "Continue", new Vector2(0f, -158f), new Vector2(320f, 96f), "CONTINUE", UiKit.ButtonStyle.Main);
+            window.ResultTextField = UiKit.Label(panel.Transform, "Result", new Vector2(0f, 70f), new Vector2(400f, 64f), StageCompleteLines[0], 50f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Subtitle", new Vector2(0f, 18f), new Vector2(380f, 40f), "Stage complete", UiKit.BodySize, UiPalette.MutedCocoa);
+            window.CloseButton = UiKit.Button(panel.Transform, "Continue", new Vector2(0f, -96f), new Vector2(320f, 96f), "CONTINUE", UiKit.ButtonStyle.Main);
             window.ResultTexts = StageCompleteLines;
-            var confetti = UiKit.Confetti(go.Transform, "Confetti", new Vector2(0f, 180f), seed: 29);
+            var confetti = UiKit.Confetti(go.Transform, "Confetti", new Vector2(0f, 190f), seed: 29);
             confetti.GameObject.SetActive(false);
             window.ConfettiParticles = confetti.GameObject;
         });
@@ -39,18 +40,23 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 400f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 360f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 142f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 126f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -26f), new Vector2(380f, 220f));
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -36f), new Vector2(380f, 220f));
             window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 56f, UiIcons.SoundOn, "Sound", on: true);
             window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 56f, UiIcons.SoundOff, "Sound", on: false);
             window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -58f, UiIcons.Vibration, "Vibration", on: true);
             window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -58f, UiIcons.VibrationOff, "Vibration", on: false);
             window.ButtonsBlock = block.Transform;
-            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -330f), new Vector2(420f, 170f));
+            // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
+            panel.AnchoredPosition = new Vector2(0f, 150f);
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -218f), _crossPromoSize);
+            window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
+
+    private static readonly Vector2 _crossPromoSize = new(420f, 300f);
 
     /// <summary>A settings row: icon, name and a pill switch showing one state; the row is the button.</summary>
     private static ButtonKestrel SwitchRow(Transform parent, string name, float y, Sprite icon, string caption, bool on)
@@ -78,7 +84,7 @@ public static partial class GameUiBuilder
     /// <summary>A round picture badge on the top edge of a panel.</summary>
     private static void Badge(RectTransform panel, Sprite picture, Color backing)
     {
-        var badge = UiKit.Rect(panel.Transform, "Badge", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(170f, 170f));
+        var badge = UiKit.Rect(panel.Transform, "Badge", new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(170f, 170f));
         UiKit.Shadow(badge.Transform, Vector2.Zero, new Vector2(150f, 150f), 75f, 10f, 0.6f);
         UiKit.Icon(badge.Transform, "Backing", UiSprites.Circle, Vector2.Zero, 150f, backing);
         UiKit.Icon(badge.Transform, "Picture", picture, Vector2.Zero, 132f);

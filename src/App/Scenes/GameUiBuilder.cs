@@ -83,7 +83,7 @@ public static partial class GameUiBuilder
         {
             go.GetOrAddRectTransform().StretchToParent();
             UiKit.Image(UiKit.Stretch(go.Transform, "Dim"), null, UiPalette.Dim, raycast: true);
-            var panel = UiKit.Panel(go.Transform, "Panel", new Vector2(0f, 10f), panelSize);
+            var panel = UiKit.Panel(go.Transform, "Panel", new Vector2(0f, -10f), panelSize);
             panel.GameObject.AddComponent(new PopTransition { OverrideDuration = true, CustomShowDuration = WindowShowDuration, CustomHideDuration = WindowHideDuration });
             go.AddComponent<UIFadeTransition>();
             var window = new T();

@@ -90,7 +90,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_clipped)
         {
-            Raylib_cs.Raylib.EndScissorMode();
+            Raylib.EndScissorMode();
             _clipped = false;
         }
         Rlgl.SetTexture(0);
@@ -106,7 +106,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         {
             if (_clipped)
             {
-                Raylib_cs.Raylib.EndScissorMode();
+                Raylib.EndScissorMode();
                 _batchTexture = uint.MaxValue;
                 _clipped = false;
             }
@@ -120,7 +120,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         if (_clipped && x == _clipX && y == _clipY && w == _clipW && h == _clipH)
             return;
         // The scissor box counts rows from the top of the target; the canvas counts them from the bottom.
-        Raylib_cs.Raylib.BeginScissorMode(x, Screen.Height - (y + h), w, h);
+        Raylib.BeginScissorMode(x, Screen.Height - (y + h), w, h);
         _batchTexture = uint.MaxValue;
         (_clipped, _clipX, _clipY, _clipW, _clipH) = (true, x, y, w, h);
     }

@@ -9,8 +9,63 @@ namespace Engine;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly object _signal = new();
+    private int _waiters;
 
-    public void Post(Action action) => _queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        _queue.Enqueue(action);
+        // Only a waiting thread pays for the wake-up; posting stays a queue write otherwise.
+        if (Volatile.Read(ref _waiters) == 0)
+            return;
+        lock (_signal)
+            Monitor.PulseAll(_signal);
+    }
+
+    private int _expected;
+
+    /// <summary>Completions announced with <see cref="Expect"/> that have not run yet (web requests in flight).</summary>
+    public int Expected => Volatile.Read(ref _expected);
+
+    /// <summary>Announces a completion a worker will post later with <see cref="PostExpected"/>.</summary>
+    public void Expect() => Interlocked.Increment(ref _expected);
+
+    /// <summary>Posts the completion announced by <see cref="Expect"/>; it stops counting as expected when it runs.</summary>
+    public void PostExpected(Action action) => Post(() =>
+    {
+        Interlocked.Decrement(ref _expected);
+        action();
+    });
+
+    /// <summary>
+    /// Blocks until something is posted (at once when work is already waiting), for a host or test that has nothing to
+    /// do until another thread answers. <paramref name="guard"/> only bounds a wait for an answer that never comes.
+    /// </summary>
+    public bool WaitForPost(TimeSpan guard)
+    {
+        if (!_queue.IsEmpty)
+            return true;
+        var deadline = Environment.TickCount64 + (long)guard.TotalMilliseconds;
+        lock (_signal)
+        {
+            Interlocked.Increment(ref _waiters);
+            try
+            {
+                while (_queue.IsEmpty)
+                {
+                    var left = deadline - Environment.TickCount64;
+                    if (left <= 0)
+                        return false;
+                    Monitor.Wait(_signal, TimeSpan.FromMilliseconds(left));
+                }
+                return true;
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _waiters);
+            }
+        }
+    }
 
     /// <summary>Number of posted actions not yet run.</summary>
     public int Pending => _queue.Count;

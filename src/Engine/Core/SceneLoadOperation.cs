@@ -28,5 +28,21 @@ public sealed class SceneLoadOperation
     /// <summary>Raised once when the scene has been activated.</summary>
     public event Action<SceneLoadOperation>? Completed;
 
+    /// <summary>The background preparation, when the scene has one.</summary>
+    internal Task? Preparation { get; set; }
+
+    /// <summary>Blocks until the background preparation has finished (or failed); for tests that must not guess with time.</summary>
+    internal bool WaitForPreparation(TimeSpan guard)
+    {
+        try
+        {
+            return Preparation?.Wait(guard) ?? true;
+        }
+        catch (AggregateException)
+        {
+            return true; // finished, by failing: the load reports it
+        }
+    }
+
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }

@@ -79,6 +79,7 @@ public static class SceneManager
         {
             var progress = new ProgressSink(op);
             preparation = Task.Run(() => definition.Prepare(progress));
+            op.Preparation = preparation;
         }
         _pending = new PendingLoad(op, preparation);
         return op;

@@ -7,7 +7,7 @@ namespace Engine;
 /// changed, so a feedback pair (merge into a result, copy the result back into the buffer it merges with) stays as
 /// small as the marks made this frame.
 /// </summary>
-public static class Graphics
+public static partial class Graphics
 {
     public static void Blit(Texture source, RenderTexture destination) => Blit(source, destination, null);
 

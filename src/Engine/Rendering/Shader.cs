@@ -45,6 +45,9 @@ public sealed class Shader
     /// <summary>The per-texel function used by <see cref="Graphics.Blit(Texture, RenderTexture, Material)"/>; a plain copy when null.</summary>
     public IBlitKernel? BlitKernel { get; init; }
 
+    /// <summary>How <see cref="Graphics.DrawTexture(RenderTexture, RectInt, Texture, Material?)"/> blends with this shader; "over" blending when null.</summary>
+    public IStampKernel? StampKernel { get; init; }
+
     /// <summary>Finds a shader by name (built-in or registered); null with an error line when there is none.</summary>
     public static Shader? Find(string name)
     {

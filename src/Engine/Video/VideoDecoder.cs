@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using FFMpegCore;
 using FFMpegCore.Enums;
 using FFMpegCore.Exceptions;
@@ -17,8 +16,8 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>Frames decoded ahead of the one on screen.</summary>
     public const int BufferedFrames = 4;
 
-    private readonly BlockingCollection<VideoFrame> _free = new(new ConcurrentQueue<VideoFrame>());
-    private readonly BlockingCollection<VideoFrame> _ready = new(new ConcurrentQueue<VideoFrame>());
+    private readonly VideoFrameQueue _free = new(BufferedFrames);
+    private readonly VideoFrameQueue _ready = new(BufferedFrames);
     private readonly CancellationTokenSource _stop = new();
     private readonly string _path;
     private readonly int _maxWidth;
@@ -43,7 +42,7 @@ internal sealed class VideoDecoder : IDisposable
     public string? Error => _error;
 
     /// <summary>No frame is waiting and none will come: the file ended (without looping), failed, or was stopped.</summary>
-    public bool IsFinished => _ready.IsCompleted;
+    public bool IsFinished => _ready.IsFinished;
 
     /// <summary>Starts probing and decoding <paramref name="path"/> (a checked local file) on the thread pool.</summary>
     public static VideoDecoder Start(string path, int maxWidth, int maxHeight, bool loop)
@@ -57,18 +56,7 @@ internal sealed class VideoDecoder : IDisposable
     /// Takes the next decoded frame in stream order, waiting up to <paramref name="waitMilliseconds"/> for one
     /// (0: only look). The caller hands the buffer back with <see cref="Release"/>.
     /// </summary>
-    public bool TryTake(out VideoFrame frame, int waitMilliseconds = 0)
-    {
-        try
-        {
-            return _ready.TryTake(out frame!, waitMilliseconds);
-        }
-        catch (ObjectDisposedException)
-        {
-            frame = null!;
-            return false;
-        }
-    }
+    public bool TryTake(out VideoFrame frame, int waitMilliseconds = 0) => _ready.TryTake(out frame, waitMilliseconds);
 
     /// <summary>Returns a frame's buffer to the pool so the worker can decode into it again.</summary>
     public void Release(VideoFrame frame)
@@ -80,8 +68,11 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>Stops decoding: ffmpeg is killed and the worker ends; never waits.</summary>
     public void Dispose()
     {
-        if (!_stop.IsCancellationRequested)
-            _stop.Cancel();
+        if (_stop.IsCancellationRequested)
+            return;
+        _stop.Cancel();
+        // Wakes a worker waiting for a free buffer.
+        _free.Complete();
     }
 
     /// <summary>The decoded size: the picture's own (turned by its rotation) fitted inside the maximum.</summary>
@@ -98,7 +89,7 @@ internal sealed class VideoDecoder : IDisposable
         {
             var info = await ProbeAsync(token).ConfigureAwait(false);
             for (var i = 0; i < BufferedFrames; i++)
-                _free.Add(new VideoFrame(info.Width, info.Height), token);
+                _free.Add(new VideoFrame(info.Width, info.Height));
             _info = info;
             for (var pass = 0; !token.IsCancellationRequested; pass++)
             {
@@ -126,7 +117,7 @@ internal sealed class VideoDecoder : IDisposable
         }
         finally
         {
-            _ready.CompleteAdding();
+            _ready.Complete();
         }
     }
 
@@ -176,7 +167,8 @@ internal sealed class VideoDecoder : IDisposable
         var token = linked.Token;
         while (true)
         {
-            var frame = _free.Take(token);
+            if (!_free.TakeOrStop(out var frame, token))
+                throw new OperationCanceledException(token);
             var got = 0;
             while (got < frameBytes)
             {
@@ -184,14 +176,14 @@ internal sealed class VideoDecoder : IDisposable
                 if (n == 0)
                 {
                     // The end of the pass; a partly written last frame is dropped.
-                    _free.Add(frame, token);
+                    _free.Add(frame);
                     return;
                 }
                 got += n;
             }
             frame.Index = Interlocked.Increment(ref _decoded) - 1;
             frame.Pass = pass;
-            _ready.Add(frame, token);
+            _ready.Add(frame);
         }
     }
 

@@ -260,6 +260,11 @@ public sealed class VideoPlayer : Behaviour
                 reason = "not a file address";
                 return false;
             }
+            if (uri.IsUnc || !string.IsNullOrEmpty(uri.Host))
+            {
+                reason = "only files on this machine are played";
+                return false;
+            }
             text = uri.LocalPath;
         }
         if (text.Any(c => char.IsControl(c) || c == '"'))

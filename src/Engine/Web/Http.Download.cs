@@ -11,29 +11,7 @@ public static partial class Http
     /// </summary>
     public static HttpRequest Download(string url, string path, long maxBytes, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
     {
-        var request = new HttpRequest(url ?? "");
-        var loop = EngineLoop.Current;
-        if (!TryParseWebAddress(url, out var address, out var reason))
-        {
-            var invalid = HttpResult.Failed(url ?? "", HttpErrorKind.InvalidAddress, reason);
-            loop.MainThread.Post(() => request.Complete(invalid, onComplete));
-            return request;
-        }
-        var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
-        _ = Task.Run(async () =>
-        {
-            HttpResult result;
-            try
-            {
-                result = await DownloadAsync(address, path, maxBytes, limit, request.CancellationToken).ConfigureAwait(false);
-            }
-            catch (Exception e)
-            {
-                result = HttpResult.Failed(address.OriginalString, HttpErrorKind.Network, $"{e.GetType().Name}: {e.Message}");
-            }
-            loop.MainThread.Post(() => request.Complete(result, onComplete));
-        });
-        return request;
+        return Start(url, timeout, onComplete, (address, limit, token) => DownloadAsync(address, path, maxBytes, limit, token));
     }
 
     private static async Task<HttpResult> DownloadAsync(Uri address, string path, long maxBytes, TimeSpan limit, CancellationToken cancelled)

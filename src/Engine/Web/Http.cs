@@ -31,12 +31,19 @@ public static partial class Http
     /// <summary>Starts a GET; <paramref name="onComplete"/> runs on the main thread with the outcome.</summary>
     public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
     {
+        return Start(url, timeout, onComplete, (address, limit, token) => SendAsync(address, limit, token));
+    }
+
+    /// <summary>Checks the address and runs the transfer on the thread pool; the caller hears back exactly once, on the main thread.</summary>
+    private static HttpRequest Start(string url, TimeSpan? timeout, Action<HttpResult>? onComplete, Func<Uri, TimeSpan, CancellationToken, Task<HttpResult>> transfer)
+    {
         var request = new HttpRequest(url ?? "");
-        var loop = EngineLoop.Current;
+        var queue = EngineLoop.Current.MainThread;
+        queue.Expect();
+        void Deliver(HttpResult result) => queue.PostExpected(() => request.Complete(result, onComplete));
         if (!TryParseWebAddress(url, out var address, out var reason))
         {
-            var invalid = HttpResult.Failed(url ?? "", HttpErrorKind.InvalidAddress, reason);
-            loop.MainThread.Post(() => request.Complete(invalid, onComplete));
+            Deliver(HttpResult.Failed(url ?? "", HttpErrorKind.InvalidAddress, reason));
             return request;
         }
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
@@ -45,14 +52,13 @@ public static partial class Http
             HttpResult result;
             try
             {
-                result = await SendAsync(address, limit, request.CancellationToken).ConfigureAwait(false);
+                result = await transfer(address, limit, request.CancellationToken).ConfigureAwait(false);
             }
             catch (Exception e)
             {
-                // Whatever happens, the caller hears back exactly once.
                 result = HttpResult.Failed(address.OriginalString, HttpErrorKind.Network, $"{e.GetType().Name}: {e.Message}");
             }
-            loop.MainThread.Post(() => request.Complete(result, onComplete));
+            Deliver(result);
         });
         return request;
     }

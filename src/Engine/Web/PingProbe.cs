@@ -9,6 +9,7 @@ public sealed class PingProbe
     private readonly CancellationTokenSource _cancel = new();
     private volatile bool _done;
     private volatile bool _failed;
+    private readonly object _outcome = new();
 
     public PingProbe(string address) => Address = address;
 
@@ -31,6 +32,7 @@ public sealed class PingProbe
         if (_done || _failed)
             return;
         _failed = true;
+        Signal();
         try
         {
             _cancel.Cancel();
@@ -47,8 +49,39 @@ public sealed class PingProbe
             return;
         Time = milliseconds;
         _done = true;
+        Signal();
     }
 
     /// <summary>Records that no answer will come.</summary>
-    public void Failed() => _failed = true;
+    public void Failed()
+    {
+        _failed = true;
+        Signal();
+    }
+
+    /// <summary>
+    /// Blocks until the probe has answered or given up; true when it has. For code that waits on another thread's probe
+    /// instead of polling; <paramref name="guard"/> only bounds a wait for a pinger that never settles the probe.
+    /// </summary>
+    public bool WaitForOutcome(TimeSpan guard)
+    {
+        var deadline = Environment.TickCount64 + (long)guard.TotalMilliseconds;
+        lock (_outcome)
+        {
+            while (!_done && !_failed)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                    return false;
+                Monitor.Wait(_outcome, TimeSpan.FromMilliseconds(left));
+            }
+            return true;
+        }
+    }
+
+    private void Signal()
+    {
+        lock (_outcome)
+            Monitor.PulseAll(_outcome);
+    }
 }

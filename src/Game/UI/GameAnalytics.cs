@@ -1,14 +1,14 @@
 using Kestrel;
 
 /// <summary>
-/// Sends the game's analytics events: to the analytics service when the services are up, otherwise to the
-/// framework's event sink (which logs and drops them when there is none).
+/// Sends the game's analytics events where the framework's own go: to the installed event sink (the analytics
+/// service installs itself there when it starts), else straight to the analytics service, else nowhere (logged).
 /// </summary>
 public static class GameAnalytics
 {
     public static void SendEvent(string name, Dictionary<string, object>? payload = null)
     {
-        if (ServiceProvider.Analytics is { } analytics)
+        if (AnalyticsEvents.Sink is null && ServiceProvider.Analytics is { } analytics)
             analytics.SendEvent(name, payload);
         else
             AnalyticsEvents.Send(name, payload);

@@ -134,14 +134,7 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
         if (_progressBarImage != null)
             _progressBarImage.FillAmount = progress;
         if (_progressText != null)
-            _progressText.Value = PercentText(progress);
-    }
-
-    /// <summary>"{0}%" of a fraction, truncated toward zero: 0.999 reads 99%.</summary>
-    public static string PercentText(float fraction)
-    {
-        var percent = float.IsFinite(fraction) ? (int)(fraction * 100f) : 0;
-        return percent.ToString(CultureInfo.InvariantCulture) + "%";
+            _progressText.Value = PercentText.OfFraction(progress);
     }
 
     /// <summary>Switches on the icons of the level's stages in order, untinted and unticked, joined by lines.</summary>

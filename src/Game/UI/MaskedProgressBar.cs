@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
 
 /// <summary>
@@ -59,8 +58,8 @@ public class MaskedProgressBar : Behaviour
         if (_progressText != null)
         {
             var label = _progressText;
-            label.Value = Percent(startValue * 100f);
-            Tweens.Value(startValue * 100f, CountTarget(targetPercent), CountDuration, v => label.Value = Percent(v))
+            label.Value = PercentText.OfFraction(startValue);
+            Tweens.Value(startValue * 100f, CountTarget(targetPercent), CountDuration, v => label.Value = PercentText.Of(v))
                 .SetEase(Ease.Linear)
                 .SetTarget(label);
         }
@@ -82,8 +81,6 @@ public class MaskedProgressBar : Behaviour
     /// noise a sum of fractions leaves (0.4 + 0.25 must show 65, not 66).
     /// </summary>
     public static float CountTarget(float targetPercent) => MathF.Ceiling(targetPercent * 100f - 1e-3f);
-
-    private static string Percent(float value) => ((int)value).ToString(CultureInfo.InvariantCulture) + "%";
 
     private void SetFillHeight(float height)
     {

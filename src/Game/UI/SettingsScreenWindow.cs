@@ -5,8 +5,8 @@ using Kestrel.UI.Core;
 
 /// <summary>
 /// The settings window: sound and vibration switches, each a pair of buttons of which the one showing the current
-/// setting is visible (pressing it flips the setting), and a slot for the cross-promotion banner. Switches take
-/// effect at once and are stored.
+/// setting is visible (pressing it flips the setting), and the cross-promotion banner, shown while the window is
+/// open. Switches take effect at once and are stored.
 /// </summary>
 public sealed class SettingsScreenWindow : WindowBase
 {
@@ -19,6 +19,7 @@ public sealed class SettingsScreenWindow : WindowBase
     private Button? _vibrationOffButton;
     private Transform? _buttonsBlock;
     private RectTransform? _crossPromoSlot;
+    private CrossPromo? _crossPromo;
 
     /// <summary>Visible while sound is on; pressing it turns sound off.</summary>
     public Button? SoundOnButton
@@ -59,6 +60,13 @@ public sealed class SettingsScreenWindow : WindowBase
         set => _crossPromoSlot = value;
     }
 
+    /// <summary>The cross-promotion banner, shown while the window is open (it stays hidden until it has a video).</summary>
+    public CrossPromo? CrossPromo
+    {
+        get => _crossPromo;
+        set => _crossPromo = value;
+    }
+
     protected override void OnInitialize(bool visibleOnStart)
     {
         base.OnInitialize(visibleOnStart);
@@ -70,6 +78,20 @@ public sealed class SettingsScreenWindow : WindowBase
         ShowPair(_soundOnButton, _soundOffButton, PlayerData.SoundEnabled);
         if (DeviceChecker.IpadOrTablet() && _buttonsBlock is not null)
             _buttonsBlock.LocalScale = new Vector3(TabletButtonsScale);
+    }
+
+    protected override void BeforeShow()
+    {
+        base.BeforeShow();
+        if (_crossPromo != null)
+            _crossPromo.Show();
+    }
+
+    protected override void BeforeHide()
+    {
+        base.BeforeHide();
+        if (_crossPromo != null)
+            _crossPromo.Hide();
     }
 
     protected override void Reset()

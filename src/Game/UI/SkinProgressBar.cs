@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
 
 /// <summary>
@@ -50,7 +49,7 @@ public sealed class SkinProgressBar : MaskedProgressBar
     {
         base.Awake();
         if (ProgressText != null)
-            ProgressText.Value = ((int)(PlayerData.CurrentSkinProgress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            ProgressText.Value = PercentText.OfFraction(PlayerData.CurrentSkinProgress);
     }
 
     protected override void OnEnable()

@@ -48,6 +48,7 @@ public partial class AdsProvider
     private void OnRewardedFailedToPlay(string adUnitId, string error)
     {
         Log.Error("RV Failed To Play, error code: " + error, this);
+        _rewardedShowing = false;
         _rvIsReady = false;
         InvokeRVClosed(false);
         RequestRewardedVideo();
@@ -61,6 +62,7 @@ public partial class AdsProvider
 
     private void OnRewardedClosed(string adUnitId)
     {
+        _rewardedShowing = false;
         OnAdsClosed();
         OnRVClose();
     }
@@ -96,9 +98,21 @@ public partial class AdsProvider
             RequestRewardedVideo();
     }
 
-    /// <summary>Shows a rewarded video; <paramref name="onClosed"/> is called once, with whether the reward was earned.</summary>
+    /// <summary>
+    /// Shows a rewarded video; <paramref name="onClosed"/> is called once, with whether the reward was earned. While a
+    /// video plays, a further request is answered false on its own and the video on screen keeps its caller.
+    /// </summary>
     public void ShowRV(string placement, Action<bool>? onClosed, string? rewardType, int? rewardAmount = null)
     {
+        if (_rewardedShowing)
+        {
+            // Raising RVClosed here would end the first caller's video for it and leave its reward unheard.
+            var alreadyWaiting = onClosed is not null && RVClosed?.GetInvocationList().Contains(onClosed) == true;
+            if (!alreadyWaiting)
+                onClosed?.Invoke(false);
+            SendRVButtonClick(placement, available: false, rewardType, rewardAmount);
+            return;
+        }
         if (onClosed is not null)
         {
             RVClosed -= onClosed;
@@ -111,6 +125,7 @@ public partial class AdsProvider
             if (sdk.HasRewardedVideo(_settings.RVAdUnitID))
             {
                 available = true;
+                _rewardedShowing = true;
                 sdk.ShowRewardedVideo(_settings.RVAdUnitID);
             }
             else
@@ -124,6 +139,11 @@ public partial class AdsProvider
             InvokeRVClosed(false);
         }
 
+        SendRVButtonClick(placement, available, rewardType, rewardAmount);
+    }
+
+    private void SendRVButtonClick(string placement, bool available, string? rewardType, int? rewardAmount)
+    {
         var payload = new Dictionary<string, object>
         {
             ["placement"] = placement,

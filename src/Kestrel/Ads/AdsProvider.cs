@@ -48,6 +48,8 @@ public partial class AdsProvider : Behaviour
     private bool _rvIsReady;
     private bool _rvFailedToLoadCoroutineIsRunning;
     private float _timeScaleWhenAdsOpened = 1f;
+    private bool _fullScreenAdOpen;
+    private bool _rewardedShowing;
     private bool _subscribedToFetch;
     private bool _subscribedToConnectivity;
 
@@ -184,7 +186,10 @@ public partial class AdsProvider : Behaviour
             _previousRVAvailable = available;
             RVAvailabilityChanged?.Invoke(available);
         }
-        if (!available && InternetChecker.InternetAvailable && Time.RealTimeSinceStartup - _lastRVRequestTime > rvRefetchTime)
+        // While a full-screen ad is open no video is "available" (the one playing was taken): a refetch then would
+        // only request another video behind the open one.
+        if (!available && !_fullScreenAdOpen && !_rewardedShowing && InternetChecker.InternetAvailable
+            && Time.RealTimeSinceStartup - _lastRVRequestTime > rvRefetchTime)
         {
             Log.Warning("RV Refetch from Update!", this);
             RequestRewardedVideo();
@@ -204,6 +209,7 @@ public partial class AdsProvider : Behaviour
 
     private void OnAdsOpened()
     {
+        _fullScreenAdOpen = true;
         _timeScaleWhenAdsOpened = Time.TimeScale;
         Time.TimeScale = 0f;
         AdsOpened?.Invoke();
@@ -211,6 +217,7 @@ public partial class AdsProvider : Behaviour
 
     private void OnAdsClosed()
     {
+        _fullScreenAdOpen = false;
         Time.TimeScale = _timeScaleWhenAdsOpened;
         AdsClosed?.Invoke();
     }

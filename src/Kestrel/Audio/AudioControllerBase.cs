@@ -71,7 +71,9 @@ public static class AudioControllerBase
                 continue;
             if (entry.StartsWith(PAUSE, StringComparison.Ordinal))
             {
-                if (float.TryParse(entry.AsSpan(PAUSE.Length), NumberStyles.Float, CultureInfo.CurrentCulture, out var seconds) && float.IsFinite(seconds))
+                // Sound names are written once for every device: "||0.5" means half a second whatever the device's
+                // decimal separator. A negative pause cannot be waited for and is ignored like one that does not parse.
+                if (float.TryParse(entry.AsSpan(PAUSE.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && float.IsFinite(seconds) && seconds >= 0f)
                     pending += seconds;
                 continue;
             }

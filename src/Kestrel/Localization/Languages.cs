@@ -12,7 +12,9 @@ public static class Languages
     /// <summary>Stored-settings key of the chosen language (int, the <see cref="Language"/> value).</summary>
     public const string SettingsLangPref = "CurrentLanguage";
 
-    private static readonly string[] _muslimLanguages = { "Kazakh", "Albanian", "Kyrgyz", "Sinhala", "Turkish", "Indonesian", "Arabic", "Bengali" };
+    // Kazakh, Albanian, Kyrgyz, Sinhala, Turkish, Indonesian, Arabic, Bengali, by ISO 639-1 code: display names vary
+    // between runtimes (one calls Bengali "Bangla"), codes do not.
+    private static readonly string[] _muslimLanguageCodes = { "kk", "sq", "ky", "si", "tr", "id", "ar", "bn" };
 
     public enum Language
     {
@@ -121,5 +123,5 @@ public static class Languages
         _ => target,
     };
 
-    public static bool IsMuslim() => Array.IndexOf(_muslimLanguages, GetOSLanguage()) >= 0;
+    public static bool IsMuslim() => Array.IndexOf(_muslimLanguageCodes, CultureInfo.CurrentUICulture.TwoLetterISOLanguageName) >= 0;
 }

@@ -11,8 +11,6 @@ public sealed partial class CrossPromo
     public const float Padding = 10f;
     public const float NameRowHeight = 64f;
 
-    private static Font? _boldFont;
-
     /// <summary>
     /// Builds a widget of <paramref name="size"/> (UI units) centred on <paramref name="parent"/> (a UI object under a
     /// canvas), hidden until its video is ready. <paramref name="videoIndex"/> fixes its position in the promoted
@@ -31,20 +29,42 @@ public sealed partial class CrossPromo
         Child(root.GameObject, "Card", Vector2.Zero, size)
             .AddComponent(new Image { Texture = PromoArt.RoundedRect((int)size.X, (int)size.Y, CornerRadius, PromoArt.WarmWhite, name: "Promo card") });
 
-        var videoSize = new Vector2(size.X - 2 * Padding, size.Y - 2 * Padding - NameRowHeight);
-        var videoAt = new Vector2(0, (size.Y - videoSize.Y) / 2 - Padding);
+        // A wide slot puts the video on the left and the name beside it; a tall one puts the name under it.
+        var wide = size.X > 2f * size.Y;
+        Vector2 videoSize, videoAt, tagAt, nameAt, nameSize, playAt;
+        if (wide)
+        {
+            var height = size.Y - 2 * Padding;
+            videoSize = new Vector2(MathF.Min(height * 16f / 9f, size.X * 0.56f), height);
+            videoAt = new Vector2(-size.X / 2 + Padding + videoSize.X / 2, 0);
+            var column = size.X - videoSize.X - 3 * Padding;
+            var columnX = size.X / 2 - Padding - column / 2;
+            tagAt = new Vector2(columnX - column / 2 + 62, size.Y / 2 - Padding - 20);
+            nameAt = new Vector2(columnX, 4);
+            nameSize = new Vector2(column - 8, 56);
+            playAt = new Vector2(columnX - column / 2 + 56, -size.Y / 2 + Padding + 26);
+        }
+        else
+        {
+            videoSize = new Vector2(size.X - 2 * Padding, size.Y - 2 * Padding - NameRowHeight);
+            videoAt = new Vector2(0, (size.Y - videoSize.Y) / 2 - Padding);
+            tagAt = videoAt + new Vector2(-videoSize.X / 2 + 72, videoSize.Y / 2 - 26);
+            var rowY = -size.Y / 2 + Padding + NameRowHeight / 2;
+            nameSize = new Vector2(size.X - 150, NameRowHeight);
+            nameAt = new Vector2(-size.X / 2 + Padding + 8 + nameSize.X / 2, rowY);
+            playAt = new Vector2(size.X / 2 - Padding - 56, rowY);
+        }
         var video = Child(root.GameObject, "Video", videoAt, videoSize);
-        var raw = video.AddComponent(new RawImage { Color = PromoArt.Sand, RaycastTarget = false });
+        var raw = video.AddComponent(new RawImage { Color = Color.White, RaycastTarget = false });
         var corners = Child(video, "Corners", Vector2.Zero, videoSize);
         corners.AddComponent(new Image { Texture = PromoArt.CornerMask((int)videoSize.X, (int)videoSize.Y, CornerRadius - Padding / 2, PromoArt.WarmWhite), RaycastTarget = false });
 
-        var tag = Child(video, "Tag", new Vector2(-videoSize.X / 2 + 72, videoSize.Y / 2 - 26), new Vector2(124, 34));
+        var tag = Child(root.GameObject, "Tag", tagAt, new Vector2(124, 34));
         tag.AddComponent(new Image { Texture = PromoArt.RoundedRect(124, 34, 17, PromoArt.Coral, name: "Promo tag"), RaycastTarget = false });
         Label(tag, "Text", Vector2.Zero, new Vector2(124, 34), "NEW GAME", 18, Color.White, TextAnchor.MiddleCenter);
 
-        var rowY = -size.Y / 2 + Padding + NameRowHeight / 2;
-        var name = Label(root.GameObject, "Name", new Vector2(-size.X / 2 + Padding + 8 + (size.X - 150) / 2, rowY), new Vector2(size.X - 150, NameRowHeight), "", 26, PromoArt.Cocoa, TextAnchor.MiddleLeft);
-        var play = Child(root.GameObject, "Play", new Vector2(size.X / 2 - Padding - 56, rowY), new Vector2(112, 46));
+        var name = Label(root.GameObject, "Name", nameAt, nameSize, "", 26, PromoArt.Cocoa, TextAnchor.MiddleLeft);
+        var play = Child(root.GameObject, "Play", playAt, new Vector2(112, 46));
         play.AddComponent(new Image { Texture = PromoArt.RoundedRect(112, 46, 23, PromoArt.Coral, name: "Promo play"), RaycastTarget = false });
         Label(play, "Text", Vector2.Zero, new Vector2(112, 46), "PLAY", 22, Color.White, TextAnchor.MiddleCenter);
 
@@ -76,23 +96,9 @@ public sealed partial class CrossPromo
         {
             Value = text,
             FontSize = fontSize,
-            Font = BoldFont,
+            Font = Font.DefaultBold,
             Alignment = alignment,
             Color = color,
             RaycastTarget = false,
         });
-
-    /// <summary>The bold face beside the default font, when the system has one.</summary>
-    private static Font BoldFont
-    {
-        get
-        {
-            if (_boldFont is not null)
-                return _boldFont;
-            var regular = Font.Default.FilePath;
-            var bold = regular is null ? null : Path.Combine(Path.GetDirectoryName(regular)!, Path.GetFileNameWithoutExtension(regular) + "-Bold.ttf");
-            _boldFont = bold is not null && File.Exists(bold) ? Font.FromFile(bold) ?? Font.Default : Font.Default;
-            return _boldFont;
-        }
-    }
 }

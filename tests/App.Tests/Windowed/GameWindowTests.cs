@@ -29,10 +29,10 @@ public class GameWindowTests
             }
         }
         Assert.True(cool > sampled / 50, $"{cool} of {sampled} middle pixels are carpet blue");
-        // Warm floor at the sides, the cream level header at the top.
+        // Warm floor at the sides, the cream level header at the top (left of its centred stage icons).
         var floor = image[20, image.Height * 3 / 4];
         Assert.True(floor.R > floor.B + 40 && floor.G > floor.B && floor.G + 30 < floor.R, $"floor pixel {floor}");
-        var header = image[image.Width / 2, 110];
+        var header = image[image.Width / 4, 110];
         Assert.True(header.R > 230 && header.G > 220 && header.B > 200, $"header pixel {header}");
     }
 

@@ -2,9 +2,9 @@ namespace Engine.Tests.Core;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tt-datafolder").FullName;
+    private readonly TempFolder _dir = new("datafolder");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Theory]
     [InlineData("", "no folder was given")]
@@ -17,7 +17,7 @@ public sealed class DataFolderTests : IDisposable
     {
         if (given == "/proc" && !OperatingSystem.IsLinux())
             return; // a folder that not even the superuser can write to
-        var file = Path.Combine(_dir, "save-here");
+        var file = Path.Combine(_dir.Path, "save-here");
         File.WriteAllText(file, "a file, not a folder");
         var path = given.Replace("{file}", file, StringComparison.Ordinal);
 
@@ -28,7 +28,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void A_missing_folder_is_created_and_left_without_the_write_check_file()
     {
-        var path = Path.Combine(_dir, "a", "b");
+        var path = Path.Combine(_dir.Path, "a", "b");
 
         Assert.True(DataFolder.TryPrepare(path, out var full, out var problem), problem);
 
@@ -39,7 +39,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void Reading_the_data_path_never_throws_after_the_folder_is_replaced_by_a_file()
     {
-        var folder = Path.Combine(_dir, "data");
+        var folder = Path.Combine(_dir.Path, "data");
         Application.PersistentDataPath = folder;
         Assert.True(Directory.Exists(Application.PersistentDataPath));
         Directory.Delete(folder);

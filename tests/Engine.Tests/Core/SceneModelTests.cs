@@ -152,8 +152,9 @@ public class SceneModelTests
         SceneManager.Register(new SceneDefinition("main", (_, prepared) => new GameObject((string)prepared!), _ => "built from worker"));
         var op = SceneManager.LoadSceneAsync(1)!;
         op.AllowSceneActivation = false;
-        // The preparation runs on a worker thread: give it real time, not just frames.
-        loop.RunUntil(() => op.IsReadyToActivate || !SpinBriefly(), 5000);
+        // The preparation runs on a worker thread: wait for it to finish, then the load takes it up in a frame.
+        Assert.True(op.WaitForPreparation(LoopWaits.Guard));
+        loop.RunUntil(() => op.IsReadyToActivate, 5);
         Assert.True(op.IsReadyToActivate);
         loop.RunFrames(3);
         Assert.False(op.IsDone);
@@ -164,12 +165,6 @@ public class SceneModelTests
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.NotNull(GameObject.Find("built from worker"));
-    }
-
-    private static bool SpinBriefly()
-    {
-        Thread.Sleep(1);
-        return true;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

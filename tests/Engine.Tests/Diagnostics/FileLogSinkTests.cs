@@ -2,19 +2,19 @@ namespace Engine.Tests.Diagnostics;
 
 public sealed class FileLogSinkTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tt-log").FullName;
+    private readonly TempFolder _dir = new("log");
 
     public FileLogSinkTests()
     {
-        LogPath = Path.Combine(_dir, "game.log");
-        PreviousPath = Path.Combine(_dir, "game.prev.log");
+        LogPath = Path.Combine(_dir.Path, "game.log");
+        PreviousPath = Path.Combine(_dir.Path, "game.prev.log");
     }
 
     private string LogPath { get; }
 
     private string PreviousPath { get; }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private static LogEntry Line(string text) => new(LogLevel.Info, text, null, 1.0);
 

@@ -4,11 +4,11 @@ namespace Engine.Tests.Storage;
 
 public sealed class AtomicFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tt-atomic").FullName;
+    private readonly TempFolder _dir = new("atomic");
 
     public AtomicFileTests()
     {
-        Main = Path.Combine(_dir, "LocalSave.es3");
+        Main = Path.Combine(_dir.Path, "LocalSave.es3");
         Backup = Main + ".bak";
     }
 
@@ -19,7 +19,7 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose()
     {
         AtomicFile.StepReached = null;
-        Directory.Delete(_dir, recursive: true);
+        _dir.Dispose();
     }
 
     private sealed class Killed : Exception
@@ -57,23 +57,15 @@ public sealed class AtomicFileTests : IDisposable
     public void A_backup_that_cannot_be_written_never_stops_the_file_and_is_reported_once()
     {
         Directory.CreateDirectory(Backup);
-        var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            for (var i = 1; i <= 3; i++)
-                AtomicFile.WriteAllBytes(Main, Encoding.UTF8.GetBytes("version " + i), Backup);
+        using var log = new LogCapture();
+        for (var i = 1; i <= 3; i++)
+            AtomicFile.WriteAllBytes(Main, Encoding.UTF8.GetBytes("version " + i), Backup);
 
-            Assert.Equal("version 3", Read(Main));
-            Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(Backup, StringComparison.Ordinal));
+        Assert.Equal("version 3", Read(Main));
+        Assert.Equal(1, log.Count(LogLevel.Warning, Backup));
 
-            Directory.Delete(Backup);
-            AtomicFile.WriteAllText(Main, "version 4", Backup);
-            Assert.Equal(("version 4", "version 3"), (Read(Main), Read(Backup)));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Directory.Delete(Backup);
+        AtomicFile.WriteAllText(Main, "version 4", Backup);
+        Assert.Equal(("version 4", "version 3"), (Read(Main), Read(Backup)));
     }
 }

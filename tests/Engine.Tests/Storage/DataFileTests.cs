@@ -5,14 +5,14 @@ namespace Engine.Tests.Storage;
 
 public sealed class DataFileTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("tt-datafile").FullName;
+    private readonly TempFolder _dir = new("datafile");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void A_missing_file_is_no_problem_and_a_byte_order_mark_is_dropped()
     {
-        var path = Path.Combine(_dir, "settings.json");
+        var path = Path.Combine(_dir.Path, "settings.json");
         Assert.False(DataFile.TryReadAllText(path, out _, out var problem));
         Assert.Null(problem);
 
@@ -28,7 +28,7 @@ public sealed class DataFileTests : IDisposable
     [MemberData(nameof(NotFiles))]
     public void Something_that_is_not_a_readable_file_is_a_problem_at_once_not_a_hang_or_a_throw(string kind)
     {
-        var path = Path.Combine(_dir, "settings.json");
+        var path = Path.Combine(_dir.Path, "settings.json");
         var maxBytes = DataFile.DefaultMaxBytes;
         switch (kind)
         {

@@ -4,16 +4,7 @@ namespace Engine.Tests.Web;
 
 public class HttpTests
 {
-    private static void RunUntilDone(EngineLoop loop, Func<bool> done, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            loop.RunFrame();
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "the request did not complete in time");
-    }
+    private static void RunUntilDone(EngineLoop loop, Func<bool> done) => loop.RunUntilArrived(done, "the request's completion");
 
     [Fact]
     public void A_successful_get_delivers_text_and_bytes_on_the_main_thread_in_a_later_frame()
@@ -29,7 +20,7 @@ public class HttpTests
             delivered = r;
             callbackThread = Environment.CurrentManagedThreadId;
         });
-        Thread.Sleep(300);
+        Assert.True(loop.MainThread.WaitForPost(LoopWaits.Guard)); // the answer is in, waiting for a frame
         Assert.Null(delivered); // nothing arrives outside a frame
         RunUntilDone(loop, () => request.IsDone);
 
@@ -64,7 +55,6 @@ public class HttpTests
     {
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         using var server = new LoopbackHttpServer(r => LoopbackResponse.Never);
-        var started = DateTime.UtcNow;
 
         var slow = Http.Get(server.Url("/slow"), timeout: TimeSpan.FromMilliseconds(300));
         using var closed = new ClosedPort();
@@ -72,9 +62,8 @@ public class HttpTests
         RunUntilDone(loop, () => slow.IsDone && refused.IsDone);
 
         Assert.Equal(HttpErrorKind.Timeout, slow.Result!.ErrorKind);
-        Assert.Equal(HttpErrorKind.Network, refused.Result!.ErrorKind);
+        Assert.Equal(HttpErrorKind.Network, refused.Result!.ErrorKind); // refused at once, not left to time out
         Assert.Equal(0, refused.Result.StatusCode);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(3));
     }
 
     [Theory]

@@ -5,13 +5,6 @@ namespace Engine.Tests.Web;
 
 public class PingerTests
 {
-    private static void WaitFor(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < deadline)
-            Thread.Sleep(5);
-    }
-
     [Fact]
     public void A_listening_or_refusing_host_answers_the_tcp_probe()
     {
@@ -25,7 +18,7 @@ public class PingerTests
             var open = pinger.Start($"127.0.0.1:{port}", TimeSpan.FromSeconds(2));
             using var closed = new ClosedPort();
             var refused = pinger.Start($"127.0.0.1:{closed.Port}", TimeSpan.FromSeconds(2));
-            WaitFor(() => open.IsDone && refused.IsDone);
+            Assert.True(open.WaitForOutcome(LoopWaits.Guard) && refused.WaitForOutcome(LoopWaits.Guard));
 
             Assert.True(open.IsDone);
             Assert.True(refused.IsDone);

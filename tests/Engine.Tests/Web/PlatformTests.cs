@@ -2,17 +2,6 @@ namespace Engine.Tests.Web;
 
 public class PlatformTests
 {
-    private sealed class RecordingLauncher : IUrlLauncher
-    {
-        public List<string> Opened { get; } = new();
-
-        public bool Launch(Uri address)
-        {
-            Opened.Add(address.AbsoluteUri);
-            return true;
-        }
-    }
-
     [Theory]
     [InlineData("https://store.example/app?id=tidy.tufts", true)]
     [InlineData("http://127.0.0.1/privacy", true)]
@@ -23,17 +12,9 @@ public class PlatformTests
     [InlineData("https://x.example/\nhttps://y.example/", false)]
     public void Only_http_and_https_addresses_reach_the_system(string url, bool opened)
     {
-        var launcher = new RecordingLauncher();
-        UrlOpener.Launcher = launcher;
-        try
-        {
-            Assert.Equal(opened, UrlOpener.Open(url));
-            Assert.Equal(opened ? 1 : 0, launcher.Opened.Count);
-        }
-        finally
-        {
-            UrlOpener.Launcher = null!;
-        }
+        using var launcher = new RecordingLauncher();
+        Assert.Equal(opened, UrlOpener.Open(url));
+        Assert.Equal(opened ? 1 : 0, launcher.Opened.Count);
     }
 
     [Fact]

@@ -12,7 +12,8 @@ internal sealed class RewardedAdsRig
     private readonly UiTestWorld _world;
     private readonly ScriptedPinger _pinger = new();
 
-    public RewardedAdsRig(UiTestWorld world)
+    /// <param name="withRemoteConfig">Also give the provider a remote configuration whose values the test sets.</param>
+    public RewardedAdsRig(UiTestWorld world, bool withRemoteConfig = false)
     {
         _world = world;
         var net = new GameObject("connectivity");
@@ -24,16 +25,27 @@ internal sealed class RewardedAdsRig
 
         var go = new GameObject("services", active: false);
         var manager = go.AddComponent<MediationManager>();
+        Manager = manager;
         manager.Simulation = new AdNetworkSimulationSettings { InitLatencySeconds = 0.1f, LoadLatencySeconds = 0.2f, GdprApplies = false };
         Ads = go.AddComponent<AdsProvider>();
         Ads._mediationManager = manager;
         Ads._settings = new AdsSettings { _interstitialAndroid = "inter-unit", _rVAndroid = "rv-unit", _bannerAndroid = "banner-unit", _bannerDisabled = true };
         var provider = go.AddComponent<QuietServiceProvider>();
         provider._ads = Ads;
+        if (withRemoteConfig)
+            provider._remoteConfig = Remote = go.AddComponent<Game.Tests.Flow.TestRemoteConfig>();
         go.SetActive(true);
     }
 
     public AdsProvider Ads { get; }
+
+    public MediationManager Manager { get; }
+
+    /// <summary>The remote configuration, when the rig was made with one.</summary>
+    public Game.Tests.Flow.TestRemoteConfig? Remote { get; }
+
+    /// <summary>The simulated ad network (its open ad can be closed by the test).</summary>
+    public AdMediationSdk Sdk => Manager.Sdk;
 
     /// <summary>Starts the ad network and waits until a rewarded video is ready.</summary>
     public void MakeVideoReady()
@@ -55,7 +67,7 @@ internal sealed class RewardedAdsRig
     }
 
     /// <summary>The service hub without its start-up sequence: only the static access to the services.</summary>
-    private sealed class QuietServiceProvider : ServiceProvider
+    internal sealed class QuietServiceProvider : ServiceProvider
     {
         protected override void Init()
         {

@@ -31,6 +31,15 @@ internal sealed class UiTestWorld : TempDataWorld
 
     public void RunSeconds(double seconds) => Loop.RunFrames((int)Math.Round(seconds * 60));
 
+    /// <summary>A press and release at a screen point, a frame each.</summary>
+    public void Tap(Vector2 at)
+    {
+        Pointer.Press(at);
+        Loop.RunFrame();
+        Pointer.Release();
+        Loop.RunFrame();
+    }
+
     protected override void ResetForRun(EngineLoop loop)
     {
         StorageModule.Initialize();

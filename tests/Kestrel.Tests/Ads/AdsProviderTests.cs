@@ -216,6 +216,45 @@ public sealed class AdsProviderTests : IDisposable
     }
 
     [Fact]
+    public void NoRefetchIsRequestedBehindARewardedVideoThatIsPlaying()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        var results = new List<bool>();
+        rig.Ads.ShowRV("ProgressRV", results.Add, null);
+        var ad = rig.WaitForOpenAd();
+
+        _world.RunSeconds(rig.Ads.rvRefetchTime + 5); // a long look at the video, not closed yet
+
+        Assert.False(_world.Sink.Contains(LogLevel.Warning, "RV Refetch from Update!"));
+        Assert.True(ad.Close());
+        rig.Settle();
+        Assert.Equal(new[] { true }, results);
+    }
+
+    [Fact]
+    public void ASecondRequestDuringPlaybackGetsFalseAndTheFirstCallerKeepsItsReward()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        var first = new List<bool>();
+        var second = new List<bool>();
+        rig.Ads.ShowRV("ProgressRV", first.Add, null);
+        var ad = rig.WaitForOpenAd();
+
+        rig.Ads.ShowRV("CollectSkinRV", second.Add, "skin", 1);
+        Assert.Equal(new[] { false }, second);
+        Assert.Empty(first);
+        Assert.Equal("False", _world.LastCloudEvent("rv_button_click")!.Value.GetProperty("parameters").GetProperty("rv_was_available").GetString());
+
+        _world.RunSeconds(ad.DurationSeconds);
+        Assert.True(ad.Close());
+        rig.Settle();
+
+        Assert.Equal(new[] { true }, first);
+        Assert.Equal(new[] { false }, second);
+        Assert.Contains("rewarded_video_closed_reward", _world.CloudEventNames());
+    }
+
+    [Fact]
     public void CallbackPassedTwiceIsCalledOnceAndNotAgainByLaterVideos()
     {
         var rig = new AdsTestRig(_world).Ready();

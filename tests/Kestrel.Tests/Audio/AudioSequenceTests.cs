@@ -58,6 +58,27 @@ public class AudioSequenceTests
     }
 
     [Fact]
+    public void Pause_tokens_read_the_same_where_the_decimal_separator_is_a_comma_and_negative_ones_are_ignored()
+    {
+        using var world = new AudioTestWorld(("a", 0.25f), ("b", 0.25f));
+        AudioController.Initialize();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal("0,5", 0.5f.ToString(System.Globalization.CultureInfo.CurrentCulture)); // the device's culture really is comma-decimal
+
+            var request = AudioControllerBase.Play(new[] { "a", "||0.5", "||-3", "b", "||1.25" });
+
+            Assert.Equal(new[] { 0f, 0.5f, 1.25f }, request.IntervalsValue);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
     public void A_name_list_whose_names_all_miss_logs_once_and_plays_nothing()
     {
         using var world = new AudioTestWorld(("a", 0.25f));

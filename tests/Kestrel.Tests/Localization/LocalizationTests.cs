@@ -106,4 +106,31 @@ public class LocalizationTests
     [InlineData(Languages.Language.German, Languages.Language.German)]
     public void Some_languages_are_served_by_a_relative(Languages.Language target, Languages.Language expected) =>
         Assert.Equal(expected, Languages.GetOverrideLanguage(target));
+
+    [Theory]
+    [InlineData("bn-BD", true)]
+    [InlineData("bn", true)]
+    [InlineData("tr-TR", true)]
+    [InlineData("ar-SA", true)]
+    [InlineData("id-ID", true)]
+    [InlineData("kk-KZ", true)]
+    [InlineData("sq-AL", true)]
+    [InlineData("ky-KG", true)]
+    [InlineData("si-LK", true)]
+    [InlineData("en-US", false)]
+    [InlineData("ru-RU", false)]
+    [InlineData("", false)]
+    public void The_device_language_is_matched_by_its_code_not_its_display_name(string culture, bool expected)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.Equal(expected, Languages.IsMuslim());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = previous;
+        }
+    }
 }

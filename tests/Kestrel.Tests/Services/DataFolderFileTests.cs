@@ -10,6 +10,7 @@ public class DataFolderFileTests
     {
         { KestrelSettings.FileName, "KestrelSettings:" },
         { HttpRemoteConfigClient.OverrideFileName, "RemoteConfig:" },
+        { HttpRemoteConfigClient.ActiveValuesFileName, "RemoteConfig:" },
         { EngineSettings.FileName, "EngineSettings:" },
         { LocalLeaderboardService.FileName, "LocalLeaderboardService:" },
         { CloudAnalytics.UserPropertiesFileName, "CloudAnalytics:" },
@@ -24,7 +25,7 @@ public class DataFolderFileTests
                 KestrelSettings.Reload();
                 _ = KestrelSettings.Current.Network;
                 break;
-            case HttpRemoteConfigClient.OverrideFileName:
+            case HttpRemoteConfigClient.OverrideFileName or HttpRemoteConfigClient.ActiveValuesFileName:
                 _ = HttpRemoteConfigClient.FromSettings().GetValue("PromoPattern");
                 break;
             case EngineSettings.FileName:

@@ -6,11 +6,9 @@ namespace Kestrel.Tests.Services;
 /// <summary>The ranges of every number in the settings file, checked from the table and from the section types.</summary>
 public sealed class SettingRangesTests : IDisposable
 {
-    private readonly CapturingLogSink _sink = new();
+    private readonly LogCapture _log = new();
 
-    public SettingRangesTests() => Log.AddSink(_sink);
-
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _log.Dispose();
 
     /// <summary>Every numeric value of every section: section name, member name.</summary>
     public static TheoryData<string, string> Numbers()
@@ -58,11 +56,11 @@ public sealed class SettingRangesTests : IDisposable
         var member = Member(section, name);
         foreach (var (given, expected) in new[] { ("-1e39", range.Min), ("1e39", range.Max), ("1e400", range.Max) })
         {
-            _sink.Clear();
+            _log.Sink.Clear();
             var value = ValueOf(section, name, $"{{\"{section}\": {{\"{member.JsonName}\": {given}}}}}");
 
             Assert.Equal(expected, value, 3);
-            var warning = Assert.Single(_sink.Entries, e => e.Level >= LogLevel.Warning);
+            var warning = Assert.Single(_log.Entries, e => e.Level >= LogLevel.Warning);
             Assert.Equal(LogLevel.Warning, warning.Level);
             Assert.Contains($"\"{section}.{member.JsonName}\" = {given}", warning.Message, StringComparison.Ordinal);
             Assert.EndsWith($"using {expected.ToString(CultureInfo.InvariantCulture)}.", warning.Message, StringComparison.Ordinal);
@@ -81,7 +79,7 @@ public sealed class SettingRangesTests : IDisposable
     {
         var section = json[2..json.IndexOf('"', 2)];
         Assert.Equal(expected, ValueOf(section, name, json), 3);
-        Assert.Single(_sink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Theory]
@@ -96,7 +94,7 @@ public sealed class SettingRangesTests : IDisposable
         var adNetwork = settings.Section<AdNetworkSimulationSettings>(ServiceObjectBuilder.AdNetworkSection);
         var ads = settings.Section<AdsSettings>(ServiceObjectBuilder.AdsSection);
 
-        var warning = Assert.Single(_sink.Entries, e => e.Level >= LogLevel.Warning);
+        var warning = Assert.Single(_log.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(reason, warning.Message, StringComparison.Ordinal);
         // The other value of the same section still applies.

@@ -152,18 +152,24 @@ public static class UiIcons
             p.Fill(Capsule(0.88f, 0.34f + i * 0.06f, 0.93f, 0.34f + i * 0.06f, 0.012f), UiPalette.Cream);
     });
 
-    /// <summary>A tipped-over bottle with its spill, for the lose window.</summary>
+    /// <summary>A tipped-over bottle pouring a puddle, for the lose window.</summary>
     public static Sprite Spill => UiSprites.Icon("Spill", 192, p =>
     {
-        p.Fill(RoundRect(0.5f, 0.2f, 0.42f, 0.09f, 0.09f), UiPalette.Hex(0x9C3D4A).WithAlpha(0.85f));
-        p.Fill(Circle(0.84f, 0.24f, 0.05f), UiPalette.Hex(0x9C3D4A).WithAlpha(0.85f));
-        p.Fill(Circle(0.14f, 0.14f, 0.035f), UiPalette.Hex(0x9C3D4A).WithAlpha(0.85f));
-        var body = RoundRect(0.42f, 0.44f, 0.26f, 0.13f, 0.11f, 12f);
-        var neck = RoundRect(0.73f, 0.5f, 0.09f, 0.055f, 0.03f, 12f);
+        var wine = UiPalette.Hex(0xA03A4C);
+        var puddle = Union(Union(RoundRect(0.46f, 0.22f, 0.36f, 0.075f, 0.075f), Circle(0.26f, 0.27f, 0.09f)),
+            Union(Circle(0.5f, 0.28f, 0.08f), Circle(0.7f, 0.25f, 0.075f)));
+        p.Fill(puddle, wine);
+        p.Fill(RoundRect(0.4f, 0.27f, 0.12f, 0.022f, 0.022f), UiPalette.Hex(0xC75B6C));
+        p.Fill(Circle(0.88f, 0.2f, 0.03f), wine);
+        p.Fill(Circle(0.1f, 0.16f, 0.025f), wine);
+        // The bottle lies tilted, its neck down toward the puddle.
+        var body = RoundRect(0.52f, 0.56f, 0.25f, 0.12f, 0.11f, -20f);
+        var neck = RoundRect(0.23f, 0.45f, 0.1f, 0.05f, 0.03f, -20f);
         p.Fill(Union(body, neck), UiPalette.Hex(0x3F8F5A));
-        p.Fill(RoundRect(0.84f, 0.53f, 0.03f, 0.06f, 0.015f, 12f), _ink);
-        p.Fill(RoundRect(0.4f, 0.5f, 0.17f, 0.03f, 0.03f, 12f), _white.WithAlpha(0.55f));
-        p.Fill(RoundRect(0.4f, 0.43f, 0.1f, 0.08f, 0.03f, 12f), UiPalette.Cream);
+        p.Fill(RoundRect(0.12f, 0.41f, 0.025f, 0.058f, 0.012f, -20f), _ink);
+        p.Fill(RoundRect(0.53f, 0.62f, 0.16f, 0.026f, 0.026f, -20f), _white.WithAlpha(0.5f));
+        p.Fill(RoundRect(0.55f, 0.55f, 0.09f, 0.075f, 0.025f, -20f), UiPalette.Cream);
+        p.Fill(Capsule(0.14f, 0.36f, 0.15f, 0.28f, 0.025f), wine);
     });
 
     /// <summary>A big gold star with sparkles, for the stage-complete window.</summary>

@@ -12,12 +12,17 @@ public readonly record struct StyledChar(int Codepoint, Color? Color, int Link);
 /// </summary>
 public static class RichText
 {
+    [ThreadStatic]
+    private static Stack<Color>? _colors;
+
     /// <summary>Parses text into characters and the ids of its links (in order of appearance).</summary>
     public static void Parse(string text, bool rich, List<StyledChar> chars, List<string> linkIds)
     {
         chars.Clear();
         linkIds.Clear();
-        var colors = new Stack<Color>();
+        // Labels are re-laid out whenever their text changes (a percentage every frame): reuse the colour stack.
+        var colors = _colors ??= new Stack<Color>();
+        colors.Clear();
         var link = -1;
         var i = 0;
         while (i < text.Length)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine;
 
 namespace Kestrel;
@@ -7,33 +8,44 @@ namespace Kestrel;
 /// HTTP. Fetched values become active only when activated. A local override file, when present, supplies values
 /// that win over the fetched ones (for tuning on this machine). Nothing fetched can crash a reader: a bad answer
 /// is a failed fetch and leaves the active values as they were.
+/// <para>
+/// The active values outlive the run, as a hosted service keeps them: every activation writes them atomically to
+/// <see cref="ActiveValuesFileName"/> in the data folder, and the next start begins from them, so a start without
+/// network goes on with the values of the last successful fetch instead of the local defaults.
+/// </para>
 /// </summary>
 public sealed class HttpRemoteConfigClient : IRemoteConfigClient
 {
     public const string OverrideFileName = "remote_config_override.json";
+    public const string ActiveValuesFileName = "remote_config_active.json";
 
     private readonly string _url;
     private readonly TimeSpan _timeout;
     private readonly Dictionary<string, string> _overrides;
-    private Dictionary<string, string> _active = new(StringComparer.Ordinal);
+    private readonly string? _activeValuesPath;
+    private Dictionary<string, string> _active;
     private Dictionary<string, string>? _fetched;
     private double _fetchedAt = double.NegativeInfinity;
 
-    public HttpRemoteConfigClient(string url, TimeSpan timeout, string? overrideFilePath)
+    /// <param name="activeValuesPath">Where the active values are kept between runs; null keeps them in memory only.</param>
+    public HttpRemoteConfigClient(string url, TimeSpan timeout, string? overrideFilePath, string? activeValuesPath = null)
     {
         _url = url ?? "";
         _timeout = timeout;
-        _overrides = LoadOverrides(overrideFilePath);
+        _overrides = LoadValues(overrideFilePath, "local values");
+        _activeValuesPath = activeValuesPath;
+        _active = LoadValues(activeValuesPath, "values of the last successful fetch");
     }
 
-    /// <summary>A client over the addresses and file of the current settings and data folder.</summary>
+    /// <summary>A client over the addresses and files of the current settings and data folder.</summary>
     public static HttpRemoteConfigClient FromSettings()
     {
         var network = KestrelSettings.Current.Network;
         return new HttpRemoteConfigClient(
             network.RemoteConfigUrl,
-            TimeSpan.FromSeconds(Math.Clamp(network.RemoteConfigTimeoutSeconds, 0.1, 30)),
-            Path.Combine(Application.PersistentDataPath, OverrideFileName));
+            TimeSpan.FromSeconds(network.RemoteConfigTimeoutSeconds),
+            Path.Combine(Application.PersistentDataPath, OverrideFileName),
+            Path.Combine(Application.PersistentDataPath, ActiveValuesFileName));
     }
 
     public RemoteConfigFetchStatus LastFetchStatus { get; private set; } = RemoteConfigFetchStatus.Pending;
@@ -77,6 +89,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
             return false;
         _active = _fetched;
         _fetched = null;
+        KeepActiveValues();
         return true;
     }
 
@@ -113,7 +126,21 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         LastFailureReason = reason;
     }
 
-    private static Dictionary<string, string> LoadOverrides(string? path)
+    private void KeepActiveValues()
+    {
+        if (_activeValuesPath is null)
+            return;
+        try
+        {
+            AtomicFile.WriteAllText(_activeValuesPath, JsonSerializer.Serialize(_active));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"RemoteConfig: the fetched values could not be kept in \"{_activeValuesPath}\" ({e.Message}); the next start without network uses the defaults.");
+        }
+    }
+
+    private static Dictionary<string, string> LoadValues(string? path, string what)
     {
         var none = new Dictionary<string, string>(StringComparer.Ordinal);
         if (path is null)
@@ -126,7 +153,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         }
         if (RemoteConfigValues.TryParse(text, out var values, out var error))
         {
-            Log.Info($"RemoteConfig: {values.Count} local values from \"{path}\"");
+            Log.Info($"RemoteConfig: {values.Count} {what} from \"{path}\"");
             return values;
         }
         Log.Error($"RemoteConfig: \"{path}\" is not a JSON object of values ({error}); ignoring it.");

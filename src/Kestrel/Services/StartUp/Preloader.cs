@@ -60,6 +60,12 @@ public class Preloader : Behaviour
 
     public void Hide() => GameObject.SetActive(false);
 
+    protected override void OnEnable()
+    {
+        // The first start-up steps run before this component is active; their progress shows once it is.
+        UpdateProgress();
+    }
+
     private IEnumerator LoadSceneCoroutine()
     {
         var operation = _asyncOperation!;

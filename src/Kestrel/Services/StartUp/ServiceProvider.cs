@@ -4,8 +4,8 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>
-/// The persistent service object's hub: runs the start-up sequence behind the preloader, gives every Part static
-/// access to the services, and owns the player's data-protection consent state.
+/// The persistent service object's hub: runs the start-up sequence behind the preloader, gives every part of the
+/// game static access to the services, and owns the player's data-protection consent state.
 /// </summary>
 public class ServiceProvider : MonoSingleton<ServiceProvider>
 {
@@ -176,9 +176,14 @@ public class ServiceProvider : MonoSingleton<ServiceProvider>
         _dateTimeModule?.Init();
         AddProgress(0.1f);
 
-        // 8. Wait for the cloud service, but never keep the player on the preloader for good.
+        // 8. Wait for the cloud service, but never keep the player on the preloader for good, and not at all once it
+        //    has reported an error: it never becomes ready after that.
         if (_utilizePreloaderScene)
-            yield return WaitBounded(() => _cloudInitializer == null || _cloudInitializer.CloudIsReady, "the cloud service to initialise");
+        {
+            yield return WaitBounded(
+                () => _cloudInitializer == null || _cloudInitializer.CloudIsReady || _cloudInitializer.Status == CloudInitializationStatus.Error,
+                "the cloud service to initialise");
+        }
 
         // 9. First-open record.
         SetUserProperties();

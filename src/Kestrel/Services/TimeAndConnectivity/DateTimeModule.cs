@@ -33,17 +33,24 @@ public class DateTimeModule : Behaviour
     /// <summary>The session in progress.</summary>
     public SessionContainer CurrentSession => _currentSession;
 
-    /// <summary>Loads the stored session or starts one; called by the start-up sequence.</summary>
+    /// <summary>
+    /// Loads the stored session or starts one; called by the start-up sequence. A stored session whose last activity
+    /// is more than 30 minutes old is closed at once, as a resume would close it: the desktop host reports no resume
+    /// at start, and without this a player back the next day would get neither the finished session nor the day.
+    /// </summary>
     public void Init()
     {
         var fresh = NewSession();
         _currentSession = StorageModule.HasKey(LAST_SESSION) ? StorageModule.GetValue(LAST_SESSION, fresh) : fresh;
         // A record that cannot be read comes back as the zero value (the storage logs why); continuing it would
         // report a session that began in year 1, so the fresh one takes its place.
-        if (_currentSession.StartTimeUTC == default)
+        var continued = _currentSession.StartTimeUTC != default;
+        if (!continued)
             _currentSession = fresh;
         if (!StorageModule.HasKey(LAST_CONSECUTIVE_DAY))
             StorageModule.SetValue(LAST_CONSECUTIVE_DAY, LocalToday());
+        if (continued && IsStale(_currentSession, Clock.UtcNow))
+            HandlePreviousSession();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -69,8 +76,7 @@ public class DateTimeModule : Behaviour
         if (!StorageModule.HasKey(LAST_SESSION))
             return;
         var stored = StorageModule.GetValue<SessionContainer>(LAST_SESSION);
-        var now = Clock.UtcNow;
-        if (now - AsUtc(stored.LastActivityTimeUTC) <= TimeSpan.FromMinutes(SESSION_TIMEOUT_MINUTES))
+        if (!IsStale(stored, Clock.UtcNow))
         {
             SaveLastInteractionTime();
             return;
@@ -134,7 +140,15 @@ public class DateTimeModule : Behaviour
 
     private SessionContainer NewSession() => new(Clock.UtcNow, Clock.LocalTimeZone.Id);
 
-    private DateTime LocalToday() => SystemClock.LocalNow(Clock).Date;
+    /// <summary>
+    /// Today's date in the clock's zone, as a calendar date with no zone attached: stored that way it reads back as
+    /// the same day wherever the device is later, where a local time with its offset would move to the day before
+    /// after a flight west.
+    /// </summary>
+    private DateTime LocalToday() => DateTime.SpecifyKind(SystemClock.LocalNow(Clock).Date, DateTimeKind.Unspecified);
+
+    private static bool IsStale(SessionContainer session, DateTime utcNow) =>
+        utcNow - AsUtc(session.LastActivityTimeUTC) > TimeSpan.FromMinutes(SESSION_TIMEOUT_MINUTES);
 
     /// <summary>Stored times are UTC; a value read back without a kind is taken as UTC too.</summary>
     private static DateTime AsUtc(DateTime value) => value.Kind == DateTimeKind.Utc ? value : DateTime.SpecifyKind(value, DateTimeKind.Utc);

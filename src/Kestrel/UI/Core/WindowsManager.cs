@@ -10,6 +10,10 @@ namespace Kestrel.UI.Core;
 public sealed class WindowsManager : UIGroupManager
 {
     private readonly List<(IWindow Window, IUIGroupProperties? Properties)> _nextWindowsToShow = new();
+
+    // One hidden handler per window, so each report unsubscribes the window that actually hid: while one window
+    // hides, a newer one may already have become the window being hidden.
+    private readonly Dictionary<IWindow, Action> _hiddenHandlers = new(ReferenceEqualityComparer.Instance);
     private bool _needPushActiveWindowToStack;
     private IWindow? _activeWindow;
     private IWindow? _windowToHide;
@@ -59,7 +63,8 @@ public sealed class WindowsManager : UIGroupManager
         UITransitionBuilder? customParentTransitionBuilder = null)
         where T : class, IWindow
     {
-        _needPushActiveWindowToStack = pushActiveWindowToStack || !closePreviousWindow;
+        // A refused request changes nothing: were the push flag set here, a later close would push the closed window
+        // back onto the stack and it would return.
         if (GetUIGroup(typeof(T)) is not IWindow window)
             return false;
         if (ReferenceEquals(window, _activeWindow) && window.Visible && !window.TransitionsActive)
@@ -67,6 +72,7 @@ public sealed class WindowsManager : UIGroupManager
             Log.Warning("Window " + typeof(T).FullName + " is already on the screen");
             return false;
         }
+        _needPushActiveWindowToStack = pushActiveWindowToStack || !closePreviousWindow;
         _nextWindowsToShow.Add((window, windowProperties));
 
         if (!closePreviousWindow)
@@ -126,9 +132,11 @@ public sealed class WindowsManager : UIGroupManager
             return false;
         }
         var wasActive = ReferenceEquals(window, _activeWindow);
+        var onHidden = HiddenHandlerOf(window);
         if (wasActive)
         {
-            window.GroupHidden += OnActiveWindowHidden;
+            window.GroupHidden -= onHidden; // at most one subscription per window
+            window.GroupHidden += onHidden;
             _hiddenReported = false;
         }
         else
@@ -140,12 +148,11 @@ public sealed class WindowsManager : UIGroupManager
         _activeWindow = null;
         var ok = window.Hide();
         if (!ok && wasActive)
-            window.GroupHidden -= OnActiveWindowHidden;
+            window.GroupHidden -= onHidden;
         else if (ok && wasActive && !_hiddenReported && !window.TransitionsActive)
         {
             // No transition ran, so no hidden event will come: go on now rather than stall the queue.
-            window.GroupHidden -= OnActiveWindowHidden;
-            OnActiveWindowHidden();
+            OnActiveWindowHidden(window);
         }
         return ok;
     }
@@ -175,6 +182,8 @@ public sealed class WindowsManager : UIGroupManager
             _windowToHide = null;
         _windowsStack?.RemoveAll(static w => IsDestroyed(w));
         _nextWindowsToShow.RemoveAll(static p => IsDestroyed(p.Window));
+        foreach (var window in _hiddenHandlers.Keys.Where(static w => IsDestroyed(w)).ToArray())
+            _hiddenHandlers.Remove(window);
     }
 
     private void Prepare(IWindow window, Vector3? position, UITransitionBuilder? builder)
@@ -185,11 +194,20 @@ public sealed class WindowsManager : UIGroupManager
             UIGroupPlacement.SetAnchoredPosition(window, p);
     }
 
-    private void OnActiveWindowHidden()
+    private Action HiddenHandlerOf(IWindow window)
+    {
+        if (!_hiddenHandlers.TryGetValue(window, out var handler))
+        {
+            handler = () => OnActiveWindowHidden(window);
+            _hiddenHandlers[window] = handler;
+        }
+        return handler;
+    }
+
+    private void OnActiveWindowHidden(IWindow hidden)
     {
         _hiddenReported = true;
-        if (_windowToHide is not null)
-            _windowToHide.GroupHidden -= OnActiveWindowHidden;
+        hidden.GroupHidden -= HiddenHandlerOf(hidden);
         if (_holdHiddenReport)
         {
             _hiddenReportHeld = true;

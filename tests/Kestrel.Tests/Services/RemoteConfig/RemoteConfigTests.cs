@@ -18,14 +18,9 @@ public class RemoteConfigTests
         return provider;
     }
 
-    private static void RunUntilFetched(StorageTestWorld world, BaseRemoteConfigProvider provider, double seconds = 5)
+    private static void RunUntilFetched(StorageTestWorld world, BaseRemoteConfigProvider provider)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!provider.FetchCompleted && DateTime.UtcNow < deadline)
-        {
-            world.Loop.RunFrame();
-            Thread.Sleep(2);
-        }
+        world.Loop.RunUntilArrived(() => provider.FetchCompleted, "the fetch's completion");
         Assert.True(provider.FetchCompleted, "the fetch did not complete");
     }
 
@@ -74,6 +69,37 @@ public class RemoteConfigTests
         RunUntilFetched(world, provider);
 
         Assert.Equal("1;3", provider.GetParameter("InterstitialPattern"));
+    }
+
+    [Fact]
+    public void The_last_activated_values_carry_over_to_a_start_whose_fetch_fails_until_the_next_activation()
+    {
+        using var world = new StorageTestWorld();
+        StorageModule.Initialize();
+        var kept = Path.Combine(world.Folder, HttpRemoteConfigClient.ActiveValuesFileName);
+        RemoteConfigProvider Start(string url)
+        {
+            var provider = new GameObject("services").AddComponent<RemoteConfigProvider>();
+            provider.Client = new HttpRemoteConfigClient(url, TimeSpan.FromSeconds(2), null, kept);
+            provider.Init();
+            RunUntilFetched(world, provider);
+            return provider;
+        }
+
+        using (var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"1;3\", \"_minInterDelay\": \"45\"}"))
+            Assert.Equal("1;3", Start(server.Url()).GetParameter("InterstitialPattern"));
+
+        // Next start, offline: the fetch fails and the values of the last successful one still hold.
+        using var closed = new ClosedPort();
+        var offline = Start(closed.Url("/config"));
+        Assert.Equal(("1;3", "45"), (offline.GetParameter("InterstitialPattern"), offline.GetParameter("_minInterDelay")));
+
+        // A later successful fetch replaces them, also for the start after it.
+        using (var server = new LoopbackHttpServer(200, "{\"InterstitialPattern\": \"2;4\"}"))
+            Assert.Equal("2;4", Start(server.Url()).GetParameter("InterstitialPattern"));
+        var again = Start("");
+        Assert.Equal(("2;4", "30"), (again.GetParameter("InterstitialPattern"), again.GetParameter("_minInterDelay")));
+        Assert.Empty(Directory.GetFiles(world.Folder, "*.tmp"));
     }
 
     [Fact]
@@ -147,12 +173,13 @@ public class RemoteConfigTests
         KestrelSettings.Reload();
         StorageModule.Initialize();
         var provider = NewProvider(url: null);
-        var started = DateTime.UtcNow;
 
         provider.Init();
         RunUntilFetched(world, provider);
 
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2));
+        // Refused at once: the fetch did not sit out its timeout.
+        Assert.True(world.Sink.Contains(LogLevel.Info, "RemoteConfig: fetching"));
+        Assert.False(world.Sink.Contains("no complete answer within"));
         Assert.Equal("Error", analytics.Single("remote_config_fetch_complete")!["failure_reason"]);
         KestrelSettings.Reload();
     }

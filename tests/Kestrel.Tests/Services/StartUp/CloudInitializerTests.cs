@@ -20,12 +20,7 @@ public class CloudInitializerTests
 
         cloud.Init();
         Assert.False(cloud.CloudIsReady);
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (results.Count == 0 && DateTime.UtcNow < deadline)
-        {
-            world.Loop.RunFrame();
-            Thread.Sleep(1);
-        }
+        world.Loop.RunUntil(() => results.Count > 0, 5);
 
         Assert.Equal(new[] { true }, results);
         Assert.True(cloud.CloudIsReady);

@@ -27,14 +27,9 @@ public sealed class StartUpHeadlessTests : IDisposable
         _world.Loop.RunFrame();
         Assert.NotNull(ServiceProvider.Instance);
         _world.Loop.RunUntil(() => _mainBuilt > 0 && ServiceProvider.Preloader is { } p && !p.GameObject.ActiveSelf, 60 * 15);
-        // The cloud dependency check runs on a worker thread: on the fast fixed clock the start may have gone on
-        // without it (after its bound); its queued events are delivered when it answers.
-        var wallDeadline = DateTime.UtcNow.AddSeconds(10);
-        while (!(ServiceProvider.CloudInitializer!.CloudIsReady && ServiceProvider.Analytics!.CloudPendingCount == 0) && DateTime.UtcNow < wallDeadline)
-        {
-            _world.Loop.RunFrame();
-            Thread.Sleep(1);
-        }
+        // The cloud layer answers in a later frame; the events queued until then are delivered once it is ready.
+        _world.Loop.RunUntilArrived(() => ServiceProvider.CloudInitializer!.CloudIsReady && ServiceProvider.Analytics!.CloudPendingCount == 0,
+            "the cloud layer's readiness");
         _world.Loop.RunFrames(2);
     }
 

@@ -15,7 +15,12 @@ internal sealed class ManualCloudInitializer : BaseCloudInitializer
         InvokeCloudInitializationFinished(true);
     }
 
-    public void Fail() => InvokeCloudInitializationFinished(false);
+    /// <summary>As the real initialiser fails: the status becomes Error, then the event reports it.</summary>
+    public void Fail()
+    {
+        SetStatus(CloudInitializationStatus.Error);
+        InvokeCloudInitializationFinished(false);
+    }
 }
 
 /// <summary>A remote configuration whose fetch completes only when the test says so.</summary>

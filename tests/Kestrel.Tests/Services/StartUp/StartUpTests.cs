@@ -19,6 +19,9 @@ public sealed class StartUpTests : IDisposable
     {
         var rig = new StartUpRig(_world).Start();
 
+        // The steps before the cloud wait ran before the preloader was active; the bar shows them all the same.
+        Assert.Equal(0.6f * 0.45f, rig.Preloader.Progress, 4);
+        Assert.Equal(0.6f * 0.45f, Assert.Single(rig.Progress), 4);
         Assert.Equal(new[] { "cloud", "games(storage ready)" }, rig.Journal);
         Assert.True(_world.CloudEventNames().Count == 0, "the cloud log waits for the cloud service");
         _world.Loop.RunFrames(5);
@@ -81,15 +84,18 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void CloudFailureCapsServiceProgressAndTheStartGoesOnAfterTheBound()
+    public void CloudFailureCapsServiceProgressAndTheStartGoesOnAtOnceInsteadOfWaitingOutTheBound()
     {
         var rig = new StartUpRig(_world).Start();
+        var failedAt = Time.RealTimeSinceStartup;
         rig.Cloud.Fail();
 
+        _world.Loop.RunUntil(() => rig.Journal.Contains("remote"), 60 * 20);
+        Assert.InRange(Time.RealTimeSinceStartup - failedAt, 0, 0.1);
         _world.Loop.RunUntil(() => rig.MainSceneBuilt > 0, 60 * 20);
 
         Assert.True(_world.Sink.Contains(LogLevel.Error, "the cloud SDK failed to initialise"));
-        Assert.True(_world.Sink.Contains(LogLevel.Warning, "gave up waiting for the cloud service"));
+        Assert.False(_world.Sink.Contains(LogLevel.Warning, "gave up waiting for the cloud service"));
         Assert.Equal(1, rig.MainSceneBuilt);
         var max = rig.Progress.Max();
         Assert.Equal(0.8f * 0.45f + 0.5f + 0.05f, max, 4);

@@ -146,4 +146,63 @@ public class DateTimeModuleTests
         Assert.Equal(2, analytics.Events.Count(e => e.Name == "consecutive_days"));
         Assert.Equal(SystemClock.LocalNow(clock).Date, StorageModule.GetValue<DateTime>("LastConsecutiveDay"));
     }
+
+    [Fact]
+    public void A_start_long_after_the_last_activity_closes_the_stored_session_and_counts_the_day_as_a_resume_would()
+    {
+        using var world = new StorageTestWorld();
+        using var analytics = new RecordingAnalytics();
+        StorageModule.Initialize();
+        var clock = new TestClock(new DateTime(2021, 3, 4, 18, 0, 0));
+        var first = NewModule(clock);
+        first.Init();
+        clock.Advance(TimeSpan.FromMinutes(25));
+        world.Loop.SendApplicationQuit();
+
+        // The next day the game starts again; the host reports no resume at start.
+        world.Restart();
+        StorageModule.Initialize();
+        clock.Advance(TimeSpan.FromHours(20));
+        var module = NewModule(clock);
+        module.Init();
+
+        var finished = analytics.Single("session_finished")!;
+        Assert.Equal(25, finished["session_duration_minutes"]);
+        Assert.Equal("2021-03-04T18:00:00", finished["start_time_utc"]);
+        Assert.Equal(new object[] { 1 }, analytics.Events.Where(e => e.Name == "consecutive_days").Select(e => e.Payload!["days"]));
+        Assert.Equal(clock.UtcNow, module.CurrentSession.StartTimeUTC);
+        Assert.Equal(clock.UtcNow, StorageModule.GetValue<SessionContainer>("LastSession").StartTimeUTC);
+
+        // The first later resume within the half hour keeps the new session and reports nothing more.
+        PauseFor(world, clock, TimeSpan.FromMinutes(5));
+        Assert.Single(analytics.Events, e => e.Name == "session_finished");
+    }
+
+    [Fact]
+    public void The_counted_day_keeps_its_date_when_the_device_moves_west_to_another_time_zone()
+    {
+        using var world = new StorageTestWorld();
+        using var analytics = new RecordingAnalytics();
+        StorageModule.Initialize();
+        using (MachineTimeZone.Use("Etc/GMT-3")) // UTC+3
+        {
+            var clock = new TestClock(new DateTime(2021, 3, 4, 6, 0, 0)) { LocalTimeZone = TimeZoneInfo.Local }; // 09:00 on the 4th
+            NewModule(clock).Init();
+            world.Store.Sync();
+        }
+
+        using (MachineTimeZone.Use("Etc/GMT+5")) // UTC-5
+        {
+            world.Restart();
+            StorageModule.Initialize();
+            var clock = new TestClock(new DateTime(2021, 3, 4, 20, 0, 0)) { LocalTimeZone = TimeZoneInfo.Local }; // 15:00 on the 4th
+            var module = NewModule(clock);
+            module.Init();
+            module.CheckConsecutiveDays();
+
+            Assert.DoesNotContain("consecutive_days", analytics.Names);
+            Assert.Equal(0, module.ConsecutiveDays);
+            Assert.Equal(new DateTime(2021, 3, 4), StorageModule.GetValue<DateTime>("LastConsecutiveDay"));
+        }
+    }
 }

@@ -115,6 +115,7 @@ public class InternetCheckerTests
             var published = new List<bool>();
             InternetChecker.InternetAvailabilityChanged += published.Add;
             var checker = new GameObject("services").AddComponent<InternetChecker>();
+            checker.Pinger = new SettlingPinger(new TcpPinger());
             Assert.Equal(0.5f, checker.MaxResponseTime);
 
             checker.Init();
@@ -122,12 +123,7 @@ public class InternetCheckerTests
             Assert.Equal(new[] { false }, published);
 
             checker.IP2 = $"127.0.0.1:{port}";
-            var deadline = DateTime.UtcNow.AddSeconds(5);
-            while (published.Count < 2 && DateTime.UtcNow < deadline)
-            {
-                world.Loop.RunFrame();
-                Thread.Sleep(2);
-            }
+            world.Loop.RunUntil(() => published.Count >= 2, 60 * 5);
 
             Assert.Equal(new[] { false, true }, published);
             Assert.True(InternetChecker.InternetAvailable);
@@ -138,6 +134,20 @@ public class InternetCheckerTests
             Network.ReachabilityOverride = null;
             KestrelSettings.Reload();
             InternetChecker.ResetStatics();
+        }
+    }
+
+    /// <summary>
+    /// Real TCP probes that have answered (or failed) by the time the checker gets them back: the engine's fixed clock
+    /// runs far faster than the probe's real round trip, and this keeps the outcome from depending on how fast it is.
+    /// </summary>
+    private sealed class SettlingPinger(IPinger inner) : IPinger
+    {
+        public PingProbe Start(string address, TimeSpan timeout)
+        {
+            var probe = inner.Start(address, timeout);
+            Assert.True(probe.WaitForOutcome(LoopWaits.Guard), $"the probe of {address} never settled");
+            return probe;
         }
     }
 }

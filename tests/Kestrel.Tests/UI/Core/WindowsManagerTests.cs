@@ -261,6 +261,59 @@ public class WindowsManagerTests
         Assert.True(sink.Contains(LogLevel.Error, "Window  is not on the screen"));
     }
 
+    [Fact]
+    public void A_window_closed_while_an_earlier_one_still_hides_leaves_no_stale_handler_behind()
+    {
+        UIWorld.Start();
+        var (_, a, b, c, wm) = ThreeWindows();
+        ShowAndSettle(a);
+        wm.HideWindow(a); // A starts hiding
+        ShowAndSettle(b); // no window is active, so B shows at once
+        wm.HideWindow(b); // and closes while A still hides
+        a.Transition.Finish();
+        b.Transition.Finish();
+
+        // Stack C <- B <- A, then close A: only B comes back.
+        ShowAndSettle(c);
+        wm.ShowWindow<WindowB>(closePreviousWindow: false);
+        b.Transition.Finish();
+        wm.ShowWindow<WindowA>(closePreviousWindow: false);
+        a.Transition.Finish();
+        Assert.Equal(new IWindow[] { c, b }, wm.WindowsStack);
+        wm.HideWindow(a);
+        a.Transition.Finish();
+
+        Assert.Same(b, wm.ActiveWindow);
+        Assert.Equal(new IWindow[] { c }, wm.WindowsStack);
+        Assert.True(b.Visible && c.Visible);
+    }
+
+    [Theory]
+    [InlineData("already on the screen")]
+    [InlineData("not registered")]
+    public void A_refused_request_leaves_no_push_behind_for_a_later_close(string refusal)
+    {
+        UIWorld.Start();
+        using var sink = new LogCapture();
+        var (_, a, b, wm) = TwoWindows();
+        ShowAndSettle(a);
+
+        var refused = refusal == "not registered"
+            ? wm.ShowWindow<PlainWindowA>(pushActiveWindowToStack: true)
+            : wm.ShowWindow<WindowA>(closePreviousWindow: false);
+        Assert.False(refused);
+
+        wm.HideWindow(a);
+        a.Transition.Finish();
+        Assert.Empty(wm.WindowsStack);
+        ShowAndSettle(b);
+        wm.HideWindow(b);
+        b.Transition.Finish();
+
+        Assert.Null(wm.ActiveWindow);
+        Assert.False(a.Visible, "the closed window came back");
+    }
+
     /// <summary>Windows A and B registered on the manager of the current UI world, sharing one journal.</summary>
     private static (List<string> Journal, WindowA A, WindowB B, WindowsManager Manager) TwoWindows()
     {
