@@ -21,14 +21,14 @@ public sealed class ShelfRoom
     public const float HiddenOffset = 30f;
 
     /// <summary>Where the carpet is rolled: in front of the stand, nearer the camera than the play position.</summary>
-    public static readonly Vector3 RollSpot = new(0f, 0f, -1.2f);
+    public static readonly Vector3 RollSpot = new(0f, 0f, -2.2f);
 
     /// <summary>Depth (z) and top height of each step of the stand, front to back.</summary>
-    public static readonly (float Z, float Top)[] Steps = { (2.45f, 0.22f), (3.2f, 0.7f), (3.95f, 1.18f) };
+    public static readonly (float Z, float Top)[] Steps = { (1.55f, 0.22f), (2.25f, 0.66f), (2.95f, 1.1f) };
 
     public const float StandWidth = 5.9f;
-    public const float StepDepth = 0.75f;
-    public const float WallZ = 4.45f;
+    public const float StepDepth = 0.7f;
+    public const float WallZ = 3.4f;
 
     private static readonly Color _paint = RugPalette.Hex(0xFFF3E4);
     private static readonly Color _oak = RugPalette.Hex(0xC98A4B);
@@ -93,13 +93,13 @@ public sealed class ShelfRoom
 
         // A framed picture of a little rug hanging to the left, where the header leaves the wall in view.
         var frame = GameMaterials.Soft(_oak, 0.35f, "Frame");
-        var picture = ModelParts.Part(root, "Picture Frame", ShapeMeshes.RoundedBox(new Vector3(1.3f, 1.0f, 0.08f), 0.05f, 3), frame, new Vector3(-3.6f, 2.4f, WallZ - 0.05f));
+        var picture = ModelParts.Part(root, "Picture Frame", ShapeMeshes.RoundedBox(new Vector3(1.3f, 1.0f, 0.08f), 0.05f, 3), frame, new Vector3(-3.05f, 2.3f, WallZ - 0.05f));
         var art = GameMaterials.Textured(RugTextures.Create("Picture", new RectOutline(1.1f, 0.8f), RugTextures.Pattern.Medallion,
             new RugPalette("Picture", RugPalette.Rose, RugPalette.Plum, RugPalette.Ivory, RugPalette.Sage, RugPalette.Plum, new[] { RugPalette.Cream })), 0.1f, "Picture");
         ModelParts.Part(picture, "Art", MeshFactory.Quad(1.1f, 0.8f), art, new Vector3(0f, 0f, -0.045f));
 
         // A potted plant to the right of the stand.
-        var pot = ModelParts.Part(root, "Plant Pot", MeshFactory.Cylinder(0.34f, 0.62f, 24), GameMaterials.Soft(RugPalette.Terracotta, 0.3f, "Pot"), new Vector3(3.55f, 0.31f, 3.7f));
+        var pot = ModelParts.Part(root, "Plant Pot", MeshFactory.Cylinder(0.34f, 0.62f, 24), GameMaterials.Soft(RugPalette.Terracotta, 0.3f, "Pot"), new Vector3(3.5f, 0.31f, 2.75f));
         ModelParts.Part(pot, "Pot Rim", MeshFactory.Torus(0.34f, 0.05f, 24, 8), GameMaterials.Soft(RugPalette.Shade(RugPalette.Terracotta, 0.9f), 0.3f, "Pot Rim"), new Vector3(0f, 0.31f, 0f));
         var leaves = GameMaterials.Soft(RugPalette.Hex(0x5CBF7A), 0.45f, "Leaves");
         var darkLeaves = GameMaterials.Soft(RugPalette.Hex(0x3E9A5E), 0.45f, "Dark Leaves");
@@ -157,6 +157,8 @@ public sealed class ShelfRoom
             var mesh = CarpetMeshes.Body(outline, CarpetTemplates.Thickness);
             var texture = RugTextures.Create(design.Palette.Name, outline, design.Pattern, design.Palette);
             var material = new Material(Shader.Find(Content.Shaders.GameShaders.Carpet)!) { MainTexture = texture, Name = "Stub Carpet" };
+            // Set, not left unset: a carpet flashing white must not lend its value to the stubs.
+            material.SetFloat(Carpet.FadeToWhiteProperty, 0f);
             MeshRenderer.AddTo(go, mesh, material);
             var roll = go.AddComponent<CarpetRollDeformer>();
             roll.StartZ = -design.Depth * 0.5f;
