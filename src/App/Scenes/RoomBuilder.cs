@@ -15,6 +15,12 @@ public static class RoomBuilder
     public static readonly Vector3 CameraTarget = new(0f, 0f, -0.1f);
     public const float CameraFieldOfView = 48f;
 
+    /// <summary>The level header reaches 210 of the UI's 960 reference pixels down from the top.</summary>
+    private const float HeaderShare = 210f / 960f;
+
+    /// <summary>The play area's far edge lies this share of the view's height above its centre (with a margin).</summary>
+    private const float ContentAboveCentre = 0.2f;
+
     /// <summary>Floor tiles across the 30-unit floor: planks a little over half a unit wide.</summary>
     private const float FloorTiling = 7f;
 
@@ -27,7 +33,7 @@ public static class RoomBuilder
         camera.BackgroundColor = new Color(0.93f, 0.87f, 0.8f, 1f);
         cameraObject.Transform.Position = CameraPosition;
         cameraObject.Transform.LookAt(CameraTarget);
-        cameraObject.AddComponent(new ViewFit { DesignFieldOfView = CameraFieldOfView });
+        cameraObject.AddComponent(new ViewFit { DesignFieldOfView = CameraFieldOfView, HeaderShare = HeaderShare, ContentAboveCentre = ContentAboveCentre });
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Color = new Color(1f, 0.96f, 0.9f, 1f);
