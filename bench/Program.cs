@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["engine"] = EngineFrameBench.Run,
     ["engine-tweens"] = EngineWithTweensBench.Run,
     ["game"] = GameFrameBench.Run,
+    ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,

@@ -42,6 +42,14 @@ public sealed class ShelfRoom
         (RugTextures.Pattern.Stripes, new RugPalette("Stub Mustard", RugPalette.Mustard, RugPalette.Terracotta, RugPalette.Cream, RugPalette.Teal, RugPalette.Cocoa, new[] { RugPalette.Cream }), 4.0f, 5.0f),
     };
 
+    // The room's generated pictures, made once per run on whichever thread asks first (the preloader's, normally).
+    private static readonly Lazy<Pictures> _pictures = new(() => new Pictures(
+        ShelfTextures.Wallpaper(),
+        ShelfTextures.Wood(_oak, "Oak"),
+        RugTextures.Create("Picture", new RectOutline(1.1f, 0.8f), RugTextures.Pattern.Medallion,
+            new RugPalette("Picture", RugPalette.Rose, RugPalette.Plum, RugPalette.Ivory, RugPalette.Sage, RugPalette.Plum, new[] { RugPalette.Cream })),
+        _stubDesigns.Select(d => RugTextures.Create(d.Palette.Name, new RectOutline(d.Width, d.Depth), d.Pattern, d.Palette)).ToArray()));
+
     private ShelfRoom()
     {
     }
@@ -62,6 +70,9 @@ public sealed class ShelfRoom
 
     /// <summary>The pivot that carries a rolled carpet onto the shelf.</summary>
     public GameObject ShelvePivot { get; private set; } = null!;
+
+    /// <summary>Generates the room's pictures now (any thread), so that building the room later costs no pause.</summary>
+    public static void PrepareTextures() => _ = _pictures.Value;
 
     /// <summary>Builds the room in the active scene, waiting out of view.</summary>
     public static ShelfRoom Build()
@@ -85,7 +96,7 @@ public sealed class ShelfRoom
 
     private static void BuildWall(GameObject root)
     {
-        var wallpaper = GameMaterials.Textured(ShelfTextures.Wallpaper(), 0.05f, "Wallpaper");
+        var wallpaper = GameMaterials.Textured(_pictures.Value.Wallpaper, 0.05f, "Wallpaper");
         wallpaper.MainTextureScale = new Vector2(4f, 1.6f);
         ModelParts.Part(root, "Wall", MeshFactory.Quad(16f, 6.4f), wallpaper, new Vector3(0f, 3.2f, WallZ));
         var skirting = GameMaterials.Soft(_skirting, 0.25f, "Skirting");
@@ -94,8 +105,7 @@ public sealed class ShelfRoom
         // A framed picture of a little rug hanging to the left, where the header leaves the wall in view.
         var frame = GameMaterials.Soft(_oak, 0.35f, "Frame");
         var picture = ModelParts.Part(root, "Picture Frame", ShapeMeshes.RoundedBox(new Vector3(1.3f, 1.0f, 0.08f), 0.05f, 3), frame, new Vector3(-3.05f, 2.3f, WallZ - 0.05f));
-        var art = GameMaterials.Textured(RugTextures.Create("Picture", new RectOutline(1.1f, 0.8f), RugTextures.Pattern.Medallion,
-            new RugPalette("Picture", RugPalette.Rose, RugPalette.Plum, RugPalette.Ivory, RugPalette.Sage, RugPalette.Plum, new[] { RugPalette.Cream })), 0.1f, "Picture");
+        var art = GameMaterials.Textured(_pictures.Value.Picture, 0.1f, "Picture");
         ModelParts.Part(picture, "Art", MeshFactory.Quad(1.1f, 0.8f), art, new Vector3(0f, 0f, -0.045f));
 
         // A potted plant to the right of the stand.
@@ -117,7 +127,7 @@ public sealed class ShelfRoom
     {
         var stand = root.CreateChild("Stand");
         var paint = GameMaterials.Soft(_paint, 0.2f, "Painted Wood");
-        var oak = GameMaterials.Textured(ShelfTextures.Wood(_oak, "Oak"), 0.35f, "Oak");
+        var oak = GameMaterials.Textured(_pictures.Value.Oak, 0.35f, "Oak");
         var slots = new Transform[Steps.Length];
         for (var k = 0; k < Steps.Length; k++)
         {
@@ -155,7 +165,7 @@ public sealed class ShelfRoom
             // The roll gathers at the carpet's far edge: put that edge on the slot.
             go.Transform.LocalPosition = new Vector3(0f, 0f, -design.Depth * 0.5f);
             var mesh = CarpetMeshes.Body(outline, CarpetTemplates.Thickness);
-            var texture = RugTextures.Create(design.Palette.Name, outline, design.Pattern, design.Palette);
+            var texture = _pictures.Value.Stubs[k % _pictures.Value.Stubs.Length];
             var material = new Material(Shader.Find(Content.Shaders.GameShaders.Carpet)!) { MainTexture = texture, Name = "Stub Carpet" };
             // Set, not left unset: a carpet flashing white must not lend its value to the stubs.
             material.SetFloat(Carpet.FadeToWhiteProperty, 0f);
@@ -170,4 +180,6 @@ public sealed class ShelfRoom
         }
         return stubs;
     }
+
+    private sealed record Pictures(Texture2D Wallpaper, Texture2D Oak, Texture2D Picture, Texture2D[] Stubs);
 }
