@@ -1,3 +1,4 @@
+using App.Content.Ui;
 using Engine;
 using Engine.Desktop;
 
@@ -27,6 +28,7 @@ public static class WindowedHost
         }
         using (host)
         {
+            host.SetIcon(AppIcon.TexelsTopFirst(), AppIcon.Size, AppIcon.Size);
             var loop = EngineLoop.Reset(fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock());
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.
@@ -38,6 +40,11 @@ public static class WindowedHost
             while (!Application.QuitRequested && (frames <= 0 || ran < frames))
             {
                 host.BeginFrame();
+                if (loop.IsPaused)
+                {
+                    host.IdleWhilePaused();
+                    continue;
+                }
                 loop.RunFrame();
                 host.EndFrame();
                 ran++;
