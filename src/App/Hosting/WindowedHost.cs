@@ -12,6 +12,9 @@ public static class WindowedHost
 {
     public const string Title = "Tidy Tufts";
 
+    /// <summary>Frames at the end of a run whose wall-clock rate is reported.</summary>
+    public const int TailFrames = 120;
+
     /// <summary>
     /// Opens the window (<see cref="ExitCodes.NoDisplay"/> with the reason on standard error when it cannot), builds the first scene and
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
@@ -37,8 +40,13 @@ public static class WindowedHost
             Screen.Height = host.Layout.Height;
             buildFirstScene();
             var ran = 0;
+            // The wall-clock rate of the last frames of a run of known length, for frame-rate checks.
+            var tail = frames > 0 ? Math.Min(TailFrames, frames / 2) : 0;
+            long tailStart = 0;
             while (!Application.QuitRequested && (frames <= 0 || ran < frames))
             {
+                if (tail > 0 && ran == frames - tail)
+                    tailStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.BeginFrame();
                 if (loop.IsPaused)
                 {
@@ -49,6 +57,8 @@ public static class WindowedHost
                 host.EndFrame();
                 ran++;
             }
+            if (tail > 0 && ran == frames)
+                Log.Info($"WindowedHost: the last {tail} frames ran at {tail / System.Diagnostics.Stopwatch.GetElapsedTime(tailStart).TotalSeconds:F1} fps on the wall clock.");
             var exitCode = ExitCodes.Success;
             if (screenshotPath is not null && !host.SaveScreenshot(screenshotPath))
                 exitCode = ExitCodes.ScreenshotFailed;
