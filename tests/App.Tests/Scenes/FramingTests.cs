@@ -61,4 +61,50 @@ public class FramingTests
             (Screen.Width, Screen.Height) = (540, 960);
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 1000)]
+    [InlineData(1000, 700)]
+    public void What_waits_off_stage_is_out_of_view(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        try
+        {
+            using var world = new MainSceneWorld();
+            var scene = world.BuildHeld();
+            world.Loop.RunFrame();
+            var camera = scene.Camera;
+            var waiting = new (string Name, GameObject Object)[]
+            {
+                ("the vacuum cleaner", scene.Rig.Cleaner.GameObject),
+                ("the foam thrower", scene.Foam.Thrower.GameObject),
+                ("the foam cleaner", scene.Foam.Cleaner.GameObject),
+                ("the shelf room", scene.Shelf.Root),
+            };
+            foreach (var (name, go) in waiting)
+            {
+                foreach (var renderer in go.GetComponentsInChildren<Renderer>(includeInactive: true))
+                {
+                    var b = renderer.Bounds;
+                    var min = new Vector2(float.MaxValue);
+                    var max = new Vector2(float.MinValue);
+                    for (var i = 0; i < 8; i++)
+                    {
+                        var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                        var p = camera.WorldToScreenPoint(corner);
+                        min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                        max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                    }
+                    var overlaps = min.X < width && max.X > 0f && min.Y < height && max.Y > 0f;
+                    Assert.False(overlaps, $"{name}'s {renderer.GameObject.Name} shows at {min}..{max} on a {width}x{height} view");
+                }
+            }
+        }
+        finally
+        {
+            (Screen.Width, Screen.Height) = (540, 960);
+        }
+    }
 }
