@@ -72,7 +72,9 @@ public sealed class LoopAutoplay : Behaviour
         _frame++;
         if (_gesture == Gesture.Tap)
         {
-            // Down for a frame, then up where it went down: a click.
+            // Down for a frame, then up where it went down: a click. The position is written again each frame, as
+            // a window writes its own mouse into the pointer before every frame.
+            source.MoveTo(_at);
             if (_frame >= 2)
             {
                 source.Release();
@@ -87,6 +89,7 @@ public sealed class LoopAutoplay : Behaviour
         _at += new Vector2(0f, SwipeSpeed);
         if (!Scene.Roll.WaitingForSwipe || _at.Y > Screen.Height - 10f)
         {
+            source.MoveTo(_at);
             source.Release();
             _gesture = Gesture.None;
             return;
