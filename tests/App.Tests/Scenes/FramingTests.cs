@@ -19,13 +19,8 @@ public class FramingTests
     [InlineData(1920, 1080)]
     public void The_play_area_the_cleaner_and_the_shelf_stay_in_view_and_clear_of_the_header(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        try
+        MainSceneWorld.OnView(width, height, (_, scene) =>
         {
-            using var world = new MainSceneWorld();
-            var scene = world.BuildHeld();
-            world.Loop.RunFrame();
             var camera = scene.Camera;
             Span<Vector3> corners = stackalloc Vector3[4];
             ((RectTransform)scene.Ui.LevelProgress.Transform.GetChild(0).GameObject.GetOrAddRectTransform()).GetWorldCorners(corners);
@@ -55,11 +50,7 @@ public class FramingTests
                 var p = Screen2(new Vector3(ShelfRoom.StandWidth * 0.5f, top, stepZ));
                 Assert.True(p.Y < height && p.X <= width, $"shelf step at {p} off a {width}x{height} view");
             }
-        }
-        finally
-        {
-            (Screen.Width, Screen.Height) = (540, 960);
-        }
+        });
     }
 
     [Theory]
@@ -68,13 +59,8 @@ public class FramingTests
     [InlineData(1000, 700)]
     public void What_waits_off_stage_is_out_of_view(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        try
+        MainSceneWorld.OnView(width, height, (_, scene) =>
         {
-            using var world = new MainSceneWorld();
-            var scene = world.BuildHeld();
-            world.Loop.RunFrame();
             var camera = scene.Camera;
             var waiting = new (string Name, GameObject Object)[]
             {
@@ -101,10 +87,6 @@ public class FramingTests
                     Assert.False(overlaps, $"{name}'s {renderer.GameObject.Name} shows at {min}..{max} on a {width}x{height} view");
                 }
             }
-        }
-        finally
-        {
-            (Screen.Width, Screen.Height) = (540, 960);
-        }
+        });
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Kestrel;
 
 namespace App.Tests.Scenes;
@@ -111,22 +110,14 @@ public class LevelEndTests
     [InlineData(540, 960, 1f)]
     public void The_skin_icon_and_the_video_button_shrink_on_a_tablet_held_sideways(int width, int height, float scale)
     {
-        Screen.Width = width;
-        Screen.Height = height;
-        try
+        MainSceneWorld.OnView(width, height, (world, scene) =>
         {
-            using var world = new MainSceneWorld();
-            var scene = world.BuildHeld();
             scene.Finish.Activate(new LevelData(ConfigLoader.GetLevelsConfig().LevelsData[0]));
             world.RunUntil(() => scene.Ui.FinishRV.RVButton!.GameObject.ActiveInHierarchy, 5, "the bonus offer");
             // As shown: the card has popped in, the button (no video ready, so it does not pulse) has appeared.
             Assert.Equal(scale, scene.Ui.FinishInfo.VacuumCleanerIconParent!.Transform.LocalScale.X, 3);
             Assert.Equal(scale, scene.Ui.FinishRV.RVButton!.Transform.LocalScale.X, 3);
-        }
-        finally
-        {
-            (Screen.Width, Screen.Height) = (540, 960);
-        }
+        });
     }
 
     [Fact]

@@ -104,6 +104,27 @@ internal sealed class MainSceneWorld : TempDataWorld
         return scene;
     }
 
+    /// <summary>
+    /// Runs a check on a held main scene built for a view of the given size (the screen's size is put back after),
+    /// one frame after building, so that the camera and the UI have laid themselves out.
+    /// </summary>
+    public static void OnView(int width, int height, Action<MainSceneWorld, MainScene> check)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        try
+        {
+            using var world = new MainSceneWorld();
+            var scene = world.BuildHeld();
+            world.Loop.RunFrame();
+            check(world, scene);
+        }
+        finally
+        {
+            (Screen.Width, Screen.Height) = (540, 960);
+        }
+    }
+
     /// <summary>A level's data for driving one state directly, with its first carpet made and laid at the play position.</summary>
     public LevelData LevelWithCarpet(int level)
     {
