@@ -12,13 +12,16 @@ public static class GameFrameBench
 {
     public static void Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0]) : 3000;
+        // A long run by default (10 minutes of game time): the connectivity checker, ad retries and the session clock all
+        // come round many times, so anything they allocate shows.
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 36000;
         Application.PersistentDataPath = Directory.CreateTempSubdirectory("tidytufts-gamebench").FullName;
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60.0));
         GameScenes.Boot();
         var booted = loop.RunUntil(() => SceneManager.ActiveScene.BuildIndex == GameScenes.MainSceneIndex, 2000);
         loop.RunFrames(600); // settle: first saves, session bookkeeping, ad loads, JIT
 
+        var processBefore = GC.GetTotalAllocatedBytes(precise: true);
         var allocated = 0L;
         var allocatingFrames = 0;
         var largest = 0L;
@@ -35,9 +38,12 @@ public static class GameFrameBench
                 allocatingFrames++;
             largest = Math.Max(largest, bytes);
         }
+        // Every thread, the probes' socket completions and the save writer included.
+        var processAllocated = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
         loop.SendApplicationQuit();
         Console.WriteLine($"game frame: main scene reached after {booted} frames; {frames} steady frames");
         Console.WriteLine($"  mean frame time: {watch.Elapsed.TotalMilliseconds / frames * 1000:F1} us");
-        Console.WriteLine($"  allocated: {(double)allocated / frames:F1} bytes per frame on average; {allocatingFrames} of {frames} frames allocated anything, the largest {largest} bytes");
+        Console.WriteLine($"  allocated on the main thread: {(double)allocated / frames:F1} bytes per frame on average; {allocatingFrames} of {frames} frames allocated anything, the largest {largest} bytes");
+        Console.WriteLine($"  allocated by the whole process: {processAllocated} bytes ({(double)processAllocated / frames:F2} per frame)");
     }
 }

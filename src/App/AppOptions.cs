@@ -22,11 +22,13 @@ public sealed class AppOptions
                                 finger scratches half of the blot)
           --screen NAME         show one game screen with sample data: home, gameplay, finish, lose,
                                 stage-complete, settings, consent, rating, roll, or all (one after another)
-          --stage NAME          start the level straight at one of its stages, past the home screen: vacuum or roll
+          --stage NAME          start the level straight at one of its stages, past the home screen: vacuum, foam
+                                (spraying, then wiping) or roll
           --level N             play level N (default: the stored level)
           --skin N              use cleaner skin N (0 upright, 1 robot, 2 handheld, 3 drum)
-          --autoplay MODE       drive the pointer with a script: sweep (clean the carpet) or push (drive into
-                                the first object that can spill); it also starts the game, rolls and continues
+          --autoplay MODE       drive the pointer with a script: sweep (clean the carpet, spray and wipe the foam)
+                                or push (drive into the first object that can spill); it also starts the game,
+                                rolls and continues
           (--stage, --level and --skin keep the save in a temporary folder unless --data-dir is given)
           --play-frames N       quit N frames after the vacuuming stage first plays (the same moment every run)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
@@ -77,7 +79,7 @@ public sealed class AppOptions
     /// <summary>Frames of vacuuming after which the run quits, or null.</summary>
     public int? PlayFrames { get; private set; }
 
-    public static readonly string[] Stages = { "vacuum", "roll" };
+    public static readonly string[] Stages = { "vacuum", "foam", "roll" };
 
     /// <summary>A run that starts elsewhere than the player's own progress keeps its data apart from the player's save.</summary>
     public bool UsesSampleData => Screen is not null || PromoPreview || Stage is not null || Level is not null || Skin is not null;
@@ -86,6 +88,7 @@ public sealed class AppOptions
     public static LevelConfigInfo.LevelStage? StageOf(string? name) => name switch
     {
         "vacuum" => LevelConfigInfo.LevelStage.Vacuuming,
+        "foam" => LevelConfigInfo.LevelStage.FoamShooting,
         "roll" => LevelConfigInfo.LevelStage.Rolling,
         _ => null,
     };

@@ -9,8 +9,19 @@ namespace Engine.Desktop;
 /// <see cref="EndFrame"/> (letterboxed present, paced to <see cref="Time.TargetFrameRate"/>). The game view keeps the
 /// aspect of the size the window was opened with; <see cref="Screen"/> reports its size in pixels. Main thread only.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IGameWindow, IDisposable
 {
+    /// <summary>The engine's keys and raylib's, side by side.</summary>
+    private static readonly (Key Key, KeyboardKey RaylibKey)[] _keys =
+    {
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Space, KeyboardKey.Space),
+        (Key.M, KeyboardKey.M),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12),
+    };
+
     private const int FrameBeginOrder = -1_000_000;
     private const int FrameEndOrder = 1_000_000;
 
@@ -24,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private bool _drewThisFrame;
     private bool _minimized;
     private bool _focused;
+    private bool _handCursor;
     private readonly FramePacer _pacer = new();
     private bool _disposed;
 
@@ -52,6 +64,11 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>When false the mouse is not written into the pointer source (scripted input drives it instead).</summary>
     public bool MouseInputEnabled { get; set; } = true;
+
+    /// <summary>When false the keyboard is not written into the key source (a replay drives it instead).</summary>
+    public bool KeyboardInputEnabled { get; set; } = true;
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>
     /// Opens the window. Fails with a message, never a crash, when there is no display (on Linux: no DISPLAY or
@@ -85,7 +102,7 @@ public sealed class RaylibHost : IDisposable
         (width, height) = FitRequest(width, height, maxWidth, maxHeight, "the display");
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Install();
             var flags = ConfigFlags.Msaa4xHint;
             if (resizable)
                 flags |= ConfigFlags.ResizableWindow;
@@ -112,6 +129,7 @@ public sealed class RaylibHost : IDisposable
         }
         host = new RaylibHost(width, height);
         Current = host;
+        GameWindow.Current = host;
         Application.IsHeadless = false;
         return true;
     }
@@ -135,8 +153,9 @@ public sealed class RaylibHost : IDisposable
         var minimized = Raylib.IsWindowMinimized();
         if (minimized != _minimized)
         {
+            // A minimised game stops as a phone game does in the background: no frames, no time, no sound.
             _minimized = minimized;
-            _loop!.SendApplicationPause(minimized);
+            _loop!.SetPaused(minimized);
         }
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
@@ -153,7 +172,52 @@ public sealed class RaylibHost : IDisposable
             source.Pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
             source.Scroll += Raylib.GetMouseWheelMove();
         }
+        if (KeyboardInputEnabled)
+        {
+            var keys = KeyboardInput.Instance.Source;
+            foreach (var (key, raylibKey) in _keys)
+            {
+                if (Raylib.IsKeyPressed(raylibKey))
+                    keys.Press(key);
+            }
+        }
         _drewThisFrame = false;
+    }
+
+    /// <summary>
+    /// While the game is paused (minimised) the host runs no frames; this keeps reading window events, so the
+    /// restore is seen, without spinning a core.
+    /// </summary>
+    public void IdleWhilePaused()
+    {
+        ThrowIfDisposed();
+        Raylib.PollInputEvents();
+        Thread.Sleep(50);
+    }
+
+    /// <summary>Covers the whole display without changing its mode (the game view is letterboxed), or goes back.</summary>
+    public void ToggleFullscreen()
+    {
+        ThrowIfDisposed();
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "RaylibHost: full screen." : "RaylibHost: windowed.");
+    }
+
+    /// <summary>Sets the window's icon from texels in rows top first (R8G8B8A8).</summary>
+    public unsafe void SetIcon(ReadOnlySpan<Color32> texels, int width, int height)
+    {
+        ThrowIfDisposed();
+        if (width <= 0 || height <= 0 || texels.Length < width * height)
+        {
+            Log.Warning($"RaylibHost: a {width}x{height} icon needs {width * height} texels, got {texels.Length}; keeping the default icon.");
+            return;
+        }
+        fixed (Color32* data = texels)
+        {
+            // The window system copies the pixels, so the image may point at managed memory for the call.
+            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     /// <summary>Shows the game view letterboxed in the window and waits for the frame's time slot.</summary>
@@ -177,6 +241,7 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib.EndDrawing();
         Gpu.FlushDestroyed();
+        UpdateCursor();
         _pacer.Wait(Time.TargetFrameRate);
     }
 
@@ -219,6 +284,8 @@ public sealed class RaylibHost : IDisposable
             Raylib.UnloadRenderTexture(_gameView);
         Raylib.CloseWindow();
         Current = null;
+        if (ReferenceEquals(GameWindow.Current, this))
+            GameWindow.Current = null;
         Application.IsHeadless = true;
     }
 
@@ -278,6 +345,17 @@ public sealed class RaylibHost : IDisposable
         Raylib.EndTextureMode();
         _inGameView = false;
         _drewThisFrame = true;
+    }
+
+    /// <summary>A pointing hand over anything that can be clicked, as desktop programs show.</summary>
+    private void UpdateCursor()
+    {
+        var hovered = PointerInput.Instance.Hovered;
+        var clickable = PointerInput.FindHandler<Button>(hovered) is { } button && button.IsInteractable();
+        if (clickable == _handCursor)
+            return;
+        _handCursor = clickable;
+        Raylib.SetMouseCursor(clickable ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

@@ -1,3 +1,4 @@
+using App.Content.Ui;
 using Engine;
 using Engine.Desktop;
 
@@ -10,6 +11,9 @@ namespace App.Hosting;
 public static class WindowedHost
 {
     public const string Title = "Tidy Tufts";
+
+    /// <summary>Frames at the end of a run whose wall-clock rate is reported.</summary>
+    public const int TailFrames = 120;
 
     /// <summary>
     /// Opens the window (<see cref="ExitCodes.NoDisplay"/> with the reason on standard error when it cannot), builds the first scene and
@@ -27,6 +31,7 @@ public static class WindowedHost
         }
         using (host)
         {
+            host.SetIcon(AppIcon.TexelsTopFirst(), AppIcon.Size, AppIcon.Size);
             var loop = EngineLoop.Reset(fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock());
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.
@@ -35,13 +40,25 @@ public static class WindowedHost
             Screen.Height = host.Layout.Height;
             buildFirstScene();
             var ran = 0;
+            // The wall-clock rate of the last frames of a run of known length, for frame-rate checks.
+            var tail = frames > 0 ? Math.Min(TailFrames, frames / 2) : 0;
+            long tailStart = 0;
             while (!Application.QuitRequested && (frames <= 0 || ran < frames))
             {
+                if (tail > 0 && ran == frames - tail)
+                    tailStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.BeginFrame();
+                if (loop.IsPaused)
+                {
+                    host.IdleWhilePaused();
+                    continue;
+                }
                 loop.RunFrame();
                 host.EndFrame();
                 ran++;
             }
+            if (tail > 0 && ran == frames)
+                Log.Info($"WindowedHost: the last {tail} frames ran at {tail / System.Diagnostics.Stopwatch.GetElapsedTime(tailStart).TotalSeconds:F1} fps on the wall clock.");
             var exitCode = ExitCodes.Success;
             if (screenshotPath is not null && !host.SaveScreenshot(screenshotPath))
                 exitCode = ExitCodes.ScreenshotFailed;

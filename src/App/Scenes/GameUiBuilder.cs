@@ -50,6 +50,7 @@ public static partial class GameUiBuilder
         };
         // No state shows the rolling HUD yet: it waits hidden until a screen that holds it is shown.
         ui.RollHud.Initialize(false);
+        root.AddComponent(new DesktopShortcuts { Settings = ui.SettingsWindow, RateMe = ui.RateMe });
         Log.Info("GameUiBuilder: game UI built.");
         return ui;
     }

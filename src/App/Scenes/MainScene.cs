@@ -22,6 +22,9 @@ public sealed class MainScene : IVacuumPlay
 
     public required GameplayGameState Gameplay { get; init; }
 
+    /// <summary>The foam stages' pieces: thrower, foam, cleaner and the two foam states.</summary>
+    public required FoamStageRig Foam { get; init; }
+
     public required RollCarpetGameState Roll { get; init; }
 
     public required FinishScreenGameState Finish { get; init; }
@@ -31,7 +34,7 @@ public sealed class MainScene : IVacuumPlay
     public MainController Controller { get; internal set; } = null!;
 
     /// <summary>Every state component of the scene, one per type, in the order the flow lists them.</summary>
-    public GameState[] States => new GameState[] { Home, Prepare, Gameplay, Roll, Finish, Lose };
+    public GameState[] States => new GameState[] { Home, Prepare, Gameplay, Foam.Shooting, Foam.Cleaning, Roll, Finish, Lose };
 
     /// <summary>The state the flow is in, or null before it has started.</summary>
     public GameState? CurrentState => Controller.GameStateController?.CurrentGameState;

@@ -6,7 +6,7 @@ using Kestrel;
 namespace App.Scenes;
 
 /// <summary>
-/// Composes the main scene: the room and its camera, the vacuum stage's rig, the game's UI, the shelf room, one
+/// Composes the main scene: the room and its camera, the vacuum and foam stages' rigs, the game's UI, the shelf room, one
 /// component per game state with every scene reference wired, and the main controller that starts the flow.
 /// The carpet is played around the origin; it waits left of the view (−x) before it slides in, and the dirt layer
 /// and the small items' parent face world −x so that the lose state's move back along their own x undoes its slide.
@@ -31,6 +31,7 @@ public static class MainSceneBuilder
         FaceAlongMinusX(rig.SmallItemsParent, mirrorPicture: false);
         var ui = GameUiBuilder.Build();
         var shelf = ShelfRoom.Build();
+        var foam = FoamStageRig.Build(rig, ui.LevelProgress, ui.SettingsButton);
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
@@ -78,6 +79,7 @@ public static class MainSceneBuilder
                 VacuumCleaner = rig.Cleaner,
             }),
             Gameplay = gameplay,
+            Foam = foam,
             Roll = statesRoot.CreateChild("RollCarpet").AddComponent(new RollCarpetGameState
             {
                 StateType = GameStateType.RollCarpet,
@@ -138,6 +140,7 @@ public static class MainSceneBuilder
         var vacuum = bot.AddComponent<VacuumAutoplay>();
         vacuum.Director = scene;
         vacuum.Mode = mode == "push" ? VacuumAutoplay.Strategy.Push : VacuumAutoplay.Strategy.Sweep;
+        bot.AddComponent(new FoamAutoplay(scene));
         bot.AddComponent(new LoopAutoplay { Scene = scene });
         bot.SetActive(true);
     }

@@ -25,6 +25,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; null (with a log line) when the machine has none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        if (!SoundOutputProbe.MayHaveOutput(out var reason))
+        {
+            // A machine without sound is normal (a server, a virtual display): a debug line, not a console warning.
+            Log.Debug($"RaylibAudioDevice: {reason}; sound stays silent.");
+            return null;
+        }
+        RaylibLog.Install();
+        SoundOutputProbe.RouteLibraryErrors();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -34,6 +34,9 @@ public sealed class PointerInput : IEngineSystem
 
     public bool WasClickThisFrame { get; private set; }
 
+    /// <summary>The topmost object under the pointer after this frame's input, or null.</summary>
+    public GameObject? Hovered => _hovered;
+
     /// <summary>Movement of the pointer this frame while pressed.</summary>
     public Vector2 FrameDelta { get; private set; }
 

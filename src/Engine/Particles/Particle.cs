@@ -28,6 +28,17 @@ public struct Particle
     /// <summary>Which trigger volumes contained the particle at the last step (bit per volume).</summary>
     internal uint InsideMask;
 
+    /// <summary>Resting on a surface (collision module): it stays put until a velocity is written into it.</summary>
+    internal bool Resting;
+
+    /// <summary>The pile cell this resting particle raises, and by how much (0 when it raises none).</summary>
+    internal int StackCell;
+
+    internal float StackShare;
+
+    /// <summary>The particle has landed and rests on a surface (see <see cref="ParticleCollisionModule"/>).</summary>
+    public readonly bool IsResting => Resting;
+
     /// <summary>Age as a fraction of the lifetime, 0 at birth and 1 at death.</summary>
     public readonly float NormalizedAge => StartLifetime > 0f ? Math.Clamp(1f - RemainingLifetime / StartLifetime, 0f, 1f) : 1f;
 }

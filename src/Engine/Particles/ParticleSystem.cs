@@ -4,14 +4,15 @@ namespace Engine;
 
 /// <summary>
 /// Emits and simulates particles: born from <see cref="Shape"/> at <see cref="Emission"/>'s rate and bursts,
-/// moving with their start speed under scaled gravity, growing and fading by the over-lifetime settings, and
-/// dying when their lifetime ends or a trigger volume kills them (feeding <see cref="SubEmitters"/>). The
+/// moving with their start speed under scaled gravity, landing on colliders (<see cref="Collision"/>), growing and
+/// fading by the over-lifetime settings, and dying when their lifetime ends or a trigger volume kills them
+/// (feeding <see cref="SubEmitters"/>). The
 /// simulation runs once per frame after Update with the system's own seeded generator, so a scene replays
 /// identically, and allocates nothing once its buffer has grown. Renderers draw <see cref="Particles"/> as
 /// camera-facing quads of <see cref="Particle.Size"/> and <see cref="Particle.Color"/> with
 /// <see cref="Material"/> and <see cref="Texture"/>, placed by <see cref="SimulationToWorld"/>.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed partial class ParticleSystem : Behaviour
 {
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -29,7 +30,11 @@ public sealed class ParticleSystem : Behaviour
     private List<int>[] _triggerIndices = NewTriggerLists();
     private bool _hasTriggerReports;
     private readonly List<Component> _handlers = new();
+    private ParticleStackField _stack = new();
     private ParticleSimulation? _simulation;
+    private int _contentVersion;
+
+    public ParticleSystem() => Trigger = new ParticleTriggerModule { Owner = this };
 
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration
@@ -80,7 +85,12 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleShapeModule Shape { get; private set; } = new();
 
-    public ParticleTriggerModule Trigger { get; private set; } = new();
+    public ParticleTriggerModule Trigger { get; private set; }
+
+    public ParticleCollisionModule Collision { get; private set; } = new();
+
+    /// <summary>Draw far particles before near ones (for blended particles that overlap); costs a sort per drawn change.</summary>
+    public bool SortByDistance { get; set; }
 
     /// <summary>Size multiplier over the particle's age; null keeps the start size.</summary>
     public ParticleCurve? SizeOverLifetime { get; set; }
@@ -121,6 +131,9 @@ public sealed class ParticleSystem : Behaviour
 
     internal int SimulationIndex { get; set; } = -1;
 
+    /// <summary>Changes whenever what a renderer would draw changes (particles moved, born, died or were replaced).</summary>
+    internal int ContentVersion => _contentVersion;
+
     public void AddSubEmitter(ParticleSystem system, int count = 1)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -159,7 +172,10 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Removes every particle at once (no death sub-emission).</summary>
     public void Clear()
     {
+        if (_count > 0)
+            _contentVersion++;
         _count = 0;
+        _stack.Clear();
         ClearTriggerReports();
     }
 
@@ -189,8 +205,15 @@ public sealed class ParticleSystem : Behaviour
         EnsureCapacity(n);
         particles[..n].CopyTo(_particles);
         _count = n;
+        _contentVersion++;
+        _stack.Clear();
         for (var i = 0; i < n; i++)
-            UpdateLook(ref _particles[i]);
+        {
+            ref var p = ref _particles[i];
+            UpdateLook(ref p);
+            if (p.Resting && p.StackShare > 0f)
+                _stack.Add(p.StackCell, p.StackShare);
+        }
         ClearTriggerReports();
     }
 
@@ -224,8 +247,19 @@ public sealed class ParticleSystem : Behaviour
                 continue;
             var p = particles[k];
             UpdateLook(ref p);
-            _particles[index] = p;
+            ref var old = ref _particles[index];
+            if (old.StackShare != p.StackShare || old.StackCell != p.StackCell)
+            {
+                // The copy written back names another pile share than the particle had: move the share with it.
+                if (old.StackShare > 0f)
+                    _stack.Remove(old.StackCell, old.StackShare);
+                if (p.Resting && p.StackShare > 0f)
+                    _stack.Add(p.StackCell, p.StackShare);
+            }
+            old = p;
         }
+        if (n > 0)
+            _contentVersion++;
     }
 
     protected override void OnEnable()
@@ -255,244 +289,12 @@ public sealed class ParticleSystem : Behaviour
         Emission = Emission.Clone();
         Shape = Shape.Clone();
         Trigger = Trigger.Clone();
+        Trigger.Owner = this;
+        Collision = Collision.Clone();
+        _stack = new ParticleStackField();
+        _contentVersion = 0;
         SimulationIndex = -1;
         _simulation = null;
         TriggerCallback = null;
     }
-
-    /// <summary>One simulation step: age and move, test triggers, then emit, then report.</summary>
-    internal void Step(float dt)
-    {
-        EnsureSeeded();
-        ClearTriggerReports();
-        var worldSpace = SimulationSpace == ParticleSimulationSpace.World;
-        var toWorld = worldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
-        var gravity = (EngineLoop.Current.FindSystem<PhysicsWorld>()?.Gravity ?? new Vector3(0f, -9.81f, 0f)) * GravityModifier;
-        if (!worldSpace && gravity != Vector3.Zero)
-            gravity = Transform.InverseTransformDirection(gravity);
-        var triggers = Trigger.Enabled && Trigger.VolumeCount > 0;
-
-        var write = 0;
-        for (var i = 0; i < _count; i++)
-        {
-            var p = _particles[i];
-            p.RemainingLifetime -= dt;
-            if (p.RemainingLifetime <= 0f)
-            {
-                Die(p, toWorld);
-                continue;
-            }
-            p.Velocity += gravity * dt;
-            p.Position += p.Velocity * dt;
-            UpdateLook(ref p);
-            if (triggers && !ApplyTriggers(ref p, write, toWorld))
-            {
-                Die(p, toWorld);
-                continue;
-            }
-            _particles[write++] = p;
-        }
-        _count = write;
-
-        if (_emitting)
-            AdvanceEmission(dt);
-        else if (_playing && _count == 0)
-            _playing = false;
-
-        if (_hasTriggerReports)
-            SendTriggerReports();
-    }
-
-    /// <summary>Updates the particle's trigger state; false when an action kills it.</summary>
-    private bool ApplyTriggers(ref Particle p, int index, in Matrix4x4 toWorld)
-    {
-        var world = Vector3.Transform(p.Position, toWorld);
-        var mask = Trigger.MaskAt(world);
-        var entered = (mask & ~p.InsideMask) != 0;
-        var exited = (p.InsideMask & ~mask) != 0;
-        p.InsideMask = mask;
-        var t = Trigger;
-        if ((entered && t.Enter == ParticleTriggerAction.Kill) || (exited && t.Exit == ParticleTriggerAction.Kill)
-            || (mask != 0 && t.Inside == ParticleTriggerAction.Kill) || (mask == 0 && t.Outside == ParticleTriggerAction.Kill))
-            return false;
-        if (entered && t.Enter == ParticleTriggerAction.Callback)
-            Report(ParticleTriggerEventType.Enter, index);
-        if (exited && t.Exit == ParticleTriggerAction.Callback)
-            Report(ParticleTriggerEventType.Exit, index);
-        if (mask != 0 && t.Inside == ParticleTriggerAction.Callback)
-            Report(ParticleTriggerEventType.Inside, index);
-        if (mask == 0 && t.Outside == ParticleTriggerAction.Callback)
-            Report(ParticleTriggerEventType.Outside, index);
-        return true;
-    }
-
-    private void Report(ParticleTriggerEventType type, int index)
-    {
-        _triggerIndices[(int)type].Add(index);
-        _hasTriggerReports = true;
-    }
-
-    private void ClearTriggerReports()
-    {
-        if (!_hasTriggerReports)
-            return;
-        foreach (var list in _triggerIndices)
-            list.Clear();
-        _hasTriggerReports = false;
-    }
-
-    private void SendTriggerReports()
-    {
-        _handlers.Clear();
-        var components = GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IParticleTriggerHandler && !components[i].IsDestroyed
-                && (components[i] is not Behaviour b || b.IsActiveAndEnabled))
-                _handlers.Add(components[i]);
-        }
-        foreach (var handler in _handlers)
-        {
-            try
-            {
-                ((IParticleTriggerHandler)handler).OnParticleTrigger(this);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"{handler.GetType().Name}.OnParticleTrigger threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", handler);
-            }
-        }
-        _handlers.Clear();
-        try
-        {
-            TriggerCallback?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"ParticleSystem: trigger callback threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", this);
-        }
-    }
-
-    private void Die(in Particle p, in Matrix4x4 toWorld)
-    {
-        if (_subEmitters.Count == 0)
-            return;
-        var world = Vector3.Transform(p.Position, toWorld);
-        foreach (var sub in _subEmitters)
-        {
-            var system = sub.System;
-            if (system != null && system.GameObject.ActiveInHierarchy)
-            {
-                system.EnsureSeeded();
-                system.EmitFromShape(sub.Count, world);
-            }
-        }
-    }
-
-    private void AdvanceEmission(float dt)
-    {
-        var due = 0;
-        if (Emission.Enabled)
-        {
-            _emitCarry += Emission.RateOverTime * dt;
-            var whole = MathF.Floor(_emitCarry);
-            _emitCarry -= whole;
-            due = (int)Math.Min(whole, int.MaxValue / 2);
-        }
-        var from = _time;
-        _time += dt;
-        if (Emission.Enabled && Emission.Bursts.Count > 0)
-        {
-            due += Emission.BurstCount(from, Math.Min(_time, _duration), includeStart: !_startBurstsDone);
-            _startBurstsDone = true;
-        }
-        if (_time >= _duration)
-        {
-            if (Looping)
-            {
-                _time -= _duration * MathF.Floor(_time / _duration);
-                if (Emission.Enabled && Emission.Bursts.Count > 0)
-                    due += Emission.BurstCount(0f, _time, includeStart: true);
-            }
-            else
-            {
-                // A finished cycle stops emitting; the system still plays until its last particle dies.
-                _time = _duration;
-                _emitting = false;
-            }
-        }
-        EmitFromShape(due, null);
-    }
-
-    /// <summary>Births particles from the shape, at the system or (sub-emission) at a world point.</summary>
-    private void EmitFromShape(int count, Vector3? worldOrigin)
-    {
-        count = Math.Min(count, _maxParticles - _count);
-        if (count <= 0)
-            return;
-        EnsureCapacity(_count + count);
-        var worldSpace = SimulationSpace == ParticleSimulationSpace.World;
-        var transform = Transform;
-        var rotation = transform.Rotation;
-        var toWorld = transform.LocalToWorldMatrix;
-        var triggers = Trigger.Enabled && Trigger.VolumeCount > 0;
-        for (var i = 0; i < count; i++)
-        {
-            var (point, direction) = Shape.Sample(ref _random);
-            var speed = StartSpeed.Pick(ref _random);
-            Vector3 position, velocity;
-            if (worldSpace)
-            {
-                position = worldOrigin is { } origin ? origin + Vector3.Transform(point, rotation) : Vector3.Transform(point, toWorld);
-                velocity = Vector3.Transform(direction, rotation) * speed;
-            }
-            else
-            {
-                position = worldOrigin is { } origin ? transform.InverseTransformPoint(origin) + point : point;
-                velocity = direction * speed;
-            }
-            var lifetime = Math.Max(1e-4f, StartLifetime.Pick(ref _random));
-            var p = new Particle
-            {
-                Position = position,
-                Velocity = velocity,
-                StartLifetime = lifetime,
-                RemainingLifetime = lifetime,
-                StartSize = StartSize.Pick(ref _random),
-                StartColor = StartColor,
-            };
-            UpdateLook(ref p);
-            if (triggers)
-                p.InsideMask = Trigger.MaskAt(worldSpace ? position : Vector3.Transform(position, toWorld));
-            _particles[_count++] = p;
-        }
-    }
-
-    private void UpdateLook(ref Particle p)
-    {
-        var age = p.NormalizedAge;
-        p.Size = SizeOverLifetime is { } size ? p.StartSize * size.Evaluate(age) : p.StartSize;
-        p.Color = ColorOverLifetime is { } color ? p.StartColor * color.Evaluate(age) : p.StartColor;
-    }
-
-    private void EnsureCapacity(int needed)
-    {
-        if (_particles.Length >= needed)
-            return;
-        var size = Math.Max(16, _particles.Length * 2);
-        while (size < needed)
-            size *= 2;
-        Array.Resize(ref _particles, Math.Min(size, Math.Max(needed, _maxParticles)));
-    }
-
-    private void EnsureSeeded()
-    {
-        if (_seeded)
-            return;
-        _seed = EngineLoop.Current.GetSystem<ParticleSimulation>().NextSeed();
-        _random = new ParticleRandom(_seed);
-        _seeded = true;
-    }
-
-    private static List<int>[] NewTriggerLists() => new[] { new List<int>(), new List<int>(), new List<int>(), new List<int>() };
 }

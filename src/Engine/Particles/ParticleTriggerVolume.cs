@@ -39,6 +39,37 @@ public sealed class ParticleTriggerVolume
     public static ParticleTriggerVolume Box(Vector3 center, Vector3 size, Transform? space = null) =>
         new(null, space, center, 0f, Vector3.Abs(size), true);
 
+    /// <summary>
+    /// A world box around everything the volume holds now; false when it holds nothing (switched-off collider,
+    /// inactive object).
+    /// </summary>
+    internal bool TryGetWorldBounds(out Bounds bounds)
+    {
+        const float Margin = 1e-3f; // the shapes' own containment tests allow a little on the surface
+        if (Collider is not null)
+        {
+            var c = Collider;
+            if (c == null || !c.Enabled || !c.GameObject.ActiveInHierarchy)
+            {
+                bounds = default;
+                return false;
+            }
+            bounds = c.Bounds;
+            bounds.Expand(Margin);
+            return true;
+        }
+        var space = Space;
+        if (space is not null && (space == null || !space.GameObject.ActiveInHierarchy))
+        {
+            bounds = default;
+            return false;
+        }
+        var local = new Bounds(Center, IsBox ? BoxSize : new Vector3(2f * Radius));
+        bounds = space is null ? local : local.Transformed(space.LocalToWorldMatrix);
+        bounds.Expand(Margin);
+        return true;
+    }
+
     public bool Contains(Vector3 worldPoint)
     {
         if (Collider is not null)

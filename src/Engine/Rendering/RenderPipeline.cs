@@ -19,6 +19,7 @@ public sealed class RenderPipeline : IEngineSystem
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly Dictionary<ParticleSystem, ParticleBillboards> _billboards = new(ReferenceEqualityComparer.Instance);
     private readonly List<ParticleSystem> _staleBillboards = new();
+    private readonly List<Mesh> _particleMeshes = new();
     private static RenderPipeline? _instance;
     private EngineLoop? _loop;
     private int _frames;
@@ -165,14 +166,20 @@ public sealed class RenderPipeline : IEngineSystem
                 billboards = new ParticleBillboards();
                 _billboards[system] = billboards;
             }
-            var mesh = billboards.Build(system, camera);
-            if (mesh is null)
+            _particleMeshes.Clear();
+            if (billboards.Build(system, camera, _particleMeshes) == 0)
                 continue;
             var material = system.Material is { IsDestroyed: false } m ? m : ParticleBillboards.DefaultMaterial;
-            var distance = Vector3.Dot(mesh.Bounds.Center - eye, forward);
-            into.Add(new DrawItem(system, mesh, 0, material, Matrix4x4.Identity, distance, _renderers.Count + i, Color.White, system.Texture, 0));
+            var distance = Vector3.Dot(_particleMeshes[0].Bounds.Center - eye, forward);
+            for (var k = 0; k < _particleMeshes.Count; k++)
+            {
+                // A system's meshes keep their own order among blended draws: each later one counts as a hair nearer.
+                into.Add(new DrawItem(system, _particleMeshes[k], 0, material, Matrix4x4.Identity, distance - k * 1e-4f,
+                    _renderers.Count + i, Color.White, system.Texture, 0));
+            }
         }
         _particleSystems.Clear();
+        _particleMeshes.Clear();
     }
 
     private void PruneBillboards()

@@ -9,7 +9,7 @@ public sealed class IcmpPinger : IPinger
 {
     public PingProbe Start(string address, TimeSpan timeout)
     {
-        var probe = new PingProbe(address);
+        var probe = new PingProbe(address, timeout);
         if (!IPAddress.TryParse(address, out var ip))
         {
             Log.Warning($"IcmpPinger: \"{address}\" is not an IP address; not probing it.");

@@ -15,8 +15,8 @@ public sealed class TcpPinger : IPinger
 
     public PingProbe Start(string address, TimeSpan timeout)
     {
-        var probe = new PingProbe(address);
-        if (!TryParseEndPoint(address, out var endPoint))
+        var probe = new PingProbe(address, timeout);
+        if (!PingAddress.TryParse(address, DefaultPort, out var endPoint))
         {
             Log.Warning($"TcpPinger: \"{address}\" is not an IP address; not probing it.");
             probe.Failed();
@@ -24,26 +24,6 @@ public sealed class TcpPinger : IPinger
         }
         _ = Task.Run(() => ProbeAsync(probe, endPoint, timeout));
         return probe;
-    }
-
-    public static bool TryParseEndPoint(string address, out IPEndPoint endPoint)
-    {
-        endPoint = null!;
-        if (string.IsNullOrWhiteSpace(address))
-            return false;
-        // IPAddress.TryParse accepts "[v6]:port" but drops the port, so that form goes to the end-point parser.
-        var bracketedWithPort = address.StartsWith('[') && address.Contains("]:", StringComparison.Ordinal);
-        if (!bracketedWithPort && IPAddress.TryParse(address, out var ip))
-        {
-            endPoint = new IPEndPoint(ip, DefaultPort);
-            return true;
-        }
-        if (IPEndPoint.TryParse(address, out var parsed) && parsed.Port != 0)
-        {
-            endPoint = parsed;
-            return true;
-        }
-        return false;
     }
 
     private static async Task ProbeAsync(PingProbe probe, IPEndPoint endPoint, TimeSpan timeout)

@@ -248,19 +248,7 @@ public sealed partial class VacuumCleanerController : Behaviour,
         }
     }
 
-    private bool RayToGround(Vector2 screenPoint, out Vector3 point)
-    {
-        point = default;
-        if (_mainCamera is null || _mainCamera.IsDestroyed)
-            _mainCamera = Camera.Main;
-        if (_mainCamera is null)
-            return false;
-        _mainCamera.ScreenPointToRay(screenPoint, out var origin, out var direction);
-        if (!Physics.Raycast(origin, direction, out var hit, PressRayLength, PressRayMask, QueryTriggerInteraction.Ignore))
-            return false;
-        point = hit.Point;
-        return true;
-    }
+    private bool RayToGround(Vector2 screenPoint, out Vector3 point) => GroundRay.Cast(ref _mainCamera, screenPoint, out point);
 
     /// <summary>Re-tests every physics step the items touching the cleaner, from the last to the first.</summary>
     protected override void FixedUpdate()

@@ -20,7 +20,8 @@ public class VacuumStageRunTests
     public void A_scripted_sweep_over_level_1_cleans_the_carpet_and_swallows_every_item()
     {
         using var folder = new TempFolder("vacuum-run");
-        var m = Report(AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--frames", "3000", "--data-dir", folder.Path));
+        // The autoplay goes on into the next levels: stop soon after level 1's carpet has been cleaned and rolled.
+        var m = Report(AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--play-frames", "1200", "--frames", "4000", "--data-dir", folder.Path));
         Assert.True(double.Parse(m.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.99, m.Value);
         Assert.Equal("0", m.Groups[5].Value);
         Assert.Equal("True", m.Groups[6].Value);

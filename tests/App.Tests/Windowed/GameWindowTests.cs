@@ -49,4 +49,20 @@ public class GameWindowTests
         Assert.True(result.StdErr.Contains("a 32767x32767 window does not fit the display (1024x1024); opening 1024x1024 instead", StringComparison.Ordinal), result.StdErr);
         Assert.Equal((1024, 1024), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
     }
+
+    [WindowFact]
+    public void The_console_stays_quiet_the_window_library_talks_only_to_the_log_file()
+    {
+        using var folder = new TempFolder("app");
+        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "30", "--data-dir", folder.Path);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+
+        var console = result.StdOut + result.StdErr;
+        // No raw lines of the window or sound libraries (raylib's "INFO: ...", ALSA's "ALSA lib ..."), and none of
+        // their messages routed to the log at debug level either.
+        Assert.DoesNotContain("INFO:", console);
+        Assert.DoesNotContain("ALSA lib", console);
+        Assert.DoesNotContain("[Debug]", console);
+        Assert.Contains("[Debug] raylib: Initializing raylib", File.ReadAllText(Path.Combine(folder.Path, "game.log")));
+    }
 }

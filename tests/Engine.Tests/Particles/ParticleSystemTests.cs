@@ -147,6 +147,50 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.ParticleCount);
     }
 
+    [Fact]
+    public void ASlotGivenAnotherColliderForgetsWhatTheOldOneHeld()
+    {
+        var loop = NewLoop();
+        BoxCollider Volume(string name, Vector3 size)
+        {
+            var box = new GameObject(name).AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = size;
+            return box;
+        }
+        var carpet = Volume("Carpet volume", new Vector3(4f, 1f, 4f));
+        var destroy = Volume("Destroy volume", new Vector3(1f, 1f, 1f));
+        destroy.Enabled = false;
+        var ps = Jet(speed: 0f);
+        var recorder = ps.GameObject.AddComponent<TriggerRecorder>();
+        ps.Trigger.Enabled = true;
+        ps.Trigger.Exit = ParticleTriggerAction.Callback;
+        ps.Trigger.SetCollider(0, carpet);
+        ps.Emit(3); // born inside the carpet volume (and where the destroy volume will be)
+        loop.RunFrames(3);
+        Assert.Empty(recorder.Entered);
+
+        // Swapped for a volume that holds nothing yet: no exit from the carpet volume is reported.
+        ps.Trigger.SetCollider(0, destroy);
+        ps.Trigger.Enter = ParticleTriggerAction.Kill;
+        loop.RunFrames(3);
+        Assert.Empty(recorder.Exited);
+        Assert.Equal(3, ps.ParticleCount);
+
+        // Switched on over them, it is entered afresh and kills them, though slot 0 held them a moment ago.
+        destroy.Enabled = true;
+        loop.RunFrame();
+        Assert.Equal(0, ps.ParticleCount);
+
+        // Setting the same collider again is no change: what it holds is kept.
+        ps.Trigger.Enter = ParticleTriggerAction.Callback;
+        ps.Emit(2);
+        loop.RunFrame();
+        ps.Trigger.SetCollider(0, destroy);
+        loop.RunFrame();
+        Assert.Empty(recorder.Entered);
+    }
+
     private static ParticleSystem Pops()
     {
         var go = new GameObject("Pops", active: false);

@@ -37,10 +37,14 @@ public class PingerTests
     [InlineData("[::1]:0")]
     public void Only_ip_literals_are_probed_so_no_name_lookup_happens(string address)
     {
-        var probe = new TcpPinger().Start(address, TimeSpan.FromSeconds(1));
+        using var dns = new DnsPinger();
+        foreach (var pinger in new IPinger[] { new TcpPinger(), dns })
+        {
+            var probe = pinger.Start(address, TimeSpan.FromSeconds(1));
 
-        Assert.True(probe.HasFailed);
-        Assert.False(probe.IsDone);
+            Assert.True(probe.HasFailed, pinger.GetType().Name);
+            Assert.False(probe.IsDone, pinger.GetType().Name);
+        }
     }
 
     [Theory]
@@ -51,7 +55,7 @@ public class PingerTests
     [InlineData("[::1]:5353", 5353)]
     public void A_port_written_after_the_address_is_the_port_probed(string address, int port)
     {
-        Assert.True(TcpPinger.TryParseEndPoint(address, out var endPoint));
+        Assert.True(PingAddress.TryParse(address, 53, out var endPoint));
         Assert.Equal(port, endPoint.Port);
     }
 

@@ -26,6 +26,9 @@ public static class CarpetTemplates
     /// <summary>How far the outline collider reaches below the floor, so level line casts at the carpet's height meet it.</summary>
     public const float ColliderDepth = 0.12f;
 
+    /// <summary>Height of the foam volume over the carpet: a landed bubble's centre, not its flight above.</summary>
+    public const float FoamVolumeHeight = 0.3f;
+
     public static readonly CarpetOutline Round = new CircleOutline(2.5f);
     public static readonly CarpetOutline Square = new RectOutline(4.6f, 4.6f);
     public static readonly CarpetOutline Rect = new RectOutline(4.1f, 5.7f);
@@ -121,8 +124,9 @@ public static class CarpetTemplates
         var foam = root.CreateChild("BubblesTrigger");
         var foamVolume = foam.AddComponent<BoxCollider>();
         foamVolume.IsTrigger = true;
-        foamVolume.Size = new Vector3(outline.Width, 1f, outline.Depth);
-        foamVolume.Center = new Vector3(0f, 0.5f, 0f);
+        // Low, so a bubble enters it where it lands on the carpet (its coverage is painted where it enters).
+        foamVolume.Size = new Vector3(outline.Width, FoamVolumeHeight, outline.Depth);
+        foamVolume.Center = new Vector3(0f, FoamVolumeHeight * 0.5f, 0f);
         carpet.BubblesTrigger = foamVolume;
 
         carpet.ObjectPlaceholders = Placeholders(root, outline);

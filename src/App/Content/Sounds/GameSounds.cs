@@ -271,7 +271,17 @@ public static class GameSounds
         s.BandNoise(0, 1.7f, _ => 4200f, 0.8f, t => 0.6f * (1 + 0.1f * MathF.Sin(2 * MathF.PI * 4f * t * 1.7f)));
         s.BandNoise(0, 1.7f, _ => 1300f, 0.7f, _ => 0.3f);
         s.LowNoise(0, 1.7f, _ => 300f, _ => 0.2f);
-        return s.LowPass(10000f).RemoveDc().Loop(0.2f);
+        // The foam itself: a soft crackle of tiny bubbles forming in the stream, each a short rising blip.
+        var time = 0.005f;
+        while (time < 1.66f)
+        {
+            var f = s.Random(1500f, 3200f);
+            var length = s.Random(0.008f, 0.02f);
+            var level = s.Random(0.04f, 0.11f);
+            s.Tone(time, length, t => f * (1 + 0.5f * t), t => level * MathF.Sin(MathF.PI * t));
+            time += s.Random(0.006f, 0.03f);
+        }
+        return s.LowPass(9000f).RemoveDc().Loop(0.2f);
     }
 
     private static float[] MakePop(uint seed, float pitch)

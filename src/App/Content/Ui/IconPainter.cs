@@ -64,6 +64,15 @@ public sealed class IconPainter
     /// <summary>The painting as a texture with straight alpha; transparent texels take their neighbours' colour so filtering leaves no dark fringe.</summary>
     public Texture2D ToTexture(string name)
     {
+        var texture = new Texture2D(_size, _size) { Name = name, FilterMode = FilterMode.Bilinear };
+        texture.SetPixels32(ToTexels());
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The painting as straight-alpha texels, bottom row first (the texture layout).</summary>
+    public Color32[] ToTexels()
+    {
         var texels = new Color32[_premultiplied.Length];
         var colors = new Vector3[_premultiplied.Length];
         var known = new bool[_premultiplied.Length];
@@ -82,10 +91,7 @@ public sealed class IconPainter
             var c = Vector3.Clamp(colors[i], Vector3.Zero, Vector3.One);
             texels[i] = new Color(c.X, c.Y, c.Z, Math.Clamp(_premultiplied[i].W, 0f, 1f));
         }
-        var texture = new Texture2D(_size, _size) { Name = name, FilterMode = FilterMode.Bilinear };
-        texture.SetPixels32(texels);
-        texture.Apply();
-        return texture;
+        return texels;
     }
 
     private void BleedColours(Vector3[] colors, bool[] known)

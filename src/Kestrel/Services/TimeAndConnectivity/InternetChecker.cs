@@ -15,6 +15,9 @@ public class InternetChecker : Behaviour
     /// <summary>The longest wait a scene can set for either timing.</summary>
     private const float MaxWait = 3600f;
 
+    /// <summary>Only bounds a wait for a probe whose deadline the pinger set absurdly far away.</summary>
+    private static readonly TimeSpan _settleGuard = TimeSpan.FromSeconds(MaxWait);
+
     private static bool _internetAvailable = true;
 
     public string IP1 = KestrelSettings.Current.Network.ConnectivityProbe1;
@@ -25,6 +28,8 @@ public class InternetChecker : Behaviour
 
     private bool _exInternetStatus = true;
     private bool _isRunning;
+    private bool _looping;
+    private WaitForSecondsRealtime? _pause;
     private readonly WaitForSecondsRealtime _poll = new(PollInterval);
     private readonly PingProbe[] _probes = new PingProbe[3];
 
@@ -40,17 +45,9 @@ public class InternetChecker : Behaviour
     public bool IsChecking => _isRunning;
 
     /// <summary>Starts checking; called by the start-up sequence.</summary>
-    public void Init()
-    {
-        if (!_isRunning)
-            StartCoroutine(CheckConnection());
-    }
+    public void Init() => StartChecking();
 
-    protected override void Update()
-    {
-        if (!_isRunning)
-            StartCoroutine(CheckConnection());
-    }
+    protected override void Update() => StartChecking();
 
     /// <summary>Back to the start-of-application state (a new engine world in tests).</summary>
     internal static void ResetStatics()
@@ -59,57 +56,94 @@ public class InternetChecker : Behaviour
         InternetAvailabilityChanged = null;
     }
 
+    private void StartChecking()
+    {
+        // One sequence checks again and again for as long as the checker is enabled, so the steady state allocates
+        // nothing: no new sequence, wait or probe per check.
+        if (!_looping)
+        {
+            _looping = true;
+            StartCoroutine(CheckConnection());
+        }
+    }
+
     private IEnumerator CheckConnection()
     {
-        _isRunning = true;
-        var result = false;
-        if (Network.Reachability != NetworkReachability.NotReachable)
+        // Each pass of the loop is one check (the whole run, until the checker is disabled).
+        while (true)
         {
-            var pinger = Pinger ?? Engine.Pinger.Current;
-            // A time of zero or less would end every check before its answers are looked at (always offline); one too
-            // large for a time span would end the checker.
-            var responseTime = float.IsFinite(MaxResponseTime) ? Math.Clamp(MaxResponseTime, PollInterval, MaxWait) : MaxWait;
-            var timeout = TimeSpan.FromSeconds(responseTime);
-            _probes[0] = pinger.Start(IP1, timeout);
-            _probes[1] = pinger.Start(IP2, timeout);
-            _probes[2] = pinger.Start(IP3, timeout);
-            var deadline = Time.RealTimeSinceStartup + responseTime;
-            yield return null;
-            while (Time.RealTimeSinceStartup < deadline)
+            _isRunning = true;
+            var result = false;
+            if (Network.Reachability != NetworkReachability.NotReachable)
             {
-                if (_probes[0].IsDone || _probes[1].IsDone || _probes[2].IsDone)
+                var pinger = Pinger ?? Engine.Pinger.Current;
+                // A time of zero or less would end every check before its answers are looked at (always offline); one too
+                // large for a time span would end the checker.
+                var responseTime = float.IsFinite(MaxResponseTime) ? Math.Clamp(MaxResponseTime, PollInterval, MaxWait) : MaxWait;
+                var timeout = TimeSpan.FromSeconds(responseTime);
+                _probes[0] = pinger.Start(IP1, timeout);
+                _probes[1] = pinger.Start(IP2, timeout);
+                _probes[2] = pinger.Start(IP3, timeout);
+                var deadline = Time.RealTimeSinceStartup + responseTime;
+                if (!EngineLoop.Current.Clock.FollowsWallClock)
+                    SettleProbes();
+                yield return null;
+                while (Time.RealTimeSinceStartup < deadline)
                 {
-                    result = true;
-                    break;
+                    if (_probes[0].IsDone || _probes[1].IsDone || _probes[2].IsDone)
+                    {
+                        result = true;
+                        break;
+                    }
+                    yield return _poll;
                 }
-                yield return _poll;
+                DropProbes();
             }
-            for (var i = 0; i < _probes.Length; i++)
+            _internetAvailable = result;
+            if (result != _exInternetStatus)
             {
-                _probes[i].Cancel();
-                _probes[i] = null!;
+                _exInternetStatus = result;
+                InternetAvailabilityChanged?.Invoke(result);
             }
+            // A pause of zero or less would start a new check every frame and flood the network with probes.
+            var pause = float.IsFinite(CheckDelay) ? Math.Clamp(CheckDelay, PollInterval, MaxWait) : MaxWait;
+            if (_pause is null || _pause.Seconds != pause)
+                _pause = new WaitForSecondsRealtime(pause);
+            yield return _pause;
+            _isRunning = false;
         }
-        _internetAvailable = result;
-        if (result != _exInternetStatus)
+    }
+
+    /// <summary>
+    /// On a clock that runs apart from real time (headless runs, a fixed step) the deadline below passes in a moment of
+    /// real time, so whether an answer arrived in time would depend on thread timing. Waiting here for the probes' own
+    /// outcome (each gives up by its deadline, <see cref="MaxResponseTime"/> real seconds) keeps such runs repeatable.
+    /// Probes without a deadline (scripted ones) are polled as usual.
+    /// </summary>
+    private void SettleProbes()
+    {
+        for (var i = 0; i < _probes.Length; i++)
         {
-            _exInternetStatus = result;
-            InternetAvailabilityChanged?.Invoke(result);
+            if (_probes[i].HasDeadline && _probes[i].WaitForOutcome(_settleGuard) && _probes[i].IsDone)
+                return;
         }
-        // A pause of zero or less would start a new check every frame and flood the network with probes.
-        yield return new WaitForSecondsRealtime(float.IsFinite(CheckDelay) ? Math.Clamp(CheckDelay, PollInterval, MaxWait) : MaxWait);
-        _isRunning = false;
+    }
+
+    private void DropProbes()
+    {
+        for (var i = 0; i < _probes.Length; i++)
+        {
+            _probes[i]?.Cancel();
+            _probes[i] = null!;
+        }
     }
 
     protected override void OnDisable()
     {
         // The check in progress ends here; the next enable starts a fresh one.
         StopAllCoroutines();
-        for (var i = 0; i < _probes.Length; i++)
-        {
-            _probes[i]?.Cancel();
-            _probes[i] = null!;
-        }
+        DropProbes();
         _isRunning = false;
+        _looping = false;
     }
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine;
 
 namespace Kestrel.Tests.Services;
@@ -97,17 +99,20 @@ public class InternetCheckerTests
     }
 
     [Fact]
-    public void Probes_from_the_settings_file_reach_a_real_loopback_listener()
+    public void Probes_from_the_settings_file_reach_a_real_loopback_resolver_on_the_fixed_clock()
     {
         using var world = new StorageTestWorld();
         InternetChecker.ResetStatics();
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
+        // A UDP socket that reads queries and never replies: silence. Closing it turns the same port into a refusal.
+        var silent = new Socket(AddressFamily.InterNetwork, SocketType.Dgram,
+            ProtocolType.Udp);
+        silent.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)silent.LocalEndPoint!).Port;
+        using var pinger = new DnsPinger();
         try
         {
-            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-            File.WriteAllText(Path.Combine(world.Folder, KestrelSettings.FileName), """
-                {"network": {"ConnectivityProbe1": "not-an-ip", "ConnectivityProbe2": "", "ConnectivityProbe3": "127.0.0.1:0",
+            File.WriteAllText(Path.Combine(world.Folder, KestrelSettings.FileName), $$$"""
+                {"network": {"ConnectivityProbe1": "not-an-ip", "ConnectivityProbe2": "127.0.0.1:{{{port}}}", "ConnectivityProbe3": "127.0.0.1:0",
                              "ConnectivityMaxResponseTime": 0.5, "ConnectivityCheckDelay": 0.2}}
                 """);
             KestrelSettings.Reload();
@@ -115,39 +120,63 @@ public class InternetCheckerTests
             var published = new List<bool>();
             InternetChecker.InternetAvailabilityChanged += published.Add;
             var checker = new GameObject("services").AddComponent<InternetChecker>();
-            checker.Pinger = new SettlingPinger(new TcpPinger());
+            checker.Pinger = pinger;
             Assert.Equal(0.5f, checker.MaxResponseTime);
 
             checker.Init();
             world.RunSeconds(0.8);
             Assert.Equal(new[] { false }, published);
 
-            checker.IP2 = $"127.0.0.1:{port}";
-            world.Loop.RunUntil(() => published.Count >= 2, 60 * 5);
+            // The fixed clock passes the check's deadline in a moment of real time; the checker waits for the
+            // probes' own outcome instead, so the refusal is always seen by the next check.
+            silent.Dispose();
+            world.RunSeconds(0.8);
 
             Assert.Equal(new[] { false, true }, published);
             Assert.True(InternetChecker.InternetAvailable);
         }
         finally
         {
-            listener.Stop();
+            silent.Dispose();
             Network.ReachabilityOverride = null;
             KestrelSettings.Reload();
             InternetChecker.ResetStatics();
         }
     }
 
-    /// <summary>
-    /// Real TCP probes that have answered (or failed) by the time the checker gets them back: the engine's fixed clock
-    /// runs far faster than the probe's real round trip, and this keeps the outcome from depending on how fast it is.
-    /// </summary>
-    private sealed class SettlingPinger(IPinger inner) : IPinger
+    [Fact]
+    public void Checking_again_and_again_allocates_nothing()
     {
-        public PingProbe Start(string address, TimeSpan timeout)
+        using var world = new StorageTestWorld();
+        InternetChecker.ResetStatics();
+        using var pinger = new DnsPinger();
+        Network.ReachabilityOverride = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        try
         {
-            var probe = inner.Start(address, timeout);
-            Assert.True(probe.WaitForOutcome(LoopWaits.Guard), $"the probe of {address} never settled");
-            return probe;
+            var checker = new GameObject("services").AddComponent<InternetChecker>();
+            checker.Pinger = pinger;
+            checker.IP1 = checker.IP2 = checker.IP3 = "127.0.0.1:" + FreeUdpPort();
+            checker.Init();
+            world.RunSeconds(3 * (checker.MaxResponseTime + checker.CheckDelay)); // warm up: sockets, first waits
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunSeconds(20 * (checker.MaxResponseTime + checker.CheckDelay));
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(InternetChecker.InternetAvailable);
         }
+        finally
+        {
+            Network.ReachabilityOverride = null;
+            InternetChecker.ResetStatics();
+        }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram,
+            ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using App.Content.Foam;
+using App.Content.Sounds;
+using Engine;
+
+namespace App.Scenes;
+
+/// <summary>
+/// The scene pieces of the two foam stages, built beside the vacuum stage's rig (whose cleaning camera, dirt helper,
+/// stains plane and input they share):
+/// <list type="bullet">
+/// <item>the foam thrower parked below the view, with its controller, and the foam particle system on its nozzle
+/// carrying the <see cref="ParticlesHandler"/> both stages share, fed to the popping droplets and rings;</item>
+/// <item>the foam cleaner parked beside the view, with its destroy volume and its cleaner plane (on the layer the
+/// cleaning camera sees);</item>
+/// <item>the two states, <see cref="BubbleShootingGameState"/> and <see cref="FoamCleaningGameState"/>, wired.</item>
+/// </list>
+/// </summary>
+public sealed class FoamStageRig
+{
+    /// <summary>Where the thrower waits, out of view below the carpet; it slides in along +z by <see cref="ThrowerSlide"/>.</summary>
+    public static readonly Vector3 ThrowerParkPosition = new(0f, 0f, -7.2f);
+
+    public const float ThrowerSlide = 2.9f;
+
+    /// <summary>The thrower is built a size up from its model, to read well next to the large carpets.</summary>
+    public const float ThrowerScale = 1.5f;
+
+    public const float CleanerScale = 1.45f;
+
+    /// <summary>Where the cleaner waits, out of view to the left, at its working height.</summary>
+    public static readonly Vector3 CleanerParkPosition = new(-6.5f, VacuumStageRig.DirtPlaneHeight, 0f);
+
+    /// <summary>The cleaner may reach every edge of the largest carpet with its sponge.</summary>
+    public static readonly Vector2 CleanerXRange = new(-3f, 3f);
+    public static readonly Vector2 CleanerZRange = new(-3.2f, 3.2f);
+
+    public const float CleanerMoveSpeed = 1.15f;
+
+    /// <summary>Turn and tilt limits of the nozzle (degrees): the spray reaches from the near edge to the far edge.</summary>
+    public static readonly Vector2 NozzleMin = new(-38f, -36f);
+    public static readonly Vector2 NozzleMax = new(38f, 14f);
+
+    /// <summary>Degrees of turn per pixel of drag.</summary>
+    public const float NozzleSpeed = 0.16f;
+
+    private FoamStageRig()
+    {
+    }
+
+    public FoamThrowerController Thrower { get; private set; } = null!;
+
+    public ParticleSystem Foam { get; private set; } = null!;
+
+    public ParticlesHandler Handler { get; private set; } = null!;
+
+    public ParticleSystem PopDroplets { get; private set; } = null!;
+
+    public FoamCleanerController Cleaner { get; private set; } = null!;
+
+    public BubbleShootingGameState Shooting { get; private set; } = null!;
+
+    public FoamCleaningGameState Cleaning { get; private set; } = null!;
+
+    /// <summary>Builds the foam stages next to a vacuum rig, with the game UI's level header and settings button.</summary>
+    public static FoamStageRig Build(VacuumStageRig vacuum, LevelProgressIconsGroup levelInfo, SettingsButtonUIGroup settingsButton)
+    {
+        var rig = new FoamStageRig();
+        var floor = VacuumStageRig.DirtPlaneHeight;
+        rig.BuildThrower(floor);
+        rig.BuildCleaner(floor);
+
+        var states = new GameObject("Foam States", active: false);
+        rig.Shooting = states.AddComponent<BubbleShootingGameState>();
+        rig.Shooting.BubbleParticlesHandler = rig.Handler;
+        rig.Shooting.FoamThrower = rig.Thrower;
+        rig.Shooting.FoamThrowerOffset = ThrowerSlide;
+        rig.Shooting.LevelInfoUIGroup = levelInfo;
+        rig.Shooting.SettingsButtonUIGroup = settingsButton;
+        rig.Cleaning = states.AddComponent<FoamCleaningGameState>();
+        rig.Cleaning.BubbleParticlesHandler = rig.Handler;
+        rig.Cleaning.FoamCleaner = rig.Cleaner;
+        rig.Cleaning.DirtRenderTextureHelper = vacuum.DirtHelper;
+        rig.Cleaning.StainsPlane = vacuum.StainsPlane;
+        rig.Cleaning.LevelInfoUIGroup = levelInfo;
+        rig.Cleaning.FoamCleanerTargetPosition = new Vector3(0f, floor, 0f);
+        rig.Cleaning.FoamCleanerInstantiatePosition = CleanerParkPosition;
+        rig.Cleaning.CarpetCompleteSound = Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.CarpetComplete));
+        states.SetActive(true);
+        return rig;
+    }
+
+    private void BuildThrower(float floor)
+    {
+        var model = FoamThrowerModel.Build();
+        var root = model.Root;
+        root.Transform.Position = ThrowerParkPosition;
+        root.Transform.LocalScale = new Vector3(ThrowerScale);
+        Foam = FoamParticles.CreateSpray(model.NozzleTip, Layers.Mask(Layers.CarpetCollider), floor);
+        var fx = new GameObject("Foam Pops").Transform;
+        PopDroplets = FoamParticles.CreatePopDroplets(fx, floor);
+        FoamParticles.ConnectPops(Foam, PopDroplets, FoamParticles.CreatePopRings(fx));
+
+        Handler = Foam.GameObject.AddComponent<ParticlesHandler>();
+        Handler.BubbleParticleSystem = Foam;
+        Handler.PoppingParticleSystem = PopDroplets;
+        Handler.PoppingSounds = GameSounds.FoamPops.Select(n => Resources.Load<AudioClip>(GameSounds.PathOf(n))).OfType<AudioClip>().ToArray();
+
+        Thrower = root.AddComponent<FoamThrowerController>();
+        Thrower.BubblesParticleSystem = Foam;
+        Thrower.RotationTransform = model.Rotation;
+        Thrower.MinRotationMovement = NozzleMin;
+        Thrower.MaxRotationMovement = NozzleMax;
+        Thrower.RotationSpeed = NozzleSpeed;
+        Thrower.FoamShootSound = Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.FoamSpray));
+        root.SetActive(true);
+    }
+
+    private void BuildCleaner(float floor)
+    {
+        var marks = new Material(Shader.Find(Shader.UnlitColorName)!) { Name = "Foam Cleaner Marks", Color = Color.Green };
+        var model = FoamCleanerModel.Build(Layers.CleaningMarks, marks);
+        var root = model.Root;
+        root.Transform.Position = CleanerParkPosition with { Y = floor };
+        root.Transform.LocalScale = new Vector3(CleanerScale);
+        Cleaner = root.AddComponent<FoamCleanerController>();
+        Cleaner.FoamDestroyCollider = model.DestroyVolume;
+        Cleaner.XRange = CleanerXRange;
+        Cleaner.ZRange = CleanerZRange;
+        Cleaner.MoveSpeed = CleanerMoveSpeed;
+        root.SetActive(true);
+        root.SetActive(false); // woken once (the controller switches its volume off), then hidden until cleaning
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>The keyboard keys the game listens to. Values are stable: recorded input stores them.</summary>
+public enum Key
+{
+    Escape = 0,
+    Enter = 1,
+    Space = 2,
+    M = 3,
+    F11 = 4,
+    F12 = 5,
+}

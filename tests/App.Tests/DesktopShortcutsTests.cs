@@ -1,0 +1,134 @@
+using App.Scenes;
+using Engine;
+using Kestrel;
+using Kestrel.UI.Core;
+
+namespace App.Tests;
+
+/// <summary>The desktop keys on the game's real UI, pressed through the engine's keyboard input as a window would.</summary>
+public class DesktopShortcutsTests
+{
+    private sealed class RecordingSink : IAnalyticsEventSink
+    {
+        public List<string> Names { get; } = new();
+
+        public void SendEvent(string name, Dictionary<string, object>? payload) => Names.Add(name);
+    }
+
+    private sealed class FakeWindow : IGameWindow
+    {
+        public bool IsFullscreen { get; private set; }
+
+        public List<string> Shots { get; } = new();
+
+        public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+
+        public bool SaveScreenshot(string path)
+        {
+            File.WriteAllBytes(path, new byte[] { 1 });
+            Shots.Add(path);
+            return true;
+        }
+    }
+
+    private sealed class World : IDisposable
+    {
+        private readonly TempDataWorld _world = TempDataWorld.Start("shortcuts");
+
+        public World()
+        {
+            StorageModule.Initialize();
+            AnalyticsEvents.Sink = Analytics;
+            Ui = GameUiBuilder.Build();
+            _world.Loop.RunFrames(2);
+        }
+
+        public GameUi Ui { get; }
+
+        public RecordingSink Analytics { get; } = new();
+
+        public string Folder => _world.Folder;
+
+        public CapturingLogSink Log => _world.Sink;
+
+        public void Press(Key key)
+        {
+            KeyboardInput.Instance.Source.Press(key);
+            _world.Loop.RunFrame();
+        }
+
+        /// <summary>Lets window transitions finish.</summary>
+        public void Settle() => _world.Loop.RunFrames(60);
+
+        public void Dispose()
+        {
+            AnalyticsEvents.Sink = null;
+            GameWindow.Current = null;
+            _world.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Escape_opens_settings_when_nothing_is_open_and_closes_the_top_window_as_its_close_button_does()
+    {
+        using var world = new World();
+        var windows = WindowsManager.Instance;
+
+        world.Press(Key.Escape);
+        world.Settle();
+        Assert.Same(world.Ui.SettingsWindow, windows.ActiveWindow);
+        Assert.True(world.Ui.SettingsWindow.Visible);
+
+        world.Press(Key.Escape);
+        world.Settle();
+        Assert.Null(windows.ActiveWindow);
+        Assert.False(world.Ui.SettingsWindow.Visible);
+
+        // The consent question has no close button: it waits for an answer.
+        windows.ShowWindow<GdprConsentWindow>();
+        world.Settle();
+        world.Press(Key.Escape);
+        world.Settle();
+        Assert.Same(world.Ui.ConsentWindow, windows.ActiveWindow);
+        Assert.True(world.Ui.ConsentWindow.Visible);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void M_switches_sound_as_the_settings_switch_does_and_the_choice_is_stored()
+    {
+        using var world = new World();
+        Assert.True(PlayerData.SoundEnabled);
+
+        world.Press(Key.M);
+        Assert.False(PlayerData.SoundEnabled);
+        Assert.False(AudioControllerBase.IsEnabledSounds());
+        Assert.True(world.Ui.SettingsWindow.SoundOffButton!.GameObject.ActiveSelf);
+        Assert.False(world.Ui.SettingsWindow.SoundOnButton!.GameObject.ActiveSelf);
+
+        world.Press(Key.M);
+        Assert.True(PlayerData.SoundEnabled);
+        Assert.True(AudioControllerBase.IsEnabledSounds());
+        Assert.Equal(new[] { "Sound_disabled", "Sound_enabled" }, world.Analytics.Names);
+    }
+
+    [Fact]
+    public void F11_and_F12_go_to_the_window_and_screenshots_land_in_the_data_folder_under_new_names()
+    {
+        using var world = new World();
+        world.Press(Key.F12);
+        Assert.Contains(world.Log.Entries, e => e.Message.Contains("no screenshot in a headless run", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.Combine(world.Folder, DesktopShortcuts.ScreenshotFolder)));
+
+        var window = new FakeWindow();
+        GameWindow.Current = window;
+        world.Press(Key.F11);
+        Assert.True(window.IsFullscreen);
+        world.Press(Key.F12);
+        world.Press(Key.F12);
+
+        Assert.Equal(2, window.Shots.Distinct().Count());
+        Assert.All(window.Shots, shot => Assert.Equal(Path.Combine(world.Folder, DesktopShortcuts.ScreenshotFolder), Path.GetDirectoryName(shot)));
+        Assert.Contains(world.Log.Entries, e => e.Message.Contains("screenshot saved to " + window.Shots[1], StringComparison.Ordinal));
+    }
+}
