@@ -15,6 +15,9 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["save"] = SaveBench.Run,
     ["screens"] = ScreensBench.Run,
     ["ui"] = UiCanvasBench.Run,
+    ["vacuum"] = VacuumFrameBench.Run,
+    ["vacuum-pipeline"] = VacuumPipelineBench.Run,
+    ["vacuum-windowed"] = VacuumWindowedBench.Run,
     ["video"] = VideoBench.Run,
 };
 

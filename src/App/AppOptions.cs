@@ -30,6 +30,7 @@ public sealed class AppOptions
                                 or push (drive into the first object that can spill); it also starts the game,
                                 rolls and continues; with --easel: scratch
           (--stage, --level and --skin keep the save in a temporary folder unless --data-dir is given)
+          --play-frames N       quit N frames after the vacuuming stage first plays (the same moment every run)
           --fixed-step          advance game time by exactly 1/60 s per frame in a window too (reproducible runs)
           --smoke-test          show the renderer smoke scene (with --screenshot, also writes its marks texels)
           --verbose             log debug lines to the console
@@ -74,6 +75,9 @@ public sealed class AppOptions
     public string? Autoplay { get; private set; }
 
     public bool FixedStep { get; private set; }
+
+    /// <summary>Frames of vacuuming after which the run quits, or null.</summary>
+    public int? PlayFrames { get; private set; }
 
     public static readonly string[] Stages = { "vacuum", "foam", "roll" };
 
@@ -171,6 +175,9 @@ public sealed class AppOptions
                         options.Autoplay = Next();
                         if (Array.IndexOf(AutoplayModes, options.Autoplay) < 0)
                             throw new FormatException($"--autoplay takes one of {string.Join(", ", AutoplayModes)}, not \"{options.Autoplay}\"");
+                        break;
+                    case "--play-frames":
+                        options.PlayFrames = ParsePositive(Next(), arg);
                         break;
                     case "--fixed-step":
                         options.FixedStep = true;

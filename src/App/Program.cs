@@ -64,6 +64,7 @@ Action firstScene = options switch
         Level = options.Level,
         Skin = options.Skin,
         Autoplay = options.Autoplay is "sweep" or "push" ? options.Autoplay : null,
+        QuitAfterPlayFrames = options.PlayFrames,
     }),
 };
 Action? afterRun = !options.Easel && (options.Stage is not null || options.Autoplay is not null) ? VacuumStageReport.Print : null;

@@ -1,11 +1,12 @@
 using App.Content.Carpets;
+using App.Content.Objects;
 using App.Content.Shaders;
 using App.Content.Skins;
 using App.Content.Stains;
 
 namespace App.Content;
 
-/// <summary>Registers the vacuum stage's generated content: shaders, carpets, stain sets, cleaner skins.</summary>
+/// <summary>Registers the vacuum stage's generated content: shaders, carpets, stain sets, cleaner skins, objects.</summary>
 public static class VacuumContent
 {
     public static void RegisterAll()
@@ -14,5 +15,6 @@ public static class VacuumContent
         CarpetTemplates.RegisterAll();
         StainTextures.RegisterAll();
         SkinTemplates.RegisterAll();
+        ObjectTemplates.RegisterAll();
     }
 }

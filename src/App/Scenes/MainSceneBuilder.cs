@@ -127,6 +127,10 @@ public static class MainSceneBuilder
         MainScene.Current = scene;
         if (options.Autoplay is { } mode)
             AddAutoplay(scene, mode);
+        var clock = new GameObject("StagePlayClock", active: false).AddComponent<StagePlayClock>();
+        clock.Scene = scene;
+        clock.QuitAfterPlayFrames = options.QuitAfterPlayFrames;
+        clock.GameObject.SetActive(true);
         main.SetActive(true);
         Log.Info($"MainSceneBuilder: level {PlayerData.CurrentLevel}{(options.StartStage is { } stage ? $" from its {stage} stage" : string.Empty)}{(options.Autoplay is null ? string.Empty : $", autoplay {options.Autoplay}")}.");
         return scene;

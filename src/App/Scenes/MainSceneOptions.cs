@@ -14,4 +14,7 @@ public sealed class MainSceneOptions
 
     /// <summary>A scripted player ("sweep" or "push"), or null for the player's own hands.</summary>
     public string? Autoplay { get; init; }
+
+    /// <summary>Quit this many frames after the vacuuming stage first plays; null plays on.</summary>
+    public int? QuitAfterPlayFrames { get; init; }
 }

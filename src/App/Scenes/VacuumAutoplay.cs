@@ -35,6 +35,9 @@ public sealed class VacuumAutoplay : Behaviour
     /// <summary>How fast the cleaner is steered, world units per second.</summary>
     public float Speed { get; set; } = 4f;
 
+    /// <summary>How fast the cleaner is driven into an object in a push, world units per second: a firm shove.</summary>
+    public float PushSpeed { get; set; } = 9f;
+
     /// <summary>Waypoints reached so far (for tests).</summary>
     public int Reached { get; private set; }
 
@@ -76,7 +79,7 @@ public sealed class VacuumAutoplay : Behaviour
         var target = _waypoints[_next];
         var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         var distance = toTarget.Length();
-        var step = Speed * Time.DeltaTime;
+        var step = (Mode == Strategy.Push && _next >= _pushFrom ? PushSpeed : Speed) * Time.DeltaTime;
         if (distance < MathF.Max(0.04f, step * 0.5f))
         {
             _next++;
@@ -98,6 +101,7 @@ public sealed class VacuumAutoplay : Behaviour
 
     private void Plan(Carpet carpet, VacuumCleanerController cleaner)
     {
+        FindSpillables();
         _waypoints.Clear();
         _next = 0;
         _phase = 0;
@@ -117,6 +121,7 @@ public sealed class VacuumAutoplay : Behaviour
         _waypoints.Clear();
         _next = 0;
         _phase++;
+        FindSpillables();
         if (_phase == 1)
             PlanRows(carpet, cleaner, alongX: false);
         if (_waypoints.Count == 0)
@@ -147,10 +152,60 @@ public sealed class VacuumAutoplay : Behaviour
             var b = alongX ? new Vector3(to, 0f, across) : new Vector3(across, 0f, to);
             a = Clamp(a, x, z);
             b = Clamp(b, x, z);
-            _waypoints.Add(forward ? a : b);
-            _waypoints.Add(forward ? b : a);
+            AddAvoiding(forward ? a : b, cleaner);
+            AddAvoiding(forward ? b : a, cleaner);
             forward = !forward;
         }
+    }
+
+    /// <summary>How far the sweep keeps from anything that could spill.</summary>
+    public float Clearance { get; set; } = 1.05f;
+
+    private readonly List<Vector3> _spillables = new();
+
+    /// <summary>The ground positions of the objects that carry something that can spill, taken when a pass is planned.</summary>
+    private List<Vector3> Spillables() => _spillables;
+
+    private void FindSpillables()
+    {
+        _spillables.Clear();
+        foreach (var t in Director.Rig.ObjectsParent.Transform.Children)
+        {
+            if (t.GameObject.GetComponentInChildren<LoseObject>() is not null)
+                _spillables.Add(t.Position with { Y = 0f });
+        }
+    }
+
+    private bool NearSpillable(Vector3 p)
+    {
+        foreach (var s in _spillables)
+        {
+            if (Vector3.DistanceSquared(s, p) < Clearance * Clearance)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds a waypoint, going round anything that could spill on the way there from the previous one.</summary>
+    private void AddAvoiding(Vector3 to, VacuumCleanerController cleaner)
+    {
+        var from = _waypoints.Count > 0 ? _waypoints[^1] : cleaner.Transform.Position with { Y = 0f };
+        if (NearSpillable(to))
+            return; // that end of the row is left for later
+        foreach (var s in Spillables())
+        {
+            var ab = to - from;
+            var t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(s - from, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            var closest = from + ab * t;
+            var away = closest - s;
+            if (away.Length() >= Clearance)
+                continue;
+            var side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Normalize(new Vector3(-ab.Z, 0f, ab.X));
+            var detour = Clamp(s + side * Clearance * 1.15f, cleaner.XRange, cleaner.ZRange);
+            _waypoints.Add(Clamp(detour - Vector3.Normalize(ab) * Clearance * 0.6f, cleaner.XRange, cleaner.ZRange));
+            _waypoints.Add(Clamp(detour + Vector3.Normalize(ab) * Clearance * 0.6f, cleaner.XRange, cleaner.ZRange));
+        }
+        _waypoints.Add(to);
     }
 
     /// <summary>Where a row across the carpet starts and ends, found by rays down onto its outline collider.</summary>
@@ -175,7 +230,7 @@ public sealed class VacuumAutoplay : Behaviour
     private void PlanItems(VacuumCleanerController cleaner)
     {
         var position = cleaner.Transform.Position;
-        var items = Director.Rig.SmallItems.Where(i => i.GameObject.ActiveInHierarchy).OrderBy(i => Vector3.DistanceSquared(i.Transform.Position, position));
+        var items = Director.Rig.SmallItems.Where(i => i.GameObject.ActiveInHierarchy && !NearSpillable(i.Transform.Position with { Y = 0f })).OrderBy(i => Vector3.DistanceSquared(i.Transform.Position, position));
         foreach (var item in items)
         {
             // Come at the item so that it ends up under the middle of the nozzle.
@@ -205,7 +260,7 @@ public sealed class VacuumAutoplay : Behaviour
                     continue;
                 var world = new Vector3(-half + (x + 0.5f) * perTexel, 0f, -half + (y + 0.5f) * perTexel);
                 var d = Vector3.DistanceSquared(world, position);
-                if (d < best)
+                if (d < best && !NearSpillable(world))
                 {
                     best = d;
                     found = world;
@@ -216,6 +271,10 @@ public sealed class VacuumAutoplay : Behaviour
             _waypoints.Add(Clamp(found - NozzleOffset(cleaner), cleaner.XRange, cleaner.ZRange));
     }
 
+    /// <summary>
+    /// Around the object to its outer side, then straight through it toward the carpet's middle, so what it carries
+    /// falls onto the carpet rather than off it. Only the last leg is driven hard.
+    /// </summary>
     private void PlanPush(VacuumCleanerController cleaner)
     {
         var target = Director.Rig.ObjectsParent.Transform.Children
@@ -223,14 +282,20 @@ public sealed class VacuumAutoplay : Behaviour
             .FirstOrDefault(o => o.GetComponentInChildren<LoseObject>(includeInactive: true) is not null);
         if (target is null)
             return;
-        var position = cleaner.Transform.Position;
+        var centre = Director.CurrentCarpet!.Transform.Position;
         var goal = target.Transform.Position;
-        var direction = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
-        if (direction.LengthSquared() < 1e-4f)
-            direction = Vector3.UnitZ;
-        direction = Vector3.Normalize(direction);
-        _waypoints.Add(Clamp(goal + direction * 1.5f, cleaner.XRange, cleaner.ZRange));
+        var outward = new Vector3(goal.X - centre.X, 0f, goal.Z - centre.Z);
+        outward = outward.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(outward);
+        var side = new Vector3(-outward.Z, 0f, outward.X);
+        var (x, z) = (cleaner.XRange, cleaner.ZRange);
+        _waypoints.Add(Clamp(goal + side * 1.3f, x, z));
+        _waypoints.Add(Clamp(goal + side * 1.1f + outward * 1.0f, x, z));
+        _waypoints.Add(Clamp(goal + outward * 1.0f, x, z));
+        _pushFrom = _waypoints.Count;
+        _waypoints.Add(Clamp(goal - outward * 1.6f, x, z));
     }
+
+    private int _pushFrom = int.MaxValue;
 
     /// <summary>From the cleaner's origin to the middle of its cleaning plane.</summary>
     private static Vector3 NozzleOffset(VacuumCleanerController cleaner)

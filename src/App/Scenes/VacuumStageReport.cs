@@ -20,5 +20,7 @@ public static class VacuumStageReport
             items, cleaned, state.WasLose, scene.Lose.Losses);
         Console.WriteLine(line);
         Log.Info(line);
+        if (!Application.IsHeadless && StagePlayClock.Current is { FramesPerSecond: > 0 } clock)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "VacuumStage: {0:F1} fps over {1} frames of play at {2}x{3}", clock.FramesPerSecond, clock.MeasuredFrames, Screen.Width, Screen.Height));
     }
 }

@@ -95,6 +95,11 @@ public sealed class VacuumStageRig
     public static VacuumStageRig Build(Camera mainCamera)
     {
         var rig = new VacuumStageRig { MainCamera = mainCamera };
+        // One physics step per frame at 60 fps: pushes follow the finger smoothly, and a run plays the same
+        // whatever frame the stage started on.
+        Time.FixedDeltaTime = 1f / 60f;
+        // The stage's contact handlers read their reports at once; sharing one keeps bumps free of garbage.
+        Physics.World.ReuseCollisionCallbacks = true;
         ConfigurePhysicsLayers();
         mainCamera.CullingMask &= ~Layers.Mask(Layers.CleaningMarks);
         rig.MainCameraCallbacks = mainCamera.GameObject.GetComponent<CameraCallbacks>() ?? mainCamera.GameObject.AddComponent<CameraCallbacks>();
@@ -201,6 +206,8 @@ public sealed class VacuumStageRig
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        // A fast drag sweeps the cleaner along its path, pushing what it meets, instead of jumping through it.
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var volumeObject = go.CreateChild("SmallStuffVolume");
         volumeObject.Layer = Layers.Default; // not the cleaner's layer: the items pass through that one
         var volume = volumeObject.AddComponent<CylinderCollider>();

@@ -21,6 +21,9 @@ internal sealed class ContactReporter
     private readonly Collision _stayReport = new();
     private int _sequence;
 
+    /// <summary>Hand every report out from one reused object, enter and exit included (handlers must not keep them).</summary>
+    public bool ReuseReports { get; set; }
+
     public int ContactPairCount => _contactPairsBefore.Count;
 
     public int TriggerPairCount => _triggerPairsBefore.Count;
@@ -169,7 +172,7 @@ internal sealed class ContactReporter
         }
 
         // Enter and exit reports are new objects a handler may keep; the per-step stay report is reused.
-        var report = phase == Phase.Stay ? _stayReport : new Collision();
+        var report = phase == Phase.Stay || ReuseReports ? _stayReport : new Collision();
         var other = sideA ? pair.B : pair.A;
         report.Set(self, other, sideA ? pair.RelativeVelocity : -pair.RelativeVelocity);
         if (phase != Phase.Exit)

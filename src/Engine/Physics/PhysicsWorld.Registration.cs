@@ -105,12 +105,11 @@ public sealed partial class PhysicsWorld
                     break;
                 }
             }
+            // A kinematic body's velocity is only the sweep to its last target: it is no momentum to keep in
+            // either direction (a body let go after sliding in with its container starts at rest).
             jb.MotionType = type;
-            if (type == MotionType.Kinematic)
-            {
-                jb.Velocity = JVector.Zero;
-                jb.AngularVelocity = JVector.Zero;
-            }
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
             jb.SetActivationState(true);
         }
         var dt = _settingsStep > 0f ? _settingsStep : Time.FixedDeltaTime;

@@ -163,8 +163,9 @@ public sealed partial class PhysicsWorld
         var rb = body.Rigidbody;
         var velocity = JVector.Zero;
         var angularVelocity = JVector.Zero;
-        if (body.Jitter is { } old)
+        if (body.Jitter is { MotionType: MotionType.Dynamic } old)
         {
+            // Only a dynamic body's motion carries over: a kinematic one's velocity was its last sweep, not momentum.
             velocity = old.Velocity;
             angularVelocity = old.AngularVelocity;
         }

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves bodies whose objects were moved by scene code since the last step.</summary>
     private void PushTransforms(float dt)
     {
+        _sweepSlices = 1;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -46,6 +47,27 @@ public sealed partial class PhysicsWorld
                     Teleport(body);
             }
             body.VelocityBeforeStep = body.Jitter!.Velocity.ToNumerics();
+        }
+    }
+
+    /// <summary>Caps the speed and spin of dynamic bodies that have a limit, so a hard hit never flings them away.</summary>
+    private void LimitVelocities()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Jitter is not { } jb || body.Rigidbody is not { IsKinematic: false } rb || !jb.IsActive)
+                continue;
+            var v = jb.Velocity;
+            var max = rb.MaxLinearVelocity;
+            var speed = v.Length();
+            if (speed > max)
+                jb.Velocity = v * (max / speed);
+            var w = jb.AngularVelocity;
+            var maxSpin = rb.MaxAngularVelocity;
+            var spin = w.Length();
+            if (spin > maxSpin)
+                jb.AngularVelocity = w * (maxSpin / spin);
         }
     }
 
@@ -90,7 +112,9 @@ public sealed partial class PhysicsWorld
         if (turn.W < 0f)
             turn = Quaternion.Negate(turn);
         var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
-        if (delta.Length() > KinematicTeleportDistance || angle * MathUtil.Rad2Deg > KinematicTeleportAngle)
+        var distance = delta.Length();
+        var continuous = body.Rigidbody!.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        if ((!continuous && distance > KinematicTeleportDistance) || angle * MathUtil.Rad2Deg > KinematicTeleportAngle)
         {
             jb.Position = targetBody.ToJitter();
             jb.Orientation = targetRotation.ToJitter();
@@ -105,6 +129,8 @@ public sealed partial class PhysicsWorld
             jb.Velocity = (delta / dt).ToJitter();
             jb.AngularVelocity = angular.ToJitter();
             jb.SetActivationState(true);
+            if (continuous && ContinuousSweepSlice > 0f)
+                _sweepSlices = Math.Max(_sweepSlices, Math.Min(Math.Max(1, MaxSweepSlices), (int)MathF.Ceiling(distance / ContinuousSweepSlice)));
         }
         body.SyncedVersion = owner.Version;
     }

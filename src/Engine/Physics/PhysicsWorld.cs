@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private bool _structureDirty;
+    private int _sweepSlices = 1;
     private bool _writeOrderDirty;
     private int _nextColliderId;
     private long _nextBodyOrder;
@@ -76,6 +77,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>The same for rotation, in degrees.</summary>
     public float KinematicTeleportAngle { get; set; } = 90f;
 
+    /// <summary>
+    /// The longest distance a continuous kinematic body (<see cref="CollisionDetectionMode.Continuous"/>) covers in
+    /// one slice of a step: longer moves split the step into slices, each checked for contacts.
+    /// </summary>
+    public float ContinuousSweepSlice { get; set; } = 0.12f;
+
+    /// <summary>At most this many slices per step, however far a body jumps.</summary>
+    public int MaxSweepSlices { get; set; } = 16;
+
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 
@@ -88,6 +98,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public int ContactPairCount => _reporter.ContactPairCount;
 
     public int TriggerPairCount => _reporter.TriggerPairCount;
+
+    /// <summary>
+    /// Enter and exit reports reuse one object as stay reports do, so contacts beginning and ending allocate
+    /// nothing; handlers must then read a report during the callback and not keep it. Off by default.
+    /// </summary>
+    public bool ReuseCollisionCallbacks
+    {
+        get => _reporter.ReuseReports;
+        set => _reporter.ReuseReports = value;
+    }
 
     public void Install(EngineLoop loop) => loop.AddHook(FramePhase.FixedStep, Step);
 
@@ -123,7 +143,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 ApplySettings(body);
         }
         PushTransforms(dt);
-        _world.Step(dt, multiThread: false);
+        // Fast continuous kinematic moves are swept in slices short enough that nothing is passed through.
+        var slices = _sweepSlices;
+        for (var i = 0; i < slices; i++)
+        {
+            _world.Step(dt / slices, multiThread: false);
+            LimitVelocities();
+        }
         StepCount++;
         PullTransforms();
 

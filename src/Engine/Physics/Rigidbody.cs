@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private PhysicsWorld? _world;
+    private float _maxLinearVelocity = float.PositiveInfinity;
+    private float _maxAngularVelocity = 50f;
 
     public float Mass
     {
@@ -77,6 +79,23 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             SettingsChanged(rebuild: false);
         }
+    }
+
+    /// <summary>How this body's moves are checked against what they pass (see <see cref="Engine.CollisionDetectionMode"/>).</summary>
+    public CollisionDetectionMode CollisionDetectionMode { get; set; }
+
+    /// <summary>A dynamic body never moves faster than this (units per second), however hard it is hit.</summary>
+    public float MaxLinearVelocity
+    {
+        get => _maxLinearVelocity;
+        set => _maxLinearVelocity = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(0f, value);
+    }
+
+    /// <summary>A dynamic body never spins faster than this (radians per second).</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set => _maxAngularVelocity = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(0f, value);
     }
 
     public RigidbodyConstraints Constraints

@@ -14,6 +14,9 @@ public sealed partial class GameplayGameState
     private readonly Stack<WindowRead> _freeReads = new();
     private float _shownProgress;
 
+    /// <summary>What the progress bar shows (also without a HUD).</summary>
+    public float ShownProgress => _gameplayScreen?.Progress ?? _shownProgress;
+
     /// <summary>Read requests waiting for their texels (for tests and diagnostics).</summary>
     public int ReadsInFlight { get; private set; }
 
@@ -117,17 +120,30 @@ public sealed partial class GameplayGameState
 
     private void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
     {
+        if (texels.Length < _pixelsTransparency.Length)
+            return;
         for (var z = window.Y; z < window.YMax; z++)
         {
             var row = z * DirtPlaneTextureSize;
-            for (var x = window.X; x < window.XMax; x++)
+            var x = window.X;
+            while (x < window.XMax)
             {
-                var i = row + x;
-                if (i < texels.Length)
-                    CountTexel(i, texels[i].G);
+                // Most of a window was counted in earlier frames: skip eight counted texels at a time.
+                if (x + 8 <= window.XMax && AllCounted(row + x))
+                {
+                    x += 8;
+                    continue;
+                }
+                CountTexel(row + x, texels[row + x].G);
+                x++;
             }
         }
     }
+
+    private const ulong EightTrue = 0x0101010101010101UL;
+
+    private bool AllCounted(int index) =>
+        System.Runtime.CompilerServices.Unsafe.ReadUnaligned<ulong>(ref System.Runtime.CompilerServices.Unsafe.As<bool, byte>(ref _pixelsTransparency[index])) == EightTrue;
 
     private void CountTexel(int index, byte green)
     {
@@ -197,6 +213,14 @@ public sealed partial class GameplayGameState
         return false;
     }
 
+    /// <summary>One progress step with a given count, as the cleaning loop runs it (for tests).</summary>
+    internal bool StepProgress(int transparentPixels, int startOpaquePixels, int numOfSmallItems)
+    {
+        _transparentPixelsNum = transparentPixels;
+        StartOpaquePixelsNum = startOpaquePixels;
+        return UpdateProgress(numOfSmallItems);
+    }
+
     private void ShowProgress(float progress)
     {
         _shownProgress = progress;
@@ -209,20 +233,54 @@ public sealed partial class GameplayGameState
         ShownTexts.Add(text);
         if (textUI is null)
             return;
-        var clone = Instantiate(textUI.GameObject, textUI.Transform.Parent);
+        var clone = TakeFloatingText(textUI);
         clone.SetActive(true);
         var label = clone.GetComponent<Text>()!;
         var rect = clone.GetComponent<RectTransform>();
-        if (_gameCamera is not null && _vacuumCleaner is not null && _mainUICanvas is not null && rect is not null)
+        if (_gameCamera is not null && _vacuumCleaner is not null && rect is not null)
         {
+            // Over the cleaner on the canvas: the anchored position that puts the text's pivot at that screen point.
             var screen = _gameCamera.WorldToScreenPoint(_vacuumCleaner.FloatingTextStartPosition);
-            if (RectTransformUtility.ScreenPointToWorldPointInRectangle(_mainUICanvas.RectTransform, new System.Numerics.Vector2(screen.X, screen.Y), out var world))
-                rect.Transform.Position = world;
+            // Kept inside the screen, so a text over a cleaner at the edge can still be read.
+            var half = rect.SizeDelta.X * 0.5f * (_mainUICanvas?.ScaleFactor ?? 1f);
+            var x = Math.Clamp(screen.X, half, MathF.Max(half, Screen.Width - half));
+            rect.AnchoredPosition = RectTransformUtility.ScreenPointToAnchoredPosition(rect, new System.Numerics.Vector2(x, screen.Y));
         }
         label.Value = text;
         label.Color = Color.White;
         rect?.DOAnchorPosY(rect.AnchoredPosition.Y + 300f, 2f).SetEase(Ease.InOutQuad);
-        label.DOFade(0f, 2f).SetEase(Ease.InOutQuad).OnComplete(() => Destroy(clone));
+        label.DOFade(0f, 2f).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+    }
+
+    private readonly Dictionary<Text, Stack<GameObject>> _floatingTexts = new();
+
+    /// <summary>A clone of a floating-text template: one that has faded out before, or a new one.</summary>
+    private GameObject TakeFloatingText(Text template)
+    {
+        if (_floatingTexts.TryGetValue(template, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var reused = free.Pop();
+                if (reused != null)
+                {
+                    reused.Transform.SetLocalPositionAndRotation(template.Transform.LocalPosition, template.Transform.LocalRotation);
+                    return reused;
+                }
+            }
+        }
+        return Instantiate(template.GameObject, template.Transform.Parent);
+    }
+
+    /// <summary>A faded text is put away for the next one instead of being destroyed.</summary>
+    private void ReturnFloatingText(Text template, GameObject clone)
+    {
+        if (clone == null)
+            return;
+        clone.SetActive(false);
+        if (!_floatingTexts.TryGetValue(template, out var free))
+            _floatingTexts[template] = free = new Stack<GameObject>();
+        free.Push(clone);
     }
 
     /// <summary>An asynchronous read's completion, holding the window computed when it was requested.</summary>

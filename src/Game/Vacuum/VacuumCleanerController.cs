@@ -97,7 +97,7 @@ public sealed partial class VacuumCleanerController : Behaviour,
     public bool WasErase { get; private set; }
 
     /// <summary>Small dirt items swallowed since the last <see cref="Reset"/>.</summary>
-    public int NumOfRemovedSmallElements { get; private set; }
+    public int NumOfRemovedSmallElements { get; internal set; }
 
     public VacuumCleanerSkin? CurrentSkin => _currentVacuumCleanerSkin;
 
@@ -121,10 +121,12 @@ public sealed partial class VacuumCleanerController : Behaviour,
             if (_currentVacuumCleanerSkin is not null)
                 _currentVacuumCleanerSkin.Enabled = value;
             _enabled = value;
+            if (value)
+                return;
+            // Off at once; on again only with the nozzle's walls (next frame), so nothing is sensed without them.
             if (_smallStuffTrigger is not null)
-                _smallStuffTrigger.Enabled = value;
-            if (!value)
-                _triggeredSmallParts.Clear();
+                _smallStuffTrigger.Enabled = false;
+            _triggeredSmallParts.Clear();
         }
     }
 
@@ -198,6 +200,8 @@ public sealed partial class VacuumCleanerController : Behaviour,
     protected override void Update()
     {
         _currentVacuumCleanerSkin?.OnUpdate();
+        if (_smallStuffTrigger is not null && _smallStuffTrigger.Enabled != _enabled)
+            _smallStuffTrigger.Enabled = _enabled;
         _turn.Step(Transform, Time.DeltaTime);
         WasErase = false;
         if (!_enabled)

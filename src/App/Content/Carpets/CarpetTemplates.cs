@@ -196,11 +196,14 @@ public static class CarpetTemplates
         }
     }
 
-    /// <summary>Five spots for objects, around the middle, clear of each other and of the rim.</summary>
+    /// <summary>
+    /// Five spots for objects on a ring around the middle, clear of each other and of the rim. The middle stays
+    /// free: the cleaner arrives there.
+    /// </summary>
     private static Transform[] Placeholders(GameObject root, CarpetOutline outline)
     {
         var parent = root.CreateChild("Placeholders");
-        var spots = new Vector2[] { new(-0.5f, 0.5f), new(0.52f, 0.42f), new(0.5f, -0.48f), new(-0.46f, -0.52f), new(0.02f, 0.02f) };
+        var spots = new Vector2[] { new(-0.5f, 0.5f), new(0.52f, 0.42f), new(0.55f, -0.45f), new(-0.46f, -0.52f), new(0.02f, 0.72f) };
         var result = new Transform[spots.Length];
         for (var i = 0; i < spots.Length; i++)
         {

@@ -48,6 +48,13 @@ public sealed class MeshBuilder
         _triangles.Add(c);
     }
 
+    /// <summary>Appends triangles as they are wound, with indices offset by <paramref name="start"/>.</summary>
+    public void AddTriangles(int[] triangles, int start)
+    {
+        foreach (var index in triangles)
+            _triangles.Add(start + index);
+    }
+
     /// <summary>Two triangles a-b-c and a-c-d, each wound to face along its normals.</summary>
     public void QuadFacing(int a, int b, int c, int d)
     {

@@ -34,8 +34,15 @@ public static class SkinTemplates
         Register(3, "BigVacuumCleaner", BuildDrum);
     }
 
+    /// <summary>Skins are modelled at a toy scale and shown this much larger, so they read well over a carpet.</summary>
+    public const float Scale = 1.2f;
+
     private static void Register(int index, string name, Action<GameObject> build) =>
-        Resources.Register(VacuumCleanerController.NozzleSkinPrefabNames[index], () => new Prefab(name, build));
+        Resources.Register(VacuumCleanerController.NozzleSkinPrefabNames[index], () => new Prefab(name, root =>
+        {
+            build(root);
+            root.Transform.LocalScale = new Vector3(Scale);
+        }));
 
     private static void BuildUpright(GameObject root)
     {
@@ -66,7 +73,7 @@ public static class SkinTemplates
         var dust = DustSwirl(handle, new Vector3(0f, 0.42f, 0f), new Vector3(-90f, 0f, 0f), 0.1f, 101);
         skin.HandlePart = handle;
         skin.NozzleParent = head.Transform;
-        Wire(skin, plane, nozzle, TextAnchor(root, 1.4f), motor.GetComponent<MeshRenderer>()!, dust, 1.3f);
+        Wire(skin, plane, nozzle, TextAnchor(root, 1.4f), MergeStatic(root, head, handle)[root], dust, 1.3f);
     }
 
     private static void BuildRobot(GameObject root)
@@ -92,7 +99,7 @@ public static class SkinTemplates
         collider.Height = 0.13f;
         body.Layer = Layers.VacuumCleanerCollider;
         var dust = DustSwirl(root, new Vector3(0f, 0.225f, -0.17f), new Vector3(-90f, 0f, 0f), 0.1f, 111);
-        Wire(skin, plane, nozzle, TextAnchor(root, 0.9f), body.GetComponent<MeshRenderer>()!, dust, 1.15f);
+        Wire(skin, plane, nozzle, TextAnchor(root, 0.9f), MergeStatic(root, brush)[root], dust, 1.15f);
     }
 
     private static void BuildHandheld(GameObject root)
@@ -112,7 +119,7 @@ public static class SkinTemplates
         var plane = CleanerPlane(root, new Vector2(0.62f, 0.22f), new Vector3(0f, 0f, 0.16f));
         Box(Pivot(root, "BodyCollider", new Vector3(0f, 0.5f, -0.22f), new Vector3(-58f, 0f, 0f)), new Vector3(0.34f, 0.8f, 0.34f), Vector3.Zero, Layers.VacuumCleanerCollider);
         var dust = DustSwirl(root, new Vector3(0f, 0.38f, -0.05f), new Vector3(-148f, 0f, 0f), 0.11f, 121);
-        Wire(skin, plane, nozzle, TextAnchor(root, 1.15f), body.GetComponent<MeshRenderer>()!, dust, 1.05f);
+        Wire(skin, plane, nozzle, TextAnchor(root, 1.15f), MergeStatic(root)[root], dust, 1.05f);
     }
 
     private static void BuildDrum(GameObject root)
@@ -148,6 +155,6 @@ public static class SkinTemplates
         drum.Layer = Layers.VacuumCleanerCollider;
         Box(Pivot(root, "HeadBody", new Vector3(0f, 0.16f, 0.36f)), new Vector3(1.3f, 0.05f, 0.46f), Vector3.Zero, Layers.VacuumCleanerCollider);
         var dust = DustSwirl(root, new Vector3(0f, 0.8f, -0.34f), new Vector3(-90f, 0f, 0f), 0.14f, 131);
-        Wire(skin, plane, nozzle, TextAnchor(root, 1.3f), drum.GetComponent<MeshRenderer>()!, dust, 1.5f);
+        Wire(skin, plane, nozzle, TextAnchor(root, 1.3f), MergeStatic(root)[root], dust, 1.5f);
     }
 }

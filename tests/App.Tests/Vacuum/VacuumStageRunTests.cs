@@ -1,0 +1,55 @@
+using System.Text.RegularExpressions;
+using App.Tests.Windowed;
+
+namespace App.Tests.Vacuum;
+
+/// <summary>The game itself started in the vacuuming stage with a scripted finger, the way tests and tuning run it.</summary>
+public class VacuumStageRunTests
+{
+    private static readonly Regex _report = new(@"VacuumStage: level (\d+), (\d+) of (\d+) carpet texels cleaned \(([\d.]+)\), (\d+) small items left, cleaned=(\w+), lost=(\w+)");
+
+    private static Match Report(AppProcess.Result result)
+    {
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        var m = _report.Match(result.StdOut);
+        Assert.True(m.Success, result.StdOut + result.StdErr);
+        return m;
+    }
+
+    [Fact]
+    public void A_scripted_sweep_over_level_1_cleans_the_carpet_and_swallows_every_item()
+    {
+        using var folder = new TempFolder("vacuum-run");
+        // The autoplay goes on into the next levels: stop soon after level 1's carpet has been cleaned and rolled.
+        var m = Report(AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--play-frames", "1200", "--frames", "4000", "--data-dir", folder.Path));
+        Assert.True(double.Parse(m.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.99, m.Value);
+        Assert.Equal("0", m.Groups[5].Value);
+        Assert.Equal("True", m.Groups[6].Value);
+        var analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics.jsonl"));
+        Assert.Contains("\"Level_Victory\"", analytics);
+    }
+
+    [Fact]
+    public void A_scripted_push_on_level_9_spills_the_bottle_and_loses_the_level()
+    {
+        using var folder = new TempFolder("vacuum-run");
+        var m = Report(AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--stage", "vacuum", "--level", "9", "--autoplay", "push", "--play-frames", "900", "--frames", "3000", "--data-dir", folder.Path));
+        var analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics.jsonl"));
+        Assert.Contains("\"Level_defeat\"", analytics);
+        Assert.DoesNotContain("\"Level_Victory\"", analytics);
+        Assert.Equal("9", m.Groups[1].Value);
+    }
+
+    [WindowFact]
+    public void A_window_cleans_exactly_the_texels_a_headless_run_cleans_for_the_same_scripted_input()
+    {
+        using var headless = new TempFolder("vacuum-run");
+        using var windowed = new TempFolder("vacuum-run");
+        string[] Args(string dir) => new[] { "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--fixed-step", "--play-frames", "300", "--frames", "3000", "--data-dir", dir };
+        var a = Report(AppProcess.Run(TimeSpan.FromMinutes(3), Args(headless.Path).Prepend("--headless").ToArray()));
+        var b = Report(WindowedProcess.Run(TimeSpan.FromMinutes(3), Args(windowed.Path)));
+        Assert.InRange(int.Parse(a.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 10000, 120000);
+        Assert.Equal(a.Groups[2].Value, b.Groups[2].Value);
+        Assert.Equal(a.Groups[3].Value, b.Groups[3].Value);
+    }
+}
