@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["foam-particles"] = FoamParticlesBench.Run,
     ["foam-stage"] = FoamStageBench.Run,
     ["game"] = GameFrameBench.Run,
+    ["loop"] = LoopBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["raster"] = RasterBench.Run,
     ["save"] = SaveBench.Run,

@@ -29,7 +29,7 @@ public sealed class AppOptions
           --autoplay [MODE]     let a scripted player play through the pointer: play (the default: the whole game,
                                 level after level, one line per level), monkey (random taps, drags and keys between
                                 stretches of play, for robustness runs), sweep (clean the carpet in rows, spray and
-                                wipe the foam) or push (drive into the first object that can spill)
+                                wipe the foam) or push (drive into the first object that can spill); with --easel: scratch
           --levels N            stop after N completed levels
           --shots DIR           save a screenshot of each game state into DIR once it has settled (windowed runs)
           --record FILE         record the run (pointer, keys, seeds, start-up files, outcome) into FILE

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using App.Scenes;
 using Engine;
 using Kestrel;
@@ -25,7 +26,8 @@ public static class ScreenPreview
         if (!StorageModule.IsInitialized)
             StorageModule.Initialize();
         SampleProgress();
-        RoomBuilder.Build();
+        RoomBuilder.BuildRoom();
+        LayCarpet();
         var ui = GameUiBuilder.Build();
         var screens = HUDScreenManager.Instance;
         screens.RegisterHUDScreen(ui.CreateHomeScreen(), true);
@@ -37,6 +39,14 @@ public static class ScreenPreview
         var director = new GameObject("Screen Preview").AddComponent(new ScreenPreviewDirector(ui, name));
         Log.Info($"ScreenPreview: showing \"{name}\".");
         return director;
+    }
+
+    /// <summary>A carpet lying where the game plays it, under the screens.</summary>
+    private static void LayCarpet()
+    {
+        App.Content.VacuumContent.RegisterAll();
+        if (CarpetPrefabHelper.InstantiateCarpetObject(CarpetConfigInfo.CarpetShape.Circle) is { } carpet)
+            carpet.Transform.Position = Vector3.Zero;
     }
 
     /// <summary>A player on level 3 with a skin bar at 40 % toward the robot cleaner.</summary>

@@ -19,9 +19,9 @@ namespace App.Scenes;
 public sealed class FoamStageRig
 {
     /// <summary>Where the thrower waits, out of view below the carpet; it slides in along +z by <see cref="ThrowerSlide"/>.</summary>
-    public static readonly Vector3 ThrowerParkPosition = new(0f, 0f, -7.2f);
+    public static readonly Vector3 ThrowerParkPosition = new(0f, 0f, -9.6f);
 
-    public const float ThrowerSlide = 2.9f;
+    public const float ThrowerSlide = 5.3f;
 
     /// <summary>The thrower is built a size up from its model, to read well next to the large carpets.</summary>
     public const float ThrowerScale = 1.5f;
@@ -29,7 +29,7 @@ public sealed class FoamStageRig
     public const float CleanerScale = 1.45f;
 
     /// <summary>Where the cleaner waits, out of view to the left, at its working height.</summary>
-    public static readonly Vector3 CleanerParkPosition = new(-6.5f, VacuumStageRig.DirtPlaneHeight, 0f);
+    public static readonly Vector3 CleanerParkPosition = new(-16f, VacuumStageRig.DirtPlaneHeight, 0f);
 
     /// <summary>The cleaner may reach every edge of the largest carpet with its sponge.</summary>
     public static readonly Vector2 CleanerXRange = new(-3f, 3f);

@@ -1,4 +1,5 @@
 using App.Content;
+using App.Content.Carpets;
 using App.Content.Sounds;
 using Engine;
 using Kestrel;
@@ -51,9 +52,26 @@ public static class GameScenes
         return null;
     }
 
+    private static void PrepareCarpetTextures()
+    {
+        try
+        {
+            CarpetTemplates.PrepareTextures();
+        }
+        catch (Exception e)
+        {
+            // The same failure then meets the first carpet of that shape, which reports it as usual.
+            Log.Warning($"GameScenes: the carpets' pictures could not be prepared ahead ({e.Message}).");
+        }
+    }
+
     private static void BuildMain(Scene scene, object? prepared)
     {
         CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
+        // The carpets' rug pictures are generated beside the game while the home screen is up, so that the first
+        // carpet of each shape arrives without a pause. A carpet asked for before its pictures are done waits for
+        // them, so a run plays the same frame by frame whatever the machine.
+        Task.Run(PrepareCarpetTextures);
         MainSceneBuilder.Build(_mainOptions);
         Log.Info("GameScenes: main scene built.");
     }

@@ -7,7 +7,7 @@ namespace App.Scenes;
 /// <summary>
 /// A scripted player for everything around the vacuuming (which <see cref="VacuumAutoplay"/> plays): it taps the
 /// home screen, closes the windows that wait for the player, swipes the carpet up, turns the finish screen's offers
-/// down and taps to continue. It writes the pointer the way the window's mouse does, before input runs each frame,
+/// and the rating offer down and taps to continue. It writes the pointer the way the window's mouse does, before input runs each frame,
 /// so tests, benchmarks and screenshots play whole levels.
 /// </summary>
 public sealed class LoopAutoplay : Behaviour
@@ -72,7 +72,9 @@ public sealed class LoopAutoplay : Behaviour
         _frame++;
         if (_gesture == Gesture.Tap)
         {
-            // Down for a frame, then up where it went down: a click.
+            // Down for a frame, then up where it went down: a click. The position is written again each frame, as
+            // a window writes its own mouse into the pointer before every frame.
+            source.MoveTo(_at);
             if (_frame >= 2)
             {
                 source.Release();
@@ -87,6 +89,7 @@ public sealed class LoopAutoplay : Behaviour
         _at += new Vector2(0f, SwipeSpeed);
         if (!Scene.Roll.WaitingForSwipe || _at.Y > Screen.Height - 10f)
         {
+            source.MoveTo(_at);
             source.Release();
             _gesture = Gesture.None;
             return;
@@ -98,6 +101,14 @@ public sealed class LoopAutoplay : Behaviour
     private (Vector2 Point, bool Swipe)? NextTarget()
     {
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        // The rating offer over everything: turned down with its close button once it has slid in.
+        var rateMe = Scene.Ui.RateMe;
+        if (rateMe.Blocker is { ActiveInHierarchy: true })
+        {
+            if (rateMe.RatePanel is { } panel && !Tweens.IsTweening(panel) && panel.Transform.Find("Close") is { } closeRating)
+                return (ScreenPoint(closeRating), false);
+            return null;
+        }
         var windows = WindowsManager.Instance;
         if (windows.ActiveWindow is WindowBase { Visible: true, TransitionsActive: false, CloseButton: { } close } && close.GameObject.ActiveInHierarchy)
             return (ScreenPoint(close.Transform), false);

@@ -14,8 +14,11 @@ namespace App.Scenes;
 /// </summary>
 public static class MainSceneBuilder
 {
-    /// <summary>Where the first carpet rests, rolled, under the home screen, and turned how.</summary>
-    public static readonly Vector3 HomeCarpetPosition = new(0f, 0f, -2.3f);
+    /// <summary>
+    /// Where the first carpet rests, rolled, under the home screen, and turned how: a little askew, as if just put
+    /// down. The roll lies at the carpet's far edge, so the carpet stands back and a little right of the middle.
+    /// </summary>
+    public static readonly Vector3 HomeCarpetPosition = new(0.25f, 0f, -2.4f);
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
     public static MainScene Build(MainSceneOptions? options = null)

@@ -5,28 +5,35 @@ using Engine;
 namespace App.Scenes;
 
 /// <summary>
-/// The room the levels are played in: a camera looking down at a wooden floor, warm light, and a carpet with a
-/// few things on it. Stages add and remove their own objects on top of this.
+/// The room the levels are played in: a camera looking down at a honey-oak floor, and warm light. Stages add and
+/// remove their own objects on top of this. The camera frames the carpet at the origin with the cleaner's whole
+/// range under the level header, and keeps that framing across on views narrower than the design.
 /// </summary>
 public static class RoomBuilder
 {
-    /// <summary>The room with the demonstration carpet and props on it.</summary>
-    public static void Build()
-    {
-        BuildRoom();
-        BuildDemonstrationProps();
-    }
+    public static readonly Vector3 CameraPosition = new(0f, 13.5f, -7f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, -0.1f);
+    public const float CameraFieldOfView = 48f;
+
+    /// <summary>The level header reaches 210 of the UI's 960 reference pixels down from the top.</summary>
+    private const float HeaderShare = 210f / 960f;
+
+    /// <summary>The play area's far edge lies this share of the view's height above its centre (with a margin).</summary>
+    private const float ContentAboveCentre = 0.2f;
+
+    /// <summary>Floor tiles across the 30-unit floor: planks a little over half a unit wide.</summary>
+    private const float FloorTiling = 7f;
 
     /// <summary>The bare room: the main camera, the sun and the wooden floor. Returns the main camera.</summary>
     public static Camera BuildRoom()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = CameraFieldOfView;
         camera.BackgroundColor = new Color(0.93f, 0.87f, 0.8f, 1f);
-        // Close enough that a carpet fills most of the portrait view's width, below the level header.
-        cameraObject.Transform.Position = new Vector3(0f, 9.4f, -5.55f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 0.35f));
+        cameraObject.Transform.Position = CameraPosition;
+        cameraObject.Transform.LookAt(CameraTarget);
+        cameraObject.AddComponent(new ViewFit { DesignFieldOfView = CameraFieldOfView, HeaderShare = HeaderShare, ContentAboveCentre = ContentAboveCentre });
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Color = new Color(1f, 0.96f, 0.9f, 1f);
@@ -37,31 +44,10 @@ public static class RoomBuilder
         var floor = new GameObject("Floor");
         var floorMaterial = Material.Create(Shader.StandardName);
         floorMaterial.MainTexture = ProceduralTextures.WoodFloor();
-        floorMaterial.MainTextureScale = new Vector2(5f, 5f);
+        // The warm sun brightens what it lights: a touch darker here renders as honey oak rather than orange.
+        floorMaterial.Color = new Color(0.86f, 0.84f, 0.84f, 1f);
+        floorMaterial.MainTextureScale = new Vector2(FloorTiling, FloorTiling);
         MeshRenderer.AddTo(floor, MeshFactory.Plane(30f, 30f), floorMaterial);
         return camera;
-    }
-
-    /// <summary>A carpet with a ball, a stool and a cube, shown until the stages bring their own.</summary>
-    public static void BuildDemonstrationProps()
-    {
-        var carpet = new GameObject("Carpet") { Layer = Layers.Carpet };
-        var carpetMaterial = Material.Create(Shader.StandardName);
-        carpetMaterial.MainTexture = ProceduralTextures.Carpet(new Color(0.78f, 0.33f, 0.3f, 1f), new Color(0.98f, 0.86f, 0.62f, 1f));
-        MeshRenderer.AddTo(carpet, MeshFactory.Cylinder(3.2f, 0.06f, 64), carpetMaterial);
-        carpet.Transform.Position = new Vector3(0f, 0.03f, 0.3f);
-
-        AddProp("Ball", MeshFactory.Sphere(0.45f), new Color(0.25f, 0.55f, 0.9f, 1f), new Vector3(-1.4f, 0.51f, 1.2f));
-        AddProp("Stool", MeshFactory.Cylinder(0.55f, 0.9f, 32), new Color(0.55f, 0.36f, 0.22f, 1f), new Vector3(1.5f, 0.51f, 1.0f));
-        AddProp("Play cube", MeshFactory.Cube(0.7f), new Color(0.98f, 0.75f, 0.2f, 1f), new Vector3(0.3f, 0.41f, -1.4f));
-    }
-
-    private static void AddProp(string name, Mesh mesh, Color colour, Vector3 position)
-    {
-        var prop = new GameObject(name) { Layer = Layers.ObjectsOnCarpet };
-        var material = Material.Create(Shader.StandardName);
-        material.Color = colour;
-        MeshRenderer.AddTo(prop, mesh, material);
-        prop.Transform.Position = position;
     }
 }

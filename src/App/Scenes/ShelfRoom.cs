@@ -21,14 +21,14 @@ public sealed class ShelfRoom
     public const float HiddenOffset = 30f;
 
     /// <summary>Where the carpet is rolled: in front of the stand, nearer the camera than the play position.</summary>
-    public static readonly Vector3 RollSpot = new(0f, 0f, -1.2f);
+    public static readonly Vector3 RollSpot = new(0f, 0f, -2.2f);
 
     /// <summary>Depth (z) and top height of each step of the stand, front to back.</summary>
-    public static readonly (float Z, float Top)[] Steps = { (2.45f, 0.22f), (3.2f, 0.7f), (3.95f, 1.18f) };
+    public static readonly (float Z, float Top)[] Steps = { (1.55f, 0.22f), (2.25f, 0.66f), (2.95f, 1.1f) };
 
     public const float StandWidth = 5.9f;
-    public const float StepDepth = 0.75f;
-    public const float WallZ = 4.45f;
+    public const float StepDepth = 0.7f;
+    public const float WallZ = 3.4f;
 
     private static readonly Color _paint = RugPalette.Hex(0xFFF3E4);
     private static readonly Color _oak = RugPalette.Hex(0xC98A4B);
@@ -41,6 +41,14 @@ public sealed class ShelfRoom
         (RugTextures.Pattern.Lattice, new RugPalette("Stub Teal", RugPalette.Teal, RugPalette.Shade(RugPalette.Teal, 0.72f), RugPalette.Ivory, RugPalette.Mustard, RugPalette.Shade(RugPalette.Navy, 0.8f), new[] { RugPalette.Cream }), 4.3f, 4.6f),
         (RugTextures.Pattern.Stripes, new RugPalette("Stub Mustard", RugPalette.Mustard, RugPalette.Terracotta, RugPalette.Cream, RugPalette.Teal, RugPalette.Cocoa, new[] { RugPalette.Cream }), 4.0f, 5.0f),
     };
+
+    // The room's generated pictures, made once per run on whichever thread asks first (the preloader's, normally).
+    private static readonly Lazy<Pictures> _pictures = new(() => new Pictures(
+        ShelfTextures.Wallpaper(),
+        ShelfTextures.Wood(_oak, "Oak"),
+        RugTextures.Create("Picture", new RectOutline(1.1f, 0.8f), RugTextures.Pattern.Medallion,
+            new RugPalette("Picture", RugPalette.Rose, RugPalette.Plum, RugPalette.Ivory, RugPalette.Sage, RugPalette.Plum, new[] { RugPalette.Cream })),
+        _stubDesigns.Select(d => RugTextures.Create(d.Palette.Name, new RectOutline(d.Width, d.Depth), d.Pattern, d.Palette)).ToArray()));
 
     private ShelfRoom()
     {
@@ -62,6 +70,9 @@ public sealed class ShelfRoom
 
     /// <summary>The pivot that carries a rolled carpet onto the shelf.</summary>
     public GameObject ShelvePivot { get; private set; } = null!;
+
+    /// <summary>Generates the room's pictures now (any thread), so that building the room later costs no pause.</summary>
+    public static void PrepareTextures() => _ = _pictures.Value;
 
     /// <summary>Builds the room in the active scene, waiting out of view.</summary>
     public static ShelfRoom Build()
@@ -85,7 +96,7 @@ public sealed class ShelfRoom
 
     private static void BuildWall(GameObject root)
     {
-        var wallpaper = GameMaterials.Textured(ShelfTextures.Wallpaper(), 0.05f, "Wallpaper");
+        var wallpaper = GameMaterials.Textured(_pictures.Value.Wallpaper, 0.05f, "Wallpaper");
         wallpaper.MainTextureScale = new Vector2(4f, 1.6f);
         ModelParts.Part(root, "Wall", MeshFactory.Quad(16f, 6.4f), wallpaper, new Vector3(0f, 3.2f, WallZ));
         var skirting = GameMaterials.Soft(_skirting, 0.25f, "Skirting");
@@ -93,13 +104,12 @@ public sealed class ShelfRoom
 
         // A framed picture of a little rug hanging to the left, where the header leaves the wall in view.
         var frame = GameMaterials.Soft(_oak, 0.35f, "Frame");
-        var picture = ModelParts.Part(root, "Picture Frame", ShapeMeshes.RoundedBox(new Vector3(1.3f, 1.0f, 0.08f), 0.05f, 3), frame, new Vector3(-3.6f, 2.4f, WallZ - 0.05f));
-        var art = GameMaterials.Textured(RugTextures.Create("Picture", new RectOutline(1.1f, 0.8f), RugTextures.Pattern.Medallion,
-            new RugPalette("Picture", RugPalette.Rose, RugPalette.Plum, RugPalette.Ivory, RugPalette.Sage, RugPalette.Plum, new[] { RugPalette.Cream })), 0.1f, "Picture");
+        var picture = ModelParts.Part(root, "Picture Frame", ShapeMeshes.RoundedBox(new Vector3(1.3f, 1.0f, 0.08f), 0.05f, 3), frame, new Vector3(-3.05f, 2.3f, WallZ - 0.05f));
+        var art = GameMaterials.Textured(_pictures.Value.Picture, 0.1f, "Picture");
         ModelParts.Part(picture, "Art", MeshFactory.Quad(1.1f, 0.8f), art, new Vector3(0f, 0f, -0.045f));
 
         // A potted plant to the right of the stand.
-        var pot = ModelParts.Part(root, "Plant Pot", MeshFactory.Cylinder(0.34f, 0.62f, 24), GameMaterials.Soft(RugPalette.Terracotta, 0.3f, "Pot"), new Vector3(3.55f, 0.31f, 3.7f));
+        var pot = ModelParts.Part(root, "Plant Pot", MeshFactory.Cylinder(0.34f, 0.62f, 24), GameMaterials.Soft(RugPalette.Terracotta, 0.3f, "Pot"), new Vector3(3.5f, 0.31f, 2.75f));
         ModelParts.Part(pot, "Pot Rim", MeshFactory.Torus(0.34f, 0.05f, 24, 8), GameMaterials.Soft(RugPalette.Shade(RugPalette.Terracotta, 0.9f), 0.3f, "Pot Rim"), new Vector3(0f, 0.31f, 0f));
         var leaves = GameMaterials.Soft(RugPalette.Hex(0x5CBF7A), 0.45f, "Leaves");
         var darkLeaves = GameMaterials.Soft(RugPalette.Hex(0x3E9A5E), 0.45f, "Dark Leaves");
@@ -117,7 +127,7 @@ public sealed class ShelfRoom
     {
         var stand = root.CreateChild("Stand");
         var paint = GameMaterials.Soft(_paint, 0.2f, "Painted Wood");
-        var oak = GameMaterials.Textured(ShelfTextures.Wood(_oak, "Oak"), 0.35f, "Oak");
+        var oak = GameMaterials.Textured(_pictures.Value.Oak, 0.35f, "Oak");
         var slots = new Transform[Steps.Length];
         for (var k = 0; k < Steps.Length; k++)
         {
@@ -155,8 +165,10 @@ public sealed class ShelfRoom
             // The roll gathers at the carpet's far edge: put that edge on the slot.
             go.Transform.LocalPosition = new Vector3(0f, 0f, -design.Depth * 0.5f);
             var mesh = CarpetMeshes.Body(outline, CarpetTemplates.Thickness);
-            var texture = RugTextures.Create(design.Palette.Name, outline, design.Pattern, design.Palette);
+            var texture = _pictures.Value.Stubs[k % _pictures.Value.Stubs.Length];
             var material = new Material(Shader.Find(Content.Shaders.GameShaders.Carpet)!) { MainTexture = texture, Name = "Stub Carpet" };
+            // Set, not left unset: a carpet flashing white must not lend its value to the stubs.
+            material.SetFloat(Carpet.FadeToWhiteProperty, 0f);
             MeshRenderer.AddTo(go, mesh, material);
             var roll = go.AddComponent<CarpetRollDeformer>();
             roll.StartZ = -design.Depth * 0.5f;
@@ -168,4 +180,6 @@ public sealed class ShelfRoom
         }
         return stubs;
     }
+
+    private sealed record Pictures(Texture2D Wallpaper, Texture2D Oak, Texture2D Picture, Texture2D[] Stubs);
 }

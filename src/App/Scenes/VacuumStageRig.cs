@@ -39,7 +39,7 @@ public sealed class VacuumStageRig
     public static readonly Vector3 CarpetEntryPosition = new(-12f, 0f, 0f);
 
     /// <summary>Where the cleaner parks between carpets (its x is used) and its working height.</summary>
-    public static readonly Vector3 CleanerParkPosition = new(7f, 0f, -1.2f);
+    public static readonly Vector3 CleanerParkPosition = new(14f, 0f, -1.2f);
 
     /// <summary>The room the cleaner may move in: the carpet plus a margin so its nozzle reaches every edge.</summary>
     public static readonly Vector2 CleanerXRange = new(-3.1f, 3.1f);

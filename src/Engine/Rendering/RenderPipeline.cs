@@ -122,6 +122,7 @@ public sealed class RenderPipeline : IEngineSystem
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
+        var frustum = new FrustumPlanes(camera.ViewProjectionMatrix);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -131,6 +132,9 @@ public sealed class RenderPipeline : IEngineSystem
             if (mesh is null || mesh.VertexCount == 0)
                 continue;
             var model = r.Transform.LocalToWorldMatrix;
+            // What lies wholly outside the view is not drawn (a room waiting to the side, things pushed off screen).
+            if (!frustum.MayContain(mesh.Bounds.Transformed(model)))
+                continue;
             var distance = Vector3.Dot(Vector3.Transform(mesh.Bounds.Center, model) - eye, forward);
             var slots = Math.Min(r.MaterialCount, mesh.SubMeshCount);
             for (var s = 0; s < slots; s++)

@@ -68,6 +68,15 @@ public sealed class FinishScreenGameState : GameState
 
     protected override void Awake()
     {
+        // Before the screen is registered: its show transitions take the scale they find as the one to show at.
+        if (DeviceChecker.IpadOrTablet())
+        {
+            var small = new Vector3(TabletIconScale);
+            if (_vacuumCleanerIconParent is not null)
+                _vacuumCleanerIconParent.Transform.LocalScale = small;
+            if (_rvButton is not null)
+                _rvButton.Transform.LocalScale = small;
+        }
         if (_finishLevelRVUIGroup is null || _finishedLevelInfoUIGroup is null)
         {
             Log.Error("FinishScreenGameState: the finish screen's groups are not set; finished levels show no screen.", this);
@@ -79,14 +88,6 @@ public sealed class FinishScreenGameState : GameState
             _finishLevelScreen.RVWatched += RVWatched;
             _finishLevelScreen.RVGetCleanerWatched += RVGetCleanerWatched;
             _finishLevelScreen.RVSkipped += RVSkipped;
-        }
-        if (DeviceChecker.IpadOrTablet())
-        {
-            var small = new Vector3(TabletIconScale);
-            if (_vacuumCleanerIconParent is not null)
-                _vacuumCleanerIconParent.Transform.LocalScale = small;
-            if (_rvButton is not null)
-                _rvButton.Transform.LocalScale = small;
         }
         var remote = ServiceProvider.RemoteConfig;
         if (remote is not null)
@@ -229,9 +230,13 @@ public sealed class FinishScreenGameState : GameState
         yield return WaitForClick();
     }
 
+    /// <summary>
+    /// Waits for a frame with a click. The finish screen lays its skip area over the whole view, above the game's
+    /// input receiver, so a click the skip area took counts as well; otherwise the prompt would wait forever.
+    /// </summary>
     private static IEnumerator WaitForClick()
     {
-        while (InputController.Instance is not { WasClick: true })
+        while (InputController.Instance is not { WasClick: true } && !PointerInput.Instance.WasClickThisFrame)
             yield return null;
     }
 

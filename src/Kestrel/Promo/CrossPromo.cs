@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
 
 namespace Kestrel;
@@ -35,6 +34,9 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
 
     private Dictionary<string, WebAppAdInfo>? _allPromoApps;
     private WebAppAdInfo? _promotedApp;
+    private const int MinPromoChangeSeconds = 1;
+    private const int MaxPromoChangeSeconds = 86_400;
+
     private int _promoChangeTimer = 30;
     private long _currentTime;
     private long _previousTime;
@@ -97,8 +99,11 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
     {
         _crossPromoImage = GetComponent<Image>();
         var timer = Remote?.GetParameter(GlobalConstants.RemoteConfigPromoChangeTimer);
-        if (int.TryParse(timer, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        // A remote value outside a second to a day would swap the promoted game every frame or never.
+        if (RemoteValue.TryParseInt(timer, MinPromoChangeSeconds, MaxPromoChangeSeconds, out var seconds, out var problem))
             _promoChangeTimer = seconds;
+        else if (!string.IsNullOrEmpty(timer))
+            RemoteValue.ReportRefused(nameof(CrossPromo), GlobalConstants.RemoteConfigPromoChangeTimer, timer, problem, $"{_promoChangeTimer} s", this);
         TakePosition();
         if (Downloader is { } downloader)
             AskDownloader(downloader);
@@ -110,7 +115,10 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
         StopPlayback();
     }
 
-    private static BaseRemoteConfigProvider? Remote => ServiceProvider.RemoteConfig;
+    /// <summary>Seconds after which the widget moves on to another promoted game.</summary>
+    public int PromoChangeTimer => _promoChangeTimer;
+
+    private static BaseRemoteConfigProvider? Remote => Downloader is { } downloader ? downloader.RemoteConfig : ServiceProvider.RemoteConfig;
 
     private static CrossPromoDownloader? Downloader => CrossPromoDownloader.HasInstance ? CrossPromoDownloader.Instance : null;
 

@@ -81,10 +81,13 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
     public static string? VideoPathOf(string? id) =>
         PromoGameId.IsSafe(id, out _) ? PromoGameId.VideoPath(Application.PersistentDataPath, id!) : null;
 
+    /// <summary>The remote configuration the feature follows: its own when one was given, else the service's.</summary>
+    public BaseRemoteConfigProvider? RemoteConfig => _remoteConfig != null ? _remoteConfig : ServiceProvider.RemoteConfig;
+
     protected override void Start()
     {
         _maxRequiredVideos = Math.Max(_maxRequiredVideos, _preloadVideosNumber);
-        var remote = _remoteConfig != null ? _remoteConfig : ServiceProvider.RemoteConfig;
+        var remote = RemoteConfig;
         if (remote is null)
         {
             Log.Warning("CrossPromoDownloader: there is no remote configuration; cross promotion stays idle.", this);

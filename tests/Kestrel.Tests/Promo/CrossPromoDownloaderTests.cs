@@ -245,4 +245,23 @@ public class CrossPromoDownloaderTests
         Assert.False(downloader.IsVideoDownloaded(0));
         Assert.Equal(0, world.Hits(world.VideoRoute("a")));
     }
+
+    [Theory]
+    [InlineData("45", 45, false)]
+    [InlineData("-5", 30, true)]
+    [InlineData("0", 30, true)]
+    [InlineData("99999999999", 30, true)]
+    [InlineData("soon", 30, true)]
+    public void The_remote_change_timer_is_used_only_inside_its_range(string remote, int expected, bool refused)
+    {
+        using var world = new PromoWorld();
+        using var log = new LogCapture();
+        world.RemoteValues[GlobalConstants.RemoteConfigPromoChangeTimer] = remote;
+        world.StartDownloader();
+
+        var widget = world.Widget();
+
+        Assert.Equal(expected, widget.PromoChangeTimer);
+        Assert.Equal(refused, log.Contains(LogLevel.Error, "PromoChangeTimer"));
+    }
 }

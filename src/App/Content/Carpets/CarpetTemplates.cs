@@ -71,6 +71,16 @@ public static class CarpetTemplates
         });
     }
 
+    /// <summary>
+    /// Generates every template's rug textures now (any thread), so that the first carpet of each shape arrives
+    /// without a pause; the main scene calls it while the preloader shows.
+    /// </summary>
+    public static void PrepareTextures()
+    {
+        foreach (var textures in _textures.Values)
+            _ = textures.Value;
+    }
+
     /// <summary>The outline of a carpet template by shape.</summary>
     public static CarpetOutline OutlineOf(CarpetConfigInfo.CarpetShape shape) => shape switch
     {

@@ -158,16 +158,20 @@ public static class GameShaders
         }
         """;
 
-    // Cleaned where the marks' green is high; a few taps soften the edge of a cleaned path.
+    // Cleaned where the marks' green is high; two taps either side of the middle soften the edge of a cleaned
+    // path. Only texels near an edge need them: deep in the dirt or in a cleaned path one tap says it all.
     private const string Cleaned = """
         float cleanedAt(vec2 uv)
         {
-            vec2 px = vec2(1.0 / 512.0);
-            float c = texture(_MainTex, uv).g * 0.4;
-            c += texture(_MainTex, uv + vec2(px.x * 1.5, 0.0)).g * 0.15;
-            c += texture(_MainTex, uv - vec2(px.x * 1.5, 0.0)).g * 0.15;
-            c += texture(_MainTex, uv + vec2(0.0, px.y * 1.5)).g * 0.15;
-            c += texture(_MainTex, uv - vec2(0.0, px.y * 1.5)).g * 0.15;
+            float c = texture(_MainTex, uv).g;
+            if (c < 0.002 || c > 0.998)
+            {
+                vec2 px = vec2(1.5 / 512.0);
+                float d = texture(_MainTex, uv + px).g + texture(_MainTex, uv - px).g;
+                if (abs(d - 2.0 * c) < 0.004)
+                    return c > 0.5 ? 1.0 : 0.0;
+                c = (c * 2.0 + d) * 0.25;
+            }
             return smoothstep(0.3, 0.7, c);
         }
 
@@ -189,8 +193,15 @@ public static class GameShaders
         void main()
         {
             vec2 uv = fragTexCoord;
+            // Off the carpet there is nothing to draw: one look at the mask and the fragment is gone.
+            float carpet = carpetAt(uv);
+            if (carpet < 0.004)
+                discard;
             vec4 dirt = texture(_DirtPattern, uv * 3.0);
-            float a = dirt.a * carpetAt(uv) * (1.0 - cleanedAt(uv)) * clamp(_Alpha * 2.0, 0.0, 1.0);
+            float a = dirt.a * carpet * clamp(_Alpha * 2.0, 0.0, 1.0);
+            if (a < 0.004)
+                discard;
+            a *= 1.0 - cleanedAt(uv);
             finalColor = vec4(dirt.rgb, a);
         }
         """;
@@ -207,9 +218,14 @@ public static class GameShaders
         void main()
         {
             vec2 uv = fragTexCoord;
+            // Most of the plane holds no stain: one look at the stains and the fragment is gone.
             vec4 stain = texture(_DirtTexture, uv);
-            float erased = cleanedAt(uv) * clamp(_Erase, 0.0, 1.0);
-            finalColor = vec4(stain.rgb, stain.a * carpetAt(uv) * (1.0 - erased));
+            if (stain.a < 0.004)
+                discard;
+            float a = stain.a * carpetAt(uv);
+            if (_Erase > 0.0)
+                a *= 1.0 - cleanedAt(uv) * clamp(_Erase, 0.0, 1.0);
+            finalColor = vec4(stain.rgb, a);
         }
         """;
 }
