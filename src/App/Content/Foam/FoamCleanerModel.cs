@@ -19,6 +19,9 @@ public sealed class FoamCleanerModel
     /// <summary>Depth of the wiped strip along the direction of travel.</summary>
     public const float SpongeDepth = 0.42f;
 
+    /// <summary>Height of the volume that pops the bubbles it touches, from just below the carpet.</summary>
+    public const float VolumeHeight = 6f;
+
     private FoamCleanerModel(GameObject root, BoxCollider destroyVolume, GameObject cleanerPlane)
     {
         Root = root;
@@ -63,8 +66,10 @@ public sealed class FoamCleanerModel
         var volumeObject = t.CreateChild("Destroy Volume");
         var volume = volumeObject.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(SpongeWidth + 0.1f, 1.4f, SpongeDepth + 0.1f);
-        volume.Center = new Vector3(0, 0.45f, 0);
+        // Tall: foam sprayed long at one spot piles up high, and bubbles left up there when the pile under them has
+        // gone must still be wiped away, or the stage could never end.
+        volume.Size = new Vector3(SpongeWidth + 0.1f, VolumeHeight, SpongeDepth + 0.1f);
+        volume.Center = new Vector3(0, VolumeHeight * 0.5f - 0.25f, 0);
         volume.Enabled = false;
         return new FoamCleanerModel(root, volume, plane);
     }
