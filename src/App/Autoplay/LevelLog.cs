@@ -77,6 +77,10 @@ public sealed class LevelLog : Behaviour
         Lines.Add(line);
         Console.WriteLine(line);
         Log.Info("LevelLog: " + line);
+        // Once a level: memory that grows from level to level is a leak.
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "LevelLog: after level {0}: {1:F0} MB resident (peak {2:F0} MB), {3:F0} MB managed heap",
+            _level, process.WorkingSet64 / 1048576.0, process.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
     }
 
     private static string StageName(LevelConfigInfo.LevelStage stage) => stage switch
