@@ -31,6 +31,25 @@ public class ReplayRunTests
         Assert.Contains("save value \"current_level\"", diverged.StdOut);
     }
 
+    [Theory]
+    [InlineData("play", "--levels", "2")] // the scripted player through two levels and the finish screens
+    [InlineData("monkey", "--frames", "4000")] // random taps, drags and desktop keys between stretches of play
+    public void A_recorded_run_replays_headless_to_the_same_save_values_and_analytics_events(string mode, string limit, string count)
+    {
+        using var folder = new TempFolder("replay-" + mode);
+        var recording = Path.Combine(folder.Path, mode + ".ttr");
+        var recorded = AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--autoplay", mode, limit, count, "--record", recording,
+            "--data-dir", Path.Combine(folder.Path, "data"));
+        Assert.True(recorded.ExitCode == 0, recorded.StdErr);
+        var file = ReplayFile.Load(recording);
+        Assert.Contains("Level_Victory", file.Outcome.Events);
+        Assert.Contains(file.Frames, f => f.Pressed);
+
+        var replayed = AppProcess.Run(TimeSpan.FromMinutes(3), "--replay", recording);
+        Assert.True(replayed.ExitCode == 0, replayed.StdOut + replayed.StdErr);
+        Assert.Contains("the outcome matches the recording", replayed.StdOut);
+    }
+
     [Fact]
     public void A_file_that_is_not_a_good_replay_stops_with_a_clear_message_and_its_own_exit_code()
     {
