@@ -22,7 +22,7 @@ game=src/App/bin/Release/net10.0/TidyTufts.dll
 work=$(mktemp -d /tmp/tidytufts-robustness.XXXXXX)
 echo "robustness: work folder $work"
 
-# Error lines and exceptions in a run's log.
+# Error lines and exceptions in a run's console log (Info and above, the whole run; game.log stops at its size cap).
 counts() {
   local log=$1
   echo "error lines: $(grep -c '\[Error\]' "$log" || true), exceptions: $(grep -ci 'exception' "$log" || true)"
@@ -38,8 +38,8 @@ run_levels() {
   taskset -c "$core" dotnet "$game" --headless --autoplay --levels "$levels" --frames "$max_frames" --data-dir "$data" >"$work/levels.out" 2>"$work/levels.err"
   end=$(date +%s.%N)
   echo "levels: $(grep -c ' won$' "$work/levels.out" || true) won, $(grep -c ' lost$' "$work/levels.out" || true) lost" \
-    "of $levels asked, $(grep -oE 'ran [0-9]+ frames' "$data/game.log" | tail -1), on core $core:" \
-    "$(echo "$end - $start" | bc) s wall; $(counts "$data/game.log")"
+    "of $levels asked, $(grep -oE 'ran [0-9]+ frames' "$work/levels.err" | tail -1), on core $core:" \
+    "$(echo "$end - $start" | bc) s wall; $(counts "$work/levels.err")"
 }
 
 run_monkey() {
@@ -48,7 +48,7 @@ run_monkey() {
   dotnet "$game" --headless --autoplay monkey --frames "$frames" --data-dir "$data" >"$work/monkey.out" 2>"$work/monkey.err"
   end=$(date +%s.%N)
   echo "monkey: $frames frames, $(grep -c ' won$' "$work/monkey.out" || true) levels won, $(echo "$end - $start" | bc) s wall;" \
-    "$(counts "$data/game.log"); $(save_reads_back "$data/LocalSave.es3")"
+    "$(counts "$work/monkey.err"); $(save_reads_back "$data/LocalSave.es3")"
 }
 
 run_kills() {
