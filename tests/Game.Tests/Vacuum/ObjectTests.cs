@@ -58,6 +58,42 @@ public class ObjectTests
         Assert.InRange(stain.Transform.Position.X, 1.85f, 2.15f);
     }
 
+    [Fact]
+    public void A_spill_stays_where_it_landed_on_the_carpet_goes_along_when_it_slides_away_and_goes_with_it()
+    {
+        using var world = new VacuumTestWorld();
+        var carpet = new GameObject("Carpet");
+        var floor = carpet.CreateChild("Collider");
+        floor.Layer = Layers.CarpetCollider;
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
+        var part = new GameObject("Bottle", active: false) { Layer = Layers.FailObjects };
+        part.Transform.Position = new Vector3(-1f, 0.4f, 0f);
+        part.AddComponent<Rigidbody>();
+        part.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        var stain = part.CreateChild("Stain", active: false);
+        stain.AddComponent<StainDecal>();
+        var lose = part.AddComponent<LoseObject>();
+        lose.StainObject = stain;
+        var landed = false;
+        lose.LoseTriggered += _ => landed = true;
+        part.SetActive(true);
+        world.Loop.RunUntil(() => landed, 120);
+        world.Loop.RunFrame();
+        var laid = stain.Transform.Position;
+
+        part.Transform.Position += new Vector3(0.5f, 0f, 0.3f); // the part rolls on; its spill does not
+        world.Loop.RunFrame();
+        Assert.True(Vector3.Distance(laid, stain.Transform.Position) < 1e-3f, $"laid at {laid}, now at {stain.Transform.Position}");
+
+        carpet.Transform.Position += new Vector3(30f, 0f, 0f); // the carpet slides out after the loss
+        world.Loop.RunFrame();
+        Assert.True(Vector3.Distance(laid + new Vector3(30f, 0f, 0f), stain.Transform.Position) < 1e-3f, $"laid at {laid}, now at {stain.Transform.Position}");
+
+        EngineObject.Destroy(carpet);
+        world.Loop.RunFrames(2);
+        Assert.False(stain.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(18, 1)] // 0.3 s apart: one thud
     [InlineData(36, 2)] // 0.6 s apart: two
