@@ -187,6 +187,7 @@ public static class GameShaders
         uniform sampler2D _MainTex;
         uniform sampler2D _PrepareTex;
         uniform sampler2D _DirtPattern;
+        uniform sampler2D _DirtTexture;
         uniform float _Alpha;
         out vec4 finalColor;
         """ + Cleaned + """
@@ -202,7 +203,10 @@ public static class GameShaders
             if (a < 0.004)
                 discard;
             a *= 1.0 - cleanedAt(uv);
-            finalColor = vec4(dirt.rgb, a);
+            // A stain under the dust shows through it: the dust lies thinner there and takes on the stain's colour.
+            vec4 stain = texture(_DirtTexture, uv);
+            vec3 rgb = mix(dirt.rgb, stain.rgb, 0.4 * stain.a);
+            finalColor = vec4(rgb, a * (1.0 - 0.45 * stain.a));
         }
         """;
 
