@@ -29,17 +29,23 @@ public class ObjectTests
             Assert.True(Vector2.Distance(new(spots[i].X, spots[i].Z), new(expected[i].X, expected[i].Z)) < 1e-4f, $"object {i} at {spots[i]}, placeholder at {expected[i]}");
     }
 
+    /// <summary>An inactive bottle over the carpet, a little left of the middle, with its spill inactive under it.</summary>
+    private static (GameObject Part, GameObject Stain) Bottle()
+    {
+        var part = new GameObject("Bottle", active: false) { Layer = Layers.FailObjects };
+        part.Transform.Position = new Vector3(-1f, 0.4f, 0f);
+        part.AddComponent<Rigidbody>();
+        part.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        return (part, part.CreateChild("Stain", active: false));
+    }
+
     [Fact]
     public void Each_landing_of_a_lose_part_on_the_carpet_loses_again_and_moves_the_spill_there()
     {
         using var world = new VacuumTestWorld();
         var floor = new GameObject("Carpet collider") { Layer = Layers.CarpetCollider };
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
-        var part = new GameObject("Bottle", active: false) { Layer = Layers.FailObjects };
-        part.Transform.Position = new Vector3(-1f, 0.4f, 0f);
-        part.AddComponent<Rigidbody>();
-        part.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
-        var stain = part.CreateChild("Stain", active: false);
+        var (part, stain) = Bottle();
         var lose = part.AddComponent<LoseObject>();
         lose.StainObject = stain;
         var landings = new List<LoseObject>();
@@ -66,11 +72,7 @@ public class ObjectTests
         var floor = carpet.CreateChild("Collider");
         floor.Layer = Layers.CarpetCollider;
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
-        var part = new GameObject("Bottle", active: false) { Layer = Layers.FailObjects };
-        part.Transform.Position = new Vector3(-1f, 0.4f, 0f);
-        part.AddComponent<Rigidbody>();
-        part.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
-        var stain = part.CreateChild("Stain", active: false);
+        var (part, stain) = Bottle();
         stain.AddComponent<StainDecal>();
         var lose = part.AddComponent<LoseObject>();
         lose.StainObject = stain;
