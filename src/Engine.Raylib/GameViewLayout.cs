@@ -26,6 +26,9 @@ public readonly record struct GameViewLayout(int X, int Y, int Width, int Height
         return new GameViewLayout((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
+    /// <summary>Whether a window point lies on the game view.</summary>
+    public bool Contains(Vector2 window) => window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
+
     /// <summary>A window point (origin top left, y down) in game-view pixels (origin bottom left, y up).</summary>
     public Vector2 WindowToGameView(Vector2 window) => new(window.X - X, Height - (window.Y - Y));
 }

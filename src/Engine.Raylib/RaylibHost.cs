@@ -37,6 +37,9 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private bool _focused;
     private bool _handCursor;
     private readonly FramePacer _pacer = new();
+    private readonly PointerButtonSampler _button = new();
+    private readonly X11RawButtons? _rawButtons;
+    private readonly bool[] _rawEvents = new bool[16];
     private bool _disposed;
 
     private RaylibHost(int width, int height)
@@ -47,6 +50,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         Gpu = new RaylibGpuResources();
         RaylibGpuResources.Current = Gpu;
         SceneRenderer = new RaylibSceneRenderer(Gpu);
+        _rawButtons = X11RawButtons.TryOpen();
         _focused = Raylib.IsWindowFocused();
         _minimized = Raylib.IsWindowMinimized();
         UpdateLayout();
@@ -165,11 +169,15 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         }
 
         UpdateLayout();
+        var raw = _rawButtons?.Drain(_rawEvents) ?? 0;
         if (MouseInputEnabled)
         {
             var source = PointerInput.Instance.Source;
-            source.Position = _layout.WindowToGameView(Raylib.GetMousePosition());
-            source.Pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var mouse = Raylib.GetMousePosition();
+            source.Position = _layout.WindowToGameView(mouse);
+            // Raw clicks name no window: they count only while the pointer is over the game view.
+            var overView = Raylib.IsCursorOnScreen() && _layout.Contains(mouse);
+            source.Pressed = _button.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), overView ? _rawEvents.AsSpan(0, raw) : default);
             source.Scroll += Raylib.GetMouseWheelMove();
         }
         if (KeyboardInputEnabled)
@@ -278,6 +286,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
             return;
         _disposed = true;
         Detach();
+        _rawButtons?.Dispose();
         SceneRenderer.Dispose();
         Gpu.Dispose();
         if (_gameView.Id != 0)

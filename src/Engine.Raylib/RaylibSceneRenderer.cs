@@ -95,7 +95,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         var main = item.MainTexture;
         maps[0].Texture = main is not null ? _textures.GetTexture(main) : DefaultTexture();
         maps[0].Color = ToRaylib(item.Color);
-        program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = program.Texture0;
+        program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = program.MainTexture;
 
         var scaleOffset = new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
         SetVec4(program, program.MainTexST, scaleOffset);
@@ -107,38 +107,46 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
             SetVec4(program, program.Ambient, new Vector4(ambient.R, ambient.G, ambient.B, 1f));
         }
 
-        // The material's own properties reach custom programs as uniforms of the same names.
-        foreach (var pair in material.FloatTable)
-        {
-            var loc = program.Location(pair.Key);
-            if (loc >= 0)
-            {
-                var v = pair.Value;
-                Raylib.SetShaderValue(program.Shader, loc, &v, ShaderUniformDataType.Float);
-            }
-        }
-        foreach (var pair in material.ColorTable)
-        {
-            var loc = program.Location(pair.Key);
-            if (loc >= 0)
-                SetVec4(program, loc, new Vector4(pair.Value.R, pair.Value.G, pair.Value.B, pair.Value.A));
-        }
+        // Every property the program reads is set on every draw, from the material or the program's own default:
+        // a uniform keeps its value between draws, so one left unset would show the previous material's.
+        var uniforms = program.Uniforms;
         var next = 1;
-        foreach (var pair in material.TextureTable)
+        for (var i = 0; i < uniforms.Count; i++)
         {
-            var loc = program.Location(pair.Key);
-            if (loc < 0 || pair.Value is not { IsDestroyed: false } texture)
+            var loc = program.UniformLocations[i];
+            if (loc < 0)
                 continue;
-            if (pair.Key == Material.MainTextureProperty)
+            var kind = uniforms[i].Kind;
+            if (kind == UniformKind.Texture)
             {
-                program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = loc;
+                if (next >= _textureSlots.Length)
+                    continue;
+                var slot = _textureSlots[next++];
+                var texture = uniforms.Texture(i, material);
+                maps[slot].Texture = texture is not null ? _textures.GetTexture(texture) : DefaultTexture();
+                program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
                 continue;
             }
-            if (next >= _textureSlots.Length)
-                break;
-            var slot = _textureSlots[next++];
-            maps[slot].Texture = _textures.GetTexture(texture);
-            program.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot] = loc;
+            var value = uniforms.Value(i, material);
+            switch (kind)
+            {
+                case UniformKind.Float:
+                    Raylib.SetShaderValue(program.Shader, loc, &value.X, ShaderUniformDataType.Float);
+                    break;
+                case UniformKind.Int:
+                    var n = (int)value.X;
+                    Raylib.SetShaderValue(program.Shader, loc, &n, ShaderUniformDataType.Int);
+                    break;
+                case UniformKind.Vec2:
+                    Raylib.SetShaderValue(program.Shader, loc, &value, ShaderUniformDataType.Vec2);
+                    break;
+                case UniformKind.Vec3:
+                    Raylib.SetShaderValue(program.Shader, loc, &value, ShaderUniformDataType.Vec3);
+                    break;
+                default:
+                    Raylib.SetShaderValue(program.Shader, loc, &value, ShaderUniformDataType.Vec4);
+                    break;
+            }
         }
     }
 

@@ -74,7 +74,7 @@ internal sealed class RaylibShaders : IDisposable
             return program;
         if (shader.FragmentSource is { } source)
         {
-            program = Compile(source, shader.Lighting == ShaderLighting.Lit);
+            program = Compile(source, shader.Lighting == ShaderLighting.Lit, MaterialUniforms.Parse(source));
             if (program is null)
             {
                 Log.Error($"RaylibShaders: the fragment program of shader \"{shader.Name}\" did not compile; drawing it with the built-in one.");
@@ -90,15 +90,15 @@ internal sealed class RaylibShaders : IDisposable
     }
 
     private Program BuiltIn(ShaderLighting lighting) => lighting == ShaderLighting.Lit
-        ? _lit ??= Compile(LitFragment, true) ?? throw new InvalidOperationException("The built-in lit shader did not compile.")
-        : _unlit ??= Compile(UnlitFragment, false) ?? throw new InvalidOperationException("The built-in unlit shader did not compile.");
+        ? _lit ??= Compile(LitFragment, true, MaterialUniforms.None) ?? throw new InvalidOperationException("The built-in lit shader did not compile.")
+        : _unlit ??= Compile(UnlitFragment, false, MaterialUniforms.None) ?? throw new InvalidOperationException("The built-in unlit shader did not compile.");
 
-    private static Program? Compile(string fragment, bool lit)
+    private static Program? Compile(string fragment, bool lit, MaterialUniforms uniforms)
     {
         var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             return null;
-        return new Program(shader, lit);
+        return new Program(shader, lit, uniforms);
     }
 
     public void Dispose()
@@ -113,21 +113,33 @@ internal sealed class RaylibShaders : IDisposable
         _lit = _unlit = null;
     }
 
-    /// <summary>A compiled program with its uniform locations looked up once per name.</summary>
+    /// <summary>A compiled program with its uniform locations looked up once, and the material properties it reads.</summary>
     internal sealed unsafe class Program
     {
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-        public Program(RlShader shader, bool lit)
+        public Program(RlShader shader, bool lit, MaterialUniforms uniforms)
         {
             Shader = shader;
             Lit = lit;
+            Uniforms = uniforms;
             MainTexST = Location("_MainTex_ST");
             LightDir = Location("lightDir");
             LightColor = Location("lightColor");
             Ambient = Location("ambient");
-            Texture0 = Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+            // The main texture goes to "_MainTex" where the program names it so, else to texture0 (map slot 0).
+            var mainTex = Location(Material.MainTextureProperty);
+            MainTexture = mainTex >= 0 ? mainTex : Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+            UniformLocations = new int[uniforms.Count];
+            for (var i = 0; i < uniforms.Count; i++)
+                UniformLocations[i] = Location(uniforms[i].Name);
         }
+
+        /// <summary>The material properties the program reads; <see cref="UniformLocations"/> holds their locations.</summary>
+        public MaterialUniforms Uniforms { get; }
+
+        /// <summary>Location of each of <see cref="Uniforms"/>; -1 where the compiler left one out as unused.</summary>
+        public int[] UniformLocations { get; }
 
         public RlShader Shader { get; }
 
@@ -141,8 +153,8 @@ internal sealed class RaylibShaders : IDisposable
 
         public int Ambient { get; }
 
-        /// <summary>Location of texture0 (map slot 0).</summary>
-        public int Texture0 { get; }
+        /// <summary>Location of the sampler that map slot 0 (the main texture) feeds.</summary>
+        public int MainTexture { get; }
 
         public int Location(string name)
         {

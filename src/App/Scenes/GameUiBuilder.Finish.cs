@@ -72,7 +72,7 @@ public static partial class GameUiBuilder
             b.ScaleDuration = 0.45f;
             b.DelayBetweenScaleIterations = 0.8f;
         });
-        button.GameObject.AddComponent(new UIShine { Target = button.TargetGraphic, Brightness = 0.45f, Width = 0.2f, LoopDelay = 1.4f });
+        button.GameObject.AddComponent(new UIShine { Target = button.TargetGraphic, Brightness = 0.45f, Width = 0.2f, LoopDelay = 1.4f, CornerRadius = UiKit.ButtonRadius });
         button.GameObject.SetActive(false);
         return button;
     }

@@ -167,8 +167,6 @@ public sealed class ShelfRoom
             var mesh = CarpetMeshes.Body(outline, CarpetTemplates.Thickness);
             var texture = _pictures.Value.Stubs[k % _pictures.Value.Stubs.Length];
             var material = new Material(Shader.Find(Content.Shaders.GameShaders.Carpet)!) { MainTexture = texture, Name = "Stub Carpet" };
-            // Set, not left unset: a carpet flashing white must not lend its value to the stubs.
-            material.SetFloat(Carpet.FadeToWhiteProperty, 0f);
             MeshRenderer.AddTo(go, mesh, material);
             var roll = go.AddComponent<CarpetRollDeformer>();
             roll.StartZ = -design.Depth * 0.5f;

@@ -138,8 +138,6 @@ public sealed class VacuumAutoplay : Behaviour
         var width = MathF.Max(plane.Size.X, plane.Size.Z);
         var spacing = MathF.Max(0.2f, width * 0.7f);
         var reach = MathF.Min(plane.Size.X, plane.Size.Z) * 0.5f;
-        var x = cleaner.XRange;
-        var z = cleaner.ZRange;
         var (lo, hi) = alongX ? (bounds.Min.Z, bounds.Max.Z) : (bounds.Min.X, bounds.Max.X);
         var forward = true;
         for (var across = lo + width * 0.4f; across <= hi - width * 0.2f + 1e-3f; across += spacing)
@@ -150,8 +148,8 @@ public sealed class VacuumAutoplay : Behaviour
             to += reach;
             var a = alongX ? new Vector3(from, 0f, across) : new Vector3(across, 0f, from);
             var b = alongX ? new Vector3(to, 0f, across) : new Vector3(across, 0f, to);
-            a = Clamp(a, x, z);
-            b = Clamp(b, x, z);
+            a = Clamp(a, cleaner);
+            b = Clamp(b, cleaner);
             AddAvoiding(forward ? a : b, cleaner);
             AddAvoiding(forward ? b : a, cleaner);
             forward = !forward;
@@ -201,9 +199,9 @@ public sealed class VacuumAutoplay : Behaviour
             if (away.Length() >= Clearance)
                 continue;
             var side = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Normalize(new Vector3(-ab.Z, 0f, ab.X));
-            var detour = Clamp(s + side * Clearance * 1.15f, cleaner.XRange, cleaner.ZRange);
-            _waypoints.Add(Clamp(detour - Vector3.Normalize(ab) * Clearance * 0.6f, cleaner.XRange, cleaner.ZRange));
-            _waypoints.Add(Clamp(detour + Vector3.Normalize(ab) * Clearance * 0.6f, cleaner.XRange, cleaner.ZRange));
+            var detour = Clamp(s + side * Clearance * 1.15f, cleaner);
+            _waypoints.Add(Clamp(detour - Vector3.Normalize(ab) * Clearance * 0.6f, cleaner));
+            _waypoints.Add(Clamp(detour + Vector3.Normalize(ab) * Clearance * 0.6f, cleaner));
         }
         _waypoints.Add(to);
     }
@@ -235,7 +233,7 @@ public sealed class VacuumAutoplay : Behaviour
         {
             // Come at the item so that it ends up under the middle of the nozzle.
             var offset = NozzleOffset(cleaner);
-            _waypoints.Add(Clamp(item.Transform.Position - offset, cleaner.XRange, cleaner.ZRange));
+            _waypoints.Add(Clamp(item.Transform.Position - offset, cleaner));
         }
     }
 
@@ -268,7 +266,7 @@ public sealed class VacuumAutoplay : Behaviour
             }
         }
         if (best < float.MaxValue)
-            _waypoints.Add(Clamp(found - NozzleOffset(cleaner), cleaner.XRange, cleaner.ZRange));
+            _waypoints.Add(Clamp(found - NozzleOffset(cleaner), cleaner));
     }
 
     /// <summary>
@@ -287,12 +285,11 @@ public sealed class VacuumAutoplay : Behaviour
         var outward = new Vector3(goal.X - centre.X, 0f, goal.Z - centre.Z);
         outward = outward.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(outward);
         var side = new Vector3(-outward.Z, 0f, outward.X);
-        var (x, z) = (cleaner.XRange, cleaner.ZRange);
-        _waypoints.Add(Clamp(goal + side * 1.3f, x, z));
-        _waypoints.Add(Clamp(goal + side * 1.1f + outward * 1.0f, x, z));
-        _waypoints.Add(Clamp(goal + outward * 1.0f, x, z));
+        _waypoints.Add(Clamp(goal + side * 1.3f, cleaner));
+        _waypoints.Add(Clamp(goal + side * 1.1f + outward * 1.0f, cleaner));
+        _waypoints.Add(Clamp(goal + outward * 1.0f, cleaner));
         _pushFrom = _waypoints.Count;
-        _waypoints.Add(Clamp(goal - outward * 1.6f, x, z));
+        _waypoints.Add(Clamp(goal - outward * 1.6f, cleaner));
     }
 
     private int _pushFrom = int.MaxValue;
@@ -304,5 +301,6 @@ public sealed class VacuumAutoplay : Behaviour
         return offset with { Y = 0f };
     }
 
-    private static Vector3 Clamp(Vector3 p, Vector2 x, Vector2 z) => new(Math.Clamp(p.X, x.X, x.Y), 0f, Math.Clamp(p.Z, z.X, z.Y));
+    /// <summary>A waypoint on the ground that the cleaner can reach.</summary>
+    private static Vector3 Clamp(Vector3 p, VacuumCleanerController cleaner) => cleaner.ClampToRange(p with { Y = 0f });
 }

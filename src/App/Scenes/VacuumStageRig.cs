@@ -41,9 +41,14 @@ public sealed class VacuumStageRig
     /// <summary>Where the cleaner parks between carpets (its x is used) and its working height.</summary>
     public static readonly Vector3 CleanerParkPosition = new(14f, 0f, -1.2f);
 
-    /// <summary>The room the cleaner may move in: the carpet plus a margin so its nozzle reaches every edge.</summary>
-    public static readonly Vector2 CleanerXRange = new(-3.1f, 3.1f);
-    public static readonly Vector2 CleanerZRange = new(-3.4f, 3.1f);
+    /// <summary>
+    /// The room the cleaner may move in: wide enough that every cleaner's nozzle reaches every edge of every carpet,
+    /// and narrow enough that the whole cleaner stays on the screen. The camera looks down from the near side and
+    /// sees less ground there, so the x range (given at the far edge) narrows toward the near edge.
+    /// </summary>
+    public static readonly Vector2 CleanerXRange = new(-2.55f, 2.55f);
+    public static readonly Vector2 CleanerZRange = new(-2.6f, 2.7f);
+    public const float CleanerNearXInset = 0.6f;
 
     /// <summary>Finger movement over the ground to cleaner movement.</summary>
     public const float CleanerMoveSpeed = 1.15f;
@@ -224,6 +229,7 @@ public sealed class VacuumStageRig
         Cleaner.MoveSpeed = CleanerMoveSpeed;
         Cleaner.XRange = CleanerXRange;
         Cleaner.ZRange = CleanerZRange;
+        Cleaner.NearXInset = CleanerNearXInset;
         Cleaner.SmallStuffTrigger = volume;
         Cleaner.ProgressAudioSource = loop;
         Cleaner.StartSound = Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.VacuumStart));

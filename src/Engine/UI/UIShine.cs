@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// A highlight band that sweeps diagonally across a UI graphic (typically a button that has something to offer).
-/// The band is drawn over the graphic, clipped to its rectangle, with soft edges. <see cref="Location"/> runs from
+/// The band is drawn over the graphic, clipped to its rectangle (rounded by <see cref="CornerRadius"/>, so it stays on
+/// a rounded face), with soft edges. <see cref="Location"/> runs from
 /// 0 (band just before the rectangle) to 1 (just past it); playing moves it over <see cref="Duration"/> seconds of
 /// real time and, when looping, starts again after <see cref="LoopDelay"/>.
 /// </summary>
@@ -37,6 +38,9 @@ public sealed class UIShine : Behaviour
     public float Rotation { get; set; } = -30f;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Radius of the rectangle's rounded corners (local units); 0 for square corners.</summary>
+    public float CornerRadius { get; set; }
 
     /// <summary>Seconds one sweep takes.</summary>
     public float Duration { get; set; } = 1f;
@@ -91,7 +95,8 @@ public sealed class UIShine : Behaviour
             return;
         var rad = Rotation * MathUtil.Deg2Rad;
         var d = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        Span<Vector2> corners = stackalloc Vector2[4] { r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax) };
+        Span<Vector2> corners = stackalloc Vector2[MaxOutlinePoints];
+        corners = corners[..Outline(r, corners)];
         var pMin = float.PositiveInfinity;
         var pMax = float.NegativeInfinity;
         foreach (var c in corners)
@@ -171,15 +176,48 @@ public sealed class UIShine : Behaviour
         _routine = null;
     }
 
-    /// <summary>Clips the rectangle to the slab lo ≤ p·d ≤ hi and adds it as a fan.</summary>
-    private static void AddSlab(UiMesh mesh, ReadOnlySpan<Vector2> rect, Vector2 d, float lo, float hi, float a, float edge, float b)
+    private const int CornerSegments = 4;
+    private const int MaxOutlinePoints = 4 * (CornerSegments + 1);
+
+    /// <summary>The rectangle's outline, counter-clockwise, its corners rounded by <see cref="CornerRadius"/>; returns the point count.</summary>
+    private int Outline(Rect r, Span<Vector2> points)
+    {
+        var radius = MathF.Min(MathF.Max(CornerRadius, 0f), MathF.Min(r.Width, r.Height) * 0.5f);
+        if (!(radius > 0f))
+        {
+            points[0] = r.Min;
+            points[1] = new Vector2(r.XMax, r.YMin);
+            points[2] = r.Max;
+            points[3] = new Vector2(r.XMin, r.YMax);
+            return 4;
+        }
+        Span<Vector2> centres = stackalloc Vector2[4]
+        {
+            new(r.XMax - radius, r.YMin + radius), new(r.XMax - radius, r.YMax - radius),
+            new(r.XMin + radius, r.YMax - radius), new(r.XMin + radius, r.YMin + radius),
+        };
+        var n = 0;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            for (var i = 0; i <= CornerSegments; i++)
+            {
+                var angle = (corner - 1 + i / (float)CornerSegments) * MathF.PI * 0.5f;
+                var (sin, cos) = MathF.SinCos(angle);
+                points[n++] = centres[corner] + new Vector2(cos, sin) * radius;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Clips the outline to the slab lo ≤ p·d ≤ hi and adds it as a fan.</summary>
+    private static void AddSlab(UiMesh mesh, ReadOnlySpan<Vector2> outline, Vector2 d, float lo, float hi, float a, float edge, float b)
     {
         if (hi <= lo)
             return;
-        Span<Vector2> bufferA = stackalloc Vector2[8];
-        Span<Vector2> bufferB = stackalloc Vector2[8];
-        rect.CopyTo(bufferA);
-        var count = Clip(bufferA, 4, bufferB, d, lo, keepAbove: true);
+        Span<Vector2> bufferA = stackalloc Vector2[MaxOutlinePoints + 2];
+        Span<Vector2> bufferB = stackalloc Vector2[MaxOutlinePoints + 2];
+        outline.CopyTo(bufferA);
+        var count = Clip(bufferA, outline.Length, bufferB, d, lo, keepAbove: true);
         count = Clip(bufferB, count, bufferA, d, hi, keepAbove: false);
         if (count < 3)
             return;

@@ -99,6 +99,8 @@ public sealed partial class DirtRenderTextureHelper : Behaviour, IPostRenderHand
         {
             dirt.MainTexture = _dirtCleaningResultTexture;
             dirt.SetTexture(PrepareTextureProperty, _dirtMaskRenderTexture);
+            // The dust lets the stains under it show through.
+            dirt.SetTexture(DirtTextureProperty, _stainsTargetTexture);
         }
         if (_stainsCleaningPlane?.SharedMaterial is { } stains)
         {

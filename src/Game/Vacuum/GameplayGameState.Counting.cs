@@ -245,11 +245,34 @@ public sealed partial class GameplayGameState
             var half = rect.SizeDelta.X * 0.5f * (_mainUICanvas?.ScaleFactor ?? 1f);
             var x = Math.Clamp(screen.X, half, MathF.Max(half, Screen.Width - half));
             rect.AnchoredPosition = RectTransformUtility.ScreenPointToAnchoredPosition(rect, new System.Numerics.Vector2(x, screen.Y));
+            StartBelowLastText(rect);
         }
         label.Value = text;
         label.Color = Color.White;
-        rect?.DOAnchorPosY(rect.AnchoredPosition.Y + 300f, 2f).SetEase(Ease.InOutQuad);
-        label.DOFade(0f, 2f).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+        rect?.DOAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
+        label.DOFade(0f, FloatingTextTime).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+        _lastFloatingText = rect;
+    }
+
+    private const float FloatingTextRise = 300f;
+    private const float FloatingTextTime = 2f;
+
+    private RectTransform? _lastFloatingText;
+
+    /// <summary>
+    /// A text that pops while the one before is still close above the cleaner starts just under it instead of on
+    /// top of it; both rise alike and the older one pulls ahead, so they never overlap.
+    /// </summary>
+    private void StartBelowLastText(RectTransform rect)
+    {
+        var last = _lastFloatingText;
+        if (last is null || last == rect || !last.GameObject.ActiveInHierarchy || last.Transform.Parent != rect.Transform.Parent)
+            return;
+        var p = rect.AnchoredPosition;
+        var q = last.AnchoredPosition;
+        var gap = (rect.SizeDelta.Y + last.SizeDelta.Y) * 0.5f;
+        if (MathF.Abs(p.X - q.X) < (rect.SizeDelta.X + last.SizeDelta.X) * 0.5f && p.Y > q.Y - gap)
+            rect.AnchoredPosition = p with { Y = q.Y - gap };
     }
 
     private readonly Dictionary<Text, Stack<GameObject>> _floatingTexts = new();

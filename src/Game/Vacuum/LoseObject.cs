@@ -3,8 +3,8 @@ using Engine;
 
 /// <summary>
 /// The part of an object whose fall loses the level (a bottle, a box). When it lands on the carpet's outline
-/// collider it raises <see cref="LoseTriggered"/> and lays its spill stain where it landed; every later landing
-/// moves the stain there.
+/// collider it raises <see cref="LoseTriggered"/> and lays its spill stain on the carpet where it landed; every later
+/// landing moves the stain there.
 /// </summary>
 public sealed class LoseObject : Behaviour, ICollisionEnterHandler
 {
@@ -37,6 +37,6 @@ public sealed class LoseObject : Behaviour, ICollisionEnterHandler
         stain.Rotation = Quaternion.Identity;
         stain.Position = new Vector3(contact.Point.X, top + 0.1f, contact.Point.Z);
         stain.Rotate(Vector3.UnitY, SharedRandom.Range(0f, 360f), Space.World);
-        _stainObject.GetComponent<StainDecal>()?.Pin();
+        _stainObject.GetComponent<StainDecal>()?.Pin(collision.Collider.Transform);
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 
 /// <summary>
 /// The vacuum cleaner. The player drags anywhere on the screen: the cleaner does not jump under the finger but moves
-/// by the finger's movement over the ground, scaled, inside a fixed rectangle, and turns to face where it is going.
+/// by the finger's movement over the ground, scaled, inside a fixed area, and turns to face where it is going.
 /// While it moves its cleaner plane erases dirt; small dirt items that end up inside the nozzle are swallowed;
 /// bumping objects on the carpet is reported for haptics. It switches on with a start sound and a running loop when
 /// the finger goes down and off with an end sound when it lifts. The skin (model, nozzle, dust swirl) is the one
@@ -45,6 +45,7 @@ public sealed partial class VacuumCleanerController : Behaviour,
     private AudioSource? _vacuumCleanerProgressAudioSource;
     private Vector2 _xPos = new(-3f, 3f);
     private Vector2 _zPos = new(-3f, 3f);
+    private float _nearXInset;
     private Collider? _smallStuffTrigger;
     private VacuumCleanerSkin? _currentVacuumCleanerSkin;
     private int _smallStuffLayer;
@@ -76,11 +77,18 @@ public sealed partial class VacuumCleanerController : Behaviour,
 
     public AudioSource? ProgressAudioSource { get => _vacuumCleanerProgressAudioSource; set => _vacuumCleanerProgressAudioSource = value; }
 
-    /// <summary>Allowed world x range (minimum, maximum).</summary>
+    /// <summary>Allowed world x range (minimum, maximum) at the far edge of <see cref="ZRange"/>.</summary>
     public Vector2 XRange { get => _xPos; set => _xPos = value; }
 
-    /// <summary>Allowed world z range (minimum, maximum).</summary>
+    /// <summary>Allowed world z range (minimum, maximum); the minimum is the edge nearest the camera.</summary>
     public Vector2 ZRange { get => _zPos; set => _zPos = value; }
+
+    /// <summary>
+    /// How much narrower the x range is on each side at the near edge of <see cref="ZRange"/>, easing linearly to
+    /// <see cref="XRange"/> at the far edge: a perspective camera sees less ground close by, so the allowed area is
+    /// a trapezoid that keeps the whole cleaner on the screen.
+    /// </summary>
+    public float NearXInset { get => _nearXInset; set => _nearXInset = value; }
 
     /// <summary>The volume under the nozzle in which small dirt items are tested; on only while cleaning.</summary>
     public Collider? SmallStuffTrigger { get => _smallStuffTrigger; set => _smallStuffTrigger = value; }
@@ -236,16 +244,24 @@ public sealed partial class VacuumCleanerController : Behaviour,
                 _positionForRotation = lookTarget;
                 _turn.Start(Transform, lookTarget, TurnTime);
             }
-            Transform.Position = new Vector3(
-                Math.Clamp(candidate.X, _xPos.X, _xPos.Y),
-                position.Y,
-                Math.Clamp(candidate.Z, _zPos.X, _zPos.Y));
+            Transform.Position = ClampToRange(candidate);
             WasErase = true;
         }
         else if (input.WasPointerUp)
         {
             TiltStop();
         }
+    }
+
+    /// <summary>A position moved into the allowed area: z into its range, then x into the range at that z; height kept.</summary>
+    public Vector3 ClampToRange(Vector3 position)
+    {
+        var z = Math.Clamp(position.Z, _zPos.X, _zPos.Y);
+        var depth = _zPos.Y - _zPos.X;
+        var inset = depth > 0f ? _nearXInset * (_zPos.Y - z) / depth : 0f;
+        var minX = _xPos.X + inset;
+        var maxX = MathF.Max(minX, _xPos.Y - inset);
+        return new Vector3(Math.Clamp(position.X, minX, maxX), position.Y, z);
     }
 
     private bool RayToGround(Vector2 screenPoint, out Vector3 point) => GroundRay.Cast(ref _mainCamera, screenPoint, out point);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using App.Content.Carpets;
 using App.Scenes;
 using Engine;
+using Kestrel;
 
 namespace App.Tests.Scenes;
 
@@ -32,9 +34,7 @@ public class FramingTests
                 return new Vector2(p.X, p.Y);
             }
 
-            var x = VacuumStageRig.CleanerXRange;
-            var z = VacuumStageRig.CleanerZRange;
-            foreach (var corner in new[] { new Vector3(x.X, 0f, z.X), new Vector3(x.Y, 0f, z.X), new Vector3(x.X, 0f, z.Y), new Vector3(x.Y, 0f, z.Y) })
+            foreach (var corner in RangeCorners(scene.Rig.Cleaner))
             {
                 var p = Screen2(corner);
                 Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"cleaner corner {corner} at {p} in {width}x{height}");
@@ -51,6 +51,140 @@ public class FramingTests
                 Assert.True(p.Y < height && p.X <= width, $"shelf step at {p} off a {width}x{height} view");
             }
         });
+    }
+
+    /// <summary>
+    /// Every cleaner, driven to any corner of its area and facing any way, stays whole on the screen: body, nozzle
+    /// and handle. For a given heading the positions that keep every vertex on the screen form a convex set, so the
+    /// area's corners stand for all of it.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(450, 1000)]
+    [InlineData(768, 1024)]
+    public void Each_cleaner_stays_whole_in_view_anywhere_in_its_range(int width, int height)
+    {
+        MainSceneWorld.OnView(width, height, (world, scene) =>
+        {
+            var camera = scene.Camera;
+            var cleaner = scene.Rig.Cleaner;
+            var worst = "";
+            var worstOut = 0f;
+            for (var skin = 0; skin < VacuumCleanerController.NozzleSkinPrefabNames.Length; skin++)
+            {
+                StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
+                cleaner.SetCurrentNozzleSkin();
+                foreach (var corner in RangeCorners(cleaner))
+                {
+                    for (var heading = 0; heading < 360; heading += 15)
+                    {
+                        cleaner.Transform.SetPositionAndRotation(corner, MathUtil.Euler(0f, heading, 0f));
+                        foreach (var renderer in cleaner.GetComponentsInChildren<Renderer>())
+                        {
+                            if ((camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0)
+                                continue;
+                            var mesh = renderer.GameObject.GetComponent<MeshFilter>()?.Mesh;
+                            var toWorld = renderer.Transform.LocalToWorldMatrix;
+                            foreach (var vertex in mesh?.Vertices ?? [])
+                            {
+                                var p = camera.WorldToScreenPoint(Vector3.Transform(vertex, toWorld));
+                                var outside = MathF.Max(MathF.Max(-p.X, p.X - width), MathF.Max(-p.Y, p.Y - height));
+                                if (outside > worstOut)
+                                {
+                                    worstOut = outside;
+                                    worst = $"skin {skin} at {corner} facing {heading}°: its {renderer.GameObject.Name} reaches {p.X:0}, {p.Y:0}";
+                                }
+                            }
+                        }
+                    }
+                }
+            }
+            Assert.True(worstOut <= 0f, $"{worst} on a {width}x{height} view, {worstOut:0} px out");
+        });
+    }
+
+    /// <summary>
+    /// However narrow the cleaner's area, every cleaner's nozzle still reaches every spot of every carpet: for each
+    /// spot some heading and some point of the cleaning plane put the cleaner inside its area.
+    /// </summary>
+    [Fact]
+    public void Each_cleaners_nozzle_reaches_all_of_every_carpet()
+    {
+        MainSceneWorld.OnView(540, 960, (world, scene) =>
+        {
+            var cleaner = scene.Rig.Cleaner;
+            var carpets = new (string Name, CarpetOutline Outline)[]
+            {
+                ("round", CarpetTemplates.Round), ("square", CarpetTemplates.Square), ("rect", CarpetTemplates.Rect), ("oval", CarpetTemplates.Oval),
+            };
+            var missed = new List<string>();
+            for (var skin = 0; skin < VacuumCleanerController.NozzleSkinPrefabNames.Length; skin++)
+            {
+                StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
+                cleaner.SetCurrentNozzleSkin();
+                var footprints = new List<Vector3[]>();
+                for (var heading = 0; heading < 360; heading += 45)
+                    footprints.Add(Footprint(cleaner, heading));
+                foreach (var (name, outline) in carpets)
+                {
+                    var misses = 0;
+                    for (var z = -3.2f; z <= 3.2f; z += 0.04f)
+                    {
+                        for (var x = -3.2f; x <= 3.2f; x += 0.04f)
+                        {
+                            var spot = EdgeSnapped(outline, x, z);
+                            if (spot is not { } s)
+                                continue;
+                            if (!footprints.Any(f => f.Any(p => Reachable(cleaner, s - p))) && misses++ < 3)
+                                missed.Add($"skin {skin} misses the {name} carpet at {s.X:0.00}, {s.Z:0.00}");
+                        }
+                    }
+                }
+            }
+            Assert.True(missed.Count == 0, string.Join("\n", missed));
+        });
+    }
+
+    /// <summary>The corners of the area the cleaner may move in.</summary>
+    private static Vector3[] RangeCorners(VacuumCleanerController cleaner)
+    {
+        var (x, z) = (cleaner.XRange, cleaner.ZRange);
+        return new[] { new Vector3(x.X, 0f, z.X), new Vector3(x.Y, 0f, z.X), new Vector3(x.X, 0f, z.Y), new Vector3(x.Y, 0f, z.Y) }
+            .Select(cleaner.ClampToRange).ToArray();
+    }
+
+    /// <summary>
+    /// A spot of the carpet for a point of a grid: none outside it, and a point near the edge moved onto a line just
+    /// inside the edge, so the edge itself is tried wherever the grid lies.
+    /// </summary>
+    private static Vector3? EdgeSnapped(CarpetOutline outline, float x, float z)
+    {
+        var d = outline.Distance(x, z);
+        if (d >= 0f)
+            return null;
+        if (d < -0.06f)
+            return new Vector3(x, 0f, z);
+        const float e = 1e-3f;
+        var normal = Vector2.Normalize(new Vector2(outline.Distance(x + e, z) - outline.Distance(x - e, z), outline.Distance(x, z + e) - outline.Distance(x, z - e)));
+        var moved = new Vector2(x, z) - normal * (d + 0.01f);
+        return new Vector3(moved.X, 0f, moved.Y);
+    }
+
+    private static bool Reachable(VacuumCleanerController cleaner, Vector3 position) =>
+        Vector3.DistanceSquared(cleaner.ClampToRange(position), position) < 1e-8f;
+
+    /// <summary>
+    /// Points of the cleaning plane, relative to a cleaner at the origin facing a heading: its vertices drawn a
+    /// little toward its middle, and the middle.
+    /// </summary>
+    private static Vector3[] Footprint(VacuumCleanerController cleaner, int heading)
+    {
+        cleaner.Transform.SetPositionAndRotation(Vector3.Zero, MathUtil.Euler(0f, heading, 0f));
+        var plane = cleaner.CurrentSkin!.CleaningPlaneRenderer!;
+        var toWorld = plane.Transform.LocalToWorldMatrix;
+        var points = plane.GameObject.GetComponent<MeshFilter>()!.Mesh!.Vertices.Select(v => Vector3.Transform(v, toWorld) with { Y = 0f }).ToList();
+        var middle = points.Aggregate(Vector3.Zero, (a, b) => a + b) / points.Count;
+        return points.Select(p => Vector3.Lerp(middle, p, 0.98f)).Append(middle).ToArray();
     }
 
     [Theory]

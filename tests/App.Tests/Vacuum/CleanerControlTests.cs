@@ -43,12 +43,35 @@ public class CleanerControlTests
         world.PlayBareCarpet();
         var start = world.Cleaner.Transform.Position;
         Drag(world, Line(start, start + new Vector3(4f, 0f, 0f), 40));
-        Assert.Equal(VacuumStageRig.CleanerXRange.Y, world.Cleaner.Transform.Position.X, 3);
+        var wall = world.Cleaner.ClampToRange(world.Cleaner.Transform.Position + new Vector3(10f, 0f, 0f)).X;
+        Assert.InRange(wall, VacuumStageRig.CleanerXRange.Y - VacuumStageRig.CleanerNearXInset, VacuumStageRig.CleanerXRange.Y);
+        Assert.Equal(wall, world.Cleaner.Transform.Position.X, 3);
 
         // The finger comes back 0.5: the cleaner leaves the wall by that much at once (the excess was lost).
         var finger = start + new Vector3(4f, 0f, 0f);
         Drag(world, Line(finger, finger - new Vector3(0.5f, 0f, 0f), 10).Skip(1).ToArray());
-        Assert.Equal(VacuumStageRig.CleanerXRange.Y - 0.5f * VacuumStageRig.CleanerMoveSpeed, world.Cleaner.Transform.Position.X, 1);
+        Assert.Equal(wall - 0.5f * VacuumStageRig.CleanerMoveSpeed, world.Cleaner.Transform.Position.X, 1);
+    }
+
+    /// <summary>The area narrows toward the near edge, where the camera sees less ground, and keeps the height.</summary>
+    [Fact]
+    public void The_cleaners_area_is_widest_at_the_far_edge_and_narrows_toward_the_near_one()
+    {
+        using var world = new VacuumWorld();
+        world.PlayBareCarpet();
+        var (x, z, inset) = (VacuumStageRig.CleanerXRange, VacuumStageRig.CleanerZRange, VacuumStageRig.CleanerNearXInset);
+        var middle = (z.X + z.Y) * 0.5f;
+        var cases = new (Vector3 Asked, Vector3 Got)[]
+        {
+            (new(9f, 0.3f, 9f), new(x.Y, 0.3f, z.Y)),
+            (new(-9f, 0f, 9f), new(x.X, 0f, z.Y)),
+            (new(9f, 0f, -9f), new(x.Y - inset, 0f, z.X)),
+            (new(-9f, 0f, z.X), new(x.X + inset, 0f, z.X)),
+            (new(9f, 0f, middle), new(x.Y - inset * 0.5f, 0f, middle)),
+            (new(0.5f, 0.1f, -1f), new(0.5f, 0.1f, -1f)),
+        };
+        foreach (var (asked, got) in cases)
+            Assert.True(Vector3.Distance(got, world.Cleaner.ClampToRange(asked)) < 1e-4f, $"{asked} -> {world.Cleaner.ClampToRange(asked)}, expected {got}");
     }
 
     [Fact]

@@ -44,6 +44,29 @@ public class WidgetTests
         Assert.Equal(0f, shine.Location);
     }
 
+    /// <summary>On a face with rounded corners the band stays inside the rounding instead of spilling past it.</summary>
+    [Fact]
+    public void The_shine_band_keeps_inside_rounded_corners()
+    {
+        _ = new UiFixture();
+        var canvas = UiFixture.Canvas();
+        var rt = UiFixture.Element(canvas, "button", Vector2.Zero, new Vector2(200, 100));
+        rt.GameObject.AddComponent<Image>();
+        const float radius = 30f;
+        var shine = rt.GameObject.AddComponent(new UIShine { Rotation = 0f, Width = 0.2f, Softness = 0f, CornerRadius = radius });
+        var mesh = new UiMesh();
+        shine.Location = 200f / 240f; // the band covers the right end, x from 60 to 100
+        shine.BuildBand(mesh);
+        // The two right corners lose the square's corner outside the arc (a little more for the arc's segments).
+        var cutOff = 2f * radius * radius * (1f - MathF.PI / 4f);
+        Assert.InRange(mesh.Area(), 40f * 100f - cutOff - 0.05f * radius * radius, 40f * 100f - cutOff * 0.9f);
+        foreach (var v in mesh.Vertices)
+        {
+            var corner = new Vector2(MathF.Max(MathF.Abs(v.Position.X) - (100f - radius), 0f), MathF.Max(MathF.Abs(v.Position.Y) - (50f - radius), 0f));
+            Assert.True(corner.Length() <= radius + 1e-3f, $"{v.Position} is outside the rounded face");
+        }
+    }
+
     [Fact]
     public void A_slider_follows_the_pointer_and_stretches_its_fill()
     {

@@ -29,17 +29,23 @@ public class ObjectTests
             Assert.True(Vector2.Distance(new(spots[i].X, spots[i].Z), new(expected[i].X, expected[i].Z)) < 1e-4f, $"object {i} at {spots[i]}, placeholder at {expected[i]}");
     }
 
+    /// <summary>An inactive bottle over the carpet, a little left of the middle, with its spill inactive under it.</summary>
+    private static (GameObject Part, GameObject Stain) Bottle()
+    {
+        var part = new GameObject("Bottle", active: false) { Layer = Layers.FailObjects };
+        part.Transform.Position = new Vector3(-1f, 0.4f, 0f);
+        part.AddComponent<Rigidbody>();
+        part.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        return (part, part.CreateChild("Stain", active: false));
+    }
+
     [Fact]
     public void Each_landing_of_a_lose_part_on_the_carpet_loses_again_and_moves_the_spill_there()
     {
         using var world = new VacuumTestWorld();
         var floor = new GameObject("Carpet collider") { Layer = Layers.CarpetCollider };
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
-        var part = new GameObject("Bottle", active: false) { Layer = Layers.FailObjects };
-        part.Transform.Position = new Vector3(-1f, 0.4f, 0f);
-        part.AddComponent<Rigidbody>();
-        part.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
-        var stain = part.CreateChild("Stain", active: false);
+        var (part, stain) = Bottle();
         var lose = part.AddComponent<LoseObject>();
         lose.StainObject = stain;
         var landings = new List<LoseObject>();
@@ -56,6 +62,38 @@ public class ObjectTests
         world.Loop.RunUntil(() => landings.Count == 2, 120);
         Assert.Equal(2, landings.Count);
         Assert.InRange(stain.Transform.Position.X, 1.85f, 2.15f);
+    }
+
+    [Fact]
+    public void A_spill_stays_where_it_landed_on_the_carpet_goes_along_when_it_slides_away_and_goes_with_it()
+    {
+        using var world = new VacuumTestWorld();
+        var carpet = new GameObject("Carpet");
+        var floor = carpet.CreateChild("Collider");
+        floor.Layer = Layers.CarpetCollider;
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
+        var (part, stain) = Bottle();
+        stain.AddComponent<StainDecal>();
+        var lose = part.AddComponent<LoseObject>();
+        lose.StainObject = stain;
+        var landed = false;
+        lose.LoseTriggered += _ => landed = true;
+        part.SetActive(true);
+        world.Loop.RunUntil(() => landed, 120);
+        world.Loop.RunFrame();
+        var laid = stain.Transform.Position;
+
+        part.Transform.Position += new Vector3(0.5f, 0f, 0.3f); // the part rolls on; its spill does not
+        world.Loop.RunFrame();
+        Assert.True(Vector3.Distance(laid, stain.Transform.Position) < 1e-3f, $"laid at {laid}, now at {stain.Transform.Position}");
+
+        carpet.Transform.Position += new Vector3(30f, 0f, 0f); // the carpet slides out after the loss
+        world.Loop.RunFrame();
+        Assert.True(Vector3.Distance(laid + new Vector3(30f, 0f, 0f), stain.Transform.Position) < 1e-3f, $"laid at {laid}, now at {stain.Transform.Position}");
+
+        EngineObject.Destroy(carpet);
+        world.Loop.RunFrames(2);
+        Assert.False(stain.ActiveSelf);
     }
 
     [Theory]

@@ -94,4 +94,43 @@ public class ProgressRulesTests
 
     private static (int Light, int Medium, int Soft) Pulses() =>
         (Haptics.Count(HapticPulse.Light), Haptics.Count(HapticPulse.Medium), Haptics.Count(HapticPulse.Soft));
+
+    /// <summary>Two texts popping close together over the cleaner stack instead of covering each other as they rise.</summary>
+    [Fact]
+    public void A_text_popping_right_after_another_rises_under_it_without_overlapping()
+    {
+        using var world = new VacuumTestWorld();
+        var canvas = new GameObject("Canvas");
+        canvas.GetOrAddRectTransform();
+        canvas.AddComponent<Canvas>();
+        Text Template(string name)
+        {
+            var go = canvas.CreateChild(name);
+            go.GetOrAddRectTransform().SizeDelta = new System.Numerics.Vector2(420f, 90f);
+            var text = go.AddComponent<Text>();
+            go.SetActive(false);
+            return text;
+        }
+        var (progress, praise) = (Template("Progress"), Template("Praise"));
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new System.Numerics.Vector3(0f, 10f, -6f);
+        camera.Transform.Rotation = MathUtil.Euler(60f, 0f, 0f);
+        var (state, _) = Build();
+        state.GameCamera = camera;
+
+        state.ShowPoppingText("60%", progress);
+        world.Loop.RunFrames(5);
+        state.ShowPoppingText("Neat", praise);
+        var risen = canvas.Transform.Children.Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.GetComponent<RectTransform>()!).ToArray();
+        Assert.Equal(2, risen.Length);
+        var lowest = float.MaxValue;
+        for (var frame = 0; frame < 110; frame++)
+        {
+            world.Loop.RunFrame();
+            var (a, b) = (risen[0].AnchoredPosition.Y, risen[1].AnchoredPosition.Y);
+            Assert.True(a - b >= 90f - 1e-3f, $"frame {frame}: the first text at {a}, the second at {b}");
+            lowest = MathF.Min(lowest, a - b);
+        }
+        Assert.True(lowest < 100f, $"the second text starts right under the first, not {lowest} below it");
+    }
 }

@@ -155,7 +155,7 @@ public static class CarpetTemplates
 
         var size = new Vector3(outline.Width, 0.2f, outline.Depth);
         carpet.DustParticles = ParticleEffects.DustPuff(root, "Dust", size, 60, 11);
-        carpet.WinSparkles = ParticleEffects.Sparkles(root, "WinSparkles", size with { Y = 0.4f }, 28f, 21, activeAtStart: false);
+        carpet.WinSparkles = ParticleEffects.Sparkles(root, "WinSparkles", size with { Y = 0.4f }, 36f, 21, activeAtStart: false);
         var shine = ParticleEffects.Sparkles(root, "Shine", size with { Y = 0.1f }, 14f, 31, activeAtStart: false);
         carpet.ShineParticles = shine.GameObject;
         carpet.GhostTime = 0.22f;

@@ -35,7 +35,11 @@ public static class ParticleEffects
         return ps;
     }
 
-    /// <summary>Gold sparkles twinkling over an area while active.</summary>
+    /// <summary>
+    /// Gold sparkles twinkling over an area while active: a flurry every two seconds and a steady trickle between,
+    /// each growing, dipping and flaring once more before it goes out. The picture carries the gold; the particle
+    /// colour only fades it.
+    /// </summary>
     public static ParticleSystem Sparkles(GameObject parent, string name, Vector3 size, float rate, uint seed, bool activeAtStart)
     {
         var go = parent.CreateChild(name, active: activeAtStart);
@@ -43,15 +47,17 @@ public static class ParticleEffects
         var ps = go.AddComponent<ParticleSystem>();
         ps.RandomSeed = seed;
         ps.Looping = true;
-        ps.StartLifetime = new ParticleRange(0.6f, 1.2f);
-        ps.StartSpeed = new ParticleRange(0.1f, 0.4f);
-        ps.StartSize = new ParticleRange(0.12f, 0.3f);
-        ps.StartColor = Gold;
+        ps.Duration = 2f;
+        ps.StartLifetime = new ParticleRange(0.7f, 1.3f);
+        ps.StartSpeed = new ParticleRange(0.15f, 0.5f);
+        ps.StartSize = new ParticleRange(0.45f, 0.9f);
+        ps.StartColor = Color.White;
         ps.Emission.RateOverTime = rate;
+        ps.Emission.SetBursts(new ParticleBurst(0f, (int)MathF.Round(rate * 0.6f)));
         ps.Shape.ShapeType = ParticleShapeType.Box;
         ps.Shape.BoxSize = new Vector3(size.X, size.Z, size.Y);
-        ps.SizeOverLifetime = new ParticleCurve((0f, 0.1f), (0.25f, 1f), (0.7f, 0.8f), (1f, 0f));
-        ps.ColorOverLifetime = new ParticleGradient((0f, Gold), (0.6f, new Color(1f, 0.95f, 0.7f, 1f)), (1f, Gold with { A = 0f }));
+        ps.SizeOverLifetime = new ParticleCurve((0f, 0.05f), (0.2f, 1f), (0.45f, 0.55f), (0.7f, 1f), (1f, 0f));
+        ps.ColorOverLifetime = new ParticleGradient((0f, Color.White), (0.75f, Color.White), (1f, Color.White with { A = 0f }));
         ps.Texture = EffectTextures.Sparkle;
         return ps;
     }

@@ -45,6 +45,20 @@ public static class GameShaders
         Shader.Register(new Shader(Shadow, ShaderLighting.Unlit, RenderQueue.Transparent - 5) { Cull = CullMode.Off });
     }
 
+    // What every lit fragment program takes in: the mesh's varyings, the material's texture and tint, and the sun.
+    private const string LitInputs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+
+        """;
+
     // Wrapped diffuse: light reaches a little past the terminator, as on cloth and soft plastic, so nothing goes
     // black on the side away from the sun.
     private const string WrapLight = """
@@ -56,16 +70,7 @@ public static class GameShaders
         }
         """;
 
-    private const string CarpetFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 lightColor;
-        uniform vec4 ambient;
+    private const string CarpetFragment = LitInputs + """
         uniform float _FadeToWhite;
         out vec4 finalColor;
         """ + WrapLight + """
@@ -92,16 +97,7 @@ public static class GameShaders
         }
         """;
 
-    private const string SoftLitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 lightColor;
-        uniform vec4 ambient;
+    private const string SoftLitFragment = LitInputs + """
         uniform float _Gloss;
         uniform float _VertexGloss;
         out vec4 finalColor;
@@ -115,16 +111,7 @@ public static class GameShaders
         }
         """;
 
-    private const string GlassFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 lightColor;
-        uniform vec4 ambient;
+    private const string GlassFragment = LitInputs + """
         uniform float _Gloss;
         out vec4 finalColor;
         """ + WrapLight + Gloss + """
@@ -138,16 +125,7 @@ public static class GameShaders
         }
         """;
 
-    private const string CutoutFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 lightColor;
-        uniform vec4 ambient;
+    private const string CutoutFragment = LitInputs + """
         out vec4 finalColor;
         """ + WrapLight + """
         void main()
@@ -187,6 +165,7 @@ public static class GameShaders
         uniform sampler2D _MainTex;
         uniform sampler2D _PrepareTex;
         uniform sampler2D _DirtPattern;
+        uniform sampler2D _DirtTexture;
         uniform float _Alpha;
         out vec4 finalColor;
         """ + Cleaned + """
@@ -202,7 +181,10 @@ public static class GameShaders
             if (a < 0.004)
                 discard;
             a *= 1.0 - cleanedAt(uv);
-            finalColor = vec4(dirt.rgb, a);
+            // A stain under the dust shows through it: the dust lies thinner there and takes on the stain's colour.
+            vec4 stain = texture(_DirtTexture, uv);
+            vec3 rgb = mix(dirt.rgb, stain.rgb, 0.4 * stain.a);
+            finalColor = vec4(rgb, a * (1.0 - 0.45 * stain.a));
         }
         """;
 

@@ -12,15 +12,17 @@ public static class StainTextures
 {
     public const int StainsPerSet = 4;
 
+    // Clear, fairly light liquid colours: laid over the pile at well under full opacity, and darkened at the rim,
+    // each still reads as its own family rather than as a grey smudge.
     private static readonly Color[] _liquids =
     {
-        new(0.55f, 0.08f, 0.16f, 1f), // wine
-        new(0.42f, 0.26f, 0.13f, 1f), // coffee
-        new(0.42f, 0.18f, 0.5f, 1f),  // grape
-        new(0.36f, 0.29f, 0.19f, 1f), // mud
-        new(0.93f, 0.52f, 0.1f, 1f),  // juice
-        new(0.14f, 0.24f, 0.6f, 1f),  // ink
-        new(0.3f, 0.52f, 0.17f, 1f),  // grass
+        new(0.68f, 0.1f, 0.22f, 1f),  // wine
+        new(0.6f, 0.34f, 0.15f, 1f),  // coffee
+        new(0.54f, 0.22f, 0.66f, 1f), // grape
+        new(0.5f, 0.41f, 0.24f, 1f),  // mud
+        new(0.97f, 0.57f, 0.1f, 1f),  // juice
+        new(0.17f, 0.32f, 0.8f, 1f),  // ink
+        new(0.33f, 0.63f, 0.18f, 1f), // grass
     };
 
     public static void RegisterAll()
@@ -95,7 +97,7 @@ public static class StainTextures
                 var rim = Math.Clamp(1f - inside / 5f, 0f, 1f);
                 var mottle = Noise(x * 0.09f + set, y * 0.09f + index) * 0.25f;
                 var alpha = (0.58f + 0.3f * rim + mottle * 0.4f) * coverage;
-                var shade = 0.82f - 0.3f * rim + mottle * 0.3f;
+                var shade = 0.98f - 0.32f * rim + mottle * 0.3f;
                 texels[y * width + x] = new Color(liquid.R * shade, liquid.G * shade, liquid.B * shade, Math.Clamp(alpha, 0f, 1f));
             }
         }

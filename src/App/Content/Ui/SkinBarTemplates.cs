@@ -5,8 +5,9 @@ namespace App.Content.Ui;
 
 /// <summary>
 /// The progress-bar templates of the four skins, registered at "Prefabs/VacuumCleanerIcons/VacuumCleanerIcon1..4":
-/// the skin's portrait over its own sand silhouette, filled from the bottom through a clipping mask (so the filled
-/// part is exactly the progress), a halo that turns gold when the bar is full, and the percentage under it.
+/// the skin's portrait over the same portrait dimmed (so the part still to fill already shows which cleaner is
+/// coming), filled from the bottom through a clipping mask (so the filled part is exactly the progress), a halo
+/// that turns gold when the bar is full, and the percentage under it.
 /// </summary>
 public static class SkinBarTemplates
 {
@@ -27,7 +28,7 @@ public static class SkinBarTemplates
         rect.SizeDelta = new Vector2(230f, 270f);
         var halo = UiKit.Icon(root.Transform, "Halo", UiSprites.Circle, new Vector2(0f, 30f), IconSize + 24f);
         var area = UiKit.Rect(root.Transform, "Icon", new Vector2(0f, 30f), new Vector2(IconSize, IconSize));
-        UiKit.Image(UiKit.Stretch(area.Transform, "Silhouette"), SkinIcons.Silhouette(skinIndex), UiPalette.Sand);
+        UiKit.Image(UiKit.Stretch(area.Transform, "Unfilled"), SkinIcons.Dimmed(skinIndex), Color.White);
         var fill = area.GameObject.CreateUiChild("Fill");
         fill.AnchorMin = Vector2.Zero;
         fill.AnchorMax = new Vector2(1f, 0f);

@@ -7,7 +7,8 @@ namespace App.Content.Ui;
 /// <summary>
 /// Portraits of the four vacuum-cleaner skins, each with its own silhouette and colours: the coral-and-white upright
 /// with its tall handle, the charcoal robot disc with its teal light ring, the mustard-and-grey handheld and the
-/// navy drum with its chrome band. Each comes in colour and as a plain white silhouette (tinted as the empty bar).
+/// navy drum with its chrome band. Each comes in colour and dimmed: the same picture with its colours turned to
+/// soft sand tones by their lightness, as the part of the skin bar still to fill, so the coming cleaner shows there.
 /// </summary>
 public static class SkinIcons
 {
@@ -17,32 +18,30 @@ public static class SkinIcons
     /// <summary>The names of the skins by index.</summary>
     public static readonly string[] Names = { "Upright", "Robot", "Handheld", "Big Drum" };
 
-    public static Sprite Colour(int skinIndex) => Paint(skinIndex, silhouette: false);
+    // The dimmed portrait's tones: its darkest colours come out as the first, its lightest as the second.
+    private static readonly Color _dimShadow = UiPalette.Hex(0x9C8A7E);
+    private static readonly Color _dimLight = UiPalette.Hex(0xEADDD0);
 
-    public static Sprite Silhouette(int skinIndex) => Paint(skinIndex, silhouette: true);
+    public static Sprite Colour(int skinIndex) => Paint(skinIndex, dimmed: false);
 
-    private static Sprite Paint(int skinIndex, bool silhouette)
+    /// <summary>The portrait in soft sand tones: every part still there and told apart by its lightness alone.</summary>
+    public static Sprite Dimmed(int skinIndex) => Paint(skinIndex, dimmed: true);
+
+    private static Sprite Paint(int skinIndex, bool dimmed)
     {
         var index = Math.Clamp(skinIndex, 0, SkinCount - 1);
-        var name = $"Skin{index}{(silhouette ? "Silhouette" : "")}";
+        var name = $"Skin{index}{(dimmed ? "Dimmed" : "")}";
         return UiSprites.Icon(name, Texels, p =>
         {
-            var layers = Layers(index);
-            if (silhouette)
-            {
-                // One shape, slightly grown so the colour portrait sits inside the silhouette's edge.
-                p.Fill(q =>
-                {
-                    var d = float.PositiveInfinity;
-                    foreach (var (shape, _) in layers)
-                        d = MathF.Min(d, shape(q));
-                    return d - 0.004f;
-                }, Color.White);
-                return;
-            }
-            foreach (var (shape, colour) in layers)
-                p.Fill(shape, colour);
+            foreach (var (shape, colour) in Layers(index))
+                p.Fill(shape, dimmed ? Dim(colour) : colour);
         });
+    }
+
+    private static Color Dim(Color c)
+    {
+        var lightness = Math.Clamp(0.299f * c.R + 0.587f * c.G + 0.114f * c.B, 0f, 1f);
+        return Color.Lerp(_dimShadow, _dimLight, lightness) with { A = c.A };
     }
 
     private static List<(Func<Vector2, float> Shape, Color Colour)> Layers(int index) => index switch
