@@ -569,6 +569,6 @@ internal sealed class VacuumDriver
     private static Vector3 NozzleOffset(VacuumCleanerController cleaner) =>
         (cleaner.CleaningPlaneBounds.Center - cleaner.Transform.Position) with { Y = 0f };
 
-    private static Vector3 Clamp(Vector3 p, VacuumCleanerController cleaner) =>
-        new(Math.Clamp(p.X, cleaner.XRange.X, cleaner.XRange.Y), 0f, Math.Clamp(p.Z, cleaner.ZRange.X, cleaner.ZRange.Y));
+    /// <summary>A ground point moved into the area the cleaner may go (narrower near the camera).</summary>
+    private static Vector3 Clamp(Vector3 p, VacuumCleanerController cleaner) => cleaner.ClampToRange(p) with { Y = 0f };
 }
