@@ -59,7 +59,7 @@ public sealed class RaylibGpuResources : IDisposable
         if (!_textures.Remove(texture, out var entry))
             return;
         texture.Destroyed -= OnDestroyed;
-        Raylib.UnloadTexture(entry.Gpu);
+        Unload(entry);
     }
 
     public void Dispose()
@@ -67,7 +67,7 @@ public sealed class RaylibGpuResources : IDisposable
         foreach (var pair in _textures)
         {
             pair.Key.Destroyed -= OnDestroyed;
-            Raylib.UnloadTexture(pair.Value.Gpu);
+            Unload(pair.Value);
         }
         _textures.Clear();
         _destroyed.Clear();
@@ -101,10 +101,19 @@ public sealed class RaylibGpuResources : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         UploadedTexels += (long)texture.Width * texture.Height;
+        LiveGpuResources.Loaded(GpuResourceKind.Texture, BytesOf(gpu));
         var entry = new Entry { Gpu = gpu, Version = texture.Version };
         ApplySampling(entry, texture);
         return entry;
     }
+
+    private static void Unload(Entry entry)
+    {
+        Raylib.UnloadTexture(entry.Gpu);
+        LiveGpuResources.Unloaded(GpuResourceKind.Texture, BytesOf(entry.Gpu));
+    }
+
+    private static long BytesOf(RlTexture gpu) => (long)gpu.Width * gpu.Height * 4;
 
     private unsafe void UploadRect(RlTexture gpu, EngineTexture texture, RectInt rect)
     {

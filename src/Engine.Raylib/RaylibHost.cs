@@ -289,8 +289,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         _rawButtons?.Dispose();
         SceneRenderer.Dispose();
         Gpu.Dispose();
-        if (_gameView.Id != 0)
-            Raylib.UnloadRenderTexture(_gameView);
+        UnloadGameView();
         Raylib.CloseWindow();
         Current = null;
         if (ReferenceEquals(GameWindow.Current, this))
@@ -327,14 +326,26 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         _layout = GameViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _aspect);
         if (_gameView.Id == 0 || _gameView.Texture.Width != _layout.Width || _gameView.Texture.Height != _layout.Height)
         {
-            if (_gameView.Id != 0)
-                Raylib.UnloadRenderTexture(_gameView);
+            UnloadGameView();
             _gameView = Raylib.LoadRenderTexture(_layout.Width, _layout.Height);
             Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
+            LiveGpuResources.Loaded(GpuResourceKind.RenderTarget, GameViewBytes());
         }
         Screen.Width = _layout.Width;
         Screen.Height = _layout.Height;
     }
+
+    private void UnloadGameView()
+    {
+        if (_gameView.Id == 0)
+            return;
+        Raylib.UnloadRenderTexture(_gameView);
+        LiveGpuResources.Unloaded(GpuResourceKind.RenderTarget, GameViewBytes());
+        _gameView = default;
+    }
+
+    // Colour and depth, four bytes a pixel each.
+    private long GameViewBytes() => 8L * _gameView.Texture.Width * _gameView.Texture.Height;
 
     private void BeginGameView()
     {

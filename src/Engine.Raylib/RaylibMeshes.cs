@@ -29,7 +29,7 @@ internal sealed class RaylibMeshes : IDisposable
                 _meshes[key] = entry with { Version = mesh.Version };
                 return entry.Gpu;
             }
-            Raylib.UnloadMesh(entry.Gpu);
+            Unload(entry.Gpu);
             _meshes.Remove(key);
         }
         var built = Build(mesh, subMesh);
@@ -50,7 +50,7 @@ internal sealed class RaylibMeshes : IDisposable
         }
         foreach (var key in _stale)
         {
-            Raylib.UnloadMesh(_meshes[key].Gpu);
+            Unload(_meshes[key].Gpu);
             _meshes.Remove(key);
         }
     }
@@ -58,7 +58,7 @@ internal sealed class RaylibMeshes : IDisposable
     public void Dispose()
     {
         foreach (var e in _meshes.Values)
-            Raylib.UnloadMesh(e.Gpu);
+            Unload(e.Gpu);
         _meshes.Clear();
     }
 
@@ -129,8 +129,19 @@ internal sealed class RaylibMeshes : IDisposable
         for (var i = 0; i < tris.Length; i++)
             indices[i] = (ushort)tris[i];
         Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        LiveGpuResources.Loaded(GpuResourceKind.Mesh, BytesOf(gpu));
         return gpu;
     }
+
+    private static void Unload(RlMesh gpu)
+    {
+        Raylib.UnloadMesh(gpu);
+        LiveGpuResources.Unloaded(GpuResourceKind.Mesh, BytesOf(gpu));
+    }
+
+    // Vertex data lives twice, in the window library's arrays and in the GPU buffers; indices are 16-bit.
+    private static long BytesOf(RlMesh gpu) =>
+        2L * ((long)gpu.VertexCount * (12 + 12 + 8 + 4) + (long)gpu.TriangleCount * 3 * 2);
 
     private record struct Entry
     {

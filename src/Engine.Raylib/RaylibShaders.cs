@@ -98,6 +98,7 @@ internal sealed class RaylibShaders : IDisposable
         var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             return null;
+        LiveGpuResources.Loaded(GpuResourceKind.Shader, 0);
         return new Program(shader, lit, uniforms);
     }
 
@@ -107,7 +108,10 @@ internal sealed class RaylibShaders : IDisposable
         foreach (var p in _programs.Values.Append(_lit).Append(_unlit))
         {
             if (p is not null && unloaded.Add(p.Shader.Id))
+            {
                 Raylib.UnloadShader(p.Shader);
+                LiveGpuResources.Unloaded(GpuResourceKind.Shader, 0);
+            }
         }
         _programs.Clear();
         _lit = _unlit = null;

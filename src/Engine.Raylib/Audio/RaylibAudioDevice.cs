@@ -119,6 +119,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         wav.CopyTo(new Span<byte>(image, wav.Length));
         var data = new ClipData(this, sound, image, wav.Length);
         _clips.Add(data);
+        LiveGpuResources.Loaded(GpuResourceKind.Sound, data.Bytes);
         clip.DeviceData = data;
         return data;
     }
@@ -134,6 +135,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             Raylib.UnloadSound(clip.Sound);
             NativeMemory.Free(clip.WavImage);
+            LiveGpuResources.Unloaded(GpuResourceKind.Sound, clip.Bytes);
         }
         _clips.Clear();
         Raylib.CloseAudioDevice();
@@ -157,5 +159,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public byte* WavImage { get; }
 
         public int WavLength { get; }
+
+        /// <summary>The sound's samples (32-bit floats, as loaded) and the WAV image beside them.</summary>
+        public long Bytes => (long)Sound.FrameCount * Sound.Stream.Channels * 4 + WavLength;
     }
 }

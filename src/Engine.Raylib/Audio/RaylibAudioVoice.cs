@@ -38,6 +38,7 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
         {
             _alias = Raylib.LoadSoundAlias(data.Sound);
             _mode = Mode.Alias;
+            LiveGpuResources.Loaded(GpuResourceKind.Voice, 0);
             Raylib.SetSoundVolume(_alias, _volume);
             Raylib.SetSoundPitch(_alias, DevicePitch);
             Raylib.PlaySound(_alias);
@@ -51,6 +52,7 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
             return;
         }
         _mode = Mode.Music;
+        LiveGpuResources.Loaded(GpuResourceKind.Voice, 0);
         _music.Looping = loop;
         Raylib.SetMusicVolume(_music, _volume);
         Raylib.SetMusicPitch(_music, DevicePitch);
@@ -151,6 +153,8 @@ internal sealed unsafe class RaylibAudioVoice : IAudioVoice
                 Raylib.UnloadMusicStream(_music);
                 break;
         }
+        if (_mode != Mode.None)
+            LiveGpuResources.Unloaded(GpuResourceKind.Voice, 0);
         _mode = Mode.None;
         _paused = false;
     }

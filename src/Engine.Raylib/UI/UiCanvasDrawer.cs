@@ -293,7 +293,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             // The window's font size is the ascender-to-descender height, not the em size the layout uses.
             var heightPerEm = (float)(metrics.Ascender - metrics.Descender) / metrics.UnitsPerEm;
             var drawSize = em * heightPerEm;
-            var pixels = Math.Clamp((int)MathF.Ceiling(drawSize), MinFontPixels, MaxFontPixels);
+            var pixels = AtlasPixels(drawSize);
             if (!_bySize.TryGetValue(pixels, out var font))
             {
                 font = Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
@@ -305,6 +305,8 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 else
                 {
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    FreeGlyphImages(font);
+                    LiveGpuResources.Loaded(GpuResourceKind.FontAtlas, AtlasBytes(font));
                 }
                 _bySize[pixels] = font;
             }
@@ -317,11 +319,43 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             foreach (var f in _bySize.Values)
             {
                 if (f.Texture.Id != defaultId)
+                {
                     Raylib.UnloadFont(f);
+                    LiveGpuResources.Unloaded(GpuResourceKind.FontAtlas, AtlasBytes(f));
+                }
             }
             _bySize.Clear();
         }
 
         public void Dispose() => UnloadAll();
+
+        /// <summary>
+        /// The atlas size for a text size: the next step up a ladder of sizes a quarter octave apart. Text drawn
+        /// from it is scaled down by at most a sixth, which bilinear sampling keeps sharp, while a label that pops or
+        /// counts through every size shares a handful of atlases instead of building one per pixel size.
+        /// </summary>
+        internal static int AtlasPixels(float drawSize)
+        {
+            var needed = Math.Clamp(MathF.Ceiling(drawSize), MinFontPixels, MaxFontPixels);
+            var step = MathF.Ceiling(4f * MathF.Log2(needed / MinFontPixels) - 1e-4f);
+            var pixels = (int)MathF.Ceiling(MinFontPixels * MathF.Pow(2f, step / 4f) - 1e-3f);
+            return Math.Clamp(Math.Max(pixels, (int)needed), MinFontPixels, MaxFontPixels);
+        }
+
+        /// <summary>
+        /// Drops the per-glyph copies of the atlas that the window library keeps for CPU-side image drawing: drawing
+        /// text reads only the atlas texture and the glyph rectangles, and the copies weigh as much as the atlas.
+        /// </summary>
+        private static unsafe void FreeGlyphImages(RlFont font)
+        {
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
+        }
+
+        // The atlas texture, grey and alpha.
+        private static long AtlasBytes(RlFont font) => 2L * font.Texture.Width * font.Texture.Height;
     }
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Desktop;
+using Engine.Tests.UI;
+using Raylib_cs;
+
+namespace Engine.Tests.Desktop;
+
+/// <summary>Native memory of the window stays flat however often the game rebuilds or animates what it shows.</summary>
+public class WindowResourceLifetimeTests
+{
+    private const int Size = 200;
+
+    [WindowFact]
+    public void A_label_growing_through_every_size_shares_a_few_glyph_atlases_and_frees_them()
+    {
+        using var window = new WindowSession(Size, Size);
+        _ = new UiFixture(Size, Size);
+        var canvas = UiFixture.Canvas();
+        var rect = UiFixture.Element(canvas, "label", Vector2.Zero, new Vector2(60, 30));
+        rect.GameObject.AddComponent(new Text { Value = "12", FontSize = 20, Alignment = TextAnchor.MiddleCenter });
+        if (Font.Default.IsBuiltin)
+            return; // no font file on this machine: the window draws with its own single built-in atlas
+
+        var before = LiveGpuResources.Count(GpuResourceKind.FontAtlas);
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        using var gpu = new RaylibGpuResources();
+        var drawer = new UiCanvasDrawer(gpu);
+        try
+        {
+            // A pop animation: 20 px to 100 px and back, one pixel size per frame, twice over.
+            for (var round = 0; round < 2; round++)
+            {
+                for (var px = 20; px <= 100; px++)
+                    DrawAt(px);
+                for (var px = 100; px >= 20; px--)
+                    DrawAt(px);
+            }
+            // A quarter-octave ladder from 20 to 100 px has 10 steps; one atlas per pixel size would be 81.
+            Assert.InRange(LiveGpuResources.Count(GpuResourceKind.FontAtlas) - before, 1, 10);
+        }
+        finally
+        {
+            drawer.Dispose();
+            Raylib.UnloadRenderTexture(target);
+        }
+        Assert.Equal(before, LiveGpuResources.Count(GpuResourceKind.FontAtlas));
+
+        void DrawAt(int pixels)
+        {
+            rect.Transform.LocalScale = Vector3.One * (pixels / 20f);
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            drawer.Draw();
+            Raylib.EndTextureMode();
+            Raylib.EndDrawing();
+            Assert.Equal(1, drawer.LastDrawnCount);
+        }
+    }
+
+    [WindowFact]
+    public void Textures_and_meshes_rebuilt_level_after_level_keep_one_gpu_copy_each()
+    {
+        using var window = new WindowSession(Size, Size);
+        _ = new UiFixture(Size, Size);
+        var textures = LiveGpuResources.Count(GpuResourceKind.Texture);
+        var meshes = LiveGpuResources.Count(GpuResourceKind.Mesh);
+        using var gpu = new RaylibGpuResources();
+        using var gpuMeshes = new RaylibMeshes();
+        Texture2D? texture = null;
+        Mesh? mesh = null;
+        for (var level = 0; level < 5; level++)
+        {
+            // Each level replaces its carpet texture and mesh, and animates the mesh while it plays.
+            EngineObject.DestroyImmediate(texture);
+            EngineObject.DestroyImmediate(mesh);
+            texture = new Texture2D(64, 64);
+            texture.Fill(Color.White);
+            texture.Apply();
+            mesh = MeshFactory.Quad(1f, 1f);
+            mesh.IsDynamic = true;
+            for (var frame = 0; frame < 3; frame++)
+            {
+                texture.SetPixel(frame, frame, Color.Red);
+                texture.Apply();
+                mesh.Vertices[0].Y += 0.1f;
+                mesh.MarkModified();
+                Assert.NotEqual(0u, gpu.GetTexture(texture).Id);
+                Assert.NotNull(gpuMeshes.Get(mesh, 0));
+            }
+            gpu.FlushDestroyed();
+            gpuMeshes.Prune();
+            Assert.Equal(textures + 1, LiveGpuResources.Count(GpuResourceKind.Texture));
+            Assert.Equal(meshes + 1, LiveGpuResources.Count(GpuResourceKind.Mesh));
+        }
+        gpu.Dispose();
+        gpuMeshes.Dispose();
+        Assert.Equal(textures, LiveGpuResources.Count(GpuResourceKind.Texture));
+        Assert.Equal(meshes, LiveGpuResources.Count(GpuResourceKind.Mesh));
+    }
+}
