@@ -15,6 +15,17 @@ public sealed class RaylibGpuResources : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _destroyed = new();
     private Color32[] _scratch = new Color32[64 * 64];
+    private readonly List<EngineTexture> _idle = new();
+    private long _frame;
+
+    /// <summary>
+    /// Frames after which a copy that was not drawn is freed: textures the game dropped without destroying them, or
+    /// keeps for later (a carpet design already played), stop holding GPU memory and are uploaded again if shown.
+    /// </summary>
+    public const int IdleFrames = 600;
+
+    // How often idle copies are looked for.
+    private const int IdleCheckFrames = 300;
 
     /// <summary>The resources of the open window, or null when there is none (headless).</summary>
     public static RaylibGpuResources? Current { get; internal set; }
@@ -33,8 +44,10 @@ public sealed class RaylibGpuResources : IDisposable
             entry = Upload(texture);
             _textures[texture] = entry;
             texture.Destroyed += OnDestroyed;
+            entry.LastUsed = _frame;
             return entry.Gpu;
         }
+        entry.LastUsed = _frame;
         if (entry.Version != texture.Version)
         {
             var rect = texture.ChangedSince(entry.Version);
@@ -83,6 +96,28 @@ public sealed class RaylibGpuResources : IDisposable
         foreach (var t in _destroyed)
             Release(t);
         _destroyed.Clear();
+    }
+
+    /// <summary>Ends a drawn frame: frees copies of destroyed textures and, now and then, of idle ones.</summary>
+    internal void EndFrame()
+    {
+        FlushDestroyed();
+        if (++_frame % IdleCheckFrames == 0)
+            ReleaseIdle();
+    }
+
+    /// <summary>Frees the copies not drawn for <see cref="IdleFrames"/> frames.</summary>
+    internal void ReleaseIdle()
+    {
+        _idle.Clear();
+        foreach (var pair in _textures)
+        {
+            if (_frame - pair.Value.LastUsed >= IdleFrames)
+                _idle.Add(pair.Key);
+        }
+        foreach (var t in _idle)
+            Release(t);
+        _idle.Clear();
     }
 
     private void OnDestroyed(EngineTexture texture) => _destroyed.Add(texture);
@@ -151,6 +186,7 @@ public sealed class RaylibGpuResources : IDisposable
     {
         public RlTexture Gpu;
         public long Version;
+        public long LastUsed;
         public FilterMode Filter = (FilterMode)(-1);
         public TextureWrapMode Wrap = (TextureWrapMode)(-1);
     }

@@ -248,7 +248,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
                 Raylib_cs.Color.White);
         }
         Raylib.EndDrawing();
-        Gpu.FlushDestroyed();
+        Gpu.EndFrame();
         UpdateCursor();
         _pacer.Wait(Time.TargetFrameRate);
     }

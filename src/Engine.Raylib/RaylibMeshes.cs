@@ -5,7 +5,11 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.Desktop;
 
-/// <summary>GPU copies of engine meshes, one per sub-mesh, re-uploaded when the mesh's version changes.</summary>
+/// <summary>
+/// GPU copies of engine meshes, one per sub-mesh, re-uploaded when the mesh's version changes. Copies of destroyed
+/// meshes, and of meshes not drawn for <see cref="RaylibGpuResources.IdleFrames"/> frames (dropped without a destroy,
+/// or hidden for long), are freed by <see cref="Prune"/>; an idle mesh drawn again is uploaded again.
+/// </summary>
 internal sealed class RaylibMeshes : IDisposable
 {
     private readonly Dictionary<(EngineMesh Mesh, int SubMesh), Entry> _meshes = new();
@@ -15,18 +19,22 @@ internal sealed class RaylibMeshes : IDisposable
     public int Count => _meshes.Count;
 
     /// <summary>The GPU mesh of a sub-mesh, or null when it cannot be drawn (empty, or too many vertices).</summary>
-    public RlMesh? Get(EngineMesh mesh, int subMesh)
+    public RlMesh? Get(EngineMesh mesh, int subMesh, long frame = 0)
     {
         var key = (mesh, subMesh);
         if (_meshes.TryGetValue(key, out var entry))
         {
             if (entry.Version == mesh.Version)
+            {
+                if (entry.LastUsed != frame)
+                    _meshes[key] = entry with { LastUsed = frame };
                 return entry.Gpu;
+            }
             if (entry.Topology == mesh.TopologyVersion && entry.Gpu.VertexCount == mesh.VertexCount)
             {
                 // Same vertices and triangles, new values: refresh the vertex buffers in place.
                 Refresh(entry.Gpu, mesh);
-                _meshes[key] = entry with { Version = mesh.Version };
+                _meshes[key] = entry with { Version = mesh.Version, LastUsed = frame };
                 return entry.Gpu;
             }
             Unload(entry.Gpu);
@@ -35,17 +43,17 @@ internal sealed class RaylibMeshes : IDisposable
         var built = Build(mesh, subMesh);
         if (built is null)
             return null;
-        _meshes[key] = new Entry { Gpu = built.Value, Version = mesh.Version, Topology = mesh.TopologyVersion };
+        _meshes[key] = new Entry { Gpu = built.Value, Version = mesh.Version, Topology = mesh.TopologyVersion, LastUsed = frame };
         return built;
     }
 
-    /// <summary>Frees copies of destroyed meshes.</summary>
-    public void Prune()
+    /// <summary>Frees copies of destroyed meshes and of meshes last drawn <see cref="RaylibGpuResources.IdleFrames"/> or more frames before.</summary>
+    public void Prune(long frame = 0)
     {
         _stale.Clear();
-        foreach (var key in _meshes.Keys)
+        foreach (var (key, entry) in _meshes)
         {
-            if (key.Mesh.IsDestroyed)
+            if (key.Mesh.IsDestroyed || frame - entry.LastUsed >= RaylibGpuResources.IdleFrames)
                 _stale.Add(key);
         }
         foreach (var key in _stale)
@@ -148,5 +156,6 @@ internal sealed class RaylibMeshes : IDisposable
         public RlMesh Gpu;
         public int Version;
         public int Topology;
+        public long LastUsed;
     }
 }

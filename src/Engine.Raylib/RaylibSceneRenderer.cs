@@ -19,7 +19,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     private readonly RaylibShaders _shaders = new();
     private readonly RaylibMeshes _meshes = new();
     private RlMaterial _material;
-    private int _frame;
+    private long _frame;
 
     public RaylibSceneRenderer(RaylibGpuResources textures)
     {
@@ -52,7 +52,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var gpuMesh = _meshes.Get(item.Mesh, item.SubMesh);
+            var gpuMesh = _meshes.Get(item.Mesh, item.SubMesh, _frame);
             if (gpuMesh is null)
                 continue;
             var material = item.Material;
@@ -81,7 +81,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         Rlgl.SetMatrixModelView(savedModelView);
 
         if (++_frame % 300 == 0)
-            _meshes.Prune();
+            _meshes.Prune(_frame);
     }
 
     private void Bind(RaylibShaders.Program program, in DrawItem item, Vector3 lightDir, Color lightColor, Color ambient)

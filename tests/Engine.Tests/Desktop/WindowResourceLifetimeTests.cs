@@ -98,4 +98,38 @@ public class WindowResourceLifetimeTests
         Assert.Equal(textures, LiveGpuResources.Count(GpuResourceKind.Texture));
         Assert.Equal(meshes, LiveGpuResources.Count(GpuResourceKind.Mesh));
     }
+
+    [WindowFact]
+    public void Copies_of_textures_and_meshes_no_longer_drawn_are_freed_and_uploaded_again_when_shown()
+    {
+        using var window = new WindowSession(Size, Size);
+        _ = new UiFixture(Size, Size);
+        var textures = LiveGpuResources.Count(GpuResourceKind.Texture);
+        var meshes = LiveGpuResources.Count(GpuResourceKind.Mesh);
+        using var gpu = new RaylibGpuResources();
+        using var gpuMeshes = new RaylibMeshes();
+        var shown = new Texture2D(8, 8);
+        var dropped = new Texture2D(8, 8); // left for the collector, never destroyed
+        var shownMesh = MeshFactory.Quad();
+        var droppedMesh = MeshFactory.Quad();
+        gpu.GetTexture(dropped);
+        gpuMeshes.Get(droppedMesh, 0, frame: 0);
+        for (var frame = 0; frame <= RaylibGpuResources.IdleFrames; frame++)
+        {
+            gpu.GetTexture(shown);
+            gpuMeshes.Get(shownMesh, 0, frame);
+            gpu.EndFrame();
+        }
+        gpuMeshes.Prune(RaylibGpuResources.IdleFrames);
+        Assert.Equal(textures + 1, LiveGpuResources.Count(GpuResourceKind.Texture));
+        Assert.Equal(meshes + 1, LiveGpuResources.Count(GpuResourceKind.Mesh));
+
+        // Shown again: a fresh copy with the current texels.
+        dropped.SetPixel(0, 0, Color.Red);
+        dropped.Apply();
+        Assert.NotEqual(0u, gpu.GetTexture(dropped).Id);
+        Assert.NotNull(gpuMeshes.Get(droppedMesh, 0, RaylibGpuResources.IdleFrames + 1));
+        Assert.Equal(textures + 2, LiveGpuResources.Count(GpuResourceKind.Texture));
+        Assert.Equal(meshes + 2, LiveGpuResources.Count(GpuResourceKind.Mesh));
+    }
 }
