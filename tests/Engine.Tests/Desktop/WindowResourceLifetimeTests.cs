@@ -63,8 +63,7 @@ public class WindowResourceLifetimeTests
     {
         using var window = new WindowSession(Size, Size);
         _ = new UiFixture(Size, Size);
-        var textures = LiveGpuResources.Count(GpuResourceKind.Texture);
-        var meshes = LiveGpuResources.Count(GpuResourceKind.Mesh);
+        var live = new LiveCopies();
         using var gpu = new RaylibGpuResources();
         using var gpuMeshes = new RaylibMeshes();
         Texture2D? texture = null;
@@ -90,13 +89,11 @@ public class WindowResourceLifetimeTests
             }
             gpu.FlushDestroyed();
             gpuMeshes.Prune();
-            Assert.Equal(textures + 1, LiveGpuResources.Count(GpuResourceKind.Texture));
-            Assert.Equal(meshes + 1, LiveGpuResources.Count(GpuResourceKind.Mesh));
+            live.AssertMore(1);
         }
         gpu.Dispose();
         gpuMeshes.Dispose();
-        Assert.Equal(textures, LiveGpuResources.Count(GpuResourceKind.Texture));
-        Assert.Equal(meshes, LiveGpuResources.Count(GpuResourceKind.Mesh));
+        live.AssertMore(0);
     }
 
     [WindowFact]
@@ -104,8 +101,7 @@ public class WindowResourceLifetimeTests
     {
         using var window = new WindowSession(Size, Size);
         _ = new UiFixture(Size, Size);
-        var textures = LiveGpuResources.Count(GpuResourceKind.Texture);
-        var meshes = LiveGpuResources.Count(GpuResourceKind.Mesh);
+        var live = new LiveCopies();
         using var gpu = new RaylibGpuResources();
         using var gpuMeshes = new RaylibMeshes();
         var shown = new Texture2D(8, 8);
@@ -121,15 +117,26 @@ public class WindowResourceLifetimeTests
             gpu.EndFrame();
         }
         gpuMeshes.Prune(RaylibGpuResources.IdleFrames);
-        Assert.Equal(textures + 1, LiveGpuResources.Count(GpuResourceKind.Texture));
-        Assert.Equal(meshes + 1, LiveGpuResources.Count(GpuResourceKind.Mesh));
+        live.AssertMore(1);
 
         // Shown again: a fresh copy with the current texels.
         dropped.SetPixel(0, 0, Color.Red);
         dropped.Apply();
         Assert.NotEqual(0u, gpu.GetTexture(dropped).Id);
         Assert.NotNull(gpuMeshes.Get(droppedMesh, 0, RaylibGpuResources.IdleFrames + 1));
-        Assert.Equal(textures + 2, LiveGpuResources.Count(GpuResourceKind.Texture));
-        Assert.Equal(meshes + 2, LiveGpuResources.Count(GpuResourceKind.Mesh));
+        live.AssertMore(2);
+    }
+
+    /// <summary>Live texture and mesh copies at the start of a test, to compare later counts with.</summary>
+    private sealed class LiveCopies
+    {
+        private readonly int _textures = LiveGpuResources.Count(GpuResourceKind.Texture);
+        private readonly int _meshes = LiveGpuResources.Count(GpuResourceKind.Mesh);
+
+        public void AssertMore(int each)
+        {
+            Assert.Equal(_textures + each, LiveGpuResources.Count(GpuResourceKind.Texture));
+            Assert.Equal(_meshes + each, LiveGpuResources.Count(GpuResourceKind.Mesh));
+        }
     }
 }
