@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -22,19 +24,17 @@ internal sealed class RaylibMeshes : IDisposable
     public RlMesh? Get(EngineMesh mesh, int subMesh, long frame = 0)
     {
         var key = (mesh, subMesh);
-        if (_meshes.TryGetValue(key, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_meshes, key);
+        if (!Unsafe.IsNullRef(ref entry))
         {
+            entry.LastUsed = frame;
             if (entry.Version == mesh.Version)
-            {
-                if (entry.LastUsed != frame)
-                    _meshes[key] = entry with { LastUsed = frame };
                 return entry.Gpu;
-            }
             if (entry.Topology == mesh.TopologyVersion && entry.Gpu.VertexCount == mesh.VertexCount)
             {
                 // Same vertices and triangles, new values: refresh the vertex buffers in place.
                 Refresh(entry.Gpu, mesh);
-                _meshes[key] = entry with { Version = mesh.Version, LastUsed = frame };
+                entry.Version = mesh.Version;
                 return entry.Gpu;
             }
             Unload(entry.Gpu);
