@@ -119,6 +119,9 @@ public sealed partial class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
 
+    /// <summary>Sizes the particle buffer for <see cref="MaxParticles"/> now, so emitting never grows it during play.</summary>
+    public void ReserveFullCapacity() => EnsureCapacity(_maxParticles);
+
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
 
