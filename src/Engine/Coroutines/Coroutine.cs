@@ -8,12 +8,13 @@ namespace Engine;
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> Stack = new();
+    private readonly Type _routineType;
 
     internal Coroutine(IEnumerator routine, Behaviour? owner)
     {
         Stack.Push(routine);
         Owner = owner;
-        Description = owner is null ? $"persistent sequence {routine.GetType().Name}" : $"{owner.GetType().Name}.{routine.GetType().Name}";
+        _routineType = routine.GetType();
     }
 
     public Behaviour? Owner { get; }
@@ -21,7 +22,8 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>True until the sequence ends, is stopped, throws, or its owner goes away.</summary>
     public bool IsRunning { get; private set; } = true;
 
-    internal string Description { get; }
+    /// <summary>Names the sequence in log lines; made only when one is written, so starting a sequence stays cheap.</summary>
+    internal string Description => Owner is null ? $"persistent sequence {_routineType.Name}" : $"{Owner.GetType().Name}.{_routineType.Name}";
 
     internal WaitKind Kind { get; set; }
 
