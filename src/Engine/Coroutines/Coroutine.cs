@@ -7,14 +7,34 @@ namespace Engine;
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
     private readonly Type _routineType;
+    private IEnumerator _top;
+    // The routines waiting on a nested one, outermost at the bottom; made only when a routine nests another.
+    private Stack<IEnumerator>? _outer;
 
     internal Coroutine(IEnumerator routine, Behaviour? owner)
     {
-        Stack.Push(routine);
+        _top = routine;
         Owner = owner;
         _routineType = routine.GetType();
+    }
+
+    /// <summary>The routine that steps next: the innermost one nested.</summary>
+    internal IEnumerator Top => _top;
+
+    internal void PushNested(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>Drops the ended top routine; false when it was the outermost, so the whole sequence is over.</summary>
+    internal bool PopEnded()
+    {
+        if (_outer is not { Count: > 0 })
+            return false;
+        _top = _outer.Pop();
+        return true;
     }
 
     public Behaviour? Owner { get; }
