@@ -155,9 +155,7 @@ internal sealed class VacuumDriver
             var root = child.GameObject;
             _objects.Add((root, root.GetComponentsInChildren<Collider>(), root.GetComponentInChildren<LoseObject>(includeInactive: true) is not null));
         }
-        _unreachable.Clear();
-        _noWayUntil.Clear();
-        _visits.Clear();
+        ForgetTries();
         _pushes = 0;
         _phase = Phase.Sweep;
         _lastProgressAt = Time.GameTime;
@@ -227,6 +225,14 @@ internal sealed class VacuumDriver
         _drag.Move(move, cleaner.MoveSpeed);
     }
 
+    /// <summary>Every target is worth trying again.</summary>
+    private void ForgetTries()
+    {
+        _unreachable.Clear();
+        _noWayUntil.Clear();
+        _visits.Clear();
+    }
+
     /// <summary>A pass close by a part on a stand is driven only from its way in: when that is left out, so is the pass.</summary>
     private void SkipPassUnlessOn(Waypoint left)
     {
@@ -274,9 +280,7 @@ internal sealed class VacuumDriver
             Log.Info($"Autoplay: no progress on this carpet for {GiveUpSeconds:F0} s; trying every spot left, right up to the bottles.");
             _phase = Phase.LastTry;
             _lastProgressAt = Time.GameTime;
-            _unreachable.Clear();
-            _noWayUntil.Clear();
-            _visits.Clear();
+            ForgetTries();
             ReadObstacles();
             if (PlanPasses(cleaner))
                 return true;
@@ -296,7 +300,16 @@ internal sealed class VacuumDriver
             _phase = Phase.GiveUp;
         }
         if (_phase == Phase.GiveUp)
-            return PlanKnockOver(cleaner);
+        {
+            if (PlanKnockOver(cleaner))
+                return true;
+            // Nothing left to knock over (what spills was pushed off the carpet): clean on, everywhere again.
+            Log.Info("Autoplay: nothing to knock over on this carpet; cleaning on.");
+            _phase = Phase.Spots;
+            _lastProgressAt = Time.GameTime;
+            ForgetTries();
+            ReadObstacles();
+        }
         var nozzle = cleaner.Transform.Position + NozzleOffset(cleaner);
         if (PlanItem(nozzle) || PlanSpot(nozzle))
             return true;
@@ -395,15 +408,15 @@ internal sealed class VacuumDriver
         int bestStart = 0, bestLength = 0;
         for (var start = 0; start < count; start++)
         {
-            if (!Free(_loop[start].Point, footprint, cleaner) || Free(_loop[(start + count - 1) % count].Point, footprint, cleaner))
+            if (!Free(_loop[start].Point, footprint, _sideReach + PassGap, cleaner) || Free(_loop[(start + count - 1) % count].Point, footprint, _sideReach + PassGap, cleaner))
                 continue;
             var length = 0;
-            while (length < count && Free(_loop[(start + length) % count].Point, footprint, cleaner))
+            while (length < count && Free(_loop[(start + length) % count].Point, footprint, _sideReach + PassGap, cleaner))
                 length++;
             if (length > bestLength)
                 (bestStart, bestLength) = (start, length);
         }
-        if (bestLength == 0 && Free(_loop[0].Point, footprint, cleaner))
+        if (bestLength == 0 && Free(_loop[0].Point, footprint, _sideReach + PassGap, cleaner))
             bestLength = count + count / 8;
         while (bestLength > 2)
         {
@@ -415,7 +428,7 @@ internal sealed class VacuumDriver
                 for (var i = 0; i < bestLength; i++)
                     _route.Add(new Waypoint(_loop[(bestStart + i) % count].Point, false, Detour: true, Pass: true));
                 _route.Add(new Waypoint(wayOut, false, Detour: true, Pass: true));
-                Log.Debug($"Autoplay: passing side on round a part on a stand at {footprint.Center}: {bestLength} points, in from {wayIn}, out to {wayOut}.");
+                Log.Debug($"Autoplay: passing side on round a part on a stand at {footprint.Center}: {bestLength} points from {first} to {last}, in from {wayIn}, out to {wayOut}.");
                 return true;
             }
             bestStart++;
@@ -434,14 +447,14 @@ internal sealed class VacuumDriver
         for (var d = 0.1f; d <= PassLeadIn; d += 0.1f)
         {
             var p = from + direction * d;
-            if (!Free(p, part, cleaner))
+            if (!Free(p, part, _bodyRadius + ObjectClearance, cleaner))
                 return null;
             if (_grid.IsBlocked(_grid.CellAt(p)))
                 continue;
             for (var more = 0.1f; more <= PassRunUp + 1e-3f; more += 0.1f)
             {
                 var q = p + direction * more;
-                if (!Free(q, part, cleaner) || _grid.IsBlocked(_grid.CellAt(q)))
+                if (!Free(q, part, _bodyRadius + ObjectClearance, cleaner) || _grid.IsBlocked(_grid.CellAt(q)))
                     break;
                 p = q;
             }
@@ -452,14 +465,14 @@ internal sealed class VacuumDriver
 
     /// <summary>
     /// True when the cleaner's middle may go to <paramref name="p"/> on a pass round <paramref name="part"/>: it is
-    /// not held back there, and its body keeps clear of every other object (pushed, one could knock the part over).
+    /// not held back there, and it stays <paramref name="reach"/> from every other object (pushed along, one could
+    /// knock the part over).
     /// </summary>
-    private bool Free(Vector3 p, Bounds part, VacuumCleanerController cleaner)
+    private bool Free(Vector3 p, Bounds part, float reach, VacuumCleanerController cleaner)
     {
         if (Vector3.DistanceSquared(Clamp(p, cleaner), p with { Y = 0f }) > 1e-4f)
             return false;
         var centre = part.Center;
-        var reach = _bodyRadius + ObjectClearance;
         foreach (var (footprint, _) in _footprints)
         {
             if (centre.X >= footprint.Min.X && centre.X <= footprint.Max.X && centre.Z >= footprint.Min.Z && centre.Z <= footprint.Max.Z)
