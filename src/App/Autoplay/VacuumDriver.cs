@@ -477,10 +477,7 @@ internal sealed class VacuumDriver
         {
             if (centre.X >= footprint.Min.X && centre.X <= footprint.Max.X && centre.Z >= footprint.Min.Z && centre.Z <= footprint.Max.Z)
                 continue; // the part's own object
-            var nearest = Vector3.Clamp(p, footprint.Min, footprint.Max);
-            var dx = p.X - nearest.X;
-            var dz = p.Z - nearest.Z;
-            if (dx * dx + dz * dz < reach * reach)
+            if (GroundDistanceSquared(p, footprint) < reach * reach)
                 return false;
         }
         return true;
@@ -710,13 +707,19 @@ internal sealed class VacuumDriver
         var reach = _bodyRadius + SpillClearance;
         foreach (var footprint in _spills)
         {
-            var nearest = Vector3.Clamp(position, footprint.Min, footprint.Max);
-            var dx = position.X - nearest.X;
-            var dz = position.Z - nearest.Z;
-            if (dx * dx + dz * dz < reach * reach)
+            if (GroundDistanceSquared(position, footprint) < reach * reach)
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The square of the ground distance from a point to a footprint (0 inside it).</summary>
+    private static float GroundDistanceSquared(Vector3 p, Bounds footprint)
+    {
+        var nearest = Vector3.Clamp(p, footprint.Min, footprint.Max);
+        var dx = p.X - nearest.X;
+        var dz = p.Z - nearest.Z;
+        return dx * dx + dz * dz;
     }
 
     /// <summary>How far the cleaner's solid body reaches from its middle, in the ground plane.</summary>
