@@ -45,9 +45,29 @@ internal sealed class VacuumDriver
     private const float NoWayRetrySeconds = 3f;
     private const float StallSeconds = 4f;
 
+    /// <summary>
+    /// Room between the cleaner's side and a part on a stand as it passes side on, the speed it passes at, and how
+    /// far apart the points of the pass lie (world units, per second).
+    /// </summary>
+    public const float PassGap = 0.03f;
+    public const float PassSpeed = 0.6f;
+    private const float PassSpacing = 0.08f;
+
+    /// <summary>How far a pass may run in to its first point and out from its last, looking for open ground.</summary>
+    private const float PassLeadIn = 2.5f;
+
+    /// <summary>
+    /// How far beyond open ground a pass begins when it can: the cleaner turns onto the straight run in there, so
+    /// it has finished turning (it turns with a lag) well before it comes close.
+    /// </summary>
+    private const float PassRunUp = 0.8f;
+
     /// <summary>How far before and after an item the nozzle's middle passes.</summary>
     private const float ItemPass = 0.35f;
     private const float Arrived = 0.05f;
+
+    /// <summary>How far beyond where its middle may go the cleaner still knocks a thing over.</summary>
+    private const float KnockReach = 0.3f;
 
     private readonly Finger _finger;
     private readonly DragSteering _drag;
@@ -58,6 +78,7 @@ internal sealed class VacuumDriver
     private readonly List<Bounds> _spills = new();
     private readonly List<(Bounds Footprint, bool Spills)> _footprints = new();
     private readonly List<(GameObject Root, Collider[] Colliders, bool Spills)> _objects = new();
+    private readonly List<(Vector3 Point, Vector3 Along)> _loop = new();
     private readonly HashSet<int> _unreachable = new();
     private readonly Dictionary<int, double> _noWayUntil = new();
     private readonly Dictionary<int, int> _visits = new();
@@ -67,6 +88,7 @@ internal sealed class VacuumDriver
     private int _next;
     private int _obstacleAge;
     private float _bodyRadius;
+    private float _sideReach;
     private double _lastProgressAt;
     private int _lastDirt;
     private long _idleUntil;
@@ -89,8 +111,11 @@ internal sealed class VacuumDriver
         GiveUp,
     }
 
-    /// <summary>A point for the cleaner's middle, or (<see cref="Nozzle"/>) for the middle of its nozzle (<see cref="Mouth"/> for an item to swallow).</summary>
-    private readonly record struct Waypoint(Vector3 Point, bool Nozzle, bool Mouth = false, bool Detour = false, bool Push = false);
+    /// <summary>
+    /// A point for the cleaner's middle, or (<see cref="Nozzle"/>) for the middle of its nozzle (<see cref="Mouth"/>
+    /// for an item to swallow); <see cref="Pass"/> marks the points of a side-on pass close by a part on a stand.
+    /// </summary>
+    private readonly record struct Waypoint(Vector3 Point, bool Nozzle, bool Mouth = false, bool Detour = false, bool Push = false, bool Pass = false);
 
     /// <summary>Carpets started (for tests and the level line).</summary>
     public int Carpets { get; private set; }
@@ -123,15 +148,14 @@ internal sealed class VacuumDriver
         _drag.Camera = _scene.Rig.MainCamera;
         _drag.Receiver = _scene.Rig.Input.GameObject;
         _bodyRadius = BodyRadius(cleaner);
+        _sideReach = SideReach(cleaner);
         _objects.Clear();
         foreach (var child in _scene.Rig.ObjectsParent.Transform.Children)
         {
             var root = child.GameObject;
             _objects.Add((root, root.GetComponentsInChildren<Collider>(), root.GetComponentInChildren<LoseObject>(includeInactive: true) is not null));
         }
-        _unreachable.Clear();
-        _noWayUntil.Clear();
-        _visits.Clear();
+        ForgetTries();
         _pushes = 0;
         _phase = Phase.Sweep;
         _lastProgressAt = Time.GameTime;
@@ -139,7 +163,7 @@ internal sealed class VacuumDriver
         ReadObstacles();
         ReadDirt();
         PlanSweep(cleaner);
-        Log.Debug($"Autoplay: carpet {Carpets}: {_objects.Count} objects, body radius {_bodyRadius:F2}, a sweep of {_route.Count} points.");
+        Log.Debug($"Autoplay: carpet {Carpets}: {_objects.Count} objects, body radius {_bodyRadius:F2} (side {_sideReach:F2}), a sweep of {_route.Count} points.");
     }
 
     private void Steer(VacuumCleanerController cleaner)
@@ -158,7 +182,7 @@ internal sealed class VacuumDriver
         var target = Clamp(point.Point - offset, cleaner);
         var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         var distance = toTarget.Length();
-        var step = (point.Push ? PushSpeed : NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
+        var step = (point.Push ? PushSpeed : point.Pass ? PassSpeed : NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
         if (distance < MathF.Max(Arrived, step * 0.5f))
         {
             _next++;
@@ -178,6 +202,7 @@ internal sealed class VacuumDriver
             Log.Debug($"Autoplay: no nearer to {target} for {StallSeconds:F0} s; leaving it for a while.");
             _noWayUntil[_grid.CellAt(point.Point)] = Time.GameTime + NoWayRetrySeconds;
             _next++;
+            SkipPassUnlessOn(point);
             _closestFor = -1;
             _drag.Hold();
             return;
@@ -191,12 +216,30 @@ internal sealed class VacuumDriver
             Log.Debug($"Autoplay: no way from {position} to {target} now; leaving it for a while.");
             _noWayUntil[_grid.CellAt(point.Point)] = Time.GameTime + NoWayRetrySeconds;
             _next++;
+            SkipPassUnlessOn(point);
             _drag.Hold();
             return;
         }
         if (_next < _route.Count && _route[_next] != point)
             return; // a detour was put in front: steer along it from the next frame
         _drag.Move(move, cleaner.MoveSpeed);
+    }
+
+    /// <summary>Every target is worth trying again.</summary>
+    private void ForgetTries()
+    {
+        _unreachable.Clear();
+        _noWayUntil.Clear();
+        _visits.Clear();
+    }
+
+    /// <summary>A pass close by a part on a stand is driven only from its way in: when that is left out, so is the pass.</summary>
+    private void SkipPassUnlessOn(Waypoint left)
+    {
+        if (left.Pass)
+            return;
+        while (_next < _route.Count && _route[_next].Pass)
+            _next++;
     }
 
     /// <summary>Puts a way round the objects in front of the current point; false when there is none.</summary>
@@ -228,6 +271,8 @@ internal sealed class VacuumDriver
             // After the sweep the player pushes what does not spill out of the way: only bottles are kept clear.
             _phase = Phase.Spots;
             ReadObstacles();
+            if (PlanPasses(cleaner))
+                return true;
         }
         if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase == Phase.Spots)
         {
@@ -235,10 +280,10 @@ internal sealed class VacuumDriver
             Log.Info($"Autoplay: no progress on this carpet for {GiveUpSeconds:F0} s; trying every spot left, right up to the bottles.");
             _phase = Phase.LastTry;
             _lastProgressAt = Time.GameTime;
-            _unreachable.Clear();
-            _noWayUntil.Clear();
-            _visits.Clear();
+            ForgetTries();
             ReadObstacles();
+            if (PlanPasses(cleaner))
+                return true;
         }
         else if (Time.GameTime - _lastProgressAt > GiveUpSeconds && _phase == Phase.LastTry)
         {
@@ -255,7 +300,16 @@ internal sealed class VacuumDriver
             _phase = Phase.GiveUp;
         }
         if (_phase == Phase.GiveUp)
-            return PlanKnockOver(cleaner);
+        {
+            if (PlanKnockOver(cleaner))
+                return true;
+            // Nothing left to knock over (what spills was pushed off the carpet): clean on, everywhere again.
+            Log.Info("Autoplay: nothing to knock over on this carpet; cleaning on.");
+            _phase = Phase.Spots;
+            _lastProgressAt = Time.GameTime;
+            ForgetTries();
+            ReadObstacles();
+        }
         var nozzle = cleaner.Transform.Position + NozzleOffset(cleaner);
         if (PlanItem(nozzle) || PlanSpot(nozzle))
             return true;
@@ -331,6 +385,116 @@ internal sealed class VacuumDriver
     }
 
     /// <summary>
+    /// Passes side on round every part that stands on a fixed stand (touched, it falls and the level is lost), close
+    /// enough for the cleaning plane to reach right up to it: in along a straight run from open ground, once round
+    /// (or along the stretch the cleaner may go), out along a straight run. False when there is none to pass.
+    /// </summary>
+    private bool PlanPasses(VacuumCleanerController cleaner)
+    {
+        var planned = false;
+        foreach (var (root, _, spills) in _objects)
+        {
+            if (spills && !root.IsDestroyed && StandHeldPart(root) is { } footprint)
+                planned |= PlanPass(footprint, cleaner);
+        }
+        return planned;
+    }
+
+    private bool PlanPass(Bounds footprint, VacuumCleanerController cleaner)
+    {
+        SidePass.Loop(footprint, _sideReach + PassGap, PassSpacing, _loop);
+        var count = _loop.Count;
+        // The longest stretch of the loop inside the area the cleaner may go (all of it, and a little more, when it can).
+        int bestStart = 0, bestLength = 0;
+        for (var start = 0; start < count; start++)
+        {
+            if (!Free(_loop[start].Point, footprint, _sideReach + PassGap, cleaner) || Free(_loop[(start + count - 1) % count].Point, footprint, _sideReach + PassGap, cleaner))
+                continue;
+            var length = 0;
+            while (length < count && Free(_loop[(start + length) % count].Point, footprint, _sideReach + PassGap, cleaner))
+                length++;
+            if (length > bestLength)
+                (bestStart, bestLength) = (start, length);
+        }
+        if (bestLength == 0 && Free(_loop[0].Point, footprint, _sideReach + PassGap, cleaner))
+            bestLength = count + count / 8;
+        while (bestLength > 2)
+        {
+            var (first, firstAlong) = _loop[bestStart % count];
+            var (last, lastAlong) = _loop[(bestStart + bestLength - 1) % count];
+            if (LeadOut(first, -firstAlong, footprint, cleaner) is { } wayIn && LeadOut(last, lastAlong, footprint, cleaner) is { } wayOut)
+            {
+                _route.Add(new Waypoint(wayIn, false));
+                for (var i = 0; i < bestLength; i++)
+                    _route.Add(new Waypoint(_loop[(bestStart + i) % count].Point, false, Detour: true, Pass: true));
+                _route.Add(new Waypoint(wayOut, false, Detour: true, Pass: true));
+                Log.Debug($"Autoplay: passing side on round a part on a stand at {footprint.Center}: {bestLength} points from {first} to {last}, in from {wayIn}, out to {wayOut}.");
+                return true;
+            }
+            bestStart++;
+            bestLength -= 2;
+        }
+        Log.Debug($"Autoplay: no way to pass the part on a stand at {footprint.Center}.");
+        return false;
+    }
+
+    /// <summary>
+    /// A point from <paramref name="from"/> along <paramref name="direction"/> on open ground (a run-up further on
+    /// when it can), every step of the way reachable.
+    /// </summary>
+    private Vector3? LeadOut(Vector3 from, Vector3 direction, Bounds part, VacuumCleanerController cleaner)
+    {
+        for (var d = 0.1f; d <= PassLeadIn; d += 0.1f)
+        {
+            var p = from + direction * d;
+            if (!Free(p, part, _bodyRadius + ObjectClearance, cleaner))
+                return null;
+            if (_grid.IsBlocked(_grid.CellAt(p)))
+                continue;
+            for (var more = 0.1f; more <= PassRunUp + 1e-3f; more += 0.1f)
+            {
+                var q = p + direction * more;
+                if (!Free(q, part, _bodyRadius + ObjectClearance, cleaner) || _grid.IsBlocked(_grid.CellAt(q)))
+                    break;
+                p = q;
+            }
+            return p;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// True when the cleaner's middle may go to <paramref name="p"/> on a pass round <paramref name="part"/>: it is
+    /// not held back there, and it stays <paramref name="reach"/> from every other object (pushed along, one could
+    /// knock the part over).
+    /// </summary>
+    private bool Free(Vector3 p, Bounds part, float reach, VacuumCleanerController cleaner)
+    {
+        if (Vector3.DistanceSquared(Clamp(p, cleaner), p with { Y = 0f }) > 1e-4f)
+            return false;
+        var centre = part.Center;
+        foreach (var (footprint, _) in _footprints)
+        {
+            if (centre.X >= footprint.Min.X && centre.X <= footprint.Max.X && centre.Z >= footprint.Min.Z && centre.Z <= footprint.Max.Z)
+                continue; // the part's own object
+            if (GroundDistanceSquared(p, footprint) < reach * reach)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The ground footprint of an object's lose part when that part stands on a fixed stand, or null.</summary>
+    private static Bounds? StandHeldPart(GameObject root)
+    {
+        var onStand = false;
+        foreach (var body in root.GetComponentsInChildren<Rigidbody>())
+            onStand |= body.IsKinematic && body.GameObject.Layer == Layers.FailObjectsFallTrigger;
+        if (!onStand || root.GetComponentInChildren<LoseObject>() is not { } part)
+            return null;
+        return Footprint(part.GetComponentsInChildren<Collider>());
+    }
+
+    /// <summary>
     /// Comes at the first object that spills from the carpet's middle and pushes it slowly outwards, off the carpet,
     /// uncovering what it stood on.
     /// </summary>
@@ -354,24 +518,32 @@ internal sealed class VacuumDriver
         return false;
     }
 
-    /// <summary>Drives through the first object that spills: the level is lost and starts again.</summary>
+    /// <summary>
+    /// Drives through the first object that spills (a part on a stand first: it falls at a touch) within the
+    /// cleaner's reach: the level is lost and starts again.
+    /// </summary>
     private bool PlanKnockOver(VacuumCleanerController cleaner)
     {
         var carpet = _carpet!.CarpetBounds;
-        foreach (var (root, _, spills) in _objects)
+        for (var round = 0; round < 2; round++)
         {
-            if (!spills || root.IsDestroyed)
-                continue;
-            var position = cleaner.Transform.Position;
-            var goal = root.Transform.Position;
-            if (goal.X < carpet.Min.X || goal.X > carpet.Max.X || goal.Z < carpet.Min.Z || goal.Z > carpet.Max.Z)
-                continue;
-            var direction = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
-            direction = direction.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(direction);
-            _obstacles.Clear();
-            _grid.ReadObstacles(_obstacles);
-            _route.Add(new Waypoint(goal + direction * 1.5f, false));
-            return true;
+            foreach (var (root, _, spills) in _objects)
+            {
+                if (!spills || root.IsDestroyed || StandHeldPart(root) is var held && (held is not null) != (round == 0))
+                    continue;
+                var position = cleaner.Transform.Position;
+                var goal = (held?.Center ?? root.Transform.Position) with { Y = 0f };
+                if (goal.X < carpet.Min.X || goal.X > carpet.Max.X || goal.Z < carpet.Min.Z || goal.Z > carpet.Max.Z)
+                    continue;
+                if (Vector3.Distance(Clamp(goal, cleaner), goal) > KnockReach)
+                    continue;
+                var direction = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
+                direction = direction.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(direction);
+                _obstacles.Clear();
+                _grid.ReadObstacles(_obstacles);
+                _route.Add(new Waypoint(goal + direction * 1.5f, false));
+                return true;
+            }
         }
         return false;
     }
@@ -535,13 +707,19 @@ internal sealed class VacuumDriver
         var reach = _bodyRadius + SpillClearance;
         foreach (var footprint in _spills)
         {
-            var nearest = Vector3.Clamp(position, footprint.Min, footprint.Max);
-            var dx = position.X - nearest.X;
-            var dz = position.Z - nearest.Z;
-            if (dx * dx + dz * dz < reach * reach)
+            if (GroundDistanceSquared(position, footprint) < reach * reach)
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The square of the ground distance from a point to a footprint (0 inside it).</summary>
+    private static float GroundDistanceSquared(Vector3 p, Bounds footprint)
+    {
+        var nearest = Vector3.Clamp(p, footprint.Min, footprint.Max);
+        var dx = p.X - nearest.X;
+        var dz = p.Z - nearest.Z;
+        return dx * dx + dz * dz;
     }
 
     /// <summary>How far the cleaner's solid body reaches from its middle, in the ground plane.</summary>
@@ -559,6 +737,26 @@ internal sealed class VacuumDriver
             radius = MathF.Max(radius, MathF.Min(MathF.Sqrt(dx * dx + dz * dz), 0.8f));
         }
         return radius;
+    }
+
+    /// <summary>How far the cleaner's solid body reaches sideways from its middle (it faces where it goes).</summary>
+    private static float SideReach(VacuumCleanerController cleaner)
+    {
+        var origin = cleaner.Transform.Position;
+        var toLocal = Quaternion.Inverse(cleaner.Transform.Rotation);
+        var reach = 0.2f;
+        foreach (var collider in cleaner.GetComponentsInChildren<Collider>())
+        {
+            if (collider.IsTrigger || !collider.Enabled)
+                continue;
+            var b = collider.Bounds;
+            foreach (var x in (ReadOnlySpan<float>)[b.Min.X, b.Max.X])
+            {
+                foreach (var z in (ReadOnlySpan<float>)[b.Min.Z, b.Max.Z])
+                    reach = MathF.Max(reach, MathF.Abs(Vector3.Transform(new Vector3(x - origin.X, 0f, z - origin.Z), toLocal).X));
+            }
+        }
+        return MathF.Min(reach, 0.8f);
     }
 
     /// <summary>From the cleaner's middle to the middle of the nozzle that swallows the items.</summary>

@@ -7,13 +7,34 @@ namespace Engine;
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    private readonly Type _routineType;
+    private IEnumerator _top;
+    // The routines waiting on a nested one, outermost at the bottom; made only when a routine nests another.
+    private Stack<IEnumerator>? _outer;
 
     internal Coroutine(IEnumerator routine, Behaviour? owner)
     {
-        Stack.Push(routine);
+        _top = routine;
         Owner = owner;
-        Description = owner is null ? $"persistent sequence {routine.GetType().Name}" : $"{owner.GetType().Name}.{routine.GetType().Name}";
+        _routineType = routine.GetType();
+    }
+
+    /// <summary>The routine that steps next: the innermost one nested.</summary>
+    internal IEnumerator Top => _top;
+
+    internal void PushNested(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>Drops the ended top routine; false when it was the outermost, so the whole sequence is over.</summary>
+    internal bool PopEnded()
+    {
+        if (_outer is not { Count: > 0 })
+            return false;
+        _top = _outer.Pop();
+        return true;
     }
 
     public Behaviour? Owner { get; }
@@ -21,7 +42,8 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>True until the sequence ends, is stopped, throws, or its owner goes away.</summary>
     public bool IsRunning { get; private set; } = true;
 
-    internal string Description { get; }
+    /// <summary>Names the sequence in log lines; made only when one is written, so starting a sequence stays cheap.</summary>
+    internal string Description => Owner is null ? $"persistent sequence {_routineType.Name}" : $"{Owner.GetType().Name}.{_routineType.Name}";
 
     internal WaitKind Kind { get; set; }
 

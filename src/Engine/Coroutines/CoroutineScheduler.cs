@@ -111,7 +111,7 @@ public sealed class CoroutineScheduler
                 c.Finish();
                 break;
             }
-            var top = c.Stack.Peek();
+            var top = c.Top;
             bool moved;
             try
             {
@@ -125,8 +125,7 @@ public sealed class CoroutineScheduler
             }
             if (!moved)
             {
-                c.Stack.Pop();
-                if (c.Stack.Count == 0)
+                if (!c.PopEnded())
                 {
                     c.Finish();
                     break;
@@ -178,7 +177,7 @@ public sealed class CoroutineScheduler
                 c.WaitTarget = other;
                 return true;
             case IEnumerator nested:
-                c.Stack.Push(nested);
+                c.PushNested(nested);
                 return false;
             default:
                 // Any other value waits one frame.

@@ -25,6 +25,14 @@ internal sealed class ParticleStackField
         Clear();
     }
 
+    /// <summary>Makes room for this many cells up front, so piles spreading over new ground allocate nothing.</summary>
+    public void Reserve(int cells)
+    {
+        _slots.EnsureCapacity(cells);
+        if (_heights.Length < cells)
+            Array.Resize(ref _heights, cells);
+    }
+
     public void Clear()
     {
         Array.Clear(_heights);

@@ -119,6 +119,17 @@ public sealed partial class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
 
+    /// <summary>
+    /// Sizes the particle buffer for <see cref="MaxParticles"/> now, so emitting never grows it during play; a system
+    /// that stacks also makes room for as many pile cells. Call it once the collision settings are made.
+    /// </summary>
+    public void ReserveFullCapacity()
+    {
+        EnsureCapacity(_maxParticles);
+        if (Collision.Enabled && Collision.StackCellSize > 0f)
+            _stack.Reserve(_maxParticles);
+    }
+
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
 

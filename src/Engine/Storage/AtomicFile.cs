@@ -121,19 +121,6 @@ public static class AtomicFile
         stream.Flush(flushToDisk: true);
     }
 
-    private static void SyncFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows())
-            return;
-        try
-        {
-            // Opening a directory read-only and fsyncing it makes the rename durable on POSIX file systems.
-            using var handle = File.OpenHandle(folder, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, FileOptions.None);
-            FsyncNative.Fsync(handle);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Some file systems refuse to open folders; the rename is still atomic there.
-        }
-    }
+    /// <summary>Makes a rename in <paramref name="folder"/> durable where the platform allows it; the rename is atomic either way.</summary>
+    internal static bool SyncFolder(string folder) => FsyncNative.SyncFolder(folder);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -12,6 +13,7 @@ public sealed partial class GameplayGameState
     public const byte CleanedGreen = 128;
 
     private readonly Stack<WindowRead> _freeReads = new();
+    private readonly List<Bounds> _standHeldParts = new();
     private float _shownProgress;
 
     /// <summary>What the progress bar shows (also without a HUD).</summary>
@@ -96,6 +98,102 @@ public sealed partial class GameplayGameState
                 _pixelsTransparency[i] = true;
             else
                 count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// World units round a stand-held lose part within which carpet texels are not counted: no cleaner's plane
+    /// gets nearer than the rim of its nozzle or body without nudging the part off its stand.
+    /// </summary>
+    public const float StandReach = 0.12f;
+
+    /// <summary>
+    /// Marks as done the carpet texels under each lose part that stands on a fixed stand, and within
+    /// <see cref="StandReach"/> of it; returns how many. Touching such a part drops it onto the carpet and loses
+    /// the level, so what lies under it could never be cleaned (a box covers more than the 1 % a carpet may keep);
+    /// nor could a small item lying there be swallowed, so such items are not waited for either.
+    /// </summary>
+    private int SetAsideTexelsUnderStands()
+    {
+        _standHeldParts.Clear();
+        if (_dirtPlaneRenderer is null)
+            return 0;
+        var plane = _dirtPlaneRenderer.Bounds;
+        var count = 0;
+        foreach (var obj in _objectsOnCarpet)
+        {
+            if (obj == null || !HasFixedStand(obj) || obj.GetComponentInChildren<LoseObject>() is not { } lose)
+                continue;
+            Bounds? footprint = null;
+            foreach (var collider in lose.GetComponentsInChildren<Collider>())
+            {
+                if (collider.IsTrigger)
+                    continue;
+                var b = collider.Bounds;
+                if (footprint is { } f)
+                    b.Encapsulate(f);
+                footprint = b;
+            }
+            if (footprint is not { } part)
+                continue;
+            _standHeldParts.Add(part);
+            count += SetAside(_pixelsTransparency, plane, part, StandReach);
+        }
+        return count;
+    }
+
+    /// <summary>True when a point lies under a lose part on a fixed stand or within <see cref="StandReach"/> of it (as set aside for this carpet).</summary>
+    private bool NearStandHeldPart(Vector3 point)
+    {
+        foreach (var part in _standHeldParts)
+        {
+            var dx = MathF.Max(0f, MathF.Max(part.Min.X - point.X, point.X - part.Max.X));
+            var dz = MathF.Max(0f, MathF.Max(part.Min.Z - point.Z, point.Z - part.Max.Z));
+            if (dx * dx + dz * dz <= StandReach * StandReach)
+                return true;
+        }
+        return false;
+    }
+
+    private bool HasFixedStand(GameObject obj)
+    {
+        foreach (var body in obj.GetComponentsInChildren<Rigidbody>())
+        {
+            if (body.GameObject.Layer == _fallObjectsLayer && body.IsKinematic)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Marks as done the texels of <paramref name="done"/> (a dirt texture over <paramref name="plane"/>) whose
+    /// middles lie within <paramref name="reach"/> of <paramref name="footprint"/> on the ground; returns how many
+    /// were not done before.
+    /// </summary>
+    public static int SetAside(bool[] done, Bounds plane, Bounds footprint, float reach)
+    {
+        var grown = Bounds.FromMinMax(footprint.Min - new Vector3(reach), footprint.Max + new Vector3(reach));
+        var window = CountingWindow(plane, grown);
+        if (window.IsEmpty)
+            return 0;
+        var a = MathF.Ceiling(DirtPlaneTextureSize / MathF.Max(plane.Size.X, 1e-6f));
+        var b = MathF.Ceiling(DirtPlaneTextureSize / MathF.Max(plane.Size.Z, 1e-6f));
+        var count = 0;
+        for (var z = window.Y; z <= window.YMax; z++)
+        {
+            var wz = plane.Min.Z + (z + 0.5f) / b;
+            var dz = MathF.Max(0f, MathF.Max(footprint.Min.Z - wz, wz - footprint.Max.Z));
+            for (var x = window.X; x <= window.XMax; x++)
+            {
+                var wx = plane.Min.X + (x + 0.5f) / a;
+                var dx = MathF.Max(0f, MathF.Max(footprint.Min.X - wx, wx - footprint.Max.X));
+                var i = z * DirtPlaneTextureSize + x;
+                if (dx * dx + dz * dz > reach * reach || done[i])
+                    continue;
+                done[i] = true;
+                count++;
+            }
         }
         return count;
     }

@@ -240,12 +240,17 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         _dirtTexture = new Texture2D(DirtPlaneTextureSize, DirtPlaneTextureSize, TextureFormat.RGB24, mipChain: false) { Name = "Dirt Read-back" };
         Array.Clear(_pixelsTransparency);
         StartOpaquePixelsNum = GetOpaquePixelsCount();
+        if (SetAsideTexelsUnderStands() is > 0 and var setAside)
+        {
+            StartOpaquePixelsNum -= setAside;
+            Log.Debug($"GameplayGameState: {setAside} carpet texels under parts on stands are not counted.", this);
+        }
         cleaner.Enabled = true;
         var carpetFinished = false;
         var numOfSmallItems = 0;
         foreach (var item in _smallItems)
         {
-            if (item is not null && item.GameObject.ActiveSelf)
+            if (item is not null && item.GameObject.ActiveSelf && !NearStandHeldPart(item.Bounds.Center))
                 numOfSmallItems++;
         }
         _transparentPixelsNum = 0;

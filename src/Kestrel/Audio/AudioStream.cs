@@ -21,10 +21,15 @@ public sealed class AudioStream
     private AudioSequenceStream? _sequencePlaying;
     private Coroutine? _smoothVolumeChangeAction;
     private int _fadeGeneration;
+    // The end watch is armed on every play: its wait and callback are made once per stream.
+    private readonly WaitForEndAudioSource _endOfSound;
+    private readonly Action _onSoundEnded;
 
     public AudioStream(AudioSource? src, AudioStreamContainer? container, bool customSource)
     {
         _src = src;
+        _endOfSound = new WaitForEndAudioSource(src);
+        _onSoundEnded = OnSoundEnded;
         _container = container;
         _customSource = customSource;
         if (src is not null)
@@ -332,7 +337,7 @@ public sealed class AudioStream
     {
         if (_soundStopMonitor is not null || _src == null)
             return;
-        _soundStopMonitor = CoroutineHandler.Start(new WaitForEndAudioSource(_src), OnSoundEnded);
+        _soundStopMonitor = CoroutineHandler.Start(_endOfSound, _onSoundEnded);
     }
 
     public void KillSoundStopMonitor()

@@ -68,4 +68,14 @@ public sealed class AtomicFileTests : IDisposable
         AtomicFile.WriteAllText(Main, "version 4", Backup);
         Assert.Equal(("version 4", "version 3"), (Read(Main), Read(Backup)));
     }
+
+    /// <summary>The rename is made durable: the folder itself is synced, which the runtime's own file calls cannot open.</summary>
+    [Fact]
+    public void The_folder_of_a_save_is_synced_and_a_missing_one_is_refused()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), AtomicFile.SyncFolder(_dir.Path));
+        Assert.False(AtomicFile.SyncFolder(Path.Combine(_dir.Path, "missing")));
+        File.WriteAllText(Main, "not a folder");
+        Assert.False(AtomicFile.SyncFolder(Main));
+    }
 }

@@ -27,4 +27,26 @@ public class CountingTests
         var window = GameplayGameState.CountingWindow(plane, Bounds.FromMinMax(Vector3.Zero, new Vector3(0.5f, 0f, 0.5f)));
         Assert.Equal(258, window.X);
     }
+
+    [Fact]
+    public void Texels_round_a_footprint_are_set_aside_once_and_only_within_the_reach()
+    {
+        const int size = GameplayGameState.DirtPlaneTextureSize;
+        var done = new bool[size * size];
+        // Already done (off the carpet): the middle row of texels.
+        for (var x = 0; x < size; x++)
+            done[256 * size + x] = true;
+        var footprint = Bounds.FromMinMax(new Vector3(-0.25f, 0f, -0.25f), new Vector3(0.25f, 0.4f, 0.25f));
+
+        var count = GameplayGameState.SetAside(done, _plane, footprint, 0.1f);
+
+        // 0.5 square grown by 0.1 with round corners, at 6400 texels to a square unit, less the 56 texels done before.
+        var area = 0.5f * 0.5f + 4f * 0.5f * 0.1f + MathF.PI * 0.01f;
+        Assert.InRange(count, area * 6400f - 56 - 60, area * 6400f - 56 + 60);
+        Assert.Equal(0, GameplayGameState.SetAside(done, _plane, footprint, 0.1f));
+        // 0.35 from the middle along x is inside the reach; 0.37 is not.
+        Assert.True(done[260 * size + (int)(256 + 0.34f * 80)]);
+        Assert.False(done[260 * size + (int)(256 + 0.37f * 80)]);
+        Assert.False(done[(int)(256 + 0.34f * 80) * size + (int)(256 + 0.34f * 80)]);
+    }
 }

@@ -52,6 +52,7 @@ public static class FoamParticles
         foam.Trigger.Enter = ParticleTriggerAction.Callback;
         foam.Trigger.Exit = ParticleTriggerAction.Callback;
         foam.SortByDistance = true;
+        foam.ReserveFullCapacity();
         foam.Material = BubbleMaterial(floorHeight);
         foam.Texture = FoamTextures.Bubble();
         go.SetActive(true);
@@ -76,6 +77,7 @@ public static class FoamParticles
         drops.Emission.RateOverTime = 0f;
         drops.SizeOverLifetime = ParticleCurve.Linear(1f, 0.35f);
         drops.ColorOverLifetime = new ParticleGradient((0f, Color.White), (0.6f, Color.White), (1f, new Color(1f, 1f, 1f, 0f)));
+        drops.ReserveFullCapacity();
         drops.Material = BubbleMaterial(floorHeight);
         drops.Texture = FoamTextures.Bubble(16);
         go.SetActive(true);
@@ -99,6 +101,7 @@ public static class FoamParticles
         rings.Emission.RateOverTime = 0f;
         rings.SizeOverLifetime = ParticleCurve.Linear(0.6f, 1.9f);
         rings.ColorOverLifetime = ParticleGradient.Linear(Color.White, new Color(1f, 1f, 1f, 0f));
+        rings.ReserveFullCapacity();
         rings.Material = new Material(Shader.Find(FoamShaders.PopRingName)!) { Name = "Foam Pop Ring" };
         rings.Texture = FoamTextures.PopRing();
         go.SetActive(true);
