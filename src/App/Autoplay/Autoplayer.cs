@@ -93,13 +93,9 @@ public sealed class Autoplayer : Behaviour
     {
         if (_ads is null || _ads.IsDestroyed)
             _ads = SceneManager.FindObjectsOfType<CanvasAdScreenPresenter>(includeInactive: false).FirstOrDefault();
-        if (_ads?.Current is not { } ad)
+        if (_ads?.Current is null)
             return false;
-        // A rewarded video is watched to its reward, as a player who took the offer does; closed early it pays
-        // nothing and the offer comes back, again and again.
-        if (ad.Kind == FullScreenAdKind.Rewarded && !ad.RewardEarned)
-            Look(null);
-        else if (ScreenLook.TryTapPoint(_ads.CloseButton, out var at))
+        if (ScreenLook.TryTapPoint(_ads.CloseButton, out var at))
             TapAfterLook(_ads.CloseButton!, at);
         else
             Look(null);
