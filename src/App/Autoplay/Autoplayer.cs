@@ -31,6 +31,7 @@ public sealed class Autoplayer : Behaviour
     private int _lookedFrames;
     private bool _swiping;
     private Vector2 _swipeAt;
+    private int _offerTakenForLevel = -1;
 
     public Autoplayer()
     {
@@ -150,12 +151,15 @@ public sealed class Autoplayer : Behaviour
         if (offers.RVParent is { ActiveInHierarchy: true })
         {
             // Even levels take the video, odd ones say no; the level number has already moved on to the next.
-            var take = (PlayerData.CurrentLevel - 1) % 2 == 0;
+            // One try per finish screen: a video closed before its reward (a window's ad runs on the wall clock)
+            // leaves the offer up, and tapping it again would go round for ever.
+            var take = (PlayerData.CurrentLevel - 1) % 2 == 0 && _offerTakenForLevel != PlayerData.CurrentLevel;
             foreach (var offer in new[] { offers.GetCleanerRVButton, offers.RVButton })
             {
                 if (take && offer is not null && ScreenLook.TryTapPoint(offer.GameObject, out var offerAt))
                 {
-                    TapAfterLook(offer, offerAt);
+                    if (TapAfterLook(offer, offerAt))
+                        _offerTakenForLevel = PlayerData.CurrentLevel;
                     return;
                 }
             }
@@ -188,14 +192,16 @@ public sealed class Autoplayer : Behaviour
         Look(null);
     }
 
-    private void TapAfterLook(object what, Vector2 at)
+    /// <summary>Taps <paramref name="what"/> once it has been in view long enough; true when it was tapped.</summary>
+    private bool TapAfterLook(object what, Vector2 at)
     {
         if (!Look(what))
-            return;
+            return false;
         Log.Debug($"Autoplay: tapping {Describe(what)} at ({at.X:F0}, {at.Y:F0}).");
         _finger.Tap(at);
         Taps++;
         _lookedFrames = 0;
+        return true;
     }
 
     private static string Describe(object what) => what switch
