@@ -7,7 +7,7 @@
 #   kills   KILLS runs of the game killed at a random moment of play (default 200): the save reads back every time
 #           and "current_level" never goes back
 # Usage: bench/robustness.sh [levels|monkey|kills|all]   (CORE=N picks the core for the levels run; default 0;
-#        MAX_FRAMES bounds the levels run, default 300000)
+#        MAX_FRAMES bounds the levels run, default 900000: 50 levels with their retries take about 350000)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-all}
@@ -15,7 +15,7 @@ levels=${LEVELS:-50}
 frames=${FRAMES:-20000}
 kills=${KILLS:-200}
 core=${CORE:-0}
-max_frames=${MAX_FRAMES:-300000}
+max_frames=${MAX_FRAMES:-900000}
 
 dotnet build src/App -c Release -v q -nologo >/dev/null
 game=src/App/bin/Release/net10.0/TidyTufts.dll
