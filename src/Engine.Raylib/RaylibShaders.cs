@@ -44,16 +44,7 @@ internal sealed class RaylibShaders : IDisposable
         }
         """;
 
-    private const string LitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 lightColor;
-        uniform vec4 ambient;
+    private const string LitFragment = EngineShader.LitFragmentInputs + """
         out vec4 finalColor;
         void main()
         {

@@ -42,6 +42,23 @@ public sealed class Shader
     /// </summary>
     public string? FragmentSource { get; init; }
 
+    /// <summary>
+    /// The head of a lit <see cref="FragmentSource"/>: the version line, the varyings, the material's texture and
+    /// colour, and the sun (<c>lightDir</c>, <c>lightColor</c>, <c>ambient</c>) the window sets for lit shaders.
+    /// </summary>
+    public const string LitFragmentInputs = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+
+        """;
+
     /// <summary>The per-texel function used by <see cref="Graphics.Blit(Texture, RenderTexture, Material)"/>; a plain copy when null.</summary>
     public IBlitKernel? BlitKernel { get; init; }
 

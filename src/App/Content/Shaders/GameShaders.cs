@@ -45,20 +45,6 @@ public static class GameShaders
         Shader.Register(new Shader(Shadow, ShaderLighting.Unlit, RenderQueue.Transparent - 5) { Cull = CullMode.Off });
     }
 
-    // What every lit fragment program takes in: the mesh's varyings, the material's texture and tint, and the sun.
-    private const string LitInputs = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec4 lightColor;
-        uniform vec4 ambient;
-
-        """;
-
     // Wrapped diffuse: light reaches a little past the terminator, as on cloth and soft plastic, so nothing goes
     // black on the side away from the sun.
     private const string WrapLight = """
@@ -70,7 +56,7 @@ public static class GameShaders
         }
         """;
 
-    private const string CarpetFragment = LitInputs + """
+    private const string CarpetFragment = Shader.LitFragmentInputs + """
         uniform float _FadeToWhite;
         out vec4 finalColor;
         """ + WrapLight + """
@@ -97,7 +83,7 @@ public static class GameShaders
         }
         """;
 
-    private const string SoftLitFragment = LitInputs + """
+    private const string SoftLitFragment = Shader.LitFragmentInputs + """
         uniform float _Gloss;
         uniform float _VertexGloss;
         out vec4 finalColor;
@@ -111,7 +97,7 @@ public static class GameShaders
         }
         """;
 
-    private const string GlassFragment = LitInputs + """
+    private const string GlassFragment = Shader.LitFragmentInputs + """
         uniform float _Gloss;
         out vec4 finalColor;
         """ + WrapLight + Gloss + """
@@ -125,7 +111,7 @@ public static class GameShaders
         }
         """;
 
-    private const string CutoutFragment = LitInputs + """
+    private const string CutoutFragment = Shader.LitFragmentInputs + """
         out vec4 finalColor;
         """ + WrapLight + """
         void main()
