@@ -53,8 +53,8 @@ public static class FoamShaders
             vec3 lit = base * (ambient.rgb * 1.15 + lightColor.rgb * wrap * 0.75);
             lit = mix(lit * vec3(0.84, 0.89, 0.97), lit, smoothstep(0.0, 0.7, wrap)) * tuck;
             float rim = smoothstep(0.62, 0.97, r);
-            float spec = pow(max(dot(n, normalize(l + toEye)), 0.0), 36.0);
-            lit += vec3(0.10, 0.11, 0.12) * rim + vec3(1.0, 0.99, 0.96) * spec * 0.55;
+            float specular = pow(max(dot(n, normalize(l + toEye)), 0.0), 36.0);
+            lit += vec3(0.10, 0.11, 0.12) * rim + vec3(1.0, 0.99, 0.96) * specular * 0.55;
             // A faint rainbow sheen on the film, strongest on the rim.
             vec3 sheen = 0.5 + 0.5 * cos(6.2831 * (r * 1.3 + vec3(0.0, 0.33, 0.67)));
             lit = mix(lit, lit * (0.9 + 0.2 * sheen), rim * 0.35);

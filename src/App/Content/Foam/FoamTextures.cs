@@ -22,11 +22,11 @@ public static class FoamTextures
             var n = new Vector3(u, v, z);
             var wrap = Math.Clamp((Vector3.Dot(n, light) + 0.6f) / 1.6f, 0f, 1f);
             var rim = SmoothStep(0.62f, 0.97f, r);
-            var spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Vector3.Normalize(light + Vector3.UnitZ))), 36f);
+            var specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Vector3.Normalize(light + Vector3.UnitZ))), 36f);
             var shade = 0.7f + 0.3f * wrap;
             var c = new Vector3(0.98f, 0.97f, 0.95f) * shade;
             c = Vector3.Lerp(c * new Vector3(0.84f, 0.89f, 0.97f), c, SmoothStep(0f, 0.7f, wrap));
-            c += new Vector3(0.1f) * rim + new Vector3(0.55f) * spec;
+            c += new Vector3(0.1f) * rim + new Vector3(0.55f) * specular;
             return new Color(MathF.Min(c.X, 1f), MathF.Min(c.Y, 1f), MathF.Min(c.Z, 1f), 0.8f + 0.17f * rim);
         });
         return texture;

@@ -77,9 +77,9 @@ public static class GameShaders
         {
             n = normalize(n);
             vec3 h = normalize(-lightDir + viewDir);
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * gloss;
+            float specular = pow(max(dot(n, h), 0.0), 48.0) * gloss;
             float rim = pow(1.0 - clamp(dot(n, viewDir), 0.0, 1.0), 3.0) * 0.22;
-            return lit + lightColor.rgb * spec + vec3(rim);
+            return lit + lightColor.rgb * specular + vec3(rim);
         }
         """;
 
