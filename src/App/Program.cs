@@ -50,11 +50,31 @@ using var previewData = (options.UsesSampleData || replay is not null) && option
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
 var requestedDataDir = options.DataDir ?? previewData?.Path ?? DataFolder.Default();
+// A folder another copy holds is left exactly as it is: the lock comes before the folder's write check and the log.
+DataFolderLock? folderLock = null;
+if (Directory.Exists(requestedDataDir)
+    && DataFolderLock.TryAcquire(requestedDataDir, out folderLock, out var inUse) == DataFolderLock.Outcome.InUse)
+{
+    Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {inUse}.");
+    return ExitCodes.DataFolderInUse;
+}
 if (!DataFolder.TryPrepare(requestedDataDir, out var dataDir, out var dataDirProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {dataDirProblem}.");
     return ExitCodes.DataFolderUnusable;
 }
+if (folderLock is null)
+{
+    // A folder made just now, or one whose lock file could not be opened before the checks.
+    var taken = DataFolderLock.TryAcquire(dataDir, out folderLock, out var lockProblem);
+    if (taken != DataFolderLock.Outcome.Held)
+    {
+        Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {lockProblem}.");
+        return taken == DataFolderLock.Outcome.InUse ? ExitCodes.DataFolderInUse : ExitCodes.DataFolderUnusable;
+    }
+}
+// Held until the end, after the logs are flushed (a using declared later is disposed first).
+using var heldFolderLock = folderLock;
 if (replay is not null && !InputReplayer.TryPrepareDataFolder(replay, dataDir, out var replayProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{dataDir}\": {replayProblem}.");

@@ -13,7 +13,7 @@ namespace App.Replay;
 public sealed class InputRecorder : IRunObserver, IDisposable
 {
     /// <summary>Files of the data folder a run writes but never reads, and so leaves out of the recording.</summary>
-    private static readonly string[] _outputOnly = { ".log", ".jsonl", ".png", ".tmp" };
+    private static readonly string[] _outputOnly = { ".log", ".jsonl", ".png", ".tmp", ".lock" };
 
     private const int MaxDataFileBytes = 4 * 1024 * 1024;
 
