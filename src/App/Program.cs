@@ -50,6 +50,12 @@ using var previewData = (options.UsesSampleData || replay is not null) && option
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
 var requestedDataDir = options.DataDir ?? previewData?.Path ?? DataFolder.Default();
+// A replay refused for the folder it was given leaves that folder as it found it, without even a lock file.
+if (replay is not null && Directory.Exists(requestedDataDir) && InputReplayer.NotEmpty(requestedDataDir) is { } notEmpty)
+{
+    Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{requestedDataDir}\": {notEmpty}.");
+    return ExitCodes.ReplayUnreadable;
+}
 // A folder another copy holds is left exactly as it is: the lock comes before the folder's write check and the log.
 DataFolderLock? folderLock = null;
 if (Directory.Exists(requestedDataDir)
@@ -78,7 +84,7 @@ using var heldFolderLock = folderLock;
 if (replay is not null && !InputReplayer.TryPrepareDataFolder(replay, dataDir, out var replayProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{dataDir}\": {replayProblem}.");
-    return ExitCodes.DataFolderUnusable;
+    return ExitCodes.ReplayUnreadable;
 }
 Application.PersistentDataPath = dataDir;
 if (options.Verbose && Log.Console is { } console)
@@ -100,12 +106,22 @@ if (replay is not null)
 {
     using var replayer = new InputReplayer(replay);
     var header = replay.Header;
-    HeadlessHost.Run(replayer.FrameCount, () => GameScenes.Boot(new MainSceneOptions
+    try
     {
-        StartStage = AppOptions.StageOf(header.Stage),
-        Level = header.Level,
-        Skin = header.Skin,
-    }), observer: replayer);
+        HeadlessHost.Run(replayer.FrameCount, () => GameScenes.Boot(new MainSceneOptions
+        {
+            StartStage = AppOptions.StageOf(header.Stage),
+            Level = header.Level,
+            Skin = header.Skin,
+        }), observer: replayer);
+    }
+    catch (Exception e)
+    {
+        // What a recording brings can still stop the run: that is a failed replay, said as one, not a crash.
+        Log.Error($"replay: the run stopped: {e}");
+        Console.Error.WriteLine($"TidyTufts: the replay stopped in frame {Time.FrameCount}: {e.GetType().Name}: {e.Message}");
+        return ExitCodes.ReplayUnreadable;
+    }
     return ReplayReport.Print(replay, replayer);
 }
 
