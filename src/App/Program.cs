@@ -81,6 +81,13 @@ if (folderLock is null)
 }
 // Held until the end, after the logs are flushed (a using declared later is disposed first).
 using var heldFolderLock = folderLock;
+if (options.RecordPath is { } recordTarget && RecordTarget.Problem(recordTarget, dataDir) is { } recordProblem)
+{
+    // Said before play starts, so no run is played for a recording that could never be written.
+    Console.Error.WriteLine($"TidyTufts: --record \"{recordTarget}\" cannot be written: {recordProblem}.");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return ExitCodes.Usage;
+}
 if (replay is not null && !InputReplayer.TryPrepareDataFolder(replay, dataDir, out var replayProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{dataDir}\": {replayProblem}.");

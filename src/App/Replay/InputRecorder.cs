@@ -68,6 +68,12 @@ public sealed class InputRecorder : IRunObserver, IDisposable
             outcome.Events.AddRange(_trace.Events);
             outcome.SceneActivations.AddRange(_trace.SceneActivations);
         }
+        // The target was checked before play; a folder that went away meanwhile is not made again.
+        if (RecordTarget.Problem(_path, Application.PersistentDataPath) is { } problem)
+        {
+            Log.Error($"InputRecorder: the recording could not be written to \"{_path}\": {problem}");
+            return;
+        }
         try
         {
             _file.Save(_path);
