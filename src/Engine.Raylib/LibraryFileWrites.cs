@@ -13,6 +13,9 @@ internal static unsafe class LibraryFileWrites
 {
     private static bool _installed;
 
+    /// <summary>The last file a write was refused for (the library's own warnings about it are quietened).</summary>
+    public static string? LastRefused { get; private set; }
+
     /// <summary>Installs the refusal; call before the window opens.</summary>
     public static void Install()
     {
@@ -27,7 +30,8 @@ internal static unsafe class LibraryFileWrites
     {
         try
         {
-            Log.Debug($"raylib: a write of {size} bytes to \"{Marshal.PtrToStringUTF8((nint)fileName)}\" was refused (the game writes its own files).");
+            LastRefused = Marshal.PtrToStringUTF8((nint)fileName);
+            Log.Debug($"raylib: a write of {size} bytes to \"{LastRefused}\" was refused (the game writes its own files).");
         }
         catch (Exception)
         {
