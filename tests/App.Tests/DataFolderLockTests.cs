@@ -28,7 +28,7 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void The_running_game_holds_its_folder_and_a_killed_one_does_not_block_the_next_start()
+    public async Task The_running_game_holds_its_folder_and_a_killed_one_does_not_block_the_next_start()
     {
         using var dataFolder = new TempFolder("lock");
         var data = dataFolder.Path;
@@ -39,8 +39,8 @@ public class DataFolderLockTests
         try
         {
             _ = first.StandardOutput.ReadToEndAsync();
-            // The first log line comes after the lock is taken.
-            Assert.NotNull(first.StandardError.ReadLine());
+            // The first log line comes after the lock is taken (the guard only keeps a broken start from hanging the test).
+            Assert.NotNull(await first.StandardError.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1)));
             _ = first.StandardError.ReadToEndAsync();
 
             var second = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "30", "--data-dir", data);
