@@ -7,14 +7,16 @@ public static partial class Http
     /// written to a temporary file beside it and renamed over it only once it arrived whole, so a refused, broken or
     /// cancelled transfer leaves whatever was there before and no partial file. Bodies larger than
     /// <paramref name="maxBytes"/> are refused (<see cref="HttpErrorKind.TooLarge"/>), announced or not.
-    /// <paramref name="onComplete"/> runs on the main thread; the result carries no bytes.
+    /// <paramref name="onComplete"/> runs on the main thread; the result carries no bytes. <paramref name="rule"/>
+    /// (any http or https address when not given) must allow the address and every redirect.
     /// </summary>
-    public static HttpRequest Download(string url, string path, long maxBytes, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
+    public static HttpRequest Download(string url, string path, long maxBytes, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null, WebAddressRule? rule = null)
     {
-        return Start(url, timeout, onComplete, (address, limit, token) => DownloadAsync(address, path, maxBytes, limit, token));
+        var allowed = rule ?? WebAddressRules.AnyWeb;
+        return Start(url, timeout, allowed, onComplete, (address, limit, token) => DownloadAsync(address, allowed, path, maxBytes, limit, token));
     }
 
-    private static async Task<HttpResult> DownloadAsync(Uri address, string path, long maxBytes, TimeSpan limit, CancellationToken cancelled)
+    private static async Task<HttpResult> DownloadAsync(Uri address, WebAddressRule rule, string path, long maxBytes, TimeSpan limit, CancellationToken cancelled)
     {
         var url = address.OriginalString;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
@@ -22,7 +24,10 @@ public static partial class Http
         string? temp = null;
         try
         {
-            using var response = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var (answer, refusal) = await GetFollowingAsync(_client.Value, address, rule, timer.Token).ConfigureAwait(false);
+            if (answer is null)
+                return HttpResult.Failed(url, HttpErrorKind.RedirectRefused, refusal!);
+            using var response = answer;
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
                 return HttpResult.Failed(url, HttpErrorKind.HttpStatus, $"HTTP {status} {response.ReasonPhrase}", status);

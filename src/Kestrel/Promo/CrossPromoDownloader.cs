@@ -154,13 +154,13 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
         HttpResult result;
         for (var attempt = 1; ; attempt++)
         {
-            var request = Track(Http.Get(url, timeout: timeout));
+            var request = Track(Http.Get(url, timeout: timeout, rule: PromoAddress.Rule));
             yield return request;
             _requests.Remove(request);
             result = request.Result!;
             if (result.Success)
                 break;
-            if (result.ErrorKind is HttpErrorKind.InvalidAddress or HttpErrorKind.Cancelled)
+            if (result.ErrorKind is HttpErrorKind.InvalidAddress or HttpErrorKind.RedirectRefused or HttpErrorKind.Cancelled)
             {
                 Log.Error($"CrossPromoDownloader->DownloadConfig: {result.Error}; not retried.", this);
                 yield break;
@@ -188,14 +188,14 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
         var timeout = TimeSpan.FromSeconds(_settings.VideoDownloadTimeoutSeconds);
         for (var attempt = 1; ; attempt++)
         {
-            var request = Track(Http.Download(video.VideoURL, path, _settings.MaxVideoBytes, timeout: timeout));
+            var request = Track(Http.Download(video.VideoURL, path, _settings.MaxVideoBytes, timeout: timeout, rule: PromoAddress.Rule));
             yield return request;
             _requests.Remove(request);
             var result = request.Result!;
             if (result.Success)
                 break;
             // A body too large or an address that cannot be sent stays so; retrying would only repeat the waste.
-            if (result.ErrorKind is HttpErrorKind.TooLarge or HttpErrorKind.InvalidAddress or HttpErrorKind.Cancelled)
+            if (result.ErrorKind is HttpErrorKind.TooLarge or HttpErrorKind.InvalidAddress or HttpErrorKind.RedirectRefused or HttpErrorKind.Cancelled)
             {
                 Refuse(video, result.Error ?? result.ErrorKind.ToString());
                 yield break;
