@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kestrel.Tests.Promo;
 
 /// <summary>How the cross promotion treats the network: redirects, retries and answers that end early.</summary>
@@ -64,5 +66,30 @@ public class PromoNetworkTests
 
         Assert.Equal(1, world.Hits("/attribution/a"));
         Assert.Contains($"\"{Elsewhere}/track\" is refused", ping.Result!.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Failed_requests_are_retried_on_real_time_not_on_frames()
+    {
+        using var world = World();
+        world.Serve("/config.json", "busy", status: 503);
+        world.StartDownloader();
+
+        // Ten seconds of frames, far faster than real time as a headless run goes.
+        world.RunSeconds(10);
+        Assert.Equal(1, world.Hits("/config.json"));
+
+        // The first pause is at least half a second of real time, then one request per pause.
+        world.RealTime.Advance(0.49);
+        world.RunSeconds(1);
+        Assert.Equal(1, world.Hits("/config.json"));
+        for (var expected = 2; expected <= 4; expected++)
+        {
+            world.RealTime.Advance(CrossPromoDownloader.MaxRetryDelaySeconds);
+            world.RunUntil(() => world.Hits("/config.json") == expected && world.Loop.MainThread.Expected == 0, $"request {expected}");
+            world.RunSeconds(1);
+            Assert.Equal(expected, world.Hits("/config.json"));
+        }
+        Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("DownloadConfig", StringComparison.Ordinal));
     }
 }
