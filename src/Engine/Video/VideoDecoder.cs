@@ -1,20 +1,27 @@
+using System.Diagnostics;
+using System.Globalization;
 using FFMpegCore;
-using FFMpegCore.Enums;
 using FFMpegCore.Exceptions;
-using FFMpegCore.Pipes;
 
 namespace Engine;
 
 /// <summary>
-/// Decodes one video file on a worker thread. ffprobe reads the size and frame rate; ffmpeg then turns the picture
-/// into raw RGBA frames (bottom row first, as textures keep texels, and scaled to fit a maximum size) that arrive
-/// through a pipe into a small pool of reused buffers. The pool bounds memory and makes ffmpeg wait while nobody
-/// takes frames. A looping decoder runs a new ffmpeg over the same file for every pass.
+/// Decodes one video file on a worker thread. ffprobe reads the size and frame rate, and pictures larger than the
+/// source limits are refused there, before anything is decoded; ffmpeg then turns the picture into raw RGBA frames
+/// (bottom row first, as textures keep texels, and scaled to fit a maximum size) that arrive through its standard
+/// output into a small pool of reused buffers. The pool bounds memory and makes ffmpeg wait while nobody takes
+/// frames. A looping decoder runs a new ffmpeg over the same file for every pass. The ffmpeg process is this
+/// decoder's own: stopping the decoder kills it at once, and so does the end of the game.
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
     /// <summary>Frames decoded ahead of the one on screen.</summary>
     public const int BufferedFrames = 4;
+
+    /// <summary>How long stopping waits for a killed ffmpeg to be gone.</summary>
+    private const int KillWaitMilliseconds = 1000;
+
+    private static readonly HashSet<Process> _running = new();
 
     private readonly VideoFrameQueue _free = new(BufferedFrames);
     private readonly VideoFrameQueue _ready = new(BufferedFrames);
@@ -23,16 +30,22 @@ internal sealed class VideoDecoder : IDisposable
     private readonly int _maxWidth;
     private readonly int _maxHeight;
     private readonly bool _loop;
+    private readonly int _maxSourceSide;
+    private readonly long _maxSourcePixels;
     private volatile VideoInfo? _info;
     private volatile string? _error;
     private long _decoded;
 
-    private VideoDecoder(string path, int maxWidth, int maxHeight, bool loop)
+    static VideoDecoder() => AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
+
+    private VideoDecoder(string path, int maxWidth, int maxHeight, bool loop, int maxSourceSide, long maxSourcePixels)
     {
         _path = path;
         _maxWidth = Math.Max(1, maxWidth);
         _maxHeight = Math.Max(1, maxHeight);
         _loop = loop;
+        _maxSourceSide = Math.Max(1, maxSourceSide);
+        _maxSourcePixels = Math.Max(1, maxSourcePixels);
     }
 
     /// <summary>The decoded size and rate once the file has been probed; null before (and after a failed probe).</summary>
@@ -44,10 +57,14 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>No frame is waiting and none will come: the file ended (without looping), failed, or was stopped.</summary>
     public bool IsFinished => _ready.IsFinished;
 
-    /// <summary>Starts probing and decoding <paramref name="path"/> (a checked local file) on the thread pool.</summary>
-    public static VideoDecoder Start(string path, int maxWidth, int maxHeight, bool loop)
+    /// <summary>
+    /// Starts probing and decoding <paramref name="path"/> (a checked local file) on the thread pool. A picture wider
+    /// or taller than <paramref name="maxSourceSide"/>, or of more than <paramref name="maxSourcePixels"/> pixels, is
+    /// refused: decoding it would take ffmpeg far more memory than the small picture it ends up as.
+    /// </summary>
+    public static VideoDecoder Start(string path, int maxWidth, int maxHeight, bool loop, int maxSourceSide, long maxSourcePixels)
     {
-        var decoder = new VideoDecoder(path, maxWidth, maxHeight, loop);
+        var decoder = new VideoDecoder(path, maxWidth, maxHeight, loop, maxSourceSide, maxSourcePixels);
         _ = Task.Run(decoder.RunAsync);
         return decoder;
     }
@@ -65,14 +82,25 @@ internal sealed class VideoDecoder : IDisposable
             _free.Add(frame);
     }
 
-    /// <summary>Stops decoding: ffmpeg is killed and the worker ends; never waits.</summary>
+    /// <summary>Stops decoding: ffmpeg is killed at once (waiting only for it to be gone) and the worker ends.</summary>
     public void Dispose()
     {
         if (_stop.IsCancellationRequested)
             return;
+        // Kills the running ffmpeg through the token's registration, on this thread.
         _stop.Cancel();
         // Wakes a worker waiting for a free buffer.
         _free.Complete();
+    }
+
+    /// <summary>Kills every ffmpeg still running; the game's end runs it, so none outlives the game.</summary>
+    internal static void KillAll()
+    {
+        Process[] running;
+        lock (_running)
+            running = _running.ToArray();
+        foreach (var process in running)
+            Kill(process);
     }
 
     /// <summary>The decoded size: the picture's own (turned by its rotation) fitted inside the maximum.</summary>
@@ -128,6 +156,8 @@ internal sealed class VideoDecoder : IDisposable
         if (stream.Width is not > 0 || stream.Height is not > 0)
             throw new InvalidDataException("the video stream has no picture size");
         int width = stream.Width.Value, height = stream.Height.Value;
+        if (width > _maxSourceSide || height > _maxSourceSide || (long)width * height > _maxSourcePixels)
+            throw new InvalidDataException($"the picture is {width}x{height}, larger than the {_maxSourceSide} pixels a side and {_maxSourcePixels} pixels in all that are decoded");
         if (Math.Abs(stream.Rotation) % 180 == 90)
             (width, height) = (height, width);
         var (w, h) = FitInside(width, height, _maxWidth, _maxHeight);
@@ -143,28 +173,75 @@ internal sealed class VideoDecoder : IDisposable
     private async Task DecodePassAsync(VideoInfo info, int pass, CancellationToken token)
     {
         var frameBytes = info.Width * info.Height * 4;
-        var rate = info.FrameRate.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-        // "file:" keeps ffmpeg from reading any other protocol out of the path.
-        var result = await FFMpegArguments
-            .FromFileInput("file:" + _path, verifyExists: false, _ => { })
-            .OutputToPipe(new StreamPipeSink((stream, ct) => ReadFramesAsync(stream, frameBytes, pass, ct)), o => o
-                .ForceFormat("rawvideo")
-                .WithCustomArgument($"-r {rate} -pix_fmt rgba -an -sn -dn -vf scale={info.Width}:{info.Height},vflip"))
-            .WithLogLevel(FFMpegLogLevel.Error)
-            .CancellableThrough(token, TimeSpan.Zero)
-            .ProcessAsynchronously(throwOnError: false)
-            .ConfigureAwait(false);
-        if (!result.Success && !token.IsCancellationRequested)
+        var rate = info.FrameRate.ToString("0.###", CultureInfo.InvariantCulture);
+        var start = new ProcessStartInfo(GlobalFFOptions.GetFFMpegBinaryPath())
         {
-            var last = result.StandardError.LastOrDefault(l => !string.IsNullOrWhiteSpace(l));
-            _error = $"ffmpeg exited with code {result.ExitCode}" + (last is null ? "" : $": {last.Trim()}");
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // "file:" keeps ffmpeg from reading any other protocol out of the path. -max_pixels stops a stream whose
+        // pictures grow far past the probed limit later on; it counts coded pictures, which codecs pad (1080 rows are
+        // coded as 1088), so it leaves room above the limit.
+        var guard = Math.Min(int.MaxValue, _maxSourcePixels * 2);
+        foreach (var arg in new[]
+        {
+            "-nostdin", "-hide_banner", "-loglevel", "error",
+            "-max_pixels", guard.ToString(CultureInfo.InvariantCulture),
+            "-i", "file:" + _path,
+            "-an", "-sn", "-dn", "-r", rate, "-vf", $"scale={info.Width}:{info.Height},vflip",
+            "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
+        })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = new Process { StartInfo = start };
+        var lastError = "";
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+                lastError = e.Data.Trim();
+        };
+        process.Start();
+        lock (_running)
+            _running.Add(process);
+        try
+        {
+            using var kill = token.Register(() => Kill(process));
+            process.StandardInput.Close();
+            process.BeginErrorReadLine();
+            await ReadFramesAsync(process.StandardOutput.BaseStream, frameBytes, pass, token).ConfigureAwait(false);
+            await process.WaitForExitAsync(token).ConfigureAwait(false);
+        }
+        finally
+        {
+            Kill(process);
+            lock (_running)
+                _running.Remove(process);
+        }
+        if (process.ExitCode != 0 && !token.IsCancellationRequested)
+            _error = $"ffmpeg exited with code {process.ExitCode}" + (lastError.Length == 0 ? "" : $": {lastError}");
+    }
+
+    /// <summary>Kills a running ffmpeg and waits, briefly, until it is gone.</summary>
+    private static void Kill(Process process)
+    {
+        try
+        {
+            if (process.HasExited)
+                return;
+            process.Kill();
+            process.WaitForExit(KillWaitMilliseconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // It ended on its own meanwhile, or was never started.
         }
     }
 
-    private async Task ReadFramesAsync(Stream stream, int frameBytes, int pass, CancellationToken pipeToken)
+    private async Task ReadFramesAsync(Stream stream, int frameBytes, int pass, CancellationToken token)
     {
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(pipeToken, _stop.Token);
-        var token = linked.Token;
         while (true)
         {
             if (!_free.TakeOrStop(out var frame, token))
