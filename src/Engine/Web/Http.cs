@@ -15,6 +15,10 @@ public static partial class Http
     public const int MaxRedirects = 5;
 
     private static readonly Lazy<HttpClient> _client = new(() => CreateClient(DecompressionMethods.All), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Downloads ask for no encoding, so the announced length counts the bytes that arrive: a compressed stream can
+    // end cleanly long before the answer it was announced as.
+    private static readonly Lazy<HttpClient> _downloadClient = new(() => CreateClient(DecompressionMethods.None), LazyThreadSafetyMode.ExecutionAndPublication);
     private static TimeSpan _connectTimeout = TimeSpan.FromSeconds(1);
 
     /// <summary>The longest connection wait that can be set; the socket layer refuses much longer ones.</summary>

@@ -92,4 +92,24 @@ public class PromoNetworkTests
         }
         Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("DownloadConfig", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_video_shorter_than_its_announced_length_is_not_taken_as_downloaded()
+    {
+        using var world = World();
+        using var packed = new MemoryStream();
+        using (var deflate = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal))
+            deflate.Write(_video);
+        var sent = packed.ToArray();
+        // The deflate stream ends cleanly, short of the length announced for the answer.
+        world.Serve(world.VideoRoute("a"), new LoopbackResponse(200, sent.Concat(new byte[500]).ToArray(), CutAfter: sent.Length,
+            Headers: new Dictionary<string, string> { ["Content-Encoding"] = "deflate" }));
+        var downloader = world.StartDownloader();
+
+        world.RunUntil(() => world.Hits(world.VideoRoute("a")) == 1 && world.Loop.MainThread.Expected == 0, "the short download");
+        world.RunSeconds(1);
+
+        Assert.False(downloader.IsVideoDownloaded(0));
+        Assert.Empty(Directory.GetFiles(world.Folder, "*.mp4*"));
+    }
 }
