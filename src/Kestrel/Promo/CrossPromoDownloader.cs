@@ -8,7 +8,8 @@ namespace Kestrel;
 /// entries whose videos it scheduled in storage under "cross_promo_config", downloads the videos of the leading
 /// promoted positions into the data folder and deletes the videos of games no longer promoted. Widgets
 /// (<see cref="CrossPromo"/>) ask for their position and hear <see cref="VideoDownloaded"/> when its video is on
-/// disk. Game ids become file names, so ids that are not plain names are refused and their entries skipped.
+/// disk. Game ids become file names, so ids that are not plain names are refused and their entries skipped; so are
+/// repeated ids and promoted ids the configuration does not describe, each with a warning, and the rest goes on.
 /// </summary>
 public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownloader>
 {

@@ -239,8 +239,6 @@ public class CrossPromoDownloaderTests
     [Theory]
     [InlineData("", "CrossPromoDownloader->DownloadConfig: www is null or empty")]
     [InlineData("a@{not json", "SerializeAppsInfo Error")]
-    [InlineData("{\"Items\":[{\"Id\":\"a\"},{\"Id\":\"a\"}]}", "SerializeAppsInfo Error")]
-    [InlineData("{\"Items\":[{\"Id\":\"b\"}]}", "LocalConfigCorrection Exception: ")]
     public void A_configuration_that_cannot_be_used_is_logged_and_leaves_the_feature_without_videos(string text, string logged)
     {
         using var world = World("a", "a");
