@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using FFMpegCore;
-using FFMpegCore.Exceptions;
 
 namespace Engine;
 
@@ -10,18 +9,17 @@ namespace Engine;
 /// source limits are refused there, before anything is decoded; ffmpeg then turns the picture into raw RGBA frames
 /// (bottom row first, as textures keep texels, and scaled to fit a maximum size) that arrive through its standard
 /// output into a small pool of reused buffers. The pool bounds memory and makes ffmpeg wait while nobody takes
-/// frames. A looping decoder runs a new ffmpeg over the same file for every pass. The ffmpeg process is this
-/// decoder's own: stopping the decoder kills it at once, and so does the end of the game.
+/// frames. A looping decoder runs a new ffmpeg over the same file for every pass. Both programs run as this
+/// decoder's own processes (<see cref="DecoderProcess"/>): stopping the decoder kills them at once, and so does the
+/// end of the game.
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
     /// <summary>Frames decoded ahead of the one on screen.</summary>
     public const int BufferedFrames = 4;
 
-    /// <summary>How long stopping waits for a killed ffmpeg to be gone.</summary>
-    private const int KillWaitMilliseconds = 1000;
-
-    private static readonly HashSet<Process> _running = new();
+    /// <summary>ffprobe describes one stream in a few kilobytes; a longer answer is refused.</summary>
+    private const int MaxProbeChars = 256 * 1024;
 
     private readonly VideoFrameQueue _free = new(BufferedFrames);
     private readonly VideoFrameQueue _ready = new(BufferedFrames);
@@ -35,8 +33,6 @@ internal sealed class VideoDecoder : IDisposable
     private volatile VideoInfo? _info;
     private volatile string? _error;
     private long _decoded;
-
-    static VideoDecoder() => AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
 
     private VideoDecoder(string path, int maxWidth, int maxHeight, bool loop, int maxSourceSide, long maxSourcePixels)
     {
@@ -82,25 +78,15 @@ internal sealed class VideoDecoder : IDisposable
             _free.Add(frame);
     }
 
-    /// <summary>Stops decoding: ffmpeg is killed at once (waiting only for it to be gone) and the worker ends.</summary>
+    /// <summary>Stops decoding: ffprobe or ffmpeg is killed at once (waiting only for it to be gone) and the worker ends.</summary>
     public void Dispose()
     {
         if (_stop.IsCancellationRequested)
             return;
-        // Kills the running ffmpeg through the token's registration, on this thread.
+        // Kills the running process through the token's registration, on this thread.
         _stop.Cancel();
         // Wakes a worker waiting for a free buffer.
         _free.Complete();
-    }
-
-    /// <summary>Kills every ffmpeg still running; the game's end runs it, so none outlives the game.</summary>
-    internal static void KillAll()
-    {
-        Process[] running;
-        lock (_running)
-            running = _running.ToArray();
-        foreach (var process in running)
-            Kill(process);
     }
 
     /// <summary>The decoded size: the picture's own (turned by its rotation) fitted inside the maximum.</summary>
@@ -151,11 +137,22 @@ internal sealed class VideoDecoder : IDisposable
 
     private async Task<VideoInfo> ProbeAsync(CancellationToken token)
     {
-        var analysis = await FFProbe.AnalyseAsync(_path, cancellationToken: token).ConfigureAwait(false);
-        var stream = analysis.PrimaryVideoStream ?? throw new InvalidDataException("the file has no video stream");
-        if (stream.Width is not > 0 || stream.Height is not > 0)
-            throw new InvalidDataException("the video stream has no picture size");
-        int width = stream.Width.Value, height = stream.Height.Value;
+        string answer;
+        int exitCode;
+        string lastError;
+        using (var probe = DecoderProcess.Start(GlobalFFOptions.GetFFProbeBinaryPath(), new[]
+        {
+            "-v", "error", "-print_format", "json", "-show_format", "-show_streams", "-select_streams", "v:0", "file:" + _path,
+        }, token))
+        {
+            answer = await ReadLimitedAsync(probe.Output, token).ConfigureAwait(false);
+            exitCode = await probe.WaitForExitAsync(token).ConfigureAwait(false);
+            lastError = probe.LastError;
+        }
+        if (exitCode != 0)
+            throw new InvalidDataException($"ffprobe exited with code {exitCode}" + (lastError.Length == 0 ? "" : $": {lastError}"));
+        var stream = ProbedStream.Parse(answer);
+        int width = stream.Width, height = stream.Height;
         if (width > _maxSourceSide || height > _maxSourceSide || (long)width * height > _maxSourcePixels)
             throw new InvalidDataException($"the picture is {width}x{height}, larger than the {_maxSourceSide} pixels a side and {_maxSourcePixels} pixels in all that are decoded");
         if (Math.Abs(stream.Rotation) % 180 == 90)
@@ -167,77 +164,49 @@ internal sealed class VideoDecoder : IDisposable
         if (!double.IsFinite(rate) || rate <= 0)
             rate = 30;
         rate = Math.Clamp(rate, 1, 120);
-        return new VideoInfo(w, h, rate, analysis.Duration, stream.CodecName ?? "");
+        return new VideoInfo(w, h, rate, stream.Duration, stream.Codec);
+    }
+
+    private static async Task<string> ReadLimitedAsync(Stream output, CancellationToken token)
+    {
+        using var reader = new StreamReader(output, Encoding.UTF8);
+        var text = new StringBuilder();
+        var chunk = new char[4096];
+        int read;
+        while ((read = await reader.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
+        {
+            if (text.Length + read > MaxProbeChars)
+                throw new InvalidDataException($"ffprobe described the file in more than {MaxProbeChars} characters");
+            text.Append(chunk, 0, read);
+        }
+        return text.ToString();
     }
 
     private async Task DecodePassAsync(VideoInfo info, int pass, CancellationToken token)
     {
         var frameBytes = info.Width * info.Height * 4;
         var rate = info.FrameRate.ToString("0.###", CultureInfo.InvariantCulture);
-        var start = new ProcessStartInfo(GlobalFFOptions.GetFFMpegBinaryPath())
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
         // "file:" keeps ffmpeg from reading any other protocol out of the path. -max_pixels stops a stream whose
         // pictures grow far past the probed limit later on; it counts coded pictures, which codecs pad (1080 rows are
         // coded as 1088), so it leaves room above the limit.
         var guard = Math.Min(int.MaxValue, _maxSourcePixels * 2);
-        foreach (var arg in new[]
+        int exitCode;
+        string lastError;
+        using (var ffmpeg = DecoderProcess.Start(GlobalFFOptions.GetFFMpegBinaryPath(), new[]
         {
             "-nostdin", "-hide_banner", "-loglevel", "error",
             "-max_pixels", guard.ToString(CultureInfo.InvariantCulture),
             "-i", "file:" + _path,
             "-an", "-sn", "-dn", "-r", rate, "-vf", $"scale={info.Width}:{info.Height},vflip",
             "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
-        })
+        }, token))
         {
-            start.ArgumentList.Add(arg);
+            await ReadFramesAsync(ffmpeg.Output, frameBytes, pass, token).ConfigureAwait(false);
+            exitCode = await ffmpeg.WaitForExitAsync(token).ConfigureAwait(false);
+            lastError = ffmpeg.LastError;
         }
-        using var process = new Process { StartInfo = start };
-        var lastError = "";
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (!string.IsNullOrWhiteSpace(e.Data))
-                lastError = e.Data.Trim();
-        };
-        process.Start();
-        lock (_running)
-            _running.Add(process);
-        try
-        {
-            using var kill = token.Register(() => Kill(process));
-            process.StandardInput.Close();
-            process.BeginErrorReadLine();
-            await ReadFramesAsync(process.StandardOutput.BaseStream, frameBytes, pass, token).ConfigureAwait(false);
-            await process.WaitForExitAsync(token).ConfigureAwait(false);
-        }
-        finally
-        {
-            Kill(process);
-            lock (_running)
-                _running.Remove(process);
-        }
-        if (process.ExitCode != 0 && !token.IsCancellationRequested)
-            _error = $"ffmpeg exited with code {process.ExitCode}" + (lastError.Length == 0 ? "" : $": {lastError}");
-    }
-
-    /// <summary>Kills a running ffmpeg and waits, briefly, until it is gone.</summary>
-    private static void Kill(Process process)
-    {
-        try
-        {
-            if (process.HasExited)
-                return;
-            process.Kill();
-            process.WaitForExit(KillWaitMilliseconds);
-        }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
-        {
-            // It ended on its own meanwhile, or was never started.
-        }
+        if (exitCode != 0 && !token.IsCancellationRequested)
+            _error = $"ffmpeg exited with code {exitCode}" + (lastError.Length == 0 ? "" : $": {lastError}");
     }
 
     private async Task ReadFramesAsync(Stream stream, int frameBytes, int pass, CancellationToken token)
@@ -266,7 +235,7 @@ internal sealed class VideoDecoder : IDisposable
 
     private static string Describe(Exception e) => e switch
     {
-        FFMpegException f => f.Message.Split('\n')[0].Trim(),
+        InvalidDataException => e.Message,
         System.ComponentModel.Win32Exception => $"the video decoder (ffmpeg) cannot be started: {e.Message}",
         _ => $"{e.GetType().Name}: {e.Message.Split('\n')[0].Trim()}",
     };

@@ -171,8 +171,9 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("process exit")]
     public void The_decoder_process_ends_as_soon_as_its_player_stops(string how)
     {
+        // Long enough that one pass of ffmpeg is still running, held back by the full pipe and frame pool.
         var path = Path.Combine(_folder, "running.mp4");
-        TestVideos.Make(path, 32, 32, seconds: 1, rate: 10);
+        TestVideos.Make(path, 64, 48, seconds: 10, rate: 10);
         var player = Player(path, loop: true);
         player.Play();
         _loop.RunFrames(3);
@@ -192,9 +193,28 @@ public sealed class VideoPlayerTests : IDisposable
                 break;
             default:
                 // What the end of the process runs, for players nobody stopped.
-                VideoDecoder.KillAll();
+                DecoderProcess.KillAll();
                 break;
         }
+
+        Assert.Empty(ChildProcesses.Running(path));
+    }
+
+    [VideoFact]
+    public void A_probe_that_never_ends_is_killed_when_its_player_stops()
+    {
+        // A named pipe nobody writes keeps ffprobe waiting for the file's first bytes.
+        var path = Path.Combine(_folder, "stalled.mp4");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+            mkfifo.WaitForExit();
+        var player = Player(path);
+        player.Prepare();
+        var deadline = Environment.TickCount64 + (long)LoopWaits.Guard.TotalMilliseconds;
+        while (ChildProcesses.Running(path).Count == 0 && Environment.TickCount64 < deadline)
+            Thread.Yield();
+        Assert.NotEmpty(ChildProcesses.Running(path));
+
+        player.Stop();
 
         Assert.Empty(ChildProcesses.Running(path));
     }
