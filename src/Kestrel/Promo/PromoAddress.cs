@@ -17,7 +17,7 @@ public static class PromoAddress
             return false;
         if (Rule(address, out var why))
             return true;
-        reason = $"\"{url}\" is refused: {why}";
+        reason = $"\"{url}\": {why}";
         return false;
     }
 }
