@@ -4,8 +4,8 @@ using System.Net.Sockets;
 namespace Engine;
 
 /// <summary>
-/// HTTP GET requests through shared clients. Work runs on the thread pool; completions are posted to the main
-/// thread of the engine world that started the request. Only absolute http and https addresses are sent, and only
+/// HTTP requests (GET, and POST in <see cref="Post"/>) through shared clients. Work runs on the thread pool;
+/// completions are posted to the main thread of the engine world that started the request. Only absolute http and https addresses are sent, and only
 /// those the caller's <see cref="WebAddressRule"/> allows: redirects are followed here, hop by hop, each checked
 /// against the same rule as the first address, at most <see cref="MaxRedirects"/> of them.
 /// </summary>
@@ -44,7 +44,7 @@ public static partial class Http
     public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null, WebAddressRule? rule = null)
     {
         var allowed = rule ?? WebAddressRules.AnyWeb;
-        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, allowed, limit, token));
+        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, GetMessage, IsRedirect, allowed, limit, token));
     }
 
     /// <summary>Checks the address and runs the transfer on the thread pool; the caller hears back exactly once, on the main thread.</summary>
@@ -106,14 +106,15 @@ public static partial class Http
         return true;
     }
 
-    private static async Task<HttpResult> SendAsync(Uri address, WebAddressRule rule, TimeSpan limit, CancellationToken cancelled)
+    private static async Task<HttpResult> SendAsync(Uri address, Func<Uri, HttpRequestMessage> message, Func<HttpStatusCode, bool> follows,
+        WebAddressRule rule, TimeSpan limit, CancellationToken cancelled)
     {
         var url = address.OriginalString;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
         timer.CancelAfter(limit);
         try
         {
-            var (answer, refusal) = await GetFollowingAsync(_client.Value, address, rule, timer.Token).ConfigureAwait(false);
+            var (answer, refusal) = await SendFollowingAsync(_client.Value, address, message, follows, rule, timer.Token).ConfigureAwait(false);
             if (answer is null)
                 return HttpResult.Failed(url, HttpErrorKind.RedirectRefused, refusal!);
             using var response = answer;
@@ -133,19 +134,28 @@ public static partial class Http
         }
     }
 
+    private static Task<(HttpResponseMessage? Answer, string? Refusal)> GetFollowingAsync(HttpClient client, Uri address, WebAddressRule rule, CancellationToken token) =>
+        SendFollowingAsync(client, address, GetMessage, IsRedirect, rule, token);
+
+    private static HttpRequestMessage GetMessage(Uri hop) => new(HttpMethod.Get, hop);
+
     /// <summary>
-    /// GETs the address, following redirects by hand: each hop must be an http or https address that the rule
-    /// allows. Returns the first answer that is not a redirect, or null and why the chain was refused.
+    /// Sends the request <paramref name="message"/> makes for each hop, following the redirects
+    /// <paramref name="follows"/> names by hand: each hop must be an http or https address that the rule allows.
+    /// Returns the first answer that is not followed, or null and why the chain was refused.
     /// </summary>
-    private static async Task<(HttpResponseMessage? Answer, string? Refusal)> GetFollowingAsync(HttpClient client, Uri address, WebAddressRule rule, CancellationToken token)
+    private static async Task<(HttpResponseMessage? Answer, string? Refusal)> SendFollowingAsync(HttpClient client, Uri address,
+        Func<Uri, HttpRequestMessage> message, Func<HttpStatusCode, bool> follows, WebAddressRule rule, CancellationToken token)
     {
         var current = address;
         for (var hop = 0; ; hop++)
         {
-            var response = await client.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location)
+            var request = message(current);
+            var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!follows(response.StatusCode) || response.Headers.Location is not { } location)
                 return (response, null);
             response.Dispose();
+            request.Dispose();
             if (hop == MaxRedirects)
                 return (null, $"more than {MaxRedirects} redirects");
             var next = location.IsAbsoluteUri ? location : new Uri(current, location);

@@ -106,4 +106,42 @@ public sealed class RedirectTests : IDisposable
         Assert.Equal(HttpErrorKind.InvalidAddress, result.ErrorKind);
         Assert.Equal(0, _server.Requests);
     }
+
+    private HttpResult Post(string path, WebAddressRule? rule = null)
+    {
+        var request = Http.Post(_server.Url(path), "record"u8.ToArray(), "application/json", [new("X-Channel", "crash")], rule: rule);
+        HeadlessRun.Until(_loop, () => request.IsDone, "the post");
+        return request.Result!;
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_post_is_sent_again_whole_but_only_to_hops_the_rule_allows(int status)
+    {
+        _routes["/post"] = LoopbackResponse.Redirect("/moved", status);
+        _routes["/moved"] = LoopbackResponse.Redirect(_other.Url("/elsewhere"), status);
+
+        var result = Post("/post", FirstServerOnly);
+
+        Assert.Equal(HttpErrorKind.RedirectRefused, result.ErrorKind);
+        Assert.Equal(0, _other.Requests);
+        var resent = _server.Received.Last();
+        Assert.Equal(("POST", "/moved", "record", "crash", "application/json"),
+            (resent.Method, resent.Path, resent.Body, resent.Header("X-Channel"), resent.Header("Content-Type")));
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    public void A_post_does_not_follow_a_redirect_that_would_drop_its_body(int status)
+    {
+        _routes["/post"] = LoopbackResponse.Redirect(_other.Url("/elsewhere"), status);
+
+        var result = Post("/post");
+
+        Assert.Equal((HttpErrorKind.HttpStatus, status), (result.ErrorKind, result.StatusCode));
+        Assert.Equal(0, _other.Requests);
+    }
 }
