@@ -19,6 +19,9 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
     public const string OverrideFileName = "remote_config_override.json";
     public const string ActiveValuesFileName = "remote_config_active.json";
 
+    /// <summary>The address and every redirect: https, or plain http only on this machine's loopback.</summary>
+    private static readonly WebAddressRule _addressRule = WebAddressRules.HttpsOrLoopback;
+
     private readonly string _url;
     private readonly TimeSpan _timeout;
     private readonly Dictionary<string, string> _overrides;
@@ -68,7 +71,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
             loop.MainThread.Post(onComplete);
             return;
         }
-        if (!Http.TryParseWebAddress(_url, out _, out var reason))
+        if (!Http.TryParseWebAddress(_url, out var address, out var reason) || !_addressRule(address, out reason))
         {
             Log.Error($"RemoteConfig: the remote configuration address cannot be used ({reason}); using local values.");
             Fail(RemoteConfigFailureReason.Invalid);
@@ -80,7 +83,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         {
             OnAnswer(result);
             onComplete();
-        }, _timeout);
+        }, _timeout, _addressRule);
     }
 
     public bool ActivateFetched()
