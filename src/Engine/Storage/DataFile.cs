@@ -44,9 +44,10 @@ public static partial class DataFile
             }
             return ReadLimited(stream, maxBytes, out bytes, out problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
-            problem = e.Message;
+            // Whatever stops the read, the caller hears a reason and goes on with its fallback.
+            problem = e is IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }

@@ -1,48 +1,73 @@
 using System.Text.Json;
+using Engine;
 
 namespace Kestrel;
 
 /// <summary>Reads a JSON object of configuration values into text by key.</summary>
 public static class RemoteConfigValues
 {
+    private static readonly JsonDocumentOptions _options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
     /// <summary>
     /// Strings are taken as they are; numbers and booleans as their JSON text; objects and arrays as their JSON
-    /// text (so "levels_data" may be given inline); null means no value. False when the text is not a JSON object.
+    /// text (so "levels_data" may be given inline); null means no value. False when the text is not a JSON object
+    /// or cannot be read at all (broken JSON, text that is not valid Unicode).
     /// </summary>
     public static bool TryParse(string json, out Dictionary<string, string> values, out string? error)
     {
+        JsonText.TryParse(json, _options, out var document, out var problem);
+        return Read(document, problem, out values, out error);
+    }
+
+    /// <summary>As the text form, over UTF-8 bytes (a file, an answer).</summary>
+    public static bool TryParse(ReadOnlyMemory<byte> utf8, out Dictionary<string, string> values, out string? error)
+    {
+        JsonText.TryParse(utf8, _options, out var document, out var problem);
+        return Read(document, problem, out values, out error);
+    }
+
+    private static bool Read(JsonDocument? document, string problem, out Dictionary<string, string> values, out string? error)
+    {
         values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (document is null)
+        {
+            error = problem;
+            return false;
+        }
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            using (document)
             {
-                error = $"expected a JSON object, found {document.RootElement.ValueKind}";
-                return false;
-            }
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                var value = property.Value;
-                switch (value.ValueKind)
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
                 {
-                    case JsonValueKind.String:
-                        values[property.Name] = value.GetString()!;
-                        break;
-                    case JsonValueKind.Null:
-                    case JsonValueKind.Undefined:
-                        values.Remove(property.Name);
-                        break;
-                    default:
-                        values[property.Name] = value.GetRawText();
-                        break;
+                    error = $"expected a JSON object, found {document.RootElement.ValueKind}";
+                    return false;
+                }
+                foreach (var property in document.RootElement.EnumerateObject())
+                {
+                    var value = property.Value;
+                    switch (value.ValueKind)
+                    {
+                        case JsonValueKind.String:
+                            values[property.Name] = value.GetString()!;
+                            break;
+                        case JsonValueKind.Null:
+                        case JsonValueKind.Undefined:
+                            values.Remove(property.Name);
+                            break;
+                        default:
+                            values[property.Name] = value.GetRawText();
+                            break;
+                    }
                 }
             }
             error = null;
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
-            error = e.Message;
+            values.Clear();
+            error = $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }
