@@ -155,7 +155,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         var none = new Dictionary<string, string>(StringComparer.Ordinal);
         if (path is null)
             return none;
-        if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem))
+        if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem, RemoteConfigValues.MaxTextBytes))
         {
             if (problem is not null)
                 Log.Error($"RemoteConfig: \"{path}\" cannot be read ({problem}); ignoring it.");
