@@ -81,7 +81,17 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         LastFetchStatus = RemoteConfigFetchStatus.Pending;
         Http.Get(_url, result =>
         {
-            OnAnswer(result);
+            try
+            {
+                OnAnswer(result);
+            }
+            catch (Exception e)
+            {
+                // Whatever the answer does to the reader, the fetch completes (as a failure) so start-up goes on.
+                Log.Error($"RemoteConfig: the answer of {_url} cannot be read ({e.GetType().Name}: {e.Message}); keeping the current values.");
+                _fetched = null;
+                Fail(RemoteConfigFailureReason.Error);
+            }
             onComplete();
         }, _timeout, _addressRule);
     }
@@ -111,7 +121,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
             Fail(result.StatusCode == 429 ? RemoteConfigFailureReason.Throttled : RemoteConfigFailureReason.Error);
             return;
         }
-        if (!RemoteConfigValues.TryParse(result.Text, out var values, out var error))
+        if (!RemoteConfigValues.TryParse(result.Bytes, out var values, out var error))
         {
             Log.Error($"RemoteConfig: the answer of {_url} is not a configuration ({error}); keeping the current values.");
             Fail(RemoteConfigFailureReason.Error);
@@ -148,13 +158,13 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         var none = new Dictionary<string, string>(StringComparer.Ordinal);
         if (path is null)
             return none;
-        if (!DataFile.TryReadAllText(path, out var text, out var problem))
+        if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem, RemoteConfigValues.MaxTextBytes))
         {
             if (problem is not null)
                 Log.Error($"RemoteConfig: \"{path}\" cannot be read ({problem}); ignoring it.");
             return none;
         }
-        if (RemoteConfigValues.TryParse(text, out var values, out var error))
+        if (RemoteConfigValues.TryParse(bytes, out var values, out var error))
         {
             Log.Info($"RemoteConfig: {values.Count} {what} from \"{path}\"");
             return values;
