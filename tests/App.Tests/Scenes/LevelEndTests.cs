@@ -70,6 +70,35 @@ public class LevelEndTests
         Assert.Equal(0, PlayerData.SkinsOpen[1]);
     }
 
+    /// <summary>
+    /// A player tapping all through the bar's fills to hurry it: the bonus fill after the video ends on a full bar,
+    /// and the collect offer still comes and waits; the taps made before it appeared skip nothing.
+    /// </summary>
+    [Fact]
+    public void Taps_while_the_bar_fills_do_not_skip_the_offer_that_follows()
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        var offers = scene.Ui.FinishRV;
+        scene.Finish.Activate(new LevelData(ConfigLoader.GetLevelsConfig().LevelsData[0]));
+        world.RunUntil(() => offers.RVButton!.GameObject.ActiveInHierarchy, 5, "the bonus offer");
+
+        scene.Finish.RVWatched();
+        var corner = new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.93f);
+        for (var i = 0; i < 60 && !offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy; i++)
+            world.Tap(corner);
+        world.RunUntil(() => offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy, 5, "the collect-skin offer");
+        world.RunSeconds(2);
+        Assert.True(offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy, "the collect offer waits for its answer");
+        Assert.False(scene.Finish.StateFinished);
+        Assert.Equal(1f, PlayerData.CurrentSkinProgress);
+
+        // A tap made now, with the offer showing, turns it down.
+        world.Tap(corner);
+        world.RunUntil(() => scene.Finish.StateFinished, 2, "the end of the finish screen");
+        Assert.Equal(0f, PlayerData.CurrentSkinProgress);
+    }
+
     [Fact]
     public void With_every_skin_open_the_bar_stays_hidden_and_the_screen_waits_for_a_click()
     {
