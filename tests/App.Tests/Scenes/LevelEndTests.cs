@@ -126,11 +126,25 @@ public class LevelEndTests
     {
         using var world = new MainSceneWorld();
         var scene = world.BuildHeld();
+        scene.Ui.RateMe.StorePageUrl = "https://127.0.0.1/store"; // the offer is made only with a store page
         if (remote is not null)
             world.Remote.SetFetched(FinishScreenGameState.RateMeLevelRemoteConfigKey, remote);
         StorageModule.SetValue(PlayerData.CurrentLevelKey, levelAfterAdvance);
         FinishLevelSkippingOffers(world);
         Assert.Equal(offered, scene.Ui.RateMe.Blocker!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_rating_panel_takes_one_second_to_slide_in()
+    {
+        using var world = new MainSceneWorld();
+        var rateMe = world.BuildHeld().Ui.RateMe;
+        rateMe.StorePageUrl = "https://127.0.0.1/store";
+        rateMe.ShowOffer(true);
+        world.RunSeconds(0.7);
+        Assert.True(rateMe.RatePanel!.AnchoredPosition.Y < RateMe.ShownPanelY - 1f, $"at {rateMe.RatePanel.AnchoredPosition.Y} after 0.7 s");
+        world.RunSeconds(0.4);
+        Assert.Equal(RateMe.ShownPanelY, rateMe.RatePanel.AnchoredPosition.Y, 1);
     }
 
     [Theory]
