@@ -89,7 +89,6 @@ public static partial class GameUiBuilder
             });
             var rateMe = go.AddComponent(new RateMe
             {
-                ShowDelay = 0.5f,
                 Blocker = blocker.GameObject,
                 RatePanel = panel,
                 BlockerSubmit = cover.GameObject,

@@ -55,6 +55,19 @@ public sealed class ParticlesHandler : Behaviour, IParticleTriggerHandler
         trigger.Enter = destroyOnEnter ? ParticleTriggerAction.Kill : ParticleTriggerAction.Callback;
     }
 
+    /// <summary>
+    /// A volume below the floor in trigger slot 1: bubbles that missed the carpet fall into it and are reported (or
+    /// killed, while entering kills), so they never stay on as unseen foam. Null empties the slot.
+    /// </summary>
+    public void SetFallenBubblesCollider(Collider? collider)
+    {
+        if (_bubbleParticleSystem is null)
+            return;
+        _bubbleParticleSystem.Trigger.SetCollider(FallenBubblesSlot, collider);
+    }
+
+    public const int FallenBubblesSlot = 1;
+
     public void SetParticlesTriggerCallback(Action<ParticleSystem>? callback) => _particlesTriggerCallback = callback;
 
     /// <summary>Removes every bubble at once (no pops).</summary>

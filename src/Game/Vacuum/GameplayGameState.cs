@@ -255,6 +255,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         }
         _transparentPixelsNum = 0;
         var transparentPixelsNumBefore = 0;
+        var removedItemsBefore = cleaner.NumOfRemovedSmallElements;
         if (StartOpaquePixelsNum == 0)
             Log.Error("GameplayGameState: the dirt mask holds no carpet; the carpet counts as clean.", this);
 
@@ -275,9 +276,12 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             }
             if (cleaner.WasErase)
                 UpdateTransparentPixelsNum();
-            if (_transparentPixelsNum != transparentPixelsNumBefore || transparentPixelsNumBefore == StartOpaquePixelsNum)
+            // A swallow can end the carpet on its own: the last item often goes in over carpet already counted.
+            if (_transparentPixelsNum != transparentPixelsNumBefore || transparentPixelsNumBefore == StartOpaquePixelsNum
+                || cleaner.NumOfRemovedSmallElements != removedItemsBefore)
             {
                 transparentPixelsNumBefore = _transparentPixelsNum;
+                removedItemsBefore = cleaner.NumOfRemovedSmallElements;
                 carpetFinished = UpdateProgress(numOfSmallItems);
             }
             yield return null;

@@ -70,6 +70,35 @@ public class LevelEndTests
         Assert.Equal(0, PlayerData.SkinsOpen[1]);
     }
 
+    /// <summary>
+    /// A player tapping all through the bar's fills to hurry it: the bonus fill after the video ends on a full bar,
+    /// and the collect offer still comes and waits; the taps made before it appeared skip nothing.
+    /// </summary>
+    [Fact]
+    public void Taps_while_the_bar_fills_do_not_skip_the_offer_that_follows()
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        var offers = scene.Ui.FinishRV;
+        scene.Finish.Activate(new LevelData(ConfigLoader.GetLevelsConfig().LevelsData[0]));
+        world.RunUntil(() => offers.RVButton!.GameObject.ActiveInHierarchy, 5, "the bonus offer");
+
+        scene.Finish.RVWatched();
+        var corner = new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.93f);
+        for (var i = 0; i < 60 && !offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy; i++)
+            world.Tap(corner);
+        world.RunUntil(() => offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy, 5, "the collect-skin offer");
+        world.RunSeconds(2);
+        Assert.True(offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy, "the collect offer waits for its answer");
+        Assert.False(scene.Finish.StateFinished);
+        Assert.Equal(1f, PlayerData.CurrentSkinProgress);
+
+        // A tap made now, with the offer showing, turns it down.
+        world.Tap(corner);
+        world.RunUntil(() => scene.Finish.StateFinished, 2, "the end of the finish screen");
+        Assert.Equal(0f, PlayerData.CurrentSkinProgress);
+    }
+
     [Fact]
     public void With_every_skin_open_the_bar_stays_hidden_and_the_screen_waits_for_a_click()
     {
@@ -97,11 +126,25 @@ public class LevelEndTests
     {
         using var world = new MainSceneWorld();
         var scene = world.BuildHeld();
+        scene.Ui.RateMe.StorePageUrl = "https://127.0.0.1/store"; // the offer is made only with a store page
         if (remote is not null)
             world.Remote.SetFetched(FinishScreenGameState.RateMeLevelRemoteConfigKey, remote);
         StorageModule.SetValue(PlayerData.CurrentLevelKey, levelAfterAdvance);
         FinishLevelSkippingOffers(world);
         Assert.Equal(offered, scene.Ui.RateMe.Blocker!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_rating_panel_takes_one_second_to_slide_in()
+    {
+        using var world = new MainSceneWorld();
+        var rateMe = world.BuildHeld().Ui.RateMe;
+        rateMe.StorePageUrl = "https://127.0.0.1/store";
+        rateMe.ShowOffer(true);
+        world.RunSeconds(0.7);
+        Assert.True(rateMe.RatePanel!.AnchoredPosition.Y < RateMe.ShownPanelY - 1f, $"at {rateMe.RatePanel.AnchoredPosition.Y} after 0.7 s");
+        world.RunSeconds(0.4);
+        Assert.Equal(RateMe.ShownPanelY, rateMe.RatePanel.AnchoredPosition.Y, 1);
     }
 
     [Theory]

@@ -215,4 +215,29 @@ public class ConsentAndRatingTests
         Assert.Equal(-900f, r.RateMe.RatePanel!.AnchoredPosition.Y, 2);
         Assert.Single(links.Opened);
     }
+
+    /// <summary>No store page, a page the system cannot open: the player is never counted as sent to the store.</summary>
+    [Theory]
+    [InlineData("", true, false)]        // the default: no offer at all
+    [InlineData("ftp://store", true, false)] // not a page that can be opened
+    [InlineData("https://store.example.org/tidytufts", false, true)] // offered, but the page failed to open
+    public void Without_a_store_page_that_opens_the_game_is_never_stored_as_rated(string storePage, bool opens, bool offered)
+    {
+        using var world = new UiTestWorld();
+        using var links = new RecordingLauncher { Succeeds = opens };
+        var r = BuildRating(world, storePage);
+        r.RateMe.ShowOffer(true);
+        world.RunSeconds(0.3);
+        Assert.Equal(offered, r.RateMe.Blocker!.ActiveSelf);
+
+        r.Stars.SetActiveStars(4);
+        r.RateMe.RateGame(true);
+        world.RunSeconds(0.3);
+        Assert.False(RateMe.WasRated);
+        Assert.Equal(0, StorageModule.GetValue(RateMe.WasRatedKey, 0));
+        if (!offered)
+            return;
+        r.RateMe.ShowOffer(true); // the offer comes again
+        Assert.True(r.RateMe.Blocker.ActiveSelf);
+    }
 }

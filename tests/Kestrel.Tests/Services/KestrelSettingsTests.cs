@@ -10,7 +10,7 @@ public class KestrelSettingsTests
         var network = KestrelSettings.FromJson("{}").Network;
         var addresses = new[]
         {
-            network.RemoteConfigUrl, network.AnalyticsUploadUrl, network.CrossPromoConfigUrl, network.StorePageUrl,
+            network.RemoteConfigUrl, network.AnalyticsUploadUrl, network.CrossPromoConfigUrl,
             network.PrivacyPolicyUrl, network.ConnectivityProbe1, network.ConnectivityProbe2, network.ConnectivityProbe3,
         };
         foreach (var address in addresses)
