@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Kestrel;
 
 namespace App.Tests.Scenes;
@@ -83,6 +84,23 @@ public class LevelEndTests
         while (!FinishLevelSkippingOffers(world) && played <= levels)
             played++;
         Assert.Equal(levels, played);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("-0.1")]
+    [InlineData("1e39")] // parses as infinity
+    [InlineData("0.1;x")]
+    public void Remote_steps_that_are_not_finite_non_negative_numbers_give_the_default_steps(string steps)
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        world.Remote.SetFetched(FinishScreenGameState.FillValuesRemoteConfigKey, steps);
+        scene.Finish.UpdateRemoteConfigValues();
+        Assert.True(world.Sink.Contains(LogLevel.Error, "is not a list of steps"));
+
+        FinishLevelSkippingOffers(world);
+        Assert.Equal(0.25f, PlayerData.CurrentSkinProgress);
     }
 
     [Fact]
