@@ -108,7 +108,11 @@ public sealed partial class KestrelSettings
                 return sections;
             }
             foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (!IsKnownSection(property.Name))
+                    Log.Warning($"KestrelSettings: section \"{property.Name}\" of {where} is not a known section; it is ignored.");
                 sections[property.Name] = property.Value.Clone();
+            }
         }
         catch (JsonException e)
         {
