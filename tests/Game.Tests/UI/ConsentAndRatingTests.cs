@@ -91,7 +91,7 @@ public class ConsentAndRatingTests
             Value = "Plain words first. <link=\"we\">privacy</link> and <link=\"partners\">partners</link> and <link=\"our_apps\">apps</link>",
             FontSize = 24,
         });
-        var handler = text.GameObject.AddComponent(new GDPRWindowLinksClickHandler
+        text.GameObject.AddComponent(new GDPRWindowLinksClickHandler
         {
             TextWithLinks = label,
             WeLink = "https://example.org/privacy",
@@ -115,7 +115,6 @@ public class ConsentAndRatingTests
         world.Tap(ScreenPointOf("our_apps"));
         Assert.True(world.Sink.Contains(LogLevel.Warning, "UrlOpener: refusing"));
         Assert.Single(links.Opened);
-        Assert.NotNull(handler);
     }
 
     private sealed class Rating
