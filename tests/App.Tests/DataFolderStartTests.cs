@@ -33,7 +33,7 @@ public class DataFolderStartTests
                 break;
         }
 
-        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "10", "--data-dir", given);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--frames", "10", "--data-dir", given);
 
         Assert.Equal(ExitCodes.DataFolderUnusable, result.ExitCode);
         Assert.Contains($"the data folder \"{given}\" cannot be used: ", result.StdErr, StringComparison.Ordinal);

@@ -7,7 +7,7 @@ public class AutoplayRunTests
     public void Five_levels_play_through_every_stage_without_an_error_line_and_the_run_stops_there()
     {
         using var data = new TempFolder("autoplay");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--autoplay", "--levels", "5", "--frames", "60000", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--autoplay", "--levels", "5", "--frames", "15000", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();

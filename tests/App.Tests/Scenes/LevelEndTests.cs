@@ -5,6 +5,7 @@ using Kestrel;
 namespace App.Tests.Scenes;
 
 /// <summary>The finish and lose states in the real main scene, each driven on its own with a level of its own.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class LevelEndTests
 {
     /// <summary>Runs the finish state for one level and turns every offer down; returns whether the bar was full.</summary>

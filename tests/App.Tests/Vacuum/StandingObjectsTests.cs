@@ -1,6 +1,7 @@
 namespace App.Tests.Vacuum;
 
 /// <summary>The levels whose objects carry lose parts, as the vacuuming stage lays them out.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class StandingObjectsTests
 {
     [Theory]

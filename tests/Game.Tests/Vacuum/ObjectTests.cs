@@ -163,6 +163,17 @@ public class ObjectTests
             return slot.Loaded!.Name;
         }).ToArray();
         Assert.Equal(new[] { "A", "B", "A" }, made);
-        Resources.Clear();
+    }
+
+    [Fact]
+    public void Any_new_world_starts_the_run_wide_counters_over()
+    {
+        using (new VacuumTestWorld())
+        {
+            Carpet.TextureIndex = 3;
+            LoadRandomPrefab.ObjectIndex = 5;
+        }
+        using var plain = TempDataWorld.Start("counters"); // the shared fixture, not this project's
+        Assert.Equal((0, 0), (Carpet.TextureIndex, LoadRandomPrefab.ObjectIndex));
     }
 }
