@@ -16,3 +16,13 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static bool CanRun => TestTools.Xvfb is not null;
 }
+
+/// <summary>A theory whose rows open real windows; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.CanRun)
+            Skip = "Xvfb is not installed (packages: xvfb libgl1-mesa-dri libgl1 libglx-mesa0).";
+    }
+}

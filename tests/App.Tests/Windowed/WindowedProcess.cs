@@ -15,9 +15,15 @@ internal static class WindowedProcess
     }
 
     /// <summary>Runs the game on a given private display (one started with server options of the test's own).</summary>
-    public static AppProcess.Result RunOn(PrivateDisplay display, TimeSpan timeout, params string[] args)
+    public static AppProcess.Result RunOn(PrivateDisplay display, TimeSpan timeout, params string[] args) =>
+        RunOn(display, new Dictionary<string, string>(), timeout, args);
+
+    /// <summary>Runs the game on a given private display with some environment variables of the test's own.</summary>
+    public static AppProcess.Result RunOn(PrivateDisplay display, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo(TestTools.Dotnet);
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         start.ArgumentList.Add(AppProcess.GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);

@@ -111,6 +111,21 @@ public class WindowedSmokeTests
         Assert.Contains(reason, result.StdErr);
     }
 
+    [WindowTheory]
+    [InlineData("no GLX", "the X server has no GLX extension")]
+    [InlineData("OpenGL 2.0", "OpenGL 3.3 is not available")]
+    public void Without_OpenGL_3_3_the_window_reports_why_and_exits_with_code_2_instead_of_crashing(string lack, string reason)
+    {
+        using var folder = new TempFolder("app");
+        using var display = lack == "no GLX" ? new PrivateDisplay(1024, 1024, "-extension", "GLX") : new PrivateDisplay(1024, 1024);
+        var environment = new Dictionary<string, string>();
+        if (lack == "OpenGL 2.0")
+            environment["MESA_GL_VERSION_OVERRIDE"] = "2.0"; // the driver then offers no newer context
+        var result = WindowedProcess.RunOn(display, environment, TimeSpan.FromSeconds(30), "--frames", "5", "--data-dir", folder.Path);
+        Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}\n{result.StdErr}");
+        Assert.Contains(reason, result.StdErr);
+    }
+
     private static Vector3 DisplayPoint(SmokeScene scene, (int X, int Y) texel)
     {
         const float size = 2.4f; // the display plane's side
