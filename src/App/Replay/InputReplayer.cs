@@ -40,21 +40,20 @@ public sealed class InputReplayer : IRunObserver, IDisposable
     public IReadOnlyList<string> Differences => _differences;
 
     /// <summary>
-    /// Writes the recorded data files into <paramref name="folder"/>, which must be empty, so the replay starts from
-    /// the recorded save and settings and never plays on (and overwrites) a save the recording did not bring; false
-    /// with the reason otherwise.
+    /// Writes the recorded data files into <paramref name="folder"/>, which must hold none of them, so the replay
+    /// starts from the recorded save and settings; false with the reason otherwise.
     /// </summary>
     public static bool TryPrepareDataFolder(ReplayFile file, string folder, out string? problem)
     {
         problem = null;
-        if (Directory.EnumerateFileSystemEntries(folder).FirstOrDefault() is { } held)
-        {
-            problem = $"the data folder already holds \"{Path.GetFileName(held)}\"; a replay starts from the recorded files in an empty folder";
-            return false;
-        }
         foreach (var (name, bytes) in file.Header.DataFiles)
         {
             var path = Path.Combine(folder, name);
+            if (File.Exists(path))
+            {
+                problem = $"the data folder already holds \"{name}\"; a replay starts from the recorded files in an empty folder";
+                return false;
+            }
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);
