@@ -33,6 +33,11 @@ public sealed partial class KestrelSettings
     {
         SourcePath = sourcePath;
         _sections = sections;
+        foreach (var name in sections.Keys)
+        {
+            if (!IsKnownSection(name))
+                Log.Warning($"KestrelSettings: section \"{name}\" of {sourcePath ?? "the given settings"} is not a known section; it is ignored.");
+        }
     }
 
     /// <summary>The settings of the current data folder, loaded on first use (and again if the folder changes).</summary>
@@ -108,11 +113,7 @@ public sealed partial class KestrelSettings
                 return sections;
             }
             foreach (var property in document.RootElement.EnumerateObject())
-            {
-                if (!IsKnownSection(property.Name))
-                    Log.Warning($"KestrelSettings: section \"{property.Name}\" of {where} is not a known section; it is ignored.");
                 sections[property.Name] = property.Value.Clone();
-            }
         }
         catch (JsonException e)
         {

@@ -51,24 +51,6 @@ public class ReplayRunTests
     }
 
     [Fact]
-    public void A_replay_into_a_folder_that_holds_a_save_is_refused_and_leaves_the_save_as_it_was()
-    {
-        using var folder = new TempFolder("replay-run");
-        var recording = Path.Combine(folder.Path, "run.ttr");
-        ReplayFileTests.Sample().Save(recording); // it brings a save of its own
-        var data = Directory.CreateDirectory(Path.Combine(folder.Path, "player")).FullName;
-        var save = Path.Combine(data, "LocalSave.es3");
-        File.WriteAllText(save, "the player's own save");
-
-        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--replay", recording, "--data-dir", data);
-
-        Assert.NotEqual(ExitCodes.Success, result.ExitCode);
-        Assert.Contains("a replay starts from the recorded files in an empty folder", result.StdErr);
-        Assert.Equal("the player's own save", File.ReadAllText(save));
-        Assert.Equal(new[] { save }, Directory.GetFiles(data));
-    }
-
-    [Fact]
     public void A_file_that_is_not_a_good_replay_stops_with_a_clear_message_and_its_own_exit_code()
     {
         using var folder = new TempFolder("replay-run");
@@ -84,5 +66,23 @@ public class ReplayRunTests
         var usage = AppProcess.Run(TimeSpan.FromSeconds(30), "--replay", garbage, "--level", "3");
         Assert.Equal(ExitCodes.Usage, usage.ExitCode);
         Assert.Contains("--level cannot go with it", usage.StdErr);
+    }
+
+    [Fact]
+    public void A_replay_into_a_folder_that_holds_a_save_is_refused_and_leaves_the_save_as_it_was()
+    {
+        using var folder = new TempFolder("replay-run");
+        var recording = Path.Combine(folder.Path, "run.ttr");
+        ReplayFileTests.Sample().Save(recording); // it brings a save of its own
+        var data = Directory.CreateDirectory(Path.Combine(folder.Path, "player")).FullName;
+        var save = Path.Combine(data, "LocalSave.es3");
+        File.WriteAllText(save, "the player's own save");
+
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--replay", recording, "--data-dir", data);
+
+        Assert.NotEqual(ExitCodes.Success, result.ExitCode);
+        Assert.Contains("a replay starts from the recorded files in an empty folder", result.StdErr);
+        Assert.Equal("the player's own save", File.ReadAllText(save));
+        Assert.Equal(new[] { save }, Directory.GetFiles(data));
     }
 }
