@@ -10,7 +10,6 @@ namespace Engine.Tests.UI;
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    private readonly WindowTestLock _lock = WindowTestLock.Acquire();
     private readonly PrivateDisplay _display;
     private readonly string? _previousDisplay;
     private readonly string? _previousWayland;
@@ -22,15 +21,7 @@ internal sealed class WindowSession : IDisposable
         _openedWindow = openWindow;
         _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         _previousWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        try
-        {
-            _display = new PrivateDisplay(640, 480);
-        }
-        catch
-        {
-            _lock.Dispose();
-            throw;
-        }
+        _display = new PrivateDisplay(640, 480);
         // The window library would pick a Wayland compositor over X when one is named.
         SetNativeVariable("WAYLAND_DISPLAY", null);
         SetNativeVariable("DISPLAY", _display.Name);
@@ -58,7 +49,6 @@ internal sealed class WindowSession : IDisposable
             SetNativeVariable("DISPLAY", _previousDisplay);
             SetNativeVariable("WAYLAND_DISPLAY", _previousWayland);
             _display.Dispose();
-            _lock.Dispose();
         }
     }
 
