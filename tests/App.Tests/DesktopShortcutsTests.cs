@@ -6,6 +6,7 @@ using Kestrel.UI.Core;
 namespace App.Tests;
 
 /// <summary>The desktop keys on the game's real UI, pressed through the engine's keyboard input as a window would.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class DesktopShortcutsTests
 {
     private sealed class RecordingSink : IAnalyticsEventSink

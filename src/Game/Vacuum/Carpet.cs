@@ -135,6 +135,9 @@ public sealed partial class Carpet : Behaviour
     /// <summary>The carpet's animation state machine, found among its children at creation.</summary>
     public Animator? CarpetAnimator => _carpetAnimator;
 
+    // The counter belongs to a run: a new world (a test's) starts it at the first texture again.
+    static Carpet() => EngineLoop.WorldStarted += static () => _textureIndex = 0;
+
     /// <summary>The shared texture counter (every carpet of every shape advances it); for tests.</summary>
     internal static int TextureIndex
     {

@@ -216,7 +216,7 @@ public sealed partial class GameplayGameState
         DestroyImmediate(copy);
     }
 
-    private void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
+    internal void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
     {
         if (texels.Length < _pixelsTransparency.Length)
             return;

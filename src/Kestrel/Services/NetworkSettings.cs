@@ -22,9 +22,6 @@ public sealed class NetworkSettings
     /// </summary>
     public string CrossPromoConfigUrl { get; set; } = "";
 
-    /// <summary>The privacy policy the consent window links to.</summary>
-    public string PrivacyPolicyUrl { get; set; } = "https://127.0.0.1/privacy";
-
     /// <summary>The connectivity checker's three probe addresses (IP literals, optionally "ip:port").</summary>
     public string ConnectivityProbe1 { get; set; } = "127.0.0.1";
 

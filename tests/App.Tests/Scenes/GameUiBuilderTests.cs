@@ -5,6 +5,7 @@ using Kestrel.UI.Core;
 
 namespace App.Tests.Scenes;
 
+[Collection(EngineWorldCollection.Name)]
 public class GameUiBuilderTests
 {
     /// <summary>One screen preview headless, in a world and a data folder of its own.</summary>

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine;
 using Kestrel;
 
 namespace App.Tests.Scenes;
 
 /// <summary>The finish and lose states in the real main scene, each driven on its own with a level of its own.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class LevelEndTests
 {
     /// <summary>Runs the finish state for one level and turns every offer down; returns whether the bar was full.</summary>
@@ -213,5 +215,55 @@ public class LevelEndTests
         Assert.False(rig.SmallItemsParent.ActiveSelf);
         world.Loop.RunFrame();
         Assert.True(carpet.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("0.02", 50)] // fifty float steps add up to a hair below 1: the bar counts as full all the same
+    [InlineData("0.3", 4)] // the last step overshoots and stops at full
+    public void A_bar_fills_after_as_many_levels_as_its_steps_take(string steps, int levels)
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        world.Remote.SetFetched(FinishScreenGameState.FillValuesRemoteConfigKey, steps);
+        scene.Finish.UpdateRemoteConfigValues();
+        var played = 1;
+        while (!FinishLevelSkippingOffers(world) && played <= levels)
+            played++;
+        Assert.Equal(levels, played);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("-0.1")]
+    [InlineData("1e39")] // parses as infinity
+    [InlineData("0.1;x")]
+    public void Remote_steps_that_are_not_finite_non_negative_numbers_give_the_default_steps(string steps)
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        world.Remote.SetFetched(FinishScreenGameState.FillValuesRemoteConfigKey, steps);
+        scene.Finish.UpdateRemoteConfigValues();
+        Assert.True(world.Sink.Contains(LogLevel.Error, "is not a list of steps"));
+
+        FinishLevelSkippingOffers(world);
+        Assert.Equal(0.25f, PlayerData.CurrentSkinProgress);
+    }
+
+    [Fact]
+    public void A_bonus_video_on_a_later_bar_adds_four_times_its_step()
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        PlayerData.OpenedSkinsNum = 1; // the second bar: 0.1 a level
+        var offers = scene.Ui.FinishRV;
+        scene.Finish.Activate(new LevelData(ConfigLoader.GetLevelsConfig().LevelsData[0]));
+        world.RunUntil(() => offers.RVButton!.GameObject.ActiveInHierarchy, 5, "the bonus offer");
+        Assert.Equal(0.1f, PlayerData.CurrentSkinProgress, 4);
+
+        scene.Finish.RVWatched();
+        world.RunUntil(() => scene.Finish.StateFinished, 5, "the end of the finish screen");
+        Assert.Equal(0.5f, PlayerData.CurrentSkinProgress, 4);
+        Assert.False(offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, PlayerData.OpenedSkinsNum);
     }
 }

@@ -7,6 +7,7 @@ using Kestrel;
 namespace App.Tests.Scenes;
 
 /// <summary>The rolling state in the real main scene, driven on its own with a level of its own.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class RollingTests
 {
     private static float RollAmount(Carpet carpet) => carpet.GetComponentInChildren<CarpetRollDeformer>()!.Amount;

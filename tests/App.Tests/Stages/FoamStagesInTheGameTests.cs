@@ -3,6 +3,7 @@ using App.Scenes;
 
 namespace App.Tests.Stages;
 
+[Collection(EngineWorldCollection.Name)]
 public class FoamStagesInTheGameTests
 {
     private sealed class GameWorld : TempDataWorld

@@ -5,6 +5,7 @@ using Kestrel;
 
 namespace App.Tests.Vacuum;
 
+[Collection(EngineWorldCollection.Name)]
 public class CleanerControlTests
 {
     /// <summary>Presses over a ground point and moves the finger over the ground, a frame per point.</summary>

@@ -61,22 +61,29 @@ public class ConsentAndRatingTests
     {
         using var world = new UiTestWorld();
         using var events = new RecordingAnalytics();
-        var provider = ConsentServices(requestCompleted: true);
-        var window = Consent(world);
-        world.RunSeconds(0.3);
-        var collectionAtEvent = new List<bool>();
-        events.OnEvent = _ => collectionAtEvent.Add(CloudAnalytics.CollectionEnabled);
+        try
+        {
+            var provider = ConsentServices(requestCompleted: true);
+            var window = Consent(world);
+            world.RunSeconds(0.3);
+            var collectionAtEvent = new List<bool>();
+            events.OnEvent = _ => collectionAtEvent.Add(CloudAnalytics.CollectionEnabled);
 
-        (accept ? window.AcceptButton : window.RejectButton)!.Press();
+            (accept ? window.AcceptButton : window.RejectButton)!.Press();
 
-        var answer = Assert.Single(events.Events, e => e.Name == "gdpr_window");
-        Assert.Equal(accept, answer.Payload!["accepted"]);
-        Assert.True(Assert.Single(collectionAtEvent));
-        Assert.Equal(accept, CloudAnalytics.CollectionEnabled);
-        Assert.True(StorageModule.GetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, false));
-        Assert.False(provider.NeedShowGdprConsentDialogOnStartup);
-        Assert.False(window.Visible);
-        CloudAnalytics.ResetState();
+            var answer = Assert.Single(events.Events, e => e.Name == "gdpr_window");
+            Assert.Equal(accept, answer.Payload!["accepted"]);
+            Assert.True(Assert.Single(collectionAtEvent));
+            Assert.Equal(accept, CloudAnalytics.CollectionEnabled);
+            Assert.True(StorageModule.GetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, false));
+            Assert.False(provider.NeedShowGdprConsentDialogOnStartup);
+            Assert.False(window.Visible);
+        }
+        finally
+        {
+            // A refusal switches collection off for the whole process.
+            CloudAnalytics.ResetState();
+        }
     }
 
     [Fact]
@@ -91,7 +98,7 @@ public class ConsentAndRatingTests
             Value = "Plain words first. <link=\"we\">privacy</link> and <link=\"partners\">partners</link> and <link=\"our_apps\">apps</link>",
             FontSize = 24,
         });
-        var handler = text.GameObject.AddComponent(new GDPRWindowLinksClickHandler
+        text.GameObject.AddComponent(new GDPRWindowLinksClickHandler
         {
             TextWithLinks = label,
             WeLink = "https://example.org/privacy",
@@ -115,7 +122,6 @@ public class ConsentAndRatingTests
         world.Tap(ScreenPointOf("our_apps"));
         Assert.True(world.Sink.Contains(LogLevel.Warning, "UrlOpener: refusing"));
         Assert.Single(links.Opened);
-        Assert.NotNull(handler);
     }
 
     private sealed class Rating
