@@ -4,6 +4,7 @@ using App.Scenes;
 namespace App.Tests.Autoplay;
 
 /// <summary>The short form of the robustness sweep (bench/robustness.sh sweep): every skin plays the first levels to the end.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class SkinSweepTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace App.Tests.Vacuum;
 
+[Collection(EngineWorldCollection.Name)]
 public class CarpetEndTests
 {
     /// <summary>
