@@ -65,8 +65,8 @@ public static partial class GameUiBuilder
         var row = UiKit.Rect(parent, name, new Vector2(0f, y), size);
         var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
         var content = UiKit.Stretch(row.Transform, "Content");
-        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-140f, 0f), 58f);
-        UiKit.Label(content.Transform, "Caption", new Vector2(-20f, 0f), new Vector2(180f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-146f, 0f), 58f);
+        UiKit.Label(content.Transform, "Caption", new Vector2(-2f, 0f), new Vector2(164f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
         var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
         UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
         UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);
