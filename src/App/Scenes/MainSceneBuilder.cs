@@ -126,6 +126,19 @@ public static class MainSceneBuilder
         var main = new GameObject("MainController", active: false);
         scene.Controller = main.AddComponent(new MainController { StateObjects = scene.States, StartStage = options.StartStage });
         MainScene.Current = scene;
+        scene.Hints = new GameObject("Gesture Hints").AddComponent(new GestureHintDirector
+        {
+            Controller = scene.Controller,
+            Gameplay = gameplay,
+            Vacuum = rig.Cleaner,
+            Thrower = foam.Thrower,
+            FoamCleaner = foam.Cleaner,
+            Foam = foam.Handler,
+            Roll = scene.Roll,
+            Header = ui.LevelProgress,
+            GameCamera = camera,
+            View = ui.GestureHint,
+        });
         if (options.Autoplay is { } mode)
             AddAutoplay(scene, mode);
         if (options.Autoplay is not null || options.Levels is not null)
