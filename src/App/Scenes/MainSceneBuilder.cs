@@ -126,6 +126,9 @@ public static class MainSceneBuilder
         var main = new GameObject("MainController", active: false);
         scene.Controller = main.AddComponent(new MainController { StateObjects = scene.States, StartStage = options.StartStage });
         MainScene.Current = scene;
+        // Music is heard only in a window: headless runs (tests, benches, replays) skip making it.
+        if (!Application.IsHeadless)
+            new GameObject("Music").AddComponent(new BackgroundMusic { Vacuum = rig.Cleaner });
         scene.Hints = new GameObject("Gesture Hints").AddComponent(new GestureHintDirector
         {
             Controller = scene.Controller,

@@ -20,8 +20,8 @@ public sealed class PrepareToGameplayGameState : GameState
     private const float FirstCarpetMoveTime = 0.25f;
     private const float RollOutSpeed = 2f;
     private const float MoveInSoundDelay = 0.2f;
-    private const float MoveInSoundVolume = 0.7f;
-    private const float DustSoundVolume = 0.25f;
+    private const float MoveInSoundVolume = SoundLevels.Effect;
+    private const float DustSoundVolume = SoundLevels.SoftEffect;
     private const float DirtFadeTime = 1f;
 
     private Camera? _gameCamera;
