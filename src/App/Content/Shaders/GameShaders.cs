@@ -58,12 +58,17 @@ public static class GameShaders
 
     private const string CarpetFragment = Shader.LitFragmentInputs + """
         uniform float _FadeToWhite;
+        uniform float _ShineSweep;
         out vec4 finalColor;
         """ + WrapLight + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 lit = wrapLight(base.rgb, fragNormal);
+            // A soft diagonal band of warm light crossing the carpet once (off at 0 and at 1).
+            float along = (fragTexCoord.x + fragTexCoord.y) * 0.5;
+            float band = 1.0 - smoothstep(0.0, 0.12, abs(along - mix(-0.2, 1.2, _ShineSweep)));
+            lit += vec3(1.0, 0.96, 0.86) * band * 0.45;
             finalColor = vec4(mix(lit, vec3(1.0), clamp(_FadeToWhite, 0.0, 1.0)), 1.0);
         }
         """;
