@@ -40,19 +40,21 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 360f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 474f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 126f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 183f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -36f), new Vector2(380f, 220f));
-            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 56f, UiIcons.SoundOn, "Sound", on: true);
-            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 56f, UiIcons.SoundOff, "Sound", on: false);
-            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -58f, UiIcons.Vibration, "Vibration", on: true);
-            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -58f, UiIcons.VibrationOff, "Vibration", on: false);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -36f), new Vector2(380f, 334f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 114f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 114f, UiIcons.SoundOff, "Sound", on: false);
+            window.MusicOnButton = SwitchRow(block.Transform, "Music On", 0f, UiIcons.MusicOn, "Music", on: true);
+            window.MusicOffButton = SwitchRow(block.Transform, "Music Off", 0f, UiIcons.MusicOff, "Music", on: false);
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -114f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -114f, UiIcons.VibrationOff, "Vibration", on: false);
             window.ButtonsBlock = block.Transform;
             // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
             panel.AnchoredPosition = new Vector2(0f, 150f);
-            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -218f), _crossPromoSize);
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -250f), _crossPromoSize);
             window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
 
@@ -65,8 +67,8 @@ public static partial class GameUiBuilder
         var row = UiKit.Rect(parent, name, new Vector2(0f, y), size);
         var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
         var content = UiKit.Stretch(row.Transform, "Content");
-        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-140f, 0f), 58f);
-        UiKit.Label(content.Transform, "Caption", new Vector2(-20f, 0f), new Vector2(180f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-150f, 0f), 58f);
+        UiKit.Label(content.Transform, "Caption", new Vector2(-25f, 0f), new Vector2(160f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
         var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
         UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
         UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);

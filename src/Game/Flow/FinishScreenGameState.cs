@@ -25,7 +25,7 @@ public sealed class FinishScreenGameState : GameState
     /// <summary>Scale of the skin icon and the video button on screens shaped like a tablet held sideways.</summary>
     public const float TabletIconScale = 0.7f;
 
-    private const float WinSoundVolume = 0.7f;
+    private const float WinSoundVolume = SoundLevels.Effect;
     private const float PauseBeforeFill = 0.5f;
 
     // A bar this close to full counts as full: float steps such as twenty 0.05s add up to a hair below 1.

@@ -15,7 +15,7 @@ using Kestrel;
 public sealed class FoamThrowerController : Behaviour
 {
     public const float VibrationMinInterval = 0.05f;
-    public const float ShootSoundVolume = 0.8f;
+    public const float ShootSoundVolume = SoundLevels.Effect;
 
     private Vector2 _minRotationMovement = new(-30f, -20f);
     private Vector2 _maxRotationMovement = new(30f, 22f);

@@ -9,7 +9,7 @@ using Kestrel;
 /// </summary>
 public sealed class ParticlesHandler : Behaviour, IParticleTriggerHandler
 {
-    public const float PoppingVolume = 0.8f;
+    public const float PoppingVolume = SoundLevels.Effect;
 
     private ParticleSystem? _bubbleParticleSystem;
     private ParticleSystem? _poppingParticlesSystem;

@@ -9,7 +9,8 @@ using Kestrel;
 public sealed class RateMe : MonoSingleton<RateMe>
 {
     public const string WasRatedKey = "was_rated";
-    public const float ShownPanelY = 190f;
+    // Low enough that the heart badge on its top edge stays clear of the level header.
+    public const float ShownPanelY = -20f;
     public const int StoreStarsThreshold = 4;
 
     private const float BlockerAlpha = 0.8f;

@@ -29,7 +29,7 @@ public sealed partial class VacuumCleanerController : Behaviour,
 
     public const float TurnTime = 0.2f;
 
-    public const float SwitchSoundVolume = 0.18f;
+    public const float SwitchSoundVolume = SoundLevels.VacuumSwitch;
 
     /// <summary>
     /// What press rays hit: the ground and the carpet. The objects standing on the carpet, the cleaner itself, the

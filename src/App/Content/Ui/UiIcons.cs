@@ -41,6 +41,22 @@ public static class UiIcons
         p.Fill(Capsule(0.62f, 0.62f, 0.84f, 0.38f, 0.038f), UiPalette.DeepCoral);
     });
 
+    /// <summary>A pair of quavers joined by a beam.</summary>
+    public static Sprite MusicOn => UiSprites.Icon("MusicOn", Texels, p => p.Fill(Notes(), _ink));
+
+    public static Sprite MusicOff => UiSprites.Icon("MusicOff", Texels, p =>
+    {
+        p.Fill(Notes(), _ink);
+        p.Fill(Capsule(0.2f, 0.2f, 0.8f, 0.8f, 0.04f), UiPalette.DeepCoral);
+    });
+
+    private static Func<System.Numerics.Vector2, float> Notes()
+    {
+        var heads = Union(Circle(0.33f, 0.3f, 0.1f), Circle(0.69f, 0.36f, 0.1f));
+        var stems = Union(Capsule(0.42f, 0.3f, 0.42f, 0.74f, 0.035f), Capsule(0.78f, 0.36f, 0.78f, 0.8f, 0.035f));
+        return Union(Union(heads, stems), Capsule(0.42f, 0.74f, 0.78f, 0.8f, 0.06f));
+    }
+
     public static Sprite Vibration => UiSprites.Icon("Vibration", Texels, p =>
     {
         p.Fill(RoundRect(0.5f, 0.5f, 0.15f, 0.27f, 0.06f), _ink);

@@ -94,6 +94,9 @@ public static class UiKit
             Alignment = align,
             Color = color,
             RaycastTarget = false,
+            // Bold lines are titles, captions and numbers: a long one shrinks into its box instead of wrapping.
+            BestFit = bold,
+            MinFontSize = fontSize * 0.5f,
         });
 
     /// <summary>A bold label with a soft drop shadow, readable over the room.</summary>
