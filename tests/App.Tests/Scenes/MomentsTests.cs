@@ -3,6 +3,7 @@ using Kestrel.UI.Core;
 namespace App.Tests.Scenes;
 
 /// <summary>The moments between the stages: the unroll, the clean carpet's hold, the roll's flight to the shelf.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class MomentsTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace App.Tests.Vacuum;
 
 /// <summary>The dust drawn into the nozzle while the cleaner moves.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class DustTrailTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Engine;
 namespace App.Tests.Vacuum;
 
 /// <summary>The percentages and praise that pop over the carpet: outlined, popping in, and always under the HUD.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class FloatingTextTests
 {
     [Theory]

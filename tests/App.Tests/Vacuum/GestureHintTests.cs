@@ -3,6 +3,7 @@ using Kestrel;
 namespace App.Tests.Vacuum;
 
 /// <summary>The first-time gesture hint and the marks of what is left, over the real vacuum stage.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class GestureHintTests
 {
     [Fact]
