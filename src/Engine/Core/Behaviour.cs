@@ -106,7 +106,7 @@ public abstract class Behaviour : Component
 
     private static IEnumerator InvokeAfter(Action action, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         action();
     }
 

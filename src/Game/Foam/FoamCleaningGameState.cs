@@ -131,7 +131,7 @@ public sealed class FoamCleaningGameState : GameState
         _levelInfoUIGroup?.SetProgress(1f);
         _stainsPlane?.SetActive(false);
         cleaner.Enabled = false;
-        yield return new WaitForSeconds(PauseBeforeLeaving);
+        yield return WaitForSeconds.Of(PauseBeforeLeaving);
 
         yield return cleaner.Transform.DOMoveX(_foamCleanerInstantiatePosition.X, LeaveTime).SetEase(Ease.Linear).WaitForCompletion();
 

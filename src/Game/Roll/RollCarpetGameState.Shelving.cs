@@ -56,7 +56,7 @@ public sealed partial class RollCarpetGameState
         }
 
         UpdateCurrentLevel();
-        yield return new WaitForSeconds(PauseAfterShelving);
+        yield return WaitForSeconds.Of(PauseAfterShelving);
         _levelInfoUIGroup?.ShowNextActiveIcon();
         _stateFinished = true;
     }

@@ -193,7 +193,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             payload["Num_of_carpets"] = level.LevelConfig.CarpetsInLevel.Length;
             payload["Time"] = (int)(Time.GameTime - startTime);
             GameAnalytics.SendEvent("Level_Victory", payload);
-            yield return new WaitForSeconds(0.5f);
+            yield return WaitForSeconds.Of(0.5f);
             if (level.HasStage(LevelConfigInfo.LevelStage.FoamShooting) || level.HasStage(LevelConfigInfo.LevelStage.Rolling))
             {
                 var closed = false;
@@ -268,9 +268,9 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
                 if (WasLose)
                 {
                     cleaner.Enabled = false;
-                    yield return new WaitForSeconds(2f);
+                    yield return WaitForSeconds.Of(2f);
                 }
-                yield return new WaitForSeconds(0.5f);
+                yield return WaitForSeconds.Of(0.5f);
                 break;
             }
             if (cleaner.WasErase)
@@ -290,7 +290,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         if (WasLose)
             SetObjectsKinematic(true, skipFallTriggers: false);
         else
-            yield return new WaitForSeconds(0.15f);
+            yield return WaitForSeconds.Of(0.15f);
         RemoveObjects();
         _ = carpetIndex;
     }
