@@ -87,14 +87,14 @@ public sealed class BubbleShootingGameState : GameState
         thrower.GameObject.SetActive(true);
         thrower.Enabled = true;
         var z = thrower.Transform.Position.Z;
-        yield return thrower.Transform.DOMoveZ(z + _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return thrower.Transform.TweenMoveZ(z + _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
 
         while (_progress < 1f)
             yield return _endOfFrame;
 
         thrower.Enabled = false;
         yield return thrower.RotateToInitialPosition(1f);
-        yield return thrower.Transform.DOMoveZ(thrower.Transform.Position.Z - _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return thrower.Transform.TweenMoveZ(thrower.Transform.Position.Z - _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
 
         yield return StageCompletePrompt.ShowAndWait(this);
         _stateFinished = true;

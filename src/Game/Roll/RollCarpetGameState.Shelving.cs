@@ -36,9 +36,9 @@ public sealed partial class RollCarpetGameState
         {
             var first = carpets[^1];
             if (_shelfRoomObject is not null && _shelfPositionPlaceholder is not null)
-                _shelfRoomObject.Transform.DOMoveX(_shelfPositionPlaceholder.Position.X, ShelfMoveInTime);
-            first.Transform.DORotateQuaternion(rollSpot.Rotation, ToRollSpotTime);
-            yield return first.Transform.DOMove(rollSpot.Position, ToRollSpotTime).WaitForCompletion();
+                _shelfRoomObject.Transform.TweenMoveX(_shelfPositionPlaceholder.Position.X, ShelfMoveInTime);
+            first.Transform.TweenRotation(rollSpot.Rotation, ToRollSpotTime);
+            yield return first.Transform.TweenMove(rollSpot.Position, ToRollSpotTime).WaitForCompletion();
             yield return RollAndShelve(first, 0);
 
             for (int i = carpets.Count - 2, slot = 1; i >= 0; i--, slot++)
@@ -46,7 +46,7 @@ public sealed partial class RollCarpetGameState
                 var carpet = carpets[i];
                 var t = carpet.Transform;
                 t.SetPositionAndRotation(rollSpot.Position - new Vector3(NextCarpetOffset, 0f, 0f), rollSpot.Rotation);
-                yield return t.DOMoveX(rollSpot.Position.X, NextCarpetInTime).WaitForCompletion();
+                yield return t.TweenMoveX(rollSpot.Position.X, NextCarpetInTime).WaitForCompletion();
                 yield return RollAndShelve(carpet, slot);
             }
         }
@@ -131,10 +131,10 @@ public sealed partial class RollCarpetGameState
         carpet.Transform.SetParent(pivot, worldPositionStays: true);
         pivot.SetParent(slot, worldPositionStays: true);
 
-        pivot.DOLocalMoveX(0f, PivotAlignTime);
-        pivot.DOLocalMoveY(0f, PivotAlignTime);
-        yield return pivot.DOLocalRotateQuaternion(Quaternion.Identity, PivotAlignTime).SetEase(Ease.Linear).WaitForCompletion();
-        yield return pivot.DOLocalMoveZ(0f, PivotPushTime).SetEase(Ease.Linear).WaitForCompletion();
+        pivot.TweenLocalMoveX(0f, PivotAlignTime);
+        pivot.TweenLocalMoveY(0f, PivotAlignTime);
+        yield return pivot.TweenLocalRotation(Quaternion.Identity, PivotAlignTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return pivot.TweenLocalMoveZ(0f, PivotPushTime).SetEase(Ease.Linear).WaitForCompletion();
 
         AudioController.PlaySound(_carpetShelvedSound, StreamGroup.FX, SoundVolume);
         carpet.Transform.SetParent(slot, worldPositionStays: true);

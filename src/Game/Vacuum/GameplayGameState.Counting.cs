@@ -347,10 +347,13 @@ public sealed partial class GameplayGameState
         }
         label.Value = text;
         label.Color = Color.White;
-        rect?.DOAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
-        label.DOFade(0f, FloatingTextTime).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+        rect?.TweenAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
+        label.TweenFade(0f, FloatingTextTime).SetEase(Ease.InOutQuad).OnComplete(_returnFloatingText ??= ReturnFloatingText, clone);
         _lastFloatingText = rect;
     }
+
+    // Made once: every floating text hands itself back through it when it has faded.
+    private Action<object?>? _returnFloatingText;
 
     private const float FloatingTextRise = 300f;
     private const float FloatingTextTime = 2f;
@@ -375,6 +378,9 @@ public sealed partial class GameplayGameState
 
     private readonly Dictionary<Text, Stack<GameObject>> _floatingTexts = new();
 
+    // The template of each clone, so that a faded clone goes back to its own template's free list.
+    private readonly Dictionary<GameObject, Text> _floatingTemplates = new();
+
     /// <summary>A clone of a floating-text template: one that has faded out before, or a new one.</summary>
     private GameObject TakeFloatingText(Text template)
     {
@@ -390,13 +396,15 @@ public sealed partial class GameplayGameState
                 }
             }
         }
-        return Instantiate(template.GameObject, template.Transform.Parent);
+        var made = Instantiate(template.GameObject, template.Transform.Parent);
+        _floatingTemplates[made] = template;
+        return made;
     }
 
     /// <summary>A faded text is put away for the next one instead of being destroyed.</summary>
-    private void ReturnFloatingText(Text template, GameObject clone)
+    private void ReturnFloatingText(object? faded)
     {
-        if (clone == null)
+        if (faded is not GameObject clone || clone == null || !_floatingTemplates.TryGetValue(clone, out var template))
             return;
         clone.SetActive(false);
         if (!_floatingTexts.TryGetValue(template, out var free))

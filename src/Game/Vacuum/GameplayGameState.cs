@@ -222,15 +222,15 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
 
         // Arrival: the objects slide in from the side and the cleaner comes onto the carpet.
         Place3DObjects(carpetData, carpet);
-        container?.DOMoveX(container.Position.X - Carpet3dObjectsOfffset, 0.3f).SetEase(Ease.Linear);
+        container?.TweenMoveX(container.Position.X - Carpet3dObjectsOfffset, 0.3f).SetEase(Ease.Linear);
         if (!_wasFirstStart)
             cleaner.ReturnToInitialPosition(0.3f);
         if (_vacuumCleanerTargetPosition is not null)
-            cleaner.Transform.DORotateQuaternion(_vacuumCleanerTargetPosition.Rotation, 0.3f);
+            cleaner.Transform.TweenRotation(_vacuumCleanerTargetPosition.Rotation, 0.3f);
         cleaner.OnVacuumClenerStartNewRound();
         var height = _vacuumCleanerTargetPosition?.Position.Y ?? cleaner.Transform.Position.Y;
         var carpetPosition = carpet.Transform.Position;
-        yield return cleaner.Transform.DOMove(new Vector3(carpetPosition.X, height, carpetPosition.Z), 0.3f).SetEase(Ease.Linear).WaitForCompletion();
+        yield return cleaner.Transform.TweenMove(new Vector3(carpetPosition.X, height, carpetPosition.Z), 0.3f).SetEase(Ease.Linear).WaitForCompletion();
 
         // Cleaning starts: the objects feel physics, the cleaning camera runs, the silhouette is counted once.
         SetObjectsKinematic(false, skipFallTriggers: true);
@@ -286,7 +286,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         // End of the carpet: the objects freeze and go, the cleaner parks.
         SetObjectsKinematic(true, skipFallTriggers: true);
         if (_vacuumCleanerInstantiatePosition is not null)
-            cleaner.Transform.DOMoveX(_vacuumCleanerInstantiatePosition.Position.X, _levelObjectsMoveTime).SetEase(Ease.Linear);
+            cleaner.Transform.TweenMoveX(_vacuumCleanerInstantiatePosition.Position.X, _levelObjectsMoveTime).SetEase(Ease.Linear);
         if (WasLose)
             SetObjectsKinematic(true, skipFallTriggers: false);
         else
