@@ -305,10 +305,21 @@ public sealed partial class GameplayGameState
             return true;
         }
         if ((int)(a / 0.2f) > (int)(old / 0.2f))
-            ShowPoppingText(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(p * 100f) / 10 * 10), _poppingProgressText);
+            ShowPoppingText(PercentText((int)(p * 100f) / 10 * 10), _poppingProgressText);
         else if ((int)(a / 0.33f) > (int)(old / 0.33f))
             ShowPoppingText(PraiseTexts[SharedRandom.Range(0, PraiseTexts.Length)], _poppingPraiseText);
         return false;
+    }
+
+    // "0%" to "100%" in tens, made once: a carpet pops five of them.
+    private static readonly string?[] _percentTexts = new string?[11];
+
+    private static string PercentText(int percent)
+    {
+        var tens = percent / 10;
+        if (percent % 10 != 0 || tens < 0 || tens >= _percentTexts.Length)
+            return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        return _percentTexts[tens] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
     }
 
     /// <summary>One progress step with a given count, as the cleaning loop runs it (for tests).</summary>
@@ -328,6 +339,9 @@ public sealed partial class GameplayGameState
     /// <summary>A floating text rising from the cleaner: a clone of the template placed over the cleaner on the UI canvas.</summary>
     public void ShowPoppingText(string text, Text? textUI)
     {
+        // The latest texts only: the record is for tests and must not grow over a long run.
+        if (ShownTexts.Count == ShownTextsKept)
+            ShownTexts.RemoveAt(0);
         ShownTexts.Add(text);
         if (textUI is null)
             return;

@@ -128,8 +128,11 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
     /// <summary>The objects standing on the carpet being cleaned.</summary>
     public IReadOnlyList<GameObject> ObjectsOnCarpet => _objectsOnCarpet;
 
-    /// <summary>Floating texts shown so far (for tests and diagnostics), newest last.</summary>
-    public List<string> ShownTexts { get; } = new();
+    /// <summary>The latest floating texts shown (for tests and diagnostics), newest last.</summary>
+    public List<string> ShownTexts { get; } = new(ShownTextsKept);
+
+    /// <summary>How many of the latest floating texts <see cref="ShownTexts"/> keeps.</summary>
+    public const int ShownTextsKept = 64;
 
     protected override void Awake()
     {
