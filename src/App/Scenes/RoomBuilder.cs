@@ -47,9 +47,6 @@ public static class RoomBuilder
         // The warm sun brightens what it lights: a touch darker here renders as honey oak rather than orange.
         floorMaterial.Color = new Color(0.86f, 0.84f, 0.84f, 1f);
         floorMaterial.MainTextureScale = new Vector2(FloorTiling, FloorTiling);
-        // Drawn after the other opaque things: the depth test then skips shading the floor wherever the carpet and the
-        // objects already cover it, which under software GL is a good share of a frame.
-        floorMaterial.RenderQueue = RenderQueue.Geometry + 1;
         MeshRenderer.AddTo(floor, MeshFactory.Plane(30f, 30f), floorMaterial);
         return camera;
     }
