@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["vacuum-pipeline"] = VacuumPipelineBench.Run,
     ["vacuum-windowed"] = VacuumWindowedBench.Run,
     ["video"] = VideoBench.Run,
+    ["windowed-stages"] = WindowedStagesBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -7,19 +7,20 @@ namespace App.Autoplay;
 
 /// <summary>
 /// Follows the flow's states for the figures of a run: how long after the process started the home screen first
-/// waits for a tap, how many frames each stage ran and at what rate of real time, and, when asked, a screenshot of
-/// each state once it has settled (windowed runs).
+/// waits for a tap, how many frames each stage ran, at what rate of real time and for how much of the process's CPU
+/// time, and, when asked, a screenshot of each state once it has settled (windowed runs).
 /// </summary>
 public sealed class StageWatch : Behaviour
 {
     /// <summary>Frames after a state begins before its screenshot, so its screen has come in.</summary>
     public const int ShotDelayFrames = 45;
 
-    private readonly Dictionary<string, (long Frames, double Seconds)> _stages = new();
+    private readonly Dictionary<string, (long Frames, double Seconds, double CpuSeconds)> _stages = new();
     private GameState? _state;
     private string _name = string.Empty;
     private long _enteredFrame;
     private double _enteredTime;
+    private double _enteredCpu;
     private bool _shotTaken;
     private int _shots;
 
@@ -55,24 +56,37 @@ public sealed class StageWatch : Behaviour
             _name = state is null ? string.Empty : NameOf(Scene, state);
             _enteredFrame = Time.FrameCount;
             _enteredTime = Time.RealTimeSinceStartup;
+            _enteredCpu = ProcessCpuSeconds();
             _shotTaken = false;
         }
         if (!_shotTaken && ShotsFolder is not null && state is not null && Time.FrameCount - _enteredFrame >= ShotDelayFrames)
             TakeShot();
     }
 
-    /// <summary>One line per stage: frames and, in a window, frames per second of real time.</summary>
+    /// <summary>
+    /// One line per stage: frames and, in a window, frames per second of real time and the milliseconds of CPU time
+    /// the whole process (every thread) spent per frame.
+    /// </summary>
     public IEnumerable<string> Summary()
     {
         Close();
         _state = null;
-        foreach (var (name, (frames, seconds)) in _stages)
+        foreach (var (name, (frames, seconds, cpu)) in _stages)
         {
             // Headless, time is the fixed step's: a rate would only repeat it.
-            yield return Application.IsHeadless || seconds <= 0
+            yield return Application.IsHeadless || seconds <= 0 || frames <= 0
                 ? string.Format(CultureInfo.InvariantCulture, "stage {0}: {1} frames", name, frames)
-                : string.Format(CultureInfo.InvariantCulture, "stage {0}: {1} frames, {2:F1} fps", name, frames, frames / seconds);
+                : string.Format(CultureInfo.InvariantCulture, "stage {0}: {1} frames, {2:F1} fps, {3:F2} ms CPU a frame", name, frames, frames / seconds, cpu * 1000.0 / frames);
         }
+    }
+
+    /// <summary>The process's CPU time so far; headless runs have no rate to compare it with and skip the query.</summary>
+    private static double ProcessCpuSeconds()
+    {
+        if (Application.IsHeadless)
+            return 0;
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime.TotalSeconds;
     }
 
     /// <summary>Prints <see cref="Summary"/> (the end of a scripted run).</summary>
@@ -96,8 +110,9 @@ public sealed class StageWatch : Behaviour
             TakeShot();
         var frames = Time.FrameCount - _enteredFrame;
         var seconds = Time.RealTimeSinceStartup - _enteredTime;
-        var (f, s) = _stages.GetValueOrDefault(_name);
-        _stages[_name] = (f + frames, s + seconds);
+        var cpu = ProcessCpuSeconds() - _enteredCpu;
+        var (f, s, c) = _stages.GetValueOrDefault(_name);
+        _stages[_name] = (f + frames, s + seconds, c + cpu);
     }
 
     private void TakeShot()

@@ -1,6 +1,8 @@
 using App.Content;
 using App.Content.Carpets;
 using App.Content.Sounds;
+using App.Content.Stains;
+using App.Content.Ui;
 using Engine;
 using Kestrel;
 
@@ -57,11 +59,14 @@ public static class GameScenes
         try
         {
             CarpetTemplates.PrepareTextures();
+            StainTextures.PrepareAll();
+            // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
+            SkinIcons.PaintAll();
         }
         catch (Exception e)
         {
             // The same failure then meets the first carpet of that shape, which reports it as usual.
-            Log.Warning($"GameScenes: the carpets' pictures could not be prepared ahead ({e.Message}).");
+            Log.Warning($"GameScenes: the carpets', stains' or skins' pictures could not be prepared ahead ({e.Message}).");
         }
     }
 

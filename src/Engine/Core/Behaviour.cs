@@ -106,7 +106,7 @@ public abstract class Behaviour : Component
 
     private static IEnumerator InvokeAfter(Action action, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         action();
     }
 
@@ -194,7 +194,15 @@ public abstract class Behaviour : Component
             return;
         EnabledInEffect = true;
         EngineLoop.Current.Register(this);
-        SafeCall(OnEnable, nameof(OnEnable));
+        // Called inline, as the per-frame calls are: switching objects on and off makes no delegate.
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            LogCallbackException(e, nameof(OnEnable));
+        }
     }
 
     private void TryDisable()
@@ -203,7 +211,14 @@ public abstract class Behaviour : Component
             return;
         EnabledInEffect = false;
         EngineLoop.Current.Unregister(this);
-        SafeCall(OnDisable, nameof(OnDisable));
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            LogCallbackException(e, nameof(OnDisable));
+        }
     }
 
     /// <summary>An exception in one callback is logged with its object and does not stop the frame.</summary>

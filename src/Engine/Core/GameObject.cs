@@ -273,29 +273,67 @@ public sealed class GameObject : EngineObject
         if (shouldBeActive == ActiveInHierarchy)
             return;
         ActiveInHierarchy = shouldBeActive;
-        if (shouldBeActive)
+        // Callbacks may add or remove components and children: each pass walks a snapshot, in a pooled array so that
+        // switching an object on or off makes nothing for the collector.
+        var components = Snapshot(_components, out var componentCount);
+        try
         {
-            // Components are awoken and enabled in order, then children follow, like a fresh load.
-            foreach (var c in _components.ToArray())
+            for (var i = 0; i < componentCount; i++)
             {
-                if (c.IsDestroyed || !ActiveInHierarchy)
-                    continue;
-                AwakeComponent(c);
-                if (!c.IsDestroyed && ActiveInHierarchy)
-                    c.InternalActivate();
+                var c = components[i];
+                if (shouldBeActive)
+                {
+                    // Components are awoken and enabled in order, then children follow, like a fresh load.
+                    if (c.IsDestroyed || !ActiveInHierarchy)
+                        continue;
+                    AwakeComponent(c);
+                    if (!c.IsDestroyed && ActiveInHierarchy)
+                        c.InternalActivate();
+                }
+                else
+                {
+                    c.InternalDeactivate();
+                    if (c is Behaviour b)
+                        EngineLoop.Current.Coroutines.StopAll(b);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
-            {
-                c.InternalDeactivate();
-                if (c is Behaviour b)
-                    EngineLoop.Current.Coroutines.StopAll(b);
-            }
+            Release(components);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.RefreshActiveInHierarchy();
+        var children = Snapshot(Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].GameObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Release(children);
+        }
+    }
+
+    /// <summary>The items now, at the start of a pooled array that may be longer; hand it back with <see cref="Release{T}"/>.</summary>
+    private static T[] Snapshot<T>(IReadOnlyList<T> items, out int count)
+        where T : class
+    {
+        count = items.Count;
+        if (count == 0)
+            return Array.Empty<T>();
+        var array = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            array[i] = items[i];
+        return array;
+    }
+
+    private static void Release<T>(T[] array)
+        where T : class
+    {
+        if (array.Length == 0)
+            return;
+        Array.Clear(array);
+        System.Buffers.ArrayPool<T>.Shared.Return(array);
     }
 
     private static void AwakeComponent(Component c)

@@ -9,6 +9,8 @@ namespace Engine;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly List<Action> _local = new();
+    private readonly List<Action> _localRunning = new();
     private readonly object _signal = new();
     private int _waiters;
 
@@ -21,6 +23,12 @@ public sealed class MainThreadQueue
         lock (_signal)
             Monitor.PulseAll(_signal);
     }
+
+    /// <summary>
+    /// Queues work from the main thread itself for the start of the next frame, as <see cref="Post"/> does, but
+    /// without the thread-safe queue: a completion whose data is already in memory pays no cross-thread cost.
+    /// </summary>
+    public void PostFromMainThread(Action action) => _local.Add(action);
 
     private int _expected;
 
@@ -43,7 +51,7 @@ public sealed class MainThreadQueue
     /// </summary>
     public bool WaitForPost(TimeSpan guard)
     {
-        if (!_queue.IsEmpty)
+        if (!_queue.IsEmpty || _local.Count > 0)
             return true;
         var deadline = Environment.TickCount64 + (long)guard.TotalMilliseconds;
         lock (_signal)
@@ -68,22 +76,34 @@ public sealed class MainThreadQueue
     }
 
     /// <summary>Number of posted actions not yet run.</summary>
-    public int Pending => _queue.Count;
+    public int Pending => _queue.Count + _local.Count;
 
     internal void Drain()
     {
+        // Main-thread work first, in the order it was queued; what it queues in turn waits a frame.
+        if (_local.Count > 0)
+        {
+            _localRunning.AddRange(_local);
+            _local.Clear();
+            for (var i = 0; i < _localRunning.Count; i++)
+                Run(_localRunning[i]);
+            _localRunning.Clear();
+        }
         // Only what was queued before this frame started runs now; anything posted while draining waits a frame.
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
+            Run(action);
+    }
+
+    private static void Run(Action action)
+    {
+        try
         {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"MainThreadQueue: a posted completion threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            }
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"MainThreadQueue: a posted completion threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 }

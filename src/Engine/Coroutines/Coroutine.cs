@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
-    private readonly Type _routineType;
+    private Type _routineType;
     private IEnumerator _top;
     // The routines waiting on a nested one, outermost at the bottom; made only when a routine nests another.
     private Stack<IEnumerator>? _outer;
@@ -17,6 +17,22 @@ public sealed class Coroutine : YieldInstruction
         _top = routine;
         Owner = owner;
         _routineType = routine.GetType();
+    }
+
+    /// <summary>A pooled handle (<see cref="CoroutineScheduler.StartReusable"/>), returned to its pool when it ends.</summary>
+    internal bool Reusable { get; init; }
+
+    /// <summary>Makes a pooled handle run a new routine, as a new one would.</summary>
+    internal void Reuse(IEnumerator routine)
+    {
+        _top = routine;
+        _outer?.Clear();
+        _routineType = routine.GetType();
+        IsRunning = true;
+        Kind = default;
+        WaitUntilTime = 0;
+        WaitTarget = null;
+        LastStepFrame = -1;
     }
 
     /// <summary>The routine that steps next: the innermost one nested.</summary>

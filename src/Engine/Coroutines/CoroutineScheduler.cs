@@ -10,12 +10,36 @@ namespace Engine;
 public sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _reusable = new();
     private bool _needsCompaction;
 
     public int Count => _running.Count;
 
     /// <summary>Starts a sequence on the persistent runner: it survives scene changes and has no owner.</summary>
     public Coroutine StartPersistent(IEnumerator routine) => Start(routine, null);
+
+    /// <summary>
+    /// Starts a persistent sequence on a handle taken from a pool, so a watch armed again and again makes nothing
+    /// new. The handle goes back to the pool once the sequence has ended or been stopped, so the caller must drop it
+    /// then, and nothing may wait on it.
+    /// </summary>
+    public Coroutine StartReusable(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Coroutine coroutine;
+        if (_reusable.Count > 0)
+        {
+            coroutine = _reusable.Pop();
+            coroutine.Reuse(routine);
+        }
+        else
+        {
+            coroutine = new Coroutine(routine, null) { Reusable = true };
+        }
+        _running.Add(coroutine);
+        Step(coroutine);
+        return coroutine;
+    }
 
     internal Coroutine Start(IEnumerator routine, Behaviour? owner)
     {
@@ -73,10 +97,22 @@ public sealed class CoroutineScheduler
             Step(c);
         }
         if (_needsCompaction)
+            Compact();
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
         {
-            _running.RemoveAll(static c => !c.IsRunning);
-            _needsCompaction = false;
+            var c = _running[read];
+            if (c.IsRunning)
+                _running[write++] = c;
+            else if (c.Reusable)
+                _reusable.Push(c);
         }
+        _running.RemoveRange(write, _running.Count - write);
+        _needsCompaction = false;
     }
 
     private static bool IsReady(Coroutine c, bool isEndOfFrame, bool isFixed, long frame)

@@ -51,7 +51,7 @@ public sealed class AsyncGpuReadbackRequest
         Height = region.Height;
         Done = false;
         HasError = false;
-        EngineLoop.Current.MainThread.Post(_complete);
+        EngineLoop.Current.MainThread.PostFromMainThread(_complete); // texels are CPU-side: no thread hop
     }
 
     private void Complete()

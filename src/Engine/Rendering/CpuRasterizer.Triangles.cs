@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -34,6 +35,8 @@ internal sealed partial class CpuRasterizer
         _shapes[_shapeCount++] = shape;
     }
 
+    // Runs rarely (a carpet's silhouette) over many texels: compiled optimized at once rather than tiered up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawItem(in DrawItem item, Matrix4x4 viewProjection, int width, int height, RectInt region, Span<Color32> scratch)
     {
         var mesh = item.Mesh;
@@ -82,6 +85,8 @@ internal sealed partial class CpuRasterizer
     /// Fills a convex quad a-b-c-d with the flat colour; false (nothing drawn) when it is not a convex quad facing
     /// the same way as both its triangles, so the caller draws the triangles instead.
     /// </summary>
+    // Runs rarely (a carpet's silhouette) over many texels: compiled optimized at once rather than tiered up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FlatQuad(int ia, int ib, int ic, int id, ref Shading shade, int width, int height, RectInt region, Span<Color32> scratch)
     {
         var ca = _clip[ia];
@@ -146,6 +151,8 @@ internal sealed partial class CpuRasterizer
         return new Vector2((clip.X * iw + 1f) * 0.5f * width, (clip.Y * iw + 1f) * 0.5f * height);
     }
 
+    // Runs rarely (a carpet's silhouette) over many texels: compiled optimized at once rather than tiered up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Triangle(int i0, int i1, int i2, ref Shading shade, int width, int height, RectInt region, Span<Color32> scratch)
     {
         var c0 = _clip[i0];

@@ -121,9 +121,14 @@ public static class Resources
             Log.Error($"Resources.Load: creating \"{path}\" threw {e.GetType().Name}: {e.Message}");
             return null;
         }
-        // Templates are rebuilt per instantiation by design; everything else is shared for the run.
+        // Templates are rebuilt per instantiation by design; everything else is shared for the run. Made outside the
+        // lock, an asset can be made twice at once (one made ahead on another thread): the first stored is everyone's.
         lock (_lock)
+        {
+            if (_loaded.TryGetValue(path, out var first))
+                return first;
             _loaded[path] = asset;
+        }
         return asset;
     }
 

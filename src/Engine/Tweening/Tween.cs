@@ -17,6 +17,8 @@ public abstract class Tween
     private Action? _onUpdate;
     private Action? _onComplete;
     private Action? _onKill;
+    private Action<object?>? _onCompleteWithState;
+    private object? _completeState;
     private TweenCompletionWait? _completionWait;
     private float _delayLeft;
     private bool _playing = true;
@@ -28,6 +30,15 @@ public abstract class Tween
         Ease = _runner.DefaultEase;
         _runner.Add(this);
     }
+
+    /// <summary>Counts the lives of a pooled tween: a <see cref="TweenHandle"/> acts only on the life it was made for.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Made by the runner's pool: handed out only behind handles, and taken back once killed.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>The frame it was killed in, so the pool gives it out again only once every wait on it has seen that.</summary>
+    internal long KilledFrame { get; private set; }
 
     /// <summary>What the tween animates (used by <see cref="Tweens.Kill(object, bool)"/> and safe mode); may be none.</summary>
     public object? Target { get; internal set; }
@@ -202,7 +213,7 @@ public abstract class Tween
             if (finished && !IsKilled && !_faulted)
             {
                 IsComplete = true;
-                Fire(_onComplete);
+                FireComplete();
                 KillNow();
             }
         }
@@ -250,7 +261,7 @@ public abstract class Tween
             {
                 IsComplete = true;
                 if (fireCallbacks)
-                    Fire(_onComplete);
+                    FireComplete();
             }
         }
         else
@@ -322,7 +333,7 @@ public abstract class Tween
                 Elapsed = FullDuration;
                 Render(Elapsed, fireCallbacks: true);
                 IsComplete = true;
-                Fire(_onComplete);
+                FireComplete();
             }
         }
         catch (Exception e)
@@ -337,9 +348,61 @@ public abstract class Tween
         if (IsKilled)
             return;
         IsKilled = true;
+        KilledFrame = Time.FrameCount;
         _playing = false;
         Fire(_onKill);
         _runner.NoteKilled();
+    }
+
+    /// <summary>A completion callback with a state, so a caller can name what to do without making a closure.</summary>
+    internal void SetCompleteCallback(Action<object?>? action, object? state)
+    {
+        _onCompleteWithState = action;
+        _completeState = state;
+    }
+
+    private void FireComplete()
+    {
+        Fire(_onComplete);
+        if (_onCompleteWithState is not { } action)
+            return;
+        try
+        {
+            action(_completeState);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Tween: a callback threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}", Target);
+            Root._faulted = true;
+        }
+    }
+
+    /// <summary>Starts a pooled tween's next life: every setting and state as a new tween has them, playing again.</summary>
+    internal void ResetForReuse()
+    {
+        Generation++;
+        _onStart = null;
+        _onUpdate = null;
+        _onComplete = null;
+        _onKill = null;
+        _onCompleteWithState = null;
+        _completeState = null;
+        _delayLeft = 0f;
+        _playing = true;
+        _faulted = false;
+        Target = null;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = default;
+        Ease = _runner.DefaultEase;
+        IsUnscaled = false;
+        Parent = null;
+        IsComplete = false;
+        IsKilled = false;
+        HasStarted = false;
+        Elapsed = 0;
+        _completionWait?.Rearm();
+        _runner.Add(this);
     }
 
     /// <summary>Runs a callback; an exception is logged and marks the top-level tween to be killed.</summary>

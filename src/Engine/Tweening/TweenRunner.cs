@@ -9,6 +9,9 @@ public sealed class TweenRunner : IEngineSystem
 {
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _added = new(64);
+    // Pooled tweens killed lately, and those free to live again, by type.
+    private readonly List<Tween> _cooling = new(64);
+    private readonly Dictionary<Type, Stack<Tween>> _free = new();
     private bool _updating;
     private bool _hasKilled;
     private Ease _defaultEase = Ease.OutQuad;
@@ -78,12 +81,48 @@ public sealed class TweenRunner : IEngineSystem
         }
         if (_hasKilled)
             Compact();
+        if (_cooling.Count > 0)
+            Cool();
         if (_added.Count > 0)
         {
             for (var i = 0; i < _added.Count; i++)
                 _tweens.Add(_added[i]);
             _added.Clear();
         }
+    }
+
+    /// <summary>
+    /// A pooled tweener of a type: one killed at least two frames ago (every sequence waiting on it has seen it end:
+    /// waits are checked once a frame), started on a new life, or a new one.
+    /// </summary>
+    internal T Rent<T>()
+        where T : Tween, new()
+    {
+        if (_free.TryGetValue(typeof(T), out var free) && free.Count > 0)
+        {
+            var reused = (T)free.Pop();
+            reused.ResetForReuse();
+            return reused;
+        }
+        return new T { Pooled = true };
+    }
+
+    private void Cool()
+    {
+        var write = 0;
+        for (var read = 0; read < _cooling.Count; read++)
+        {
+            var t = _cooling[read];
+            if (t.KilledFrame > Time.FrameCount - 2)
+            {
+                _cooling[write++] = t;
+                continue;
+            }
+            if (!_free.TryGetValue(t.GetType(), out var free))
+                _free[t.GetType()] = free = new Stack<Tween>();
+            free.Push(t);
+        }
+        _cooling.RemoveRange(write, _cooling.Count - write);
     }
 
     private void Compact()
@@ -93,7 +132,11 @@ public sealed class TweenRunner : IEngineSystem
         {
             var t = _tweens[read];
             if (!IsTopLevelAlive(t))
+            {
+                if (t.Pooled && t.IsKilled)
+                    _cooling.Add(t);
                 continue;
+            }
             _tweens[write++] = t;
         }
         _tweens.RemoveRange(write, _tweens.Count - write);

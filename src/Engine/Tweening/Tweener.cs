@@ -7,8 +7,12 @@ namespace Engine;
 public abstract class Tweener<T> : Tween
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    // Or, for pooled tweens, static accessors of a target: no closure is made per tween.
+    private object? _accessed;
+    private Func<object, T>? _get;
+    private Action<object, T>? _set;
     private T _start;
     private T _end;
     private T _change;
@@ -23,6 +27,39 @@ public abstract class Tweener<T> : Tween
         _setter = setter;
         _end = endValue;
         Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
+    }
+
+    /// <summary>A pooled tweener, given its value with <see cref="Use"/>.</summary>
+    private protected Tweener()
+    {
+    }
+
+    /// <summary>Animates a value read and written by static accessors of <paramref name="target"/>, from a fresh start.</summary>
+    internal void Use(object target, Func<object, T> get, Action<object, T> set, T endValue, float duration)
+    {
+        _getter = null;
+        _setter = null;
+        _accessed = target;
+        _get = get;
+        _set = set;
+        _start = default;
+        _end = endValue;
+        _change = default;
+        _fromSet = false;
+        _fromValue = default;
+        IsRelative = false;
+        Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
+        Target = target;
+    }
+
+    private T GetValue() => _getter is not null ? _getter() : _get!(_accessed!);
+
+    private void SetValue(T value)
+    {
+        if (_setter is not null)
+            _setter(value);
+        else
+            _set!(_accessed!, value);
     }
 
     /// <summary>The value at the start; known once the tween has started.</summary>
@@ -49,7 +86,7 @@ public abstract class Tweener<T> : Tween
     {
         if (HasStarted || IsKilled)
             return this;
-        var current = _getter();
+        var current = GetValue();
         var from = IsRelative ? Add(current, _end) : _end;
         IsRelative = false;
         _end = current;
@@ -71,12 +108,12 @@ public abstract class Tweener<T> : Tween
         _fromSet = true;
         _fromValue = from;
         if (!IsTargetDestroyed)
-            _setter(from);
+            SetValue(from);
     }
 
     private protected override void OnStartup()
     {
-        _start = _fromSet ? _fromValue : _getter();
+        _start = _fromSet ? _fromValue : GetValue();
         if (IsRelative)
             _end = Add(_start, _end);
         _change = Subtract(_end, _start);
@@ -94,7 +131,7 @@ public abstract class Tweener<T> : Tween
         var value = Interpolate(_start, _end, eased);
         if (LoopType == LoopType.Incremental && loop > 0)
             value = Add(value, Scale(_change, loop));
-        _setter(value);
+        SetValue(value);
     }
 
     /// <summary>The value at eased progress t, which may leave [0, 1] for overshooting eases.</summary>

@@ -9,6 +9,10 @@ internal sealed class FloatTweener : Tweener<float>
     {
     }
 
+    public FloatTweener()
+    {
+    }
+
     private protected override float Interpolate(float from, float to, float t) => from + (to - from) * t;
 
     private protected override float Add(float a, float b) => a + b;
@@ -22,6 +26,10 @@ internal sealed class Vector2Tweener : Tweener<Vector2>
 {
     public Vector2Tweener(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
         : base(getter, setter, endValue, duration)
+    {
+    }
+
+    public Vector2Tweener()
     {
     }
 
@@ -41,6 +49,10 @@ internal sealed class Vector3Tweener : Tweener<Vector3>
     {
     }
 
+    public Vector3Tweener()
+    {
+    }
+
     private protected override Vector3 Interpolate(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
 
     private protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
@@ -54,6 +66,10 @@ internal sealed class ColorTweener : Tweener<Color>
 {
     public ColorTweener(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
         : base(getter, setter, endValue, duration)
+    {
+    }
+
+    public ColorTweener()
     {
     }
 
@@ -71,6 +87,10 @@ internal sealed class QuaternionTweener : Tweener<Quaternion>
 {
     public QuaternionTweener(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
         : base(getter, setter, endValue, duration)
+    {
+    }
+
+    public QuaternionTweener()
     {
     }
 

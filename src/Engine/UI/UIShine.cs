@@ -167,9 +167,9 @@ public sealed class UIShine : Behaviour
             if (LoopDelay > 0)
             {
                 if (IgnoreTimeScale)
-                    yield return new WaitForSecondsRealtime(LoopDelay);
+                    yield return WaitForSecondsRealtime.Of(LoopDelay);
                 else
-                    yield return new WaitForSeconds(LoopDelay);
+                    yield return WaitForSeconds.Of(LoopDelay);
             }
             _location = 0f;
         }

@@ -188,7 +188,7 @@ public sealed class FinishScreenGameState : GameState
         var start = PlayerData.CurrentSkinProgress;
         var target = AddProgress(start, step);
         PlayerData.CurrentSkinProgress = target;
-        yield return new WaitForSeconds(PauseBeforeFill);
+        yield return WaitForSeconds.Of(PauseBeforeFill);
 
         var allOpen = PlayerData.OpenAllSkins();
         if (!allOpen)

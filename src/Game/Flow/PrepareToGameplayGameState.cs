@@ -99,7 +99,7 @@ public sealed class PrepareToGameplayGameState : GameState
             if (_wasFirstStart)
             {
                 dirt.ResetDirtCleaningTextures();
-                yield return new WaitForEndOfFrame();
+                yield return WaitForEndOfFrame.Instance;
             }
             // Nothing is merged while a carpet comes in; a cleaning state switches it on again.
             dirt.Enabled = false;
@@ -199,7 +199,7 @@ public sealed class PrepareToGameplayGameState : GameState
 
     private IEnumerator PlayMoveInSoundWithDelay(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         AudioController.PlaySound(_carpetMoveInSound, StreamGroup.FX, MoveInSoundVolume);
     }
 }

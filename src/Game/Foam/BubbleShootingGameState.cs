@@ -107,7 +107,7 @@ public sealed class BubbleShootingGameState : GameState
         thrower.GameObject.SetActive(true);
         thrower.Enabled = true;
         var z = thrower.Transform.Position.Z;
-        yield return thrower.Transform.DOMoveZ(z + _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return thrower.Transform.TweenMoveZ(z + _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
 
         var nextHeapCheck = Time.GameTime + HeapCheckInterval;
         while (_progress < 1f)
@@ -122,7 +122,7 @@ public sealed class BubbleShootingGameState : GameState
 
         thrower.Enabled = false;
         yield return thrower.RotateToInitialPosition(1f);
-        yield return thrower.Transform.DOMoveZ(thrower.Transform.Position.Z - _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return thrower.Transform.TweenMoveZ(thrower.Transform.Position.Z - _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
 
         yield return StageCompletePrompt.ShowAndWait(this);
         _stateFinished = true;

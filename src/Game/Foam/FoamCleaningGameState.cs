@@ -110,7 +110,7 @@ public sealed class FoamCleaningGameState : GameState
         cleaner.GameObject.SetActive(true);
         var carpetPosition = carpet.Transform.Position;
         var target = new Vector3(carpetPosition.X, _foamCleanerTargetPosition.Y, carpetPosition.Z);
-        yield return cleaner.Transform.DOMove(target, ArriveTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return cleaner.Transform.TweenMove(target, ArriveTime).SetEase(Ease.Linear).WaitForCompletion();
         cleaner.Enabled = true; // its destroy volume waits for the first press
 
         int n;
@@ -131,9 +131,9 @@ public sealed class FoamCleaningGameState : GameState
         _levelInfoUIGroup?.SetProgress(1f);
         _stainsPlane?.SetActive(false);
         cleaner.Enabled = false;
-        yield return new WaitForSeconds(PauseBeforeLeaving);
+        yield return WaitForSeconds.Of(PauseBeforeLeaving);
 
-        yield return cleaner.Transform.DOMoveX(_foamCleanerInstantiatePosition.X, LeaveTime).SetEase(Ease.Linear).WaitForCompletion();
+        yield return cleaner.Transform.TweenMoveX(_foamCleanerInstantiatePosition.X, LeaveTime).SetEase(Ease.Linear).WaitForCompletion();
 
         cleaner.StopTurning();
         cleaner.Transform.Rotation = Quaternion.Identity;

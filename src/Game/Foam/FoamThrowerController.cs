@@ -130,7 +130,7 @@ public sealed class FoamThrowerController : Behaviour
     {
         if (_rotationTransform is null)
             yield break;
-        yield return _rotationTransform.DOLocalRotateQuaternion(Quaternion.Identity, time).SetEase(Ease.Linear).WaitForCompletion();
+        yield return _rotationTransform.TweenLocalRotation(Quaternion.Identity, time).SetEase(Ease.Linear).WaitForCompletion();
     }
 
     public static void Vibrate(HapticPulse hapticType) => ParticlesHandler.Vibrate(hapticType);

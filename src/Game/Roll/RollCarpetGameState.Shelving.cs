@@ -37,9 +37,9 @@ public sealed partial class RollCarpetGameState
         {
             var first = carpets[^1];
             if (_shelfRoomObject is not null && _shelfPositionPlaceholder is not null)
-                _shelfRoomObject.Transform.DOMoveX(_shelfPositionPlaceholder.Position.X, ShelfMoveInTime);
-            first.Transform.DORotateQuaternion(rollSpot.Rotation, ToRollSpotTime);
-            yield return first.Transform.DOMove(rollSpot.Position, ToRollSpotTime).WaitForCompletion();
+                _shelfRoomObject.Transform.TweenMoveX(_shelfPositionPlaceholder.Position.X, ShelfMoveInTime);
+            first.Transform.TweenRotation(rollSpot.Rotation, ToRollSpotTime);
+            yield return first.Transform.TweenMove(rollSpot.Position, ToRollSpotTime).WaitForCompletion();
             yield return RollAndShelve(first, 0);
 
             for (int i = carpets.Count - 2, slot = 1; i >= 0; i--, slot++)
@@ -47,7 +47,7 @@ public sealed partial class RollCarpetGameState
                 var carpet = carpets[i];
                 var t = carpet.Transform;
                 t.SetPositionAndRotation(rollSpot.Position - new Vector3(NextCarpetOffset, 0f, 0f), rollSpot.Rotation);
-                yield return t.DOMoveX(rollSpot.Position.X, NextCarpetInTime).WaitForCompletion();
+                yield return t.TweenMoveX(rollSpot.Position.X, NextCarpetInTime).WaitForCompletion();
                 yield return RollAndShelve(carpet, slot);
             }
         }
@@ -57,7 +57,7 @@ public sealed partial class RollCarpetGameState
         }
 
         UpdateCurrentLevel();
-        yield return new WaitForSeconds(PauseAfterShelving);
+        yield return WaitForSeconds.Of(PauseAfterShelving);
         _levelInfoUIGroup?.ShowNextActiveIcon();
         _stateFinished = true;
     }
@@ -136,10 +136,10 @@ public sealed partial class RollCarpetGameState
         if (_levelInfoUIGroup is { Visible: true } header)
             header.Hide();
         // It flies: across and up in an arc that overshoots a little, turning to lie along the board.
-        pivot.DOLocalMoveX(0f, PivotAlignTime).SetEase(Ease.InOutQuad);
-        pivot.DOLocalMoveY(0f, PivotAlignTime).SetEase(Ease.OutBack);
-        yield return pivot.DOLocalRotateQuaternion(Quaternion.Identity, PivotAlignTime).SetEase(Ease.InOutQuad).WaitForCompletion();
-        yield return pivot.DOLocalMoveZ(0f, PivotPushTime).SetEase(Ease.OutQuad).WaitForCompletion();
+        pivot.TweenLocalMoveX(0f, PivotAlignTime).SetEase(Ease.InOutQuad);
+        pivot.TweenLocalMoveY(0f, PivotAlignTime).SetEase(Ease.OutBack);
+        yield return pivot.TweenLocalRotation(Quaternion.Identity, PivotAlignTime).SetEase(Ease.InOutQuad).WaitForCompletion();
+        yield return pivot.TweenLocalMoveZ(0f, PivotPushTime).SetEase(Ease.OutQuad).WaitForCompletion();
 
         AudioController.PlaySound(_carpetShelvedSound, StreamGroup.FX, SoundVolume);
         carpet.Transform.SetParent(slot, worldPositionStays: true);

@@ -91,7 +91,7 @@ public sealed partial class RollCarpetGameState : GameState
         if (levelData.InstantiatedCarpets.Count > 0 && levelData.InstantiatedCarpets[0] is { IsDestroyed: false } carpet)
         {
             var t = carpet.Transform;
-            t.DOMoveX(t.Position.X - SlideOutDistance, SlideOutTime).SetEase(Ease.Linear);
+            t.TweenMoveX(t.Position.X - SlideOutDistance, SlideOutTime).SetEase(Ease.Linear);
         }
         UpdateCurrentLevel();
         _stateFinished = true;

@@ -51,7 +51,7 @@ public sealed class CarpetIconUI : Behaviour
         if (_shadowIcon != null)
             _shadowIcon.Enabled = true;
         var rect = Rect();
-        return rect.DOSizeDelta(rect.SizeDelta * ActiveScale, time).WaitForCompletion();
+        return rect.TweenSizeDelta(rect.SizeDelta * ActiveScale, time).WaitForCompletion();
     }
 
     /// <summary>Marks the icon's carpet as finished: back to size, tinted, and the done mark fades in.</summary>
@@ -60,13 +60,15 @@ public sealed class CarpetIconUI : Behaviour
         if (_shadowIcon != null)
             _shadowIcon.Enabled = false;
         if (_carpetIcon != null)
-            _carpetIcon.DOColor(_finishColor, time);
+            _carpetIcon.TweenColor(_finishColor, time);
         var rect = Rect();
-        rect.DOSizeDelta(rect.SizeDelta / ActiveScale, time).OnComplete(() =>
-        {
-            if (_doneIcon != null && !_doneIcon.IsDestroyed)
-                _doneIcon.DOFade(1f, DoneFadeDuration);
-        });
+        rect.TweenSizeDelta(rect.SizeDelta / ActiveScale, time).OnComplete(static icon => ((CarpetIconUI)icon!).ShowDone(), this);
+    }
+
+    private void ShowDone()
+    {
+        if (_doneIcon != null && !_doneIcon.IsDestroyed)
+            _doneIcon.TweenFade(1f, DoneFadeDuration);
     }
 
     private RectTransform Rect() => _rectTransform != null ? _rectTransform : GameObject.GetOrAddRectTransform();

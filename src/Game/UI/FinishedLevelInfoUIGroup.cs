@@ -120,7 +120,7 @@ public sealed class FinishedLevelInfoUIGroup : HUDUIGroup
             if (bar != null && !bar.IsDestroyed)
                 yield return bar.ShowFullFill();
         }
-        yield return new WaitForSeconds(PauseAfterFill);
+        yield return WaitForSeconds.Of(PauseAfterFill);
     }
 
     private static void PlaySound(AudioClip? clip)

@@ -201,7 +201,7 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
         }
         _activeIconIndex = next;
         if (next < _activeIcons.Length && _activeIcons[next]?.IconParent is { } rect)
-            rect.DOSizeDelta(_initialIconSize * ActiveIconScale, IconResizeDuration).SetEase(Ease.Linear);
+            rect.TweenSizeDelta(_initialIconSize * ActiveIconScale, IconResizeDuration).SetEase(Ease.Linear);
     }
 
     private void MarkDone(LevelProgressIcon icon)
@@ -209,20 +209,23 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
         var check = icon.CheckBoxImage;
         if (icon.IconParent is { } rect)
         {
-            rect.DOSizeDelta(_initialIconSize, IconResizeDuration).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                if (check == null || check.IsDestroyed)
-                    return;
-                check.Color = new Color(1f, 1f, 1f, 0f);
-                check.DOFade(1f, TickFadeDuration).SetEase(Ease.Linear);
-                check.Enabled = true;
-            });
+            rect.TweenSizeDelta(_initialIconSize, IconResizeDuration).SetEase(Ease.Linear).OnComplete(static c => ShowCheck(c as Image), check);
         }
         foreach (var image in icon.BlackoutImages)
         {
             if (image != null)
-                image.DOColor(_blackoutColor, IconResizeDuration);
+                image.TweenColor(_blackoutColor, IconResizeDuration);
         }
+    }
+
+    /// <summary>The done tick fades in once its icon is back to size.</summary>
+    private static void ShowCheck(Image? check)
+    {
+        if (check == null || check.IsDestroyed)
+            return;
+        check.Color = new Color(1f, 1f, 1f, 0f);
+        check.TweenFade(1f, TickFadeDuration).SetEase(Ease.Linear);
+        check.Enabled = true;
     }
 
     private LevelProgressIcon? FindIcon(LevelConfigInfo.LevelStage stage)

@@ -66,7 +66,7 @@ public class MaskedProgressBar : Behaviour
         var duration = overrideFillTime == -1f ? _fillTime : overrideFillTime;
         if (_fillImage == null)
         {
-            yield return new WaitForSeconds(duration);
+            yield return WaitForSeconds.Of(duration);
             yield break;
         }
         var fill = _fillImage;

@@ -241,21 +241,21 @@ public sealed partial class Carpet : Behaviour
         if (_dustParticles is null)
             yield break;
         _dustParticles.Play();
-        yield return new WaitForSeconds(0.37f);
+        yield return WaitForSeconds.Of(0.37f);
     }
 
     /// <summary>Fires the roll-up and waits 1.1 s.</summary>
     public IEnumerator WaitRollInAnimation()
     {
         _carpetAnimator?.SetTrigger(RollInTrigger);
-        yield return new WaitForSeconds(1.1f);
+        yield return WaitForSeconds.Of(1.1f);
     }
 
     /// <summary>Switches the shine on and waits 2 s.</summary>
     public IEnumerator ShowShineAnimation()
     {
         _shineParticles?.SetActive(true);
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Of(2f);
     }
 
     /// <summary>Flashes the carpet white and lifts it a little, out and back, then ends.</summary>

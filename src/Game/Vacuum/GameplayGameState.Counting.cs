@@ -305,10 +305,21 @@ public sealed partial class GameplayGameState
             return true;
         }
         if ((int)(a / 0.2f) > (int)(old / 0.2f))
-            ShowPoppingText(string.Format(CultureInfo.InvariantCulture, "{0}%", (int)(p * 100f) / 10 * 10), _poppingProgressText);
+            ShowPoppingText(PercentText((int)(p * 100f) / 10 * 10), _poppingProgressText);
         else if ((int)(a / 0.33f) > (int)(old / 0.33f))
             ShowPoppingText(PraiseTexts[SharedRandom.Range(0, PraiseTexts.Length)], _poppingPraiseText);
         return false;
+    }
+
+    // "0%" to "100%" in tens, made once: a carpet pops five of them.
+    private static readonly string?[] _percentTexts = new string?[11];
+
+    private static string PercentText(int percent)
+    {
+        var tens = percent / 10;
+        if (percent % 10 != 0 || tens < 0 || tens >= _percentTexts.Length)
+            return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        return _percentTexts[tens] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
     }
 
     /// <summary>One progress step with a given count, as the cleaning loop runs it (for tests).</summary>
@@ -328,6 +339,9 @@ public sealed partial class GameplayGameState
     /// <summary>A floating text rising from the cleaner: a clone of the template placed over the cleaner on the UI canvas.</summary>
     public void ShowPoppingText(string text, Text? textUI)
     {
+        // The latest texts only: the record is for tests and must not grow over a long run.
+        if (ShownTexts.Count == ShownTextsKept)
+            ShownTexts.RemoveAt(0);
         ShownTexts.Add(text);
         if (textUI is null)
             return;
@@ -352,12 +366,15 @@ public sealed partial class GameplayGameState
         {
             // Pops in: starts small and overshoots a little to its size.
             rect.Transform.LocalScale = new System.Numerics.Vector3(FloatingTextPopScale);
-            rect.Transform.DOScale(1f, FloatingTextPopTime).SetEase(Ease.OutBack);
-            rect.DOAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
+            rect.Transform.TweenScale(System.Numerics.Vector3.One, FloatingTextPopTime).SetEase(Ease.OutBack);
+            rect.TweenAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
         }
-        label.DOFade(0f, FloatingTextTime).SetEase(Ease.InQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+        label.TweenFade(0f, FloatingTextTime).SetEase(Ease.InQuad).OnComplete(_returnFloatingText ??= ReturnFloatingText, clone);
         _lastFloatingText = rect;
     }
+
+    // Made once: every floating text hands itself back through it when it has faded.
+    private Action<object?>? _returnFloatingText;
 
     /// <summary>A text that would rise into the level header starts lower, so that it ends its rise just under it.</summary>
     private void StartBelowHud(RectTransform rect)
@@ -406,6 +423,9 @@ public sealed partial class GameplayGameState
 
     private readonly Dictionary<Text, Stack<GameObject>> _floatingTexts = new();
 
+    // The template of each clone, so that a faded clone goes back to its own template's free list.
+    private readonly Dictionary<GameObject, Text> _floatingTemplates = new();
+
     /// <summary>A clone of a floating-text template: one that has faded out before, or a new one.</summary>
     private GameObject TakeFloatingText(Text template)
     {
@@ -421,13 +441,15 @@ public sealed partial class GameplayGameState
                 }
             }
         }
-        return Instantiate(template.GameObject, template.Transform.Parent);
+        var made = Instantiate(template.GameObject, template.Transform.Parent);
+        _floatingTemplates[made] = template;
+        return made;
     }
 
     /// <summary>A faded text is put away for the next one instead of being destroyed.</summary>
-    private void ReturnFloatingText(Text template, GameObject clone)
+    private void ReturnFloatingText(object? faded)
     {
-        if (clone == null)
+        if (faded is not GameObject clone || clone == null || !_floatingTemplates.TryGetValue(clone, out var template))
             return;
         clone.SetActive(false);
         if (!_floatingTexts.TryGetValue(template, out var free))

@@ -133,8 +133,11 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
     /// <summary>The objects standing on the carpet being cleaned.</summary>
     public IReadOnlyList<GameObject> ObjectsOnCarpet => _objectsOnCarpet;
 
-    /// <summary>Floating texts shown so far (for tests and diagnostics), newest last.</summary>
-    public List<string> ShownTexts { get; } = new();
+    /// <summary>The latest floating texts shown (for tests and diagnostics), newest last.</summary>
+    public List<string> ShownTexts { get; } = new(ShownTextsKept);
+
+    /// <summary>How many of the latest floating texts <see cref="ShownTexts"/> keeps.</summary>
+    public const int ShownTextsKept = 64;
 
     protected override void Awake()
     {
@@ -200,7 +203,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             GameAnalytics.SendEvent("Level_Victory", payload);
             // The clean carpet's moment: a shine sweeps over it and it stays in view before any card or ad covers it.
             StartCoroutine(_currentCarpet.SweepShine(ShineSweepTime));
-            yield return new WaitForSeconds(CleanCarpetHold);
+            yield return WaitForSeconds.Of(CleanCarpetHold);
             if (level.HasStage(LevelConfigInfo.LevelStage.FoamShooting) || level.HasStage(LevelConfigInfo.LevelStage.Rolling))
             {
                 var closed = false;
@@ -229,15 +232,15 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
 
         // Arrival: the objects slide in from the side and the cleaner comes onto the carpet.
         Place3DObjects(carpetData, carpet);
-        container?.DOMoveX(container.Position.X - Carpet3dObjectsOfffset, 0.3f).SetEase(Ease.Linear);
+        container?.TweenMoveX(container.Position.X - Carpet3dObjectsOfffset, 0.3f).SetEase(Ease.Linear);
         if (!_wasFirstStart)
             cleaner.ReturnToInitialPosition(0.3f);
         if (_vacuumCleanerTargetPosition is not null)
-            cleaner.Transform.DORotateQuaternion(_vacuumCleanerTargetPosition.Rotation, 0.3f);
+            cleaner.Transform.TweenRotation(_vacuumCleanerTargetPosition.Rotation, 0.3f);
         cleaner.OnVacuumClenerStartNewRound();
         var height = _vacuumCleanerTargetPosition?.Position.Y ?? cleaner.Transform.Position.Y;
         var carpetPosition = carpet.Transform.Position;
-        yield return cleaner.Transform.DOMove(new Vector3(carpetPosition.X, height, carpetPosition.Z), 0.3f).SetEase(Ease.Linear).WaitForCompletion();
+        yield return cleaner.Transform.TweenMove(new Vector3(carpetPosition.X, height, carpetPosition.Z), 0.3f).SetEase(Ease.Linear).WaitForCompletion();
 
         // Cleaning starts: the objects feel physics, the cleaning camera runs, the silhouette is counted once.
         SetObjectsKinematic(false, skipFallTriggers: true);
@@ -276,9 +279,9 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
                 if (WasLose)
                 {
                     cleaner.Enabled = false;
-                    yield return new WaitForSeconds(2f);
+                    yield return WaitForSeconds.Of(2f);
                 }
-                yield return new WaitForSeconds(0.5f);
+                yield return WaitForSeconds.Of(0.5f);
                 break;
             }
             if (cleaner.WasErase)
@@ -297,11 +300,11 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         // End of the carpet: the objects freeze and go, the cleaner parks.
         SetObjectsKinematic(true, skipFallTriggers: true);
         if (_vacuumCleanerInstantiatePosition is not null)
-            cleaner.Transform.DOMoveX(_vacuumCleanerInstantiatePosition.Position.X, _levelObjectsMoveTime).SetEase(Ease.Linear);
+            cleaner.Transform.TweenMoveX(_vacuumCleanerInstantiatePosition.Position.X, _levelObjectsMoveTime).SetEase(Ease.Linear);
         if (WasLose)
             SetObjectsKinematic(true, skipFallTriggers: false);
         else
-            yield return new WaitForSeconds(0.15f);
+            yield return WaitForSeconds.Of(0.15f);
         RemoveObjects();
         _ = carpetIndex;
     }

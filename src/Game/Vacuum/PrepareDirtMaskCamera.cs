@@ -50,7 +50,7 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
         _camera.CullingMask = Layers.Mask(Layers.Carpet);
         _camera.Enabled = true;
         while (!_maskRendered)
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Instance;
     }
 
     /// <summary>
@@ -70,7 +70,7 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
         if (_camera is null)
             yield break;
         _camera.Enabled = true;
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         _camera.Enabled = false;
     }
 

@@ -65,14 +65,14 @@ public sealed partial class VacuumCleanerController
 
     private IEnumerator PlayLoopAfter(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         _delayedLoopStart = null;
         _vacuumCleanerProgressAudioSource?.Play();
     }
 
     private IEnumerator StopLoopIfOffAfter(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (!_tiltedOn)
             PlayProgressSound(false, 0f);
         _progressSoundCoroutine = null;

@@ -26,10 +26,28 @@ public static class AudioController
 
     /// <summary>Plays one clip; a negative volume means full volume.</summary>
     public static PlayingSound PlaySound(AudioClip? clip, StreamGroup group = StreamGroup.FX, float volumeOverride = -1f, bool loop = false) =>
-        AudioControllerBase.Play(new[] { clip }).Group(group).Volume(volumeOverride).Loop(loop).Start();
+        PlayOne(clip, found: true, group, volumeOverride, loop);
 
-    public static PlayingSound PlaySound(string sndName, StreamGroup group = StreamGroup.FX, float volumeOverride = -1f, bool loop = false) =>
-        AudioControllerBase.Play(new[] { sndName }).Group(group).Volume(volumeOverride).Loop(loop).Start();
+    /// <summary>Plays the clip of a name; a name without a sound plays nothing.</summary>
+    public static PlayingSound PlaySound(string sndName, StreamGroup group = StreamGroup.FX, float volumeOverride = -1f, bool loop = false)
+    {
+        var clip = AudioControllerBase.GetSound(sndName);
+        return PlayOne(clip, clip is not null, group, volumeOverride, loop);
+    }
+
+    // One clip started at once through a pooled request, as the game plays most sounds: nothing is made per sound.
+    private static PlayingSound PlayOne(AudioClip? clip, bool found, StreamGroup group, float volumeOverride, bool loop)
+    {
+        var request = AudioHandler.RentOneClip(clip, found);
+        try
+        {
+            return request.Group((int)group).Volume(volumeOverride).Loop(loop).Start();
+        }
+        finally
+        {
+            AudioHandler.Return(request);
+        }
+    }
 
     public static PlayingSound PlaySound(AudioClip?[] clips, StreamGroup group, float[]? intervals, float volumeOverride = -1f, bool loop = false) =>
         AudioControllerBase.Play(clips).Group(group).Intervals(intervals).Volume(volumeOverride).Loop(loop).Start();

@@ -23,8 +23,11 @@ public sealed class AudioHandler
     private float[]? _intervals;
     private Action? _completeAction;
     private Action? _stopAction;
-    private readonly AudioClip?[] _audioClips;
+    private AudioClip?[] _audioClips;
     private PlayingSound? _playingSound;
+    // Requests of one clip started at once by the facade, kept with their one-clip list for the next such request.
+    private static readonly Stack<AudioHandler> _oneClipPool = new();
+    private AudioClip?[]? _oneClip;
 
     public AudioHandler()
         : this(null)
@@ -34,6 +37,43 @@ public sealed class AudioHandler
     public AudioHandler(AudioClip?[]? clips) => _audioClips = clips ?? Array.Empty<AudioClip?>();
 
     internal AudioClip?[] AudioClips => _audioClips;
+
+    /// <summary>
+    /// A pooled request of one clip (an empty request for none, as a name that was not found gives), to be started
+    /// at once and handed back with <see cref="Return"/>: a sound played and forgotten makes nothing new.
+    /// </summary>
+    internal static AudioHandler RentOneClip(AudioClip? clip, bool found)
+    {
+        var handler = _oneClipPool.Count > 0 ? _oneClipPool.Pop() : new AudioHandler();
+        if (found)
+        {
+            handler._oneClip ??= new AudioClip?[1];
+            handler._oneClip[0] = clip;
+            handler._audioClips = handler._oneClip;
+        }
+        return handler;
+    }
+
+    /// <summary>Puts a started one-clip request back with every setting at its default.</summary>
+    internal static void Return(AudioHandler handler)
+    {
+        if (handler._oneClip is not null)
+            handler._oneClip[0] = null;
+        handler._audioClips = Array.Empty<AudioClip?>();
+        handler._loop = false;
+        handler._volume = 1f;
+        handler._streamGroupId = (int)StreamGroup.FX;
+        handler._duplicatesAllowed = true;
+        handler._pitch = 1f;
+        handler._startTime = 0f;
+        handler._ignorePause = false;
+        handler._mixerGroup = null;
+        handler._intervals = null;
+        handler._completeAction = null;
+        handler._stopAction = null;
+        handler._playingSound = null;
+        _oneClipPool.Push(handler);
+    }
 
     internal float VolumeValue => _volume;
 
@@ -56,7 +96,7 @@ public sealed class AudioHandler
     /// <summary>A live handle exists.</summary>
     public bool IsSoundStarted => _playingSound is { IsLive: true };
 
-    private bool Started => _playingSound is not null;
+    private bool Started => _playingSound.HasValue;
 
     public PlayingSound Start() => Start(null);
 
@@ -73,13 +113,13 @@ public sealed class AudioHandler
             _completeAction?.Invoke();
             _stopAction?.Invoke();
             _playingSound = new PlayingSound();
-            return _playingSound;
+            return _playingSound.Value;
         }
         var group = AudioControllerBase.GetGroup(_streamGroupId);
         if (group is null)
         {
             _playingSound = new PlayingSound();
-            return _playingSound;
+            return _playingSound.Value;
         }
         if (!_duplicatesAllowed)
         {
@@ -101,7 +141,7 @@ public sealed class AudioHandler
         var isSequence = _audioClips.Length >= 2 || _intervals is { Length: > 0 };
         _playingSound = stream.Play(this, !isSequence);
         _completeAction = null;
-        return _playingSound;
+        return _playingSound.Value;
     }
 
     /// <summary>The running handle, starting the request first if it has not started.</summary>
@@ -200,7 +240,7 @@ public sealed class AudioHandler
     {
         var v = volume < 0 ? 1f : volume;
         if (Started)
-            _playingSound!.Volume(v);
+            _playingSound!.Value.Volume(v);
         else
             _volume = v;
         return this;
@@ -209,7 +249,7 @@ public sealed class AudioHandler
     public AudioHandler Loop(bool loop)
     {
         if (Started)
-            _playingSound!.Loop(loop);
+            _playingSound!.Value.Loop(loop);
         else
             _loop = loop;
         return this;
@@ -218,7 +258,7 @@ public sealed class AudioHandler
     public AudioHandler Pitch(float pitch)
     {
         if (Started)
-            _playingSound!.Pitch(pitch);
+            _playingSound!.Value.Pitch(pitch);
         else
             _pitch = pitch;
         return this;
@@ -227,7 +267,7 @@ public sealed class AudioHandler
     public AudioHandler MixerGroup(AudioMixerGroup? group)
     {
         if (Started)
-            _playingSound!.MixerGroup(group);
+            _playingSound!.Value.MixerGroup(group);
         else
             _mixerGroup = group;
         return this;
@@ -236,7 +276,7 @@ public sealed class AudioHandler
     public AudioHandler OnComplete(Action? action)
     {
         if (Started)
-            _playingSound!.OnComplete(action);
+            _playingSound!.Value.OnComplete(action);
         else
             _completeAction += action;
         return this;
@@ -245,7 +285,7 @@ public sealed class AudioHandler
     public AudioHandler OnStop(Action? action)
     {
         if (Started)
-            _playingSound!.OnStop(action);
+            _playingSound!.Value.OnStop(action);
         else
             _stopAction += action;
         return this;
@@ -275,8 +315,8 @@ public sealed class AudioHandler
     {
         if (handler is null)
             return 0f;
-        if (handler.Started)
-            return handler._playingSound!.IsLive ? handler._playingSound.TimeLeft() : 0f;
-        return handler.Start().IsLive ? handler._playingSound!.Length() : 0f;
+        if (handler._playingSound is { } sound)
+            return sound.IsLive ? sound.TimeLeft() : 0f;
+        return handler.Start().IsLive ? handler._playingSound!.Value.Length() : 0f;
     }
 }

@@ -41,7 +41,7 @@ public sealed class AudioSequenceStream : IEnumerator
             if (_delayNow && _index < _intervals.Length)
             {
                 var seconds = _intervals[_index];
-                Current = _stream.IgnoreListenerPause ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+                Current = _stream.IgnoreListenerPause ? WaitForSecondsRealtime.Of(seconds) : WaitForSeconds.Of(seconds);
                 _delayNow = false;
                 return true;
             }

@@ -24,12 +24,14 @@ public sealed class AudioStream
     // The end watch is armed on every play: its wait and callback are made once per stream.
     private readonly WaitForEndAudioSource _endOfSound;
     private readonly Action _onSoundEnded;
+    private readonly CoroutineHandler.Wait _endWatch;
 
     public AudioStream(AudioSource? src, AudioStreamContainer? container, bool customSource)
     {
         _src = src;
         _endOfSound = new WaitForEndAudioSource(src);
         _onSoundEnded = OnSoundEnded;
+        _endWatch = CoroutineHandler.InstructionCallback(_endOfSound, _onSoundEnded, repeating: false);
         _container = container;
         _customSource = customSource;
         if (src is not null)
@@ -337,7 +339,9 @@ public sealed class AudioStream
     {
         if (_soundStopMonitor is not null || _src == null)
             return;
-        _soundStopMonitor = CoroutineHandler.Start(_endOfSound, _onSoundEnded);
+        // The watch and its handle are reused: the stream drops the handle whenever the watch ends or is stopped.
+        _endWatch.Reset();
+        _soundStopMonitor = EngineLoop.Current.Coroutines.StartReusable(_endWatch);
     }
 
     public void KillSoundStopMonitor()

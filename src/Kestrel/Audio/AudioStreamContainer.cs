@@ -215,7 +215,7 @@ public sealed class AudioStreamContainer
             foreach (var stream in _elements)
                 stream.OnGroupVolume(product);
             OnGroupVolumeChanged?.Invoke(product);
-            yield return new WaitForSecondsRealtime(0.2f);
+            yield return WaitForSecondsRealtime.Of(0.2f);
         }
         _fadeVolumeAction = null;
     }

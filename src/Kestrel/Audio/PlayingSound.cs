@@ -4,16 +4,16 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>
-/// The caller's handle on a sound. Live while its stream plays that sound; the stream's stop disposes it, after which
-/// every change is ignored and every read gives its neutral value, so a kept handle never reaches a reused stream.
-/// Yielding it from a timed sequence waits for the sound's end.
+/// The caller's handle on a sound: the stream and the number of the sound it played when the handle was made. Live
+/// while the stream plays that sound; once the stream stops it (and counts on to its next sound) every change is
+/// ignored and every read gives its neutral value, so a kept handle never reaches a reused stream. A value, so
+/// starting a sound makes nothing for the collector. Yielding it from a timed sequence waits for the sound's end.
 /// </summary>
-public sealed class PlayingSound : IEnumerator, IDisposable
+public readonly struct PlayingSound : IEnumerator
 {
     public const string LogPrefix = "AudioController: ";
 
-    private AudioStream? _stream;
-    private bool _isPlaying;
+    private readonly AudioStream? _stream;
     private readonly bool _allowWarnings;
     private readonly int _soundId;
 
@@ -28,20 +28,17 @@ public sealed class PlayingSound : IEnumerator, IDisposable
         if (!stream || !stream!.IsPlaying())
             return;
         _stream = stream;
-        _isPlaying = true;
         _allowWarnings = true;
         _soundId = stream.SoundId;
-        stream.OnStop += Dispose;
     }
 
-    /// <summary>Live, without the warning that reads of a completed handle give.</summary>
     internal bool IsLive => Live;
 
     internal AudioStream? Stream => Live ? _stream : null;
 
-    // The stream counts its sounds: once it has stopped this one, the handle is inert even while the stop callbacks
-    // that run before its own dispose start another sound on the same stream.
-    private bool Live => _isPlaying && _stream!.SoundId == _soundId;
+    // The stream counts its sounds: once it has stopped this one, the handle is inert, even inside the stop callbacks
+    // when they start another sound on the same stream.
+    private bool Live => _stream is not null && _stream.SoundId == _soundId;
 
     object? IEnumerator.Current => null;
 
@@ -174,14 +171,6 @@ public sealed class PlayingSound : IEnumerator, IDisposable
     {
         source = Live && _stream!.IsCustomSource ? _stream.GetSource() : null;
         return source is not null;
-    }
-
-    public void Dispose()
-    {
-        if (_stream is not null)
-            _stream.OnStop -= Dispose;
-        _isPlaying = false;
-        _stream = null;
     }
 
     private bool CheckAllow()

@@ -169,4 +169,35 @@ public class SceneModelTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    private sealed class Counter : Behaviour
+    {
+        public int Enables;
+        public int Disables;
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Switching_an_object_with_behaviours_and_children_off_and_on_makes_nothing_and_reaches_them_all()
+    {
+        var root = new GameObject("swallowed item");
+        var own = root.AddComponent<Counter>();
+        var child = root.CreateChild("part").AddComponent<Counter>();
+        var grandchild = child.GameObject.CreateChild("decal").AddComponent<Counter>();
+        root.SetActive(false);
+        root.SetActive(true); // the pooled snapshots exist after this
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        foreach (var c in new[] { own, child, grandchild })
+            Assert.Equal((11, 12), (c.Disables, c.Enables));
+    }
 }

@@ -183,4 +183,33 @@ public class CoroutineTests
         loop.RunFrames(3);
         Assert.Equal(4, ticks);
     }
+
+    [Fact]
+    public void A_reusable_handle_comes_back_only_after_its_sequence_ended_and_runs_the_next_one_afresh()
+    {
+        var loop = EngineLoop.Reset();
+        var steps = new List<string>();
+
+        IEnumerator Twice(string name)
+        {
+            steps.Add(name + " 1");
+            yield return null;
+            steps.Add(name + " 2");
+        }
+
+        var first = loop.Coroutines.StartReusable(Twice("a"));
+        var second = loop.Coroutines.StartReusable(Twice("b"));
+        Assert.NotSame(first, second); // the first is still running: it cannot be handed out again
+        second.Stop();
+        loop.RunFrame();
+        Assert.False(first.IsRunning);
+
+        // Both handles are back in the pool now; a new sequence on one runs from its start, the stopped one never resumes.
+        var third = loop.Coroutines.StartReusable(Twice("c"));
+        Assert.True(ReferenceEquals(third, first) || ReferenceEquals(third, second));
+        Assert.True(third.IsRunning);
+        loop.RunFrames(2);
+        Assert.Equal(new[] { "a 1", "b 1", "a 2", "c 1", "c 2" }, steps);
+        Assert.False(third.IsRunning);
+    }
 }

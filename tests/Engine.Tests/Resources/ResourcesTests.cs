@@ -26,4 +26,41 @@ public class ResourcesTests
             Engine.Resources.Clear();
         }
     }
+
+    [Fact]
+    public async Task An_asset_made_twice_at_once_is_the_first_one_stored_for_everyone()
+    {
+        Engine.Resources.Clear();
+        using var aheadStarted = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var made = 0;
+        Engine.Resources.Register("Pictures/shared", () =>
+        {
+            var n = Interlocked.Increment(ref made);
+            if (n == 1)
+            {
+                // The thread making it ahead is slow: the main thread asks meanwhile and makes its own.
+                aheadStarted.Set();
+                release.Wait();
+            }
+            return new TextAsset("shared", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+        try
+        {
+            var ahead = Task.Run(() => Engine.Resources.Load<TextAsset>("Pictures/shared"));
+            Assert.True(aheadStarted.Wait(TimeSpan.FromSeconds(30)), "the asset was never made ahead");
+            var mine = Engine.Resources.Load<TextAsset>("Pictures/shared");
+            release.Set();
+            var theirs = await ahead;
+
+            Assert.Equal("2", mine!.Text);
+            Assert.Same(mine, theirs);
+            Assert.Same(mine, Engine.Resources.Load<TextAsset>("Pictures/shared"));
+        }
+        finally
+        {
+            release.Set();
+            Engine.Resources.Clear();
+        }
+    }
 }

@@ -38,6 +38,18 @@ public class ProgressRulesTests
     }
 
     [Fact]
+    public void The_record_of_shown_texts_keeps_only_the_latest_over_a_long_run()
+    {
+        using var world = new VacuumTestWorld();
+        var (state, _) = Build();
+        for (var i = 0; i < GameplayGameState.ShownTextsKept + 10; i++)
+            state.ShowPoppingText("text " + i, null);
+        Assert.Equal(GameplayGameState.ShownTextsKept, state.ShownTexts.Count);
+        Assert.Equal("text 10", state.ShownTexts[0]);
+        Assert.Equal("text " + (GameplayGameState.ShownTextsKept + 9), state.ShownTexts[^1]);
+    }
+
+    [Fact]
     public void A_clean_carpet_waits_for_its_last_item_and_ends_when_it_is_swallowed_without_another_texel()
     {
         using var world = new VacuumTestWorld();

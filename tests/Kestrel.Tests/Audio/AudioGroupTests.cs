@@ -178,7 +178,7 @@ public class AudioGroupTests
         var talking = new List<bool>();
         var phrase = AudioControllerBase.Play(new[] { "hello" }).StartPhrase(talking.Add);
         Assert.NotNull(phrase);
-        Assert.Contains(phrase!.Stream!, AudioController.GetGroup(StreamGroup.VOICE)!.Elements);
+        Assert.Contains(phrase!.Value.Stream!, AudioController.GetGroup(StreamGroup.VOICE)!.Elements);
         world.RunSeconds(0.6);
         Assert.Equal(new[] { true, false }, talking);
 
@@ -197,7 +197,7 @@ public class AudioGroupTests
         button.OnPointerClick(new PointerEventData());
         var click = AudioController.GetGroup(StreamGroup.FX)!.GetPlaying("button - click");
         Assert.NotNull(click);
-        Assert.True(click!.IgnoreListenerPause());
+        Assert.True(click!.Value.IgnoreListenerPause());
         world.RunSeconds(0.3);
         Assert.False(AudioControllerBase.IsSoundPlaying("Button - Click"));
     }

@@ -43,19 +43,19 @@ public class PlayingSoundTests
         {
             // Chaining the next sound from the stop action takes the stream that has just become idle.
             next = AudioController.PlaySound("long", StreamGroup.FX, 0.6f);
-            firstLiveInStop = first!.IsPlaying();
-            first.Volume(0.1f).Loop(true).Pause(true);
+            firstLiveInStop = first!.Value.IsPlaying();
+            first.Value.Volume(0.1f).Loop(true).Pause(true);
         }).Start();
-        var stream = first.Stream;
+        var stream = first.Value.Stream;
         world.RunSeconds(0.5);
 
         Assert.NotNull(next);
-        Assert.Same(stream, next!.Stream);
+        Assert.Same(stream, next!.Value.Stream);
         Assert.False(firstLiveInStop);
-        Assert.Equal(0.6f, next.Volume());
-        Assert.False(next.Loop());
-        Assert.False(next.IsPaused());
-        Assert.True(next.IsPlaying());
+        Assert.Equal(0.6f, next.Value.Volume());
+        Assert.False(next.Value.Loop());
+        Assert.False(next.Value.IsPaused());
+        Assert.True(next.Value.IsPlaying());
     }
 
     [Fact]
@@ -203,5 +203,37 @@ public class PlayingSoundTests
         world.RunSeconds(0.5);
         Assert.Empty(group.Elements);
         Assert.False(handle.TryGetSource(out _));
+    }
+}
+
+public class SoundAllocationTests
+{
+    [Fact]
+    public void Playing_sounds_and_letting_them_end_makes_nothing_once_the_streams_exist()
+    {
+        using var world = new AudioTestWorld(("pop", 0.1f), ("shoot", 0.3f));
+        AudioController.Initialize();
+        var pop = AudioControllerBase.GetSound("pop");
+        void Round()
+        {
+            // A forgotten clip, a name, a kept handle stopped early and a loop.
+            AudioController.PlaySound(pop, StreamGroup.FX, 0.5f);
+            AudioController.PlaySound("pop");
+            AudioController.PlaySound("shoot").Stop();
+            var loop = AudioController.PlaySound("shoot", StreamGroup.FX, 1f, loop: true);
+            world.RunSeconds(0.2);
+            loop.Stop();
+            world.RunSeconds(0.2);
+        }
+        for (var i = 0; i < 3; i++)
+            Round(); // streams, pooled requests and end watches are made here
+        Assert.False(AudioControllerBase.IsSoundPlaying("pop"));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+            Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(AudioControllerBase.IsSoundPlaying("pop"));
+        Assert.False(AudioControllerBase.IsSoundPlaying("shoot"));
     }
 }

@@ -39,6 +39,13 @@ public static class StainTextures
         }
     }
 
+    /// <summary>Makes every set's stain pictures now (ahead, off the main thread), so no carpet waits for them.</summary>
+    public static void PrepareAll()
+    {
+        for (var set = 1; set <= DirtRenderTextureHelper.StainSetCount; set++)
+            Resources.LoadAll<Texture2D>(string.Format(System.Globalization.CultureInfo.InvariantCulture, DirtRenderTextureHelper.StainSetFolderFormat, set));
+    }
+
     /// <summary>Stain <paramref name="index"/> of set <paramref name="set"/> (1 to 7).</summary>
     public static Texture2D Create(int set, int index)
     {

@@ -24,6 +24,16 @@ public static class SkinIcons
 
     public static Sprite Colour(int skinIndex) => Paint(skinIndex, dimmed: false);
 
+    /// <summary>Paints every skin's portraits now (ahead, off the main thread), so no finish screen waits for one.</summary>
+    public static void PaintAll()
+    {
+        for (var skin = 0; skin < SkinCount; skin++)
+        {
+            Dimmed(skin);
+            Colour(skin);
+        }
+    }
+
     /// <summary>The portrait in soft sand tones: every part still there and told apart by its lightness alone.</summary>
     public static Sprite Dimmed(int skinIndex) => Paint(skinIndex, dimmed: true);
 

@@ -87,9 +87,16 @@ public static class UiSprites
         {
             if (_cache.TryGetValue(key, out var sprite) && !sprite.Texture.IsDestroyed)
                 return sprite;
-            sprite = make();
-            _cache[key] = sprite;
-            return sprite;
+        }
+        // Painted outside the lock: a sprite painted ahead on another thread never holds up the main thread's own.
+        // Should both paint the same one, the first stored is kept for everybody.
+        var made = make();
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(key, out var sprite) && !sprite.Texture.IsDestroyed)
+                return sprite;
+            _cache[key] = made;
+            return made;
         }
     }
 }

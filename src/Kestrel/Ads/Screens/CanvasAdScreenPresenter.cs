@@ -151,9 +151,20 @@ public class CanvasAdScreenPresenter : Behaviour, IAdScreenPresenter
         _countdown!.Value = ad.Kind switch
         {
             FullScreenAdKind.Rewarded when rewarded => "Reward earned - you can close the video",
-            FullScreenAdKind.Rewarded => "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s",
+            FullScreenAdKind.Rewarded => Countdown(_rewardIn, "Reward in ", seconds),
             _ when closable => string.Empty,
-            _ => "You can close this ad in " + seconds.ToString(CultureInfo.InvariantCulture) + " s",
+            _ => Countdown(_closeIn, "You can close this ad in ", seconds),
         };
+    }
+
+    // The countdown texts of the usual lengths, made once each: a showing ad changes its text every second.
+    private static readonly string?[] _rewardIn = new string?[61];
+    private static readonly string?[] _closeIn = new string?[61];
+
+    private static string Countdown(string?[] made, string prefix, int seconds)
+    {
+        if (seconds < 0 || seconds >= made.Length)
+            return prefix + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+        return made[seconds] ??= prefix + seconds.ToString(CultureInfo.InvariantCulture) + " s";
     }
 }
