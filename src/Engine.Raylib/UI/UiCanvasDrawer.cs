@@ -296,6 +296,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             var pixels = AtlasPixels(drawSize);
             if (!_bySize.TryGetValue(pixels, out var font))
             {
+                using var phase = StartupTimeline.Measure("font atlases");
                 font = Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
                 if (font.GlyphCount == 0)
                 {

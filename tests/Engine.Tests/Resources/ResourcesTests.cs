@@ -26,4 +26,46 @@ public class ResourcesTests
             Engine.Resources.Clear();
         }
     }
+
+    [Fact]
+    public void An_asset_asked_for_on_two_threads_at_once_is_made_once_and_shared()
+    {
+        var path = "WarmupTest/" + Guid.NewGuid().ToString("N");
+        var made = 0;
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Engine.Resources.Register(path, () =>
+        {
+            Interlocked.Increment(ref made);
+            started.Set();
+            release.Wait();
+            return new TextAsset("once", "x");
+        });
+        TextAsset? fromWorker = null;
+        var worker = new Thread(() => Engine.Resources.Load<TextAsset>(path));
+        worker.Start();
+        started.Wait();
+        // The main thread asks while the worker is still making it: it waits for that one instead of making its own.
+        var waiter = new Thread(() => fromWorker = Engine.Resources.Load<TextAsset>(path));
+        waiter.Start();
+        SpinWait.SpinUntil(() => (waiter.ThreadState & ThreadState.WaitSleepJoin) != 0);
+        release.Set();
+        worker.Join();
+        waiter.Join();
+
+        Assert.Equal(1, made);
+        Assert.Same(fromWorker, Engine.Resources.Load<TextAsset>(path));
+    }
+
+    [Fact]
+    public void A_failed_creation_is_tried_again_on_the_next_load()
+    {
+        var path = "WarmupTest/" + Guid.NewGuid().ToString("N");
+        var calls = 0;
+        Engine.Resources.Register(path, () => ++calls == 1 ? throw new InvalidOperationException("first try") : new TextAsset("second", "y"));
+
+        Assert.Null(Engine.Resources.TryLoad<TextAsset>(path));
+        Assert.Equal("second", Engine.Resources.Load<TextAsset>(path)!.Name);
+        Assert.Equal(2, calls);
+    }
 }
