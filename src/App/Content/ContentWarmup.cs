@@ -18,7 +18,7 @@ public static class ContentWarmup
 
     /// <summary>
     /// Starts the warm-up unless one is running; returns at once. <paramref name="sceneWork"/> (the scenes'
-    /// own pictures) runs after the sounds, before the carpets' pictures.
+    /// own pictures) runs after the sounds and icons, before the carpets' pictures.
     /// </summary>
     public static void Start(params Action[] sceneWork)
     {
@@ -47,10 +47,12 @@ public static class ContentWarmup
     /// <summary>Waits for a running warm-up to end (tests).</summary>
     public static void WaitForEnd() => _running?.Wait();
 
-    // In the order the main scene asks for them: the UI's icons, the sounds, the scenes' pictures, then the
-    // carpets' pictures.
+    // Roughly in the order the main scene asks for them: the sounds (the rig's and the UI's buttons'), the UI's
+    // icons, the scenes' pictures, then the carpets' pictures.
     private static IEnumerable<Action> WorkInOrder(Action[] sceneWork)
     {
+        foreach (var (path, _) in GameSounds.All)
+            yield return () => Resources.Prepare([path]);
         foreach (var icon in typeof(UiIcons).GetProperties(BindingFlags.Public | BindingFlags.Static).Where(p => p.PropertyType == typeof(Sprite)))
             yield return () => icon.GetValue(null);
         for (var i = 0; i < SkinIcons.Names.Length; i++)
@@ -59,8 +61,6 @@ public static class ContentWarmup
             yield return () => SkinIcons.Colour(skin);
             yield return () => SkinIcons.Dimmed(skin);
         }
-        foreach (var (path, _) in GameSounds.All)
-            yield return () => Resources.Prepare([path]);
         foreach (var item in sceneWork)
             yield return item;
         yield return CarpetTemplates.PrepareTextures;
