@@ -4,6 +4,7 @@ using EngineColor = Engine.Color;
 using EngineFont = Engine.Font;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
@@ -19,6 +20,25 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private const int MinFontPixels = 8;
     private const int MaxFontPixels = 200;
 
+    /// <summary>Pixel height of the one distance-field atlas per font, drawn at every size.</summary>
+    internal const int DistanceFieldPixels = 48;
+
+    // Text from a distance-field atlas: the edge sits at half alpha, softened over one screen pixel at any scale.
+    private const string DistanceFieldFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float distance = texture(texture0, fragTexCoord).a - 0.5;
+            float perPixel = length(vec2(dFdx(distance), dFdy(distance)));
+            float alpha = smoothstep(-perPixel, perPixel, distance);
+            finalColor = vec4(fragColor.rgb, fragColor.a * alpha);
+        }
+        """;
+
     private readonly RaylibGpuResources? _fixedGpu;
     private RaylibGpuResources? _drawnWith;
     private readonly List<UiDrawItem> _items = new();
@@ -30,6 +50,8 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private int _clipW;
     private int _clipH;
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
+    private RlShader? _distanceField;
+    private bool _distanceFieldFailed;
 
     /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
     public UiCanvasDrawer()
@@ -56,8 +78,10 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         if (!ReferenceEquals(gpu, _drawnWith))
         {
-            // A new window means a new GPU context: glyph atlases of the old one are gone with it.
+            // A new window means a new GPU context: glyph atlases and the text shader of the old one are gone with it.
             _fonts.Clear();
+            _distanceField = null;
+            _distanceFieldFailed = false;
             _drawnWith = gpu;
         }
         system.CollectDrawList(_items);
@@ -205,9 +229,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var family = Family(engineFont);
         family.Require(layout.Glyphs);
-        var (font, drawSize) = family.Get(em);
+        var (font, drawSize, distanceField) = family.Get(em, DistanceFieldShader());
         var ascentPixels = engineFont.Ascent(em);
         var height = (float)Screen.Height;
+        if (distanceField)
+            Raylib.BeginShaderMode(_distanceField!.Value);
         foreach (var glyph in layout.Glyphs)
         {
             if (glyph.Codepoint is ' ' or '\n' or '\t')
@@ -216,6 +242,31 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             var p = Vector2.Transform(glyph.Baseline, matrix);
             Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
         }
+        if (distanceField)
+        {
+            Raylib.EndShaderMode();
+            _batchTexture = uint.MaxValue;
+        }
+    }
+
+    /// <summary>The distance-field text shader, compiled on first use; null when it does not compile (bitmap atlases then).</summary>
+    private RlShader? DistanceFieldShader()
+    {
+        if (_distanceField is null && !_distanceFieldFailed)
+        {
+            var shader = Raylib.LoadShaderFromMemory(null, DistanceFieldFragment);
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                _distanceField = shader;
+                LiveGpuResources.Loaded(GpuResourceKind.Shader, 0);
+            }
+            else
+            {
+                _distanceFieldFailed = true;
+                Log.Warning("UiCanvasDrawer: the distance-field text shader did not compile; text uses one atlas per size.");
+            }
+        }
+        return _distanceField;
     }
 
     private FontFamily Family(EngineFont font)
@@ -252,6 +303,8 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         private readonly HashSet<int> _codepoints;
         private int[] _codepointArray;
         private bool _loggedFallback;
+        private RlFont? _distanceFieldAtlas;
+        private bool _distanceFieldFailed;
 
         public FontFamily(EngineFont font)
         {
@@ -277,8 +330,12 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             UnloadAll();
         }
 
-        /// <summary>The atlas for an em size in pixels and the size to pass when drawing from it.</summary>
-        public (RlFont Font, float DrawSize) Get(float em)
+        /// <summary>
+        /// The atlas for an em size in pixels, the size to pass when drawing from it, and whether it is the
+        /// distance-field atlas (drawn with <paramref name="distanceField"/>). With that shader one atlas serves every
+        /// size; without it, atlases on a ladder of sizes.
+        /// </summary>
+        public (RlFont Font, float DrawSize, bool DistanceField) Get(float em, RlShader? distanceField)
         {
             var metrics = _font.Metrics;
             if (metrics is null)
@@ -288,11 +345,21 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                     Log.Warning("UiCanvasDrawer: drawing text with the window's built-in font; no TrueType font was found.");
                     _loggedFallback = true;
                 }
-                return (Raylib.GetFontDefault(), em);
+                return (Raylib.GetFontDefault(), em, false);
             }
             // The window's font size is the ascender-to-descender height, not the em size the layout uses.
             var heightPerEm = (float)(metrics.Ascender - metrics.Descender) / metrics.UnitsPerEm;
             var drawSize = em * heightPerEm;
+            if (distanceField is not null && !_distanceFieldFailed)
+            {
+                if (_distanceFieldAtlas is null)
+                {
+                    _distanceFieldAtlas = LoadDistanceField();
+                    _distanceFieldFailed = _distanceFieldAtlas is null;
+                }
+                if (_distanceFieldAtlas is { } atlas)
+                    return (atlas, drawSize, true);
+            }
             var pixels = AtlasPixels(drawSize);
             if (!_bySize.TryGetValue(pixels, out var font))
             {
@@ -311,11 +378,49 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 }
                 _bySize[pixels] = font;
             }
-            return (font, drawSize);
+            return (font, drawSize, false);
+        }
+
+        /// <summary>The font's glyphs as one distance-field atlas; null (with a log line) when the window library cannot make it.</summary>
+        private unsafe RlFont? LoadDistanceField()
+        {
+            using var phase = StartupTimeline.Measure("font atlases");
+            var data = _font.Data!;
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = _codepointArray)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, DistanceFieldPixels, codepoints, _codepointArray.Length, FontType.Sdf);
+            if (glyphs == null)
+            {
+                Log.Warning($"UiCanvasDrawer: no distance-field atlas for font '{_font.Name}'; text uses one atlas per size.");
+                return null;
+            }
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, _codepointArray.Length, DistanceFieldPixels, 0, 1);
+            var font = new RlFont
+            {
+                BaseSize = DistanceFieldPixels,
+                GlyphCount = _codepointArray.Length,
+                GlyphPadding = 0,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(image),
+            };
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            FreeGlyphImages(font);
+            LiveGpuResources.Loaded(GpuResourceKind.FontAtlas, AtlasBytes(font));
+            return font;
         }
 
         private void UnloadAll()
         {
+            if (_distanceFieldAtlas is { } atlas)
+            {
+                Raylib.UnloadFont(atlas);
+                LiveGpuResources.Unloaded(GpuResourceKind.FontAtlas, AtlasBytes(atlas));
+                _distanceFieldAtlas = null;
+            }
             var defaultId = Raylib.GetFontDefault().Texture.Id;
             foreach (var f in _bySize.Values)
             {
