@@ -49,6 +49,9 @@ public static class WindowedHost
         {
             using (StartupTimeline.Measure("window icon"))
                 host.SetIcon(AppIcon.TexelsTopFirst(), AppIcon.Size, AppIcon.Size);
+            // The text atlases are made beside the preloader's first frames.
+            UiCanvasDrawer.PrepareDistanceField(Font.Default);
+            UiCanvasDrawer.PrepareDistanceField(Font.DefaultBold);
             host.MouseInputEnabled = !scriptedPointer;
             var loop = EngineLoop.Reset(observer?.Clock ?? (fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock()));
             observer?.Started(loop);

@@ -53,6 +53,41 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private RlShader? _distanceField;
     private bool _distanceFieldFailed;
 
+    private static readonly Dictionary<EngineFont, Task<AtlasImage?>> _preparing = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Starts making <paramref name="font"/>'s distance-field glyph images and their atlas picture on a worker thread
+    /// (the slow, CPU-only half), so that the first text drawn in that font only uploads the picture. Any thread.
+    /// </summary>
+    public static void PrepareDistanceField(EngineFont font)
+    {
+        if (font.IsBuiltin)
+            return;
+        lock (_preparing)
+        {
+            if (!_preparing.ContainsKey(font))
+                _preparing[font] = Task.Run(() => AtlasImage.Make(font, EngineFont.StandardCodepoints.Order().ToArray()));
+        }
+    }
+
+    /// <summary>A prepared atlas picture for the font and exactly these characters, taken once; null when there is none.</summary>
+    private static AtlasImage? TakePrepared(EngineFont font, int[] codepoints)
+    {
+        Task<AtlasImage?>? task;
+        lock (_preparing)
+        {
+            if (!_preparing.Remove(font, out task))
+                return null;
+        }
+        var image = task.GetAwaiter().GetResult();
+        if (image is not null && !image.Codepoints.AsSpan().SequenceEqual(codepoints))
+        {
+            image.Dispose();
+            return null;
+        }
+        return image;
+    }
+
     /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
     public UiCanvasDrawer()
     {
@@ -382,33 +417,17 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         }
 
         /// <summary>The font's glyphs as one distance-field atlas; null (with a log line) when the window library cannot make it.</summary>
-        private unsafe RlFont? LoadDistanceField()
+        private RlFont? LoadDistanceField()
         {
             using var phase = StartupTimeline.Measure("font atlases");
-            var data = _font.Data!;
-            GlyphInfo* glyphs;
-            fixed (byte* bytes = data)
-            fixed (int* codepoints = _codepointArray)
-                glyphs = Raylib.LoadFontData(bytes, data.Length, DistanceFieldPixels, codepoints, _codepointArray.Length, FontType.Sdf);
-            if (glyphs == null)
+            var image = TakePrepared(_font, _codepointArray) ?? AtlasImage.Make(_font, _codepointArray);
+            if (image is null)
             {
                 Log.Warning($"UiCanvasDrawer: no distance-field atlas for font '{_font.Name}'; text uses one atlas per size.");
                 return null;
             }
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, _codepointArray.Length, DistanceFieldPixels, 0, 1);
-            var font = new RlFont
-            {
-                BaseSize = DistanceFieldPixels,
-                GlyphCount = _codepointArray.Length,
-                GlyphPadding = 0,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = Raylib.LoadTextureFromImage(image),
-            };
-            Raylib.UnloadImage(image);
+            var font = image.Upload();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            FreeGlyphImages(font);
             LiveGpuResources.Loaded(GpuResourceKind.FontAtlas, AtlasBytes(font));
             return font;
         }
@@ -463,5 +482,81 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
 
         // The atlas texture, grey and alpha.
         private static long AtlasBytes(RlFont font) => 2L * font.Texture.Width * font.Texture.Height;
+    }
+
+    /// <summary>
+    /// The CPU half of a distance-field atlas: the glyphs' metrics and rectangles and the atlas picture, made on
+    /// any thread; <see cref="Upload"/> turns it into a window font on the main thread.
+    /// </summary>
+    private sealed unsafe class AtlasImage : IDisposable
+    {
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Raylib_cs.Image _image;
+
+        private AtlasImage(int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image image)
+        {
+            Codepoints = codepoints;
+            _glyphs = glyphs;
+            _recs = recs;
+            _image = image;
+        }
+
+        public int[] Codepoints { get; }
+
+        public static AtlasImage? Make(EngineFont font, int[] codepoints)
+        {
+            var data = font.Data!;
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, DistanceFieldPixels, points, codepoints.Length, FontType.Sdf);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, DistanceFieldPixels, 0, 1);
+            // Drawing reads only the atlas and the rectangles: the per-glyph pictures weigh as much as the atlas.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new AtlasImage(codepoints, glyphs, recs, image);
+        }
+
+        /// <summary>The window font drawing from this atlas (main thread); the font owns the glyphs from then on.</summary>
+        public RlFont Upload()
+        {
+            var font = new RlFont
+            {
+                BaseSize = DistanceFieldPixels,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = 0,
+                Glyphs = _glyphs,
+                Recs = _recs,
+                Texture = Raylib.LoadTextureFromImage(_image),
+            };
+            Raylib.UnloadImage(_image);
+            Forget();
+            return font;
+        }
+
+        public void Dispose()
+        {
+            if (_glyphs != null)
+                Raylib.UnloadFontData(_glyphs, Codepoints.Length);
+            if (_recs != null)
+                Raylib.MemFree(_recs);
+            if (_image.Data != null)
+                Raylib.UnloadImage(_image);
+            Forget();
+        }
+
+        private void Forget()
+        {
+            _glyphs = null;
+            _recs = null;
+            _image = default;
+        }
     }
 }

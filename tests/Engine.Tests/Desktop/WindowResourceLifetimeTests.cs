@@ -75,6 +75,8 @@ public class WindowResourceLifetimeTests
         if (Font.Default.IsBuiltin)
             return; // no font file on this machine: the window draws with its own single built-in atlas
 
+        // The atlas picture made ahead on a worker thread, as the game does at start, is the one drawn from.
+        UiCanvasDrawer.PrepareDistanceField(Font.Default);
         var before = LiveGpuResources.Count(GpuResourceKind.FontAtlas);
         var target = Raylib.LoadRenderTexture(Size, Size);
         using var gpu = new RaylibGpuResources();
