@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Start-up time: runs the game N times windowed (540x960 under Xvfb) and N times headless, each in a fresh data
-# folder, and prints the "StageWatch" seconds to the interactive home screen and the start-up breakdown of each run.
+# folder, and prints the "StageWatch" seconds to the interactive home screen and the start-up breakdown of each run
+# (the breakdown is the debug line game.log keeps: phases, frames over 16 ms, JIT and GC time).
 # Usage: bench/startup.sh [N] [BINARY] (default: 3 runs of the Release build, built first).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,6 +23,6 @@ for mode in windowed headless; do
     fi
     home=$(grep -oE 'waits for a tap [0-9.]+ s' "$work/log" | grep -oE '[0-9.]+' || echo '?')
     echo "$mode run $i: home interactive after $home s"
-    grep -oE 'StageWatch: start-up: .*' "$work/log" | sed 's/^StageWatch: /  /' || true
+    grep -ohE 'StageWatch: start-up: .*' "$data/game.log" | sed 's/^StageWatch: /  /' || true
   done
 done
