@@ -6,6 +6,7 @@ using App.Replay;
 using App.Scenes;
 using Engine;
 
+StartupTimeline.Open((DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds);
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
 {

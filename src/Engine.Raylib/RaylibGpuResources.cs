@@ -125,6 +125,7 @@ public sealed class RaylibGpuResources : IDisposable
     private unsafe Entry Upload(EngineTexture texture)
     {
         uint id;
+        using var phase = StartupTimeline.Measure("texture uploads");
         fixed (Color32* p = texture.Data)
             id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var gpu = new RlTexture

@@ -263,6 +263,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         Raylib.EndDrawing();
         Gpu.EndFrame();
         UpdateCursor();
+        StartupTimeline.FrameEnded();
         _pacer.Wait(Time.TargetFrameRate);
     }
 

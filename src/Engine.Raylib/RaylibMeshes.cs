@@ -136,7 +136,8 @@ internal sealed class RaylibMeshes : IDisposable
             colors.Fill(Color32.White);
         for (var i = 0; i < tris.Length; i++)
             indices[i] = (ushort)tris[i];
-        Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        using (StartupTimeline.Measure("mesh uploads"))
+            Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
         LiveGpuResources.Loaded(GpuResourceKind.Mesh, BytesOf(gpu));
         return gpu;
     }

@@ -86,6 +86,7 @@ internal sealed class RaylibShaders : IDisposable
 
     private static Program? Compile(string fragment, bool lit, MaterialUniforms uniforms)
     {
+        using var phase = StartupTimeline.Measure("shader compiles");
         var shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             return null;

@@ -142,8 +142,9 @@ public sealed class LevelLog : Behaviour
         Log.Info("LevelLog: " + line);
         // Once a level: memory that grows from level to level is a leak.
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "LevelLog: after level {0}: {1:F0} MB resident (peak {2:F0} MB), {3:F0} MB managed heap",
-            _level, process.WorkingSet64 / 1048576.0, process.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "LevelLog: after level {0}: {1:F0} MB resident (peak {2:F0} MB), {3:F0} MB managed heap ({4:F0} MB committed)",
+            _level, process.WorkingSet64 / 1048576.0, process.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0,
+            GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
         if (!Application.IsHeadless)
             Log.Debug($"LevelLog: after level {_level}: window resources: {Engine.Desktop.LiveGpuResources.Describe()}");
     }

@@ -47,6 +47,10 @@ public sealed class StageWatch : Behaviour
         {
             HomeInteractiveAfter = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"StageWatch: the home screen waits for a tap {HomeInteractiveAfter:F2} s after the process started."));
+            StartupTimeline.Close();
+            // Where the start-up time went, for developers: in game.log, and on the console with --verbose.
+            Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                $"StageWatch: start-up: {StartupTimeline.Describe(HomeInteractiveAfter.Value)}; of which JIT {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F3} s for {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, GC pauses {GC.GetTotalPauseDuration().TotalSeconds:F3} s ({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections of generation 0/1/2)."));
         }
         var state = Scene.CurrentState;
         if (!ReferenceEquals(state, _state))

@@ -25,7 +25,9 @@ public static class HeadlessHost
         while (!Application.QuitRequested && (frames <= 0 || ran < frames))
         {
             observer?.BeforeFrame();
+            StartupTimeline.FrameStarted();
             loop.RunFrame();
+            StartupTimeline.FrameEnded();
             ran++;
         }
         afterLastFrame?.Invoke();

@@ -35,20 +35,30 @@ public static class WindowedHost
         bool scriptedPointer = false,
         IRunObserver? observer = null)
     {
-        if (!RaylibHost.TryOpen(width, height, Title, resizable: true, out var host, out var error) || host is null)
+        RaylibHost? host;
+        string error;
+        bool opened;
+        using (StartupTimeline.Measure("window and GL context"))
+            opened = RaylibHost.TryOpen(width, height, Title, resizable: true, out host, out error);
+        if (!opened || host is null)
         {
             Console.Error.WriteLine($"TidyTufts: cannot open a window: {error}");
             return ExitCodes.NoDisplay;
         }
         using (host)
         {
-            host.SetIcon(AppIcon.TexelsTopFirst(), AppIcon.Size, AppIcon.Size);
+            using (StartupTimeline.Measure("window icon"))
+                host.SetIcon(AppIcon.TexelsTopFirst(), AppIcon.Size, AppIcon.Size);
+            // The text atlases are made beside the preloader's first frames.
+            UiCanvasDrawer.PrepareDistanceField(Font.Default);
+            UiCanvasDrawer.PrepareDistanceField(Font.DefaultBold);
             host.MouseInputEnabled = !scriptedPointer;
             var loop = EngineLoop.Reset(observer?.Clock ?? (fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock()));
             observer?.Started(loop);
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.
-            RaylibAudioDevice.TryInstall();
+            using (StartupTimeline.Measure("audio device"))
+                RaylibAudioDevice.TryInstall();
             Screen.Width = host.Layout.Width;
             Screen.Height = host.Layout.Height;
             buildFirstScene();
@@ -60,6 +70,7 @@ public static class WindowedHost
             {
                 if (tail > 0 && ran == frames - tail)
                     tailStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                StartupTimeline.FrameStarted();
                 host.BeginFrame();
                 if (loop.IsPaused)
                 {

@@ -1,8 +1,5 @@
 using App.Content;
-using App.Content.Carpets;
 using App.Content.Sounds;
-using App.Content.Stains;
-using App.Content.Ui;
 using Engine;
 using Kestrel;
 
@@ -26,6 +23,7 @@ public static class GameScenes
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
+        ContentWarmup.Start(ShelfRoom.PrepareTextures);
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
         var assemblies = new[] { typeof(EngineLoop).Assembly, typeof(ServiceProvider).Assembly, typeof(MainController).Assembly };
@@ -42,6 +40,7 @@ public static class GameScenes
     private static void BuildPreloader(Scene scene, object? prepared)
     {
         // The service provider starts every service, shows the preloader and loads the main scene when ready.
+        using var phase = StartupTimeline.Measure("services");
         ServiceObjectBuilder.BuildServiceObject(scene);
         if (ServiceProvider.Preloader is { } preloader)
             PreloaderViewBuilder.Build(preloader);
@@ -54,29 +53,10 @@ public static class GameScenes
         return null;
     }
 
-    private static void PrepareCarpetTextures()
-    {
-        try
-        {
-            CarpetTemplates.PrepareTextures();
-            StainTextures.PrepareAll();
-            // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
-            SkinIcons.PaintAll();
-        }
-        catch (Exception e)
-        {
-            // The same failure then meets the first carpet of that shape, which reports it as usual.
-            Log.Warning($"GameScenes: the carpets', stains' or skins' pictures could not be prepared ahead ({e.Message}).");
-        }
-    }
-
     private static void BuildMain(Scene scene, object? prepared)
     {
+        using var phase = StartupTimeline.Measure("main scene");
         CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
-        // The carpets' rug pictures are generated beside the game while the home screen is up, so that the first
-        // carpet of each shape arrives without a pause. A carpet asked for before its pictures are done waits for
-        // them, so a run plays the same frame by frame whatever the machine.
-        Task.Run(PrepareCarpetTextures);
         MainSceneBuilder.Build(_mainOptions);
         Log.Info("GameScenes: main scene built.");
     }

@@ -29,13 +29,23 @@ public static class MainSceneBuilder
             PlayerData.StartAtLevel(level);
         if (options.Skin is { } skin)
             StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
-        var camera = RoomBuilder.BuildRoom();
-        var rig = VacuumStageRig.Build(camera);
+        Camera camera;
+        using (StartupTimeline.Measure("room"))
+            camera = RoomBuilder.BuildRoom();
+        VacuumStageRig rig;
+        using (StartupTimeline.Measure("vacuum rig"))
+            rig = VacuumStageRig.Build(camera);
         FaceAlongMinusX(rig.DirtPlane, mirrorPicture: true);
         FaceAlongMinusX(rig.SmallItemsParent, mirrorPicture: false);
-        var ui = GameUiBuilder.Build();
-        var shelf = ShelfRoom.Build();
-        var foam = FoamStageRig.Build(rig, ui.LevelProgress, ui.SettingsButton);
+        GameUi ui;
+        using (StartupTimeline.Measure("UI"))
+            ui = GameUiBuilder.Build();
+        ShelfRoom shelf;
+        using (StartupTimeline.Measure("shelf"))
+            shelf = ShelfRoom.Build();
+        FoamStageRig foam;
+        using (StartupTimeline.Measure("foam rig"))
+            foam = FoamStageRig.Build(rig, ui.LevelProgress, ui.SettingsButton);
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));

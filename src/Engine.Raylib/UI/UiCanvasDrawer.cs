@@ -4,6 +4,7 @@ using EngineColor = Engine.Color;
 using EngineFont = Engine.Font;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Desktop;
 
@@ -19,6 +20,25 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private const int MinFontPixels = 8;
     private const int MaxFontPixels = 200;
 
+    /// <summary>Pixel height of the one distance-field atlas per font, drawn at every size.</summary>
+    internal const int DistanceFieldPixels = 48;
+
+    // Text from a distance-field atlas: the edge sits at half alpha, softened over one screen pixel at any scale.
+    private const string DistanceFieldFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float distance = texture(texture0, fragTexCoord).a - 0.5;
+            float perPixel = length(vec2(dFdx(distance), dFdy(distance)));
+            float alpha = smoothstep(-perPixel, perPixel, distance);
+            finalColor = vec4(fragColor.rgb, fragColor.a * alpha);
+        }
+        """;
+
     private readonly RaylibGpuResources? _fixedGpu;
     private RaylibGpuResources? _drawnWith;
     private readonly List<UiDrawItem> _items = new();
@@ -30,6 +50,43 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
     private int _clipW;
     private int _clipH;
     private readonly Dictionary<EngineFont, FontFamily> _fonts = new(ReferenceEqualityComparer.Instance);
+    private RlShader? _distanceField;
+    private bool _distanceFieldFailed;
+
+    private static readonly Dictionary<EngineFont, Task<AtlasImage?>> _preparing = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Starts making <paramref name="font"/>'s distance-field glyph images and their atlas picture on a worker thread
+    /// (the slow, CPU-only half), so that the first text drawn in that font only uploads the picture. Any thread.
+    /// </summary>
+    public static void PrepareDistanceField(EngineFont font)
+    {
+        if (font.IsBuiltin)
+            return;
+        lock (_preparing)
+        {
+            if (!_preparing.ContainsKey(font))
+                _preparing[font] = Task.Run(() => AtlasImage.Make(font, EngineFont.StandardCodepoints.Order().ToArray()));
+        }
+    }
+
+    /// <summary>A prepared atlas picture for the font and exactly these characters, taken once; null when there is none.</summary>
+    private static AtlasImage? TakePrepared(EngineFont font, int[] codepoints)
+    {
+        Task<AtlasImage?>? task;
+        lock (_preparing)
+        {
+            if (!_preparing.Remove(font, out task))
+                return null;
+        }
+        var image = task.GetAwaiter().GetResult();
+        if (image is not null && !image.Codepoints.AsSpan().SequenceEqual(codepoints))
+        {
+            image.Dispose();
+            return null;
+        }
+        return image;
+    }
 
     /// <summary>A drawer for the GPU resources of the open window (<see cref="RaylibGpuResources.Current"/>).</summary>
     public UiCanvasDrawer()
@@ -56,8 +113,10 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         if (!ReferenceEquals(gpu, _drawnWith))
         {
-            // A new window means a new GPU context: glyph atlases of the old one are gone with it.
+            // A new window means a new GPU context: glyph atlases and the text shader of the old one are gone with it.
             _fonts.Clear();
+            _distanceField = null;
+            _distanceFieldFailed = false;
             _drawnWith = gpu;
         }
         system.CollectDrawList(_items);
@@ -209,9 +268,11 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var family = Family(engineFont);
         family.Require(layout.Glyphs);
-        var (font, drawSize) = family.Get(em);
+        var (font, drawSize, distanceField) = family.Get(em, DistanceFieldShader());
         var ascentPixels = engineFont.Ascent(em);
         var height = (float)Screen.Height;
+        if (distanceField)
+            Raylib.BeginShaderMode(_distanceField!.Value);
         foreach (var glyph in layout.Glyphs)
         {
             if (glyph.Codepoint is ' ' or '\n' or '\t')
@@ -220,6 +281,31 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             var p = Vector2.Transform(glyph.Baseline, matrix);
             Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(p.X, height - p.Y - ascentPixels), drawSize, ToRl(tint));
         }
+        if (distanceField)
+        {
+            Raylib.EndShaderMode();
+            _batchTexture = uint.MaxValue;
+        }
+    }
+
+    /// <summary>The distance-field text shader, compiled on first use; null when it does not compile (bitmap atlases then).</summary>
+    private RlShader? DistanceFieldShader()
+    {
+        if (_distanceField is null && !_distanceFieldFailed)
+        {
+            var shader = Raylib.LoadShaderFromMemory(null, DistanceFieldFragment);
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                _distanceField = shader;
+                LiveGpuResources.Loaded(GpuResourceKind.Shader, 0);
+            }
+            else
+            {
+                _distanceFieldFailed = true;
+                Log.Warning("UiCanvasDrawer: the distance-field text shader did not compile; text uses one atlas per size.");
+            }
+        }
+        return _distanceField;
     }
 
     private FontFamily Family(EngineFont font)
@@ -256,6 +342,8 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
         private readonly HashSet<int> _codepoints;
         private int[] _codepointArray;
         private bool _loggedFallback;
+        private RlFont? _distanceFieldAtlas;
+        private bool _distanceFieldFailed;
 
         public FontFamily(EngineFont font)
         {
@@ -281,8 +369,12 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             UnloadAll();
         }
 
-        /// <summary>The atlas for an em size in pixels and the size to pass when drawing from it.</summary>
-        public (RlFont Font, float DrawSize) Get(float em)
+        /// <summary>
+        /// The atlas for an em size in pixels, the size to pass when drawing from it, and whether it is the
+        /// distance-field atlas (drawn with <paramref name="distanceField"/>). With that shader one atlas serves every
+        /// size; without it, atlases on a ladder of sizes.
+        /// </summary>
+        public (RlFont Font, float DrawSize, bool DistanceField) Get(float em, RlShader? distanceField)
         {
             var metrics = _font.Metrics;
             if (metrics is null)
@@ -292,14 +384,25 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                     Log.Warning("UiCanvasDrawer: drawing text with the window's built-in font; no TrueType font was found.");
                     _loggedFallback = true;
                 }
-                return (Raylib.GetFontDefault(), em);
+                return (Raylib.GetFontDefault(), em, false);
             }
             // The window's font size is the ascender-to-descender height, not the em size the layout uses.
             var heightPerEm = (float)(metrics.Ascender - metrics.Descender) / metrics.UnitsPerEm;
             var drawSize = em * heightPerEm;
+            if (distanceField is not null && !_distanceFieldFailed)
+            {
+                if (_distanceFieldAtlas is null)
+                {
+                    _distanceFieldAtlas = LoadDistanceField();
+                    _distanceFieldFailed = _distanceFieldAtlas is null;
+                }
+                if (_distanceFieldAtlas is { } atlas)
+                    return (atlas, drawSize, true);
+            }
             var pixels = AtlasPixels(drawSize);
             if (!_bySize.TryGetValue(pixels, out var font))
             {
+                using var phase = StartupTimeline.Measure("font atlases");
                 font = Raylib.LoadFontFromMemory(".ttf", _font.Data!, pixels, _codepointArray, _codepointArray.Length);
                 if (font.GlyphCount == 0)
                 {
@@ -314,11 +417,33 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
                 }
                 _bySize[pixels] = font;
             }
-            return (font, drawSize);
+            return (font, drawSize, false);
+        }
+
+        /// <summary>The font's glyphs as one distance-field atlas; null (with a log line) when the window library cannot make it.</summary>
+        private RlFont? LoadDistanceField()
+        {
+            using var phase = StartupTimeline.Measure("font atlases");
+            var image = TakePrepared(_font, _codepointArray) ?? AtlasImage.Make(_font, _codepointArray);
+            if (image is null)
+            {
+                Log.Warning($"UiCanvasDrawer: no distance-field atlas for font '{_font.Name}'; text uses one atlas per size.");
+                return null;
+            }
+            var font = image.Upload();
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            LiveGpuResources.Loaded(GpuResourceKind.FontAtlas, AtlasBytes(font));
+            return font;
         }
 
         private void UnloadAll()
         {
+            if (_distanceFieldAtlas is { } atlas)
+            {
+                Raylib.UnloadFont(atlas);
+                LiveGpuResources.Unloaded(GpuResourceKind.FontAtlas, AtlasBytes(atlas));
+                _distanceFieldAtlas = null;
+            }
             var defaultId = Raylib.GetFontDefault().Texture.Id;
             foreach (var f in _bySize.Values)
             {
@@ -361,5 +486,81 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
 
         // The atlas texture, grey and alpha.
         private static long AtlasBytes(RlFont font) => 2L * font.Texture.Width * font.Texture.Height;
+    }
+
+    /// <summary>
+    /// The CPU half of a distance-field atlas: the glyphs' metrics and rectangles and the atlas picture, made on
+    /// any thread; <see cref="Upload"/> turns it into a window font on the main thread.
+    /// </summary>
+    private sealed unsafe class AtlasImage : IDisposable
+    {
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Raylib_cs.Image _image;
+
+        private AtlasImage(int[] codepoints, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image image)
+        {
+            Codepoints = codepoints;
+            _glyphs = glyphs;
+            _recs = recs;
+            _image = image;
+        }
+
+        public int[] Codepoints { get; }
+
+        public static AtlasImage? Make(EngineFont font, int[] codepoints)
+        {
+            var data = font.Data!;
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, DistanceFieldPixels, points, codepoints.Length, FontType.Sdf);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, DistanceFieldPixels, 0, 1);
+            // Drawing reads only the atlas and the rectangles: the per-glyph pictures weigh as much as the atlas.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new AtlasImage(codepoints, glyphs, recs, image);
+        }
+
+        /// <summary>The window font drawing from this atlas (main thread); the font owns the glyphs from then on.</summary>
+        public RlFont Upload()
+        {
+            var font = new RlFont
+            {
+                BaseSize = DistanceFieldPixels,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = 0,
+                Glyphs = _glyphs,
+                Recs = _recs,
+                Texture = Raylib.LoadTextureFromImage(_image),
+            };
+            Raylib.UnloadImage(_image);
+            Forget();
+            return font;
+        }
+
+        public void Dispose()
+        {
+            if (_glyphs != null)
+                Raylib.UnloadFontData(_glyphs, Codepoints.Length);
+            if (_recs != null)
+                Raylib.MemFree(_recs);
+            if (_image.Data != null)
+                Raylib.UnloadImage(_image);
+            Forget();
+        }
+
+        private void Forget()
+        {
+            _glyphs = null;
+            _recs = null;
+            _image = default;
+        }
     }
 }

@@ -9,6 +9,7 @@ public static class Resources
 {
     private static readonly Dictionary<string, Func<object>> _providers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<object?>> _creating = new(StringComparer.Ordinal);
     private static readonly object _lock = new();
 
     /// <summary>Registers an asset created on first load (and cached for the run).</summary>
@@ -98,38 +99,67 @@ public static class Resources
         {
             _providers.Clear();
             _loaded.Clear();
+            _creating.Clear();
         }
+    }
+
+    /// <summary>
+    /// Creates the assets at <paramref name="paths"/> now, on the calling thread (a warm-up worker), each once, so
+    /// that the first loads on the main thread find them made or wait for the one being made.
+    /// </summary>
+    public static void Prepare(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+            LoadObject(Normalize(path));
     }
 
     private static object? LoadObject(string path)
     {
         Func<object>? provider;
+        Task<object?>? creating;
+        TaskCompletionSource<object?>? mine = null;
         lock (_lock)
         {
             if (_loaded.TryGetValue(path, out var cached))
                 return cached;
             if (!_providers.TryGetValue(path, out provider))
                 return null;
+            // One creation per path: a second caller (a warm-up thread, the main thread) waits for the first.
+            if (!_creating.TryGetValue(path, out creating))
+            {
+                mine = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                _creating[path] = creating = mine.Task;
+            }
         }
-        object asset;
+        if (mine is null)
+            return creating.GetAwaiter().GetResult();
+        object? asset = null;
         try
         {
+            using var phase = StartupTimeline.IsOpen ? StartupTimeline.Measure(PhaseOf(path)) : default;
             asset = provider();
         }
         catch (Exception e)
         {
             Log.Error($"Resources.Load: creating \"{path}\" threw {e.GetType().Name}: {e.Message}");
-            return null;
         }
-        // Templates are rebuilt per instantiation by design; everything else is shared for the run. Made outside the
-        // lock, an asset can be made twice at once (one made ahead on another thread): the first stored is everyone's.
         lock (_lock)
         {
-            if (_loaded.TryGetValue(path, out var first))
-                return first;
-            _loaded[path] = asset;
+            // Templates are rebuilt per instantiation by design; everything else is shared for the run. A failed
+            // creation is tried again on the next load.
+            if (asset is not null && _providers.TryGetValue(path, out var current) && ReferenceEquals(current, provider))
+                _loaded[path] = asset;
+            _creating.Remove(path);
         }
+        mine.SetResult(asset);
         return asset;
+    }
+
+    // Start-up time is told per top folder ("content Sounds", "content Ui").
+    private static string PhaseOf(string path)
+    {
+        var slash = path.IndexOf('/');
+        return "content " + (slash > 0 ? path[..slash] : path);
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');

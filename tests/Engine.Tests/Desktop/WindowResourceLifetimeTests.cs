@@ -59,6 +59,71 @@ public class WindowResourceLifetimeTests
     }
 
     [WindowFact]
+    public void Labels_of_every_size_draw_sharp_from_one_distance_field_atlas_per_font()
+    {
+        using var window = new WindowSession(Size, Size);
+        _ = new UiFixture(Size, Size);
+        var canvas = UiFixture.Canvas();
+        var sizes = new[] { 12, 24, 48, 110 };
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            // The small ones down the left; the largest in the right half, its stem across the middle row.
+            var at = i < sizes.Length - 1 ? new Vector2(-70, -60 + i * 40) : new Vector2(50, 0);
+            var rect = UiFixture.Element(canvas, "label" + i, at, new Vector2(60, 30));
+            rect.GameObject.AddComponent(new Text { Value = "I", FontSize = sizes[i], Alignment = TextAnchor.MiddleCenter, Color = Color.White });
+        }
+        if (Font.Default.IsBuiltin)
+            return; // no font file on this machine: the window draws with its own single built-in atlas
+
+        // The atlas picture made ahead on a worker thread, as the game does at start, is the one drawn from.
+        UiCanvasDrawer.PrepareDistanceField(Font.Default);
+        var before = LiveGpuResources.Count(GpuResourceKind.FontAtlas);
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        using var gpu = new RaylibGpuResources();
+        var drawer = new UiCanvasDrawer(gpu);
+        Raylib_cs.Image image;
+        try
+        {
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            drawer.Draw();
+            Raylib.EndTextureMode();
+            Raylib.EndDrawing();
+            Assert.Equal(1, LiveGpuResources.Count(GpuResourceKind.FontAtlas) - before);
+            image = Raylib.LoadImageFromTexture(target.Texture);
+        }
+        finally
+        {
+            drawer.Dispose();
+            Raylib.UnloadRenderTexture(target);
+        }
+        Assert.Equal(before, LiveGpuResources.Count(GpuResourceKind.FontAtlas));
+        try
+        {
+            // Across the stem of the largest "I" (drawn at over twice the atlas size): solid ink with edges one
+            // or two pixels wide, not a blur.
+            int solid = 0, edge = 0;
+            for (var x = Size / 2; x < Size; x++)
+            {
+                var g = Raylib.GetImageColor(image, x, Size / 2).G;
+                if (g > 230)
+                    solid++;
+                else if (g > 25)
+                    edge++;
+            }
+            Assert.InRange(solid, 6, 40);
+            Assert.InRange(edge, 1, 4);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
+    [WindowFact]
     public void Textures_and_meshes_rebuilt_level_after_level_keep_one_gpu_copy_each()
     {
         using var window = new WindowSession(Size, Size);

@@ -28,39 +28,44 @@ public class ResourcesTests
     }
 
     [Fact]
-    public async Task An_asset_made_twice_at_once_is_the_first_one_stored_for_everyone()
+    public void An_asset_asked_for_on_two_threads_at_once_is_made_once_and_shared()
     {
-        Engine.Resources.Clear();
-        using var aheadStarted = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
+        var path = "WarmupTest/" + Guid.NewGuid().ToString("N");
         var made = 0;
-        Engine.Resources.Register("Pictures/shared", () =>
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Engine.Resources.Register(path, () =>
         {
-            var n = Interlocked.Increment(ref made);
-            if (n == 1)
-            {
-                // The thread making it ahead is slow: the main thread asks meanwhile and makes its own.
-                aheadStarted.Set();
-                release.Wait();
-            }
-            return new TextAsset("shared", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Interlocked.Increment(ref made);
+            started.Set();
+            release.Wait();
+            return new TextAsset("once", "x");
         });
-        try
-        {
-            var ahead = Task.Run(() => Engine.Resources.Load<TextAsset>("Pictures/shared"));
-            Assert.True(aheadStarted.Wait(TimeSpan.FromSeconds(30)), "the asset was never made ahead");
-            var mine = Engine.Resources.Load<TextAsset>("Pictures/shared");
-            release.Set();
-            var theirs = await ahead;
+        TextAsset? fromWorker = null;
+        var worker = new Thread(() => Engine.Resources.Load<TextAsset>(path));
+        worker.Start();
+        started.Wait();
+        // The main thread asks while the worker is still making it: it waits for that one instead of making its own.
+        var waiter = new Thread(() => fromWorker = Engine.Resources.Load<TextAsset>(path));
+        waiter.Start();
+        SpinWait.SpinUntil(() => (waiter.ThreadState & ThreadState.WaitSleepJoin) != 0);
+        release.Set();
+        worker.Join();
+        waiter.Join();
 
-            Assert.Equal("2", mine!.Text);
-            Assert.Same(mine, theirs);
-            Assert.Same(mine, Engine.Resources.Load<TextAsset>("Pictures/shared"));
-        }
-        finally
-        {
-            release.Set();
-            Engine.Resources.Clear();
-        }
+        Assert.Equal(1, made);
+        Assert.Same(fromWorker, Engine.Resources.Load<TextAsset>(path));
+    }
+
+    [Fact]
+    public void A_failed_creation_is_tried_again_on_the_next_load()
+    {
+        var path = "WarmupTest/" + Guid.NewGuid().ToString("N");
+        var calls = 0;
+        Engine.Resources.Register(path, () => ++calls == 1 ? throw new InvalidOperationException("first try") : new TextAsset("second", "y"));
+
+        Assert.Null(Engine.Resources.TryLoad<TextAsset>(path));
+        Assert.Equal("second", Engine.Resources.Load<TextAsset>(path)!.Name);
+        Assert.Equal(2, calls);
     }
 }

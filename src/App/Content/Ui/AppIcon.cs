@@ -15,7 +15,17 @@ public static class AppIcon
     /// <summary>The icon's texels in rows top first, as window systems take them.</summary>
     public static Color32[] TexelsTopFirst()
     {
-        var painter = new IconPainter(Size);
+        var bottomFirst = Texels(Size);
+        var topFirst = new Color32[bottomFirst.Length];
+        for (var y = 0; y < Size; y++)
+            Array.Copy(bottomFirst, y * Size, topFirst, (Size - 1 - y) * Size, Size);
+        return topFirst;
+    }
+
+    /// <summary>The icon painted at <paramref name="size"/> texels square, rows bottom first (for the package's PNGs).</summary>
+    public static Color32[] Texels(int size)
+    {
+        var painter = new IconPainter(size);
         var deepTeal = UiPalette.Hex(0x1F6B67);
         painter.Fill(RoundRect(0.5f, 0.48f, 0.46f, 0.46f, 0.2f), UiPalette.DeepCoral);
         painter.Fill(RoundRect(0.5f, 0.52f, 0.46f, 0.46f, 0.2f), UiPalette.Coral);
@@ -38,10 +48,6 @@ public static class AppIcon
         painter.Stroke(Circle(0.77f, 0.7f, 0.062f), 0.02f, UiPalette.Teal);
         painter.Stroke(Circle(0.77f, 0.7f, 0.03f), 0.018f, UiPalette.Teal);
 
-        var bottomFirst = painter.ToTexels();
-        var topFirst = new Color32[bottomFirst.Length];
-        for (var y = 0; y < Size; y++)
-            Array.Copy(bottomFirst, y * Size, topFirst, (Size - 1 - y) * Size, Size);
-        return topFirst;
+        return painter.ToTexels();
     }
 }

@@ -12,7 +12,7 @@ public static class UiSprites
     /// <summary>Texels per UI unit of every generated sprite.</summary>
     public const float Density = 2f;
 
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<Sprite>> _cache = new(StringComparer.Ordinal);
 
     /// <summary>A white rounded rectangle with a corner radius in UI units.</summary>
     public static Sprite Rounded(float radius) => Cached($"rounded {radius}", () =>
@@ -81,22 +81,32 @@ public static class UiSprites
         return texture;
     }
 
+    // Each sprite is painted once, outside the lock, so a warm-up on worker threads paints several at a time while
+    // a caller asking for one being painted waits for it.
     private static Sprite Cached(string key, Func<Sprite> make)
     {
+        Lazy<Sprite> entry;
         lock (_cache)
         {
-            if (_cache.TryGetValue(key, out var sprite) && !sprite.Texture.IsDestroyed)
-                return sprite;
+            if (!_cache.TryGetValue(key, out entry!) || (entry.IsValueCreated && entry.Value.Texture.IsDestroyed))
+            {
+                entry = new Lazy<Sprite>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+                _cache[key] = entry;
+            }
         }
-        // Painted outside the lock: a sprite painted ahead on another thread never holds up the main thread's own.
-        // Should both paint the same one, the first stored is kept for everybody.
-        var made = make();
-        lock (_cache)
+        try
         {
-            if (_cache.TryGetValue(key, out var sprite) && !sprite.Texture.IsDestroyed)
-                return sprite;
-            _cache[key] = made;
-            return made;
+            return entry.Value;
+        }
+        catch
+        {
+            // A failed painting is tried again on the next call, not remembered.
+            lock (_cache)
+            {
+                if (_cache.TryGetValue(key, out var current) && ReferenceEquals(current, entry))
+                    _cache.Remove(key);
+            }
+            throw;
         }
     }
 }

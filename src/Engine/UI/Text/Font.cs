@@ -56,6 +56,7 @@ public sealed class Font : EngineObject
     /// <summary>Reads a font file; null (with a logged error) when it is missing or damaged.</summary>
     public static Font? FromFile(string path)
     {
+        using var phase = StartupTimeline.Measure("font files");
         try
         {
             var data = File.ReadAllBytes(path);

@@ -1,0 +1,85 @@
+using System.Reflection;
+using App.Content.Carpets;
+using App.Content.Sounds;
+using App.Content.Stains;
+using App.Content.Ui;
+using Engine;
+
+namespace App.Content;
+
+/// <summary>
+/// Makes the generated content the home screen shows first (its sounds, icons and the carpets' rug pictures) on
+/// worker threads while the preloader runs, so that building the main scene finds it made instead of painting it
+/// then. Each piece is still made once and by the same code, so a run plays the same whoever made it; a piece the
+/// main thread asks for before the warm-up reached it is made there (or waited for while it is being made).
+/// </summary>
+public static class ContentWarmup
+{
+    private static Task? _running;
+
+    /// <summary>
+    /// Starts the warm-up unless one is running; returns at once. <paramref name="sceneWork"/> (the scenes'
+    /// own pictures) runs after the sounds and icons, before the carpets' pictures.
+    /// </summary>
+    public static void Start(params Action[] sceneWork)
+    {
+        if (_running is { IsCompleted: false })
+            return;
+        var work = new System.Collections.Concurrent.ConcurrentQueue<Action>(WorkInOrder(sceneWork));
+        // A few workers: the main thread keeps a core for the preloader, and other programs keep theirs.
+        var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+        var done = new Task[workers];
+        for (var i = 0; i < workers; i++)
+        {
+            var finished = new TaskCompletionSource();
+            var thread = new Thread(() =>
+            {
+                while (work.TryDequeue(out var item))
+                    Try(item);
+                finished.SetResult();
+            })
+            { IsBackground = true, Name = "Content warm-up" };
+            thread.Start();
+            done[i] = finished.Task;
+        }
+        _running = Task.WhenAll(done);
+    }
+
+    /// <summary>Waits for a running warm-up to end (tests).</summary>
+    public static void WaitForEnd() => _running?.Wait();
+
+    // Roughly in the order the main scene asks for them: the sounds (the rig's and the UI's buttons'), the UI's
+    // icons, the scenes' pictures, then the carpets' pictures.
+    private static IEnumerable<Action> WorkInOrder(Action[] sceneWork)
+    {
+        foreach (var (path, _) in GameSounds.All)
+            yield return () => Resources.Prepare([path]);
+        foreach (var icon in typeof(UiIcons).GetProperties(BindingFlags.Public | BindingFlags.Static).Where(p => p.PropertyType == typeof(Sprite)))
+            yield return () => icon.GetValue(null);
+        for (var i = 0; i < SkinIcons.Names.Length; i++)
+        {
+            var skin = i;
+            yield return () => SkinIcons.Colour(skin);
+            yield return () => SkinIcons.Dimmed(skin);
+        }
+        foreach (var item in sceneWork)
+            yield return item;
+        yield return CarpetTemplates.PrepareTextures;
+        yield return StainTextures.PrepareAll;
+        // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
+        yield return SkinIcons.PaintAll;
+    }
+
+    private static void Try(Action item)
+    {
+        try
+        {
+            item();
+        }
+        catch (Exception e)
+        {
+            // Whatever failed here fails again where the scene asks for it, which reports it as usual.
+            Log.Warning($"ContentWarmup: a piece of content could not be made ahead ({e.GetBaseException().Message}).");
+        }
+    }
+}
