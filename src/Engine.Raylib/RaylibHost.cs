@@ -182,16 +182,31 @@ public sealed class RaylibHost : IGameWindow, IDisposable
             source.Pressed = _button.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), overView ? _rawEvents.AsSpan(0, raw) : default);
             source.Scroll += Raylib.GetMouseWheelMove();
         }
-        if (KeyboardInputEnabled)
+        // Presses queued by the window library since its last poll, drained whether or not they are used, so that
+        // none are left over for a later frame.
+        var keys = KeyboardInput.Instance.Source;
+        for (var raylibKey = Raylib.GetKeyPressed(); raylibKey != 0; raylibKey = Raylib.GetKeyPressed())
         {
-            var keys = KeyboardInput.Instance.Source;
-            foreach (var (key, raylibKey) in _keys)
-            {
-                if (Raylib.IsKeyPressed(raylibKey))
-                    keys.Press(key);
-            }
+            if (KeyboardInputEnabled && TryMapKey((KeyboardKey)raylibKey, out var key))
+                keys.Press(key);
         }
         _drewThisFrame = false;
+    }
+
+    // The library's key state holds only what is down at its poll, so a key pressed and released between two polls
+    // is lost there; its queue of presses keeps every one.
+    private static bool TryMapKey(KeyboardKey raylibKey, out Key key)
+    {
+        foreach (var (engineKey, mapped) in _keys)
+        {
+            if (mapped == raylibKey)
+            {
+                key = engineKey;
+                return true;
+            }
+        }
+        key = default;
+        return false;
     }
 
     /// <summary>
