@@ -50,6 +50,9 @@ public sealed class AppOptions
 
     public int Height { get; private set; } = 960;
 
+    /// <summary>True when --size named the size; it then wins over the window's remembered place for the run.</summary>
+    public bool SizeGiven { get; private set; }
+
     public string? DataDir { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
@@ -153,6 +156,7 @@ public sealed class AppOptions
                             throw new FormatException("--size takes WIDTHxHEIGHT, e.g. 540x960");
                         options.Width = ParsePositive(size[0], arg);
                         options.Height = ParsePositive(size[1], arg);
+                        options.SizeGiven = true;
                         break;
                     case "--data-dir":
                         options.DataDir = Next();

@@ -36,6 +36,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private bool _minimized;
     private bool _focused;
     private bool _handCursor;
+    private ScreenArea? _windowedArea;
     private readonly FramePacer _pacer = new();
     private readonly PointerButtonSampler _button = new();
     private readonly X11RawButtons? _rawButtons;
@@ -224,8 +225,54 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     public void ToggleFullscreen()
     {
         ThrowIfDisposed();
+        if (!IsFullscreen)
+            _windowedArea = WindowArea();
         Raylib.ToggleBorderlessWindowed();
         Log.Info(IsFullscreen ? "RaylibHost: full screen." : "RaylibHost: windowed.");
+    }
+
+    /// <summary>Where the window is and how big (its windowed size while it covers the display), and whether it does.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            ThrowIfDisposed();
+            var fullscreen = IsFullscreen;
+            return new WindowPlacement(fullscreen && _windowedArea is { } area ? area : WindowArea(), fullscreen);
+        }
+    }
+
+    /// <summary>Puts the window where <paramref name="placement"/> says, moved onto the displays there are now.</summary>
+    public void Restore(WindowPlacement placement)
+    {
+        ThrowIfDisposed();
+        var kept = placement.KeptOn(Displays());
+        if (kept.Area != placement.Area)
+            Log.Info($"RaylibHost: the stored window {placement.Area} is off the displays; opening at {kept.Area}.");
+        Raylib.SetWindowSize(kept.Area.Width, kept.Area.Height);
+        Raylib.SetWindowPosition(kept.Area.X, kept.Area.Y);
+        _windowedArea = kept.Area;
+        if (kept.Fullscreen != IsFullscreen)
+            ToggleFullscreen();
+        UpdateLayout();
+    }
+
+    private static ScreenArea WindowArea()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static ScreenArea[] Displays()
+    {
+        var count = Raylib.GetMonitorCount();
+        var displays = new ScreenArea[Math.Max(0, count)];
+        for (var i = 0; i < displays.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            displays[i] = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return displays;
     }
 
     /// <summary>Sets the window's icon from texels in rows top first (R8G8B8A8).</summary>
