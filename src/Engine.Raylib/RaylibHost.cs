@@ -20,6 +20,12 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         (Key.M, KeyboardKey.M),
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),
+        (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
     };
 
     private const int FrameBeginOrder = -1_000_000;
@@ -39,6 +45,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private ScreenArea? _windowedArea;
     private readonly FramePacer _pacer = new();
     private readonly PointerButtonSampler _button = new();
+    private readonly GamepadPointer _gamepad = new();
     private readonly X11RawButtons? _rawButtons;
     private readonly bool[] _rawEvents = new bool[16];
     private bool _disposed;
@@ -182,6 +189,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
             var overView = Raylib.IsCursorOnScreen() && _layout.Contains(mouse);
             source.Pressed = _button.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), overView ? _rawEvents.AsSpan(0, raw) : default);
             source.Scroll += Raylib.GetMouseWheelMove();
+            ReadGamepad(source);
         }
         // Presses queued by the window library since its last poll, drained whether or not they are used, so that
         // none are left over for a later frame.
@@ -192,6 +200,38 @@ public sealed class RaylibHost : IGameWindow, IDisposable
                 keys.Press(key);
         }
         _drewThisFrame = false;
+    }
+
+    /// <summary>
+    /// The first gamepad drives the same pointer and keys as the mouse and keyboard. The system pointer follows the
+    /// stick, so the mouse carries on from where the pad left it.
+    /// </summary>
+    private void ReadGamepad(PointerSource source)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+            return;
+        var state = new GamepadState(
+            new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            // The library reports the trigger from -1 (released) to 1.
+            (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f,
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+        var (position, moved, held, keys) = _gamepad.Step(state, source.Position, Time.UnscaledDeltaTime, new Vector2(_layout.Width, _layout.Height));
+        if (moved)
+        {
+            source.Position = position;
+            var window = _layout.GameViewToWindow(position);
+            Raylib.SetMousePosition((int)window.X, (int)window.Y);
+        }
+        source.Pressed |= held;
+        if (KeyboardInputEnabled)
+            KeyboardInput.Instance.Source.PressMask(keys);
     }
 
     // The library's key state holds only what is down at its poll, so a key pressed and released between two polls

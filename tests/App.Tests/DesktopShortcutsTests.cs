@@ -131,4 +131,34 @@ public class DesktopShortcutsTests
         Assert.All(window.Shots, shot => Assert.Equal(Path.Combine(world.Folder, DesktopShortcuts.ScreenshotFolder), Path.GetDirectoryName(shot)));
         Assert.Contains(world.Log.Entries, e => e.Message.Contains("screenshot saved to " + window.Shots[1], StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Start_opens_settings_and_the_keyboard_reaches_its_switches_from_the_close_button_down()
+    {
+        using var world = new World();
+        var windows = WindowsManager.Instance;
+        var focus = KeyboardFocus.Instance;
+
+        world.Press(Key.Menu);
+        world.Settle();
+        Assert.Same(world.Ui.SettingsWindow, windows.ActiveWindow);
+
+        // Only the window's buttons are reached: its close button first, at the top, then the switches below it.
+        world.Press(Key.Tab);
+        Assert.Same(world.Ui.SettingsWindow.CloseButton, focus.Focused);
+        world.Press(Key.Down);
+        Assert.Same(world.Ui.SettingsWindow.SoundOnButton, focus.Focused);
+        world.Press(Key.Tab);
+        Assert.Same(world.Ui.SettingsWindow.VibrationOnButton, focus.Focused);
+
+        world.Press(Key.Up);
+        world.Press(Key.Enter);
+        Assert.False(PlayerData.SoundEnabled);
+        Assert.Equal(new[] { "Sound_disabled" }, world.Analytics.Names);
+
+        // A second Start while the window is up leaves it as it is.
+        world.Press(Key.Menu);
+        world.Settle();
+        Assert.Same(world.Ui.SettingsWindow, windows.ActiveWindow);
+    }
 }
