@@ -40,19 +40,20 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 360f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 474f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 126f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 183f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -36f), new Vector2(380f, 220f));
-            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 56f, UiIcons.SoundOn, "Sound", on: true);
-            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 56f, UiIcons.SoundOff, "Sound", on: false);
-            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -58f, UiIcons.Vibration, "Vibration", on: true);
-            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -58f, UiIcons.VibrationOff, "Vibration", on: false);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -40f), new Vector2(380f, 334f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 114f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 114f, UiIcons.SoundOff, "Sound", on: false);
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", 0f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", 0f, UiIcons.VibrationOff, "Vibration", on: false);
+            window.LanguageButton = LanguageRow(block.Transform, -114f);
             window.ButtonsBlock = block.Transform;
             // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
-            panel.AnchoredPosition = new Vector2(0f, 150f);
-            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -218f), _crossPromoSize);
+            panel.AnchoredPosition = new Vector2(0f, 175f);
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -232f), _crossPromoSize);
             window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
 
@@ -70,6 +71,29 @@ public static partial class GameUiBuilder
         var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
         UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
         UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);
+        return row.GameObject.AddComponent(new ButtonKestrel
+        {
+            TargetGraphic = face,
+            Colors = UiKit.PressColors,
+            EnableScaleOnPress = true,
+            ScaleOnPressValue = 0.96f,
+            OffsetObjects = new[] { new RectOffsetObject { Object = content, Offset = new Vector2(0f, -2f) } },
+            ClickSound = UiKit.ClickSound,
+        });
+    }
+
+    /// <summary>The language row: a globe, "Language" and the language's own name on a pill; the row is the button.</summary>
+    private static ButtonKestrel LanguageRow(Transform parent, float y)
+    {
+        var size = new Vector2(380f, 100f);
+        var row = UiKit.Rect(parent, "Language", new Vector2(0f, y), size);
+        var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
+        var content = UiKit.Stretch(row.Transform, "Content");
+        UiKit.Icon(content.Transform, "Icon", UiIcons.Globe, new Vector2(-140f, 0f), 58f);
+        UiKit.Label(content.Transform, "Caption", new Vector2(-32f, 0f), new Vector2(146f, 44f), "Language", 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        var pill = UiKit.Rounded(content.Transform, "Pill", new Vector2(108f, 0f), new Vector2(136f, 52f), UiPalette.Sand, 26f);
+        var name = UiKit.Label(pill.Transform, "Name", Vector2.Zero, new Vector2(124f, 36f), "English", 22f, UiPalette.Cocoa, bold: true);
+        LocalizedText.Show(name, static () => Languages.NativeName(UiTexts.Current));
         return row.GameObject.AddComponent(new ButtonKestrel
         {
             TargetGraphic = face,

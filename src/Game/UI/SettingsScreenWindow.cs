@@ -5,8 +5,9 @@ using Kestrel.UI.Core;
 
 /// <summary>
 /// The settings window: sound and vibration switches, each a pair of buttons of which the one showing the current
-/// setting is visible (pressing it flips the setting), and the cross-promotion banner, shown while the window is
-/// open. Switches take effect at once and are stored.
+/// setting is visible (pressing it flips the setting), the language (pressing it goes on to the next language the
+/// game speaks), and the cross-promotion banner, shown while the window is open. Changes take effect at once and
+/// are stored.
 /// </summary>
 public sealed class SettingsScreenWindow : WindowBase
 {
@@ -17,6 +18,7 @@ public sealed class SettingsScreenWindow : WindowBase
     private Button? _soundOffButton;
     private Button? _vibrationOnButton;
     private Button? _vibrationOffButton;
+    private Button? _languageButton;
     private Transform? _buttonsBlock;
     private RectTransform? _crossPromoSlot;
     private CrossPromo? _crossPromo;
@@ -47,6 +49,13 @@ public sealed class SettingsScreenWindow : WindowBase
         set => _vibrationOffButton = value;
     }
 
+    /// <summary>Shows the current language; pressing it switches to the next one.</summary>
+    public Button? LanguageButton
+    {
+        get => _languageButton;
+        set => _languageButton = value;
+    }
+
     public Transform? ButtonsBlock
     {
         get => _buttonsBlock;
@@ -74,6 +83,7 @@ public sealed class SettingsScreenWindow : WindowBase
         _soundOffButton?.OnClick.AddListener(SoundOn);
         _vibrationOnButton?.OnClick.AddListener(VibrationOff);
         _vibrationOffButton?.OnClick.AddListener(VibrationOn);
+        _languageButton?.OnClick.AddListener(NextLanguage);
         ShowPair(_vibrationOnButton, _vibrationOffButton, PlayerData.VibrationEnabled);
         ShowPair(_soundOnButton, _soundOffButton, PlayerData.SoundEnabled);
         if (DeviceChecker.IpadOrTablet() && _buttonsBlock is not null)
@@ -96,6 +106,12 @@ public sealed class SettingsScreenWindow : WindowBase
 
     protected override void Reset()
     {
+    }
+
+    /// <summary>Goes on to the next language the game speaks; every text and the language's sounds follow at once.</summary>
+    public void NextLanguage()
+    {
+        Languages.SetLanguage(Languages.NextOffered(UiTexts.Current));
     }
 
     public void SoundOff()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Kestrel;
 
 /// <summary>
 /// Counting the cleaned carpet: the silhouette once per carpet, then only the texels in the window under the
@@ -345,7 +346,7 @@ public sealed partial class GameplayGameState
             rect.AnchoredPosition = RectTransformUtility.ScreenPointToAnchoredPosition(rect, new System.Numerics.Vector2(x, screen.Y));
             StartBelowLastText(rect);
         }
-        label.Value = text;
+        label.Value = UiTexts.Get(text);
         label.Color = Color.White;
         rect?.DOAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
         label.DOFade(0f, FloatingTextTime).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));

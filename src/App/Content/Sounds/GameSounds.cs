@@ -5,13 +5,12 @@ namespace App.Content.Sounds;
 
 /// <summary>
 /// The game's sound set, synthesized at start and registered as resources: neutral sounds under "Sounds/" and the
-/// English sounds under "Sounds/MultiLanguage/English/". Clips are made on first load. Levels are balanced by RMS
+/// sounds of each language under "Sounds/MultiLanguage/" and the language's name. Clips are made on first load. Levels are balanced by RMS
 /// with a peak ceiling; loops are crossfaded into themselves so they repeat without a seam.
 /// </summary>
 public static class GameSounds
 {
     public const string Folder = "Sounds/";
-    public const string EnglishFolder = "Sounds/MultiLanguage/English/";
 
     public const string VacuumStart = "Vacuum Start";
     public const string VacuumLoop = "Vacuum Loop";
@@ -87,8 +86,10 @@ public static class GameSounds
             (PathOf(ProgressBarFill), () => Clip(ProgressBarFill, MakeBarFill(), 0.12f)),
             (PathOf(ProgressBarFull), () => Clip(ProgressBarFull, MakeBarFull(), 0.14f)),
             (PathOf(ButtonClick), () => Clip(ButtonClick, MakeClick(), 0.12f)),
-            (EnglishFolder + WellDone, () => Clip(WellDone, MakeWellDone(), 0.14f)),
         };
+        // The spoken-word sound of each language the game speaks (a chime in every one for now).
+        foreach (var (language, _, _) in Kestrel.Languages.Offered)
+            table.Add((Kestrel.Localization.LocalizationResources.MultilanguagePath + language + "/" + WellDone, () => Clip(WellDone, MakeWellDone(), 0.14f)));
         for (var i = 0; i < LoseLiquidSpills.Length; i++)
         {
             var seed = (uint)(101 + i * 17);
