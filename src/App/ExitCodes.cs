@@ -20,6 +20,9 @@ public static class ExitCodes
     /// <summary>The replay ran but did not reach the recorded outcome (the differences are printed).</summary>
     public const int ReplayDiverged = 5;
 
+    /// <summary>Another copy of the game holds the data folder; nothing in it was touched.</summary>
+    public const int DataFolderInUse = 6;
+
     /// <summary>The command line could not be understood.</summary>
     public const int Usage = 64;
 }

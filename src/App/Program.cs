@@ -50,15 +50,48 @@ using var previewData = (options.UsesSampleData || replay is not null) && option
 // Everything the game keeps lives in the data folder: one that cannot be used is the player's to fix, so say which
 // folder and why, instead of failing later on the first file.
 var requestedDataDir = options.DataDir ?? previewData?.Path ?? DataFolder.Default();
+// A replay refused for the folder it was given leaves that folder as it found it, without even a lock file.
+if (replay is not null && Directory.Exists(requestedDataDir) && InputReplayer.NotEmpty(requestedDataDir) is { } notEmpty)
+{
+    Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{requestedDataDir}\": {notEmpty}.");
+    return ExitCodes.ReplayUnreadable;
+}
+// A folder another copy holds is left exactly as it is: the lock comes before the folder's write check and the log.
+DataFolderLock? folderLock = null;
+if (Directory.Exists(requestedDataDir)
+    && DataFolderLock.TryAcquire(requestedDataDir, out folderLock, out var inUse) == DataFolderLock.Outcome.InUse)
+{
+    Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {inUse}.");
+    return ExitCodes.DataFolderInUse;
+}
 if (!DataFolder.TryPrepare(requestedDataDir, out var dataDir, out var dataDirProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {dataDirProblem}.");
     return ExitCodes.DataFolderUnusable;
 }
+if (folderLock is null)
+{
+    // A folder made just now, or one whose lock file could not be opened before the checks.
+    var taken = DataFolderLock.TryAcquire(dataDir, out folderLock, out var lockProblem);
+    if (taken != DataFolderLock.Outcome.Held)
+    {
+        Console.Error.WriteLine($"TidyTufts: the data folder \"{requestedDataDir}\" cannot be used: {lockProblem}.");
+        return taken == DataFolderLock.Outcome.InUse ? ExitCodes.DataFolderInUse : ExitCodes.DataFolderUnusable;
+    }
+}
+// Held until the end, after the logs are flushed (a using declared later is disposed first).
+using var heldFolderLock = folderLock;
+if (options.RecordPath is { } recordTarget && RecordTarget.Problem(recordTarget, dataDir) is { } recordProblem)
+{
+    // Said before play starts, so no run is played for a recording that could never be written.
+    Console.Error.WriteLine($"TidyTufts: --record \"{recordTarget}\" cannot be written: {recordProblem}.");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return ExitCodes.Usage;
+}
 if (replay is not null && !InputReplayer.TryPrepareDataFolder(replay, dataDir, out var replayProblem))
 {
     Console.Error.WriteLine($"TidyTufts: the replay cannot start in \"{dataDir}\": {replayProblem}.");
-    return ExitCodes.DataFolderUnusable;
+    return ExitCodes.ReplayUnreadable;
 }
 Application.PersistentDataPath = dataDir;
 if (options.Verbose && Log.Console is { } console)
@@ -80,12 +113,22 @@ if (replay is not null)
 {
     using var replayer = new InputReplayer(replay);
     var header = replay.Header;
-    HeadlessHost.Run(replayer.FrameCount, () => GameScenes.Boot(new MainSceneOptions
+    try
     {
-        StartStage = AppOptions.StageOf(header.Stage),
-        Level = header.Level,
-        Skin = header.Skin,
-    }), observer: replayer);
+        HeadlessHost.Run(replayer.FrameCount, () => GameScenes.Boot(new MainSceneOptions
+        {
+            StartStage = AppOptions.StageOf(header.Stage),
+            Level = header.Level,
+            Skin = header.Skin,
+        }), observer: replayer);
+    }
+    catch (Exception e)
+    {
+        // What a recording brings can still stop the run: that is a failed replay, said as one, not a crash.
+        Log.Error($"replay: the run stopped: {e}");
+        Console.Error.WriteLine($"TidyTufts: the replay stopped in frame {Time.FrameCount}: {e.GetType().Name}: {e.Message}");
+        return ExitCodes.ReplayUnreadable;
+    }
     return ReplayReport.Print(replay, replayer);
 }
 

@@ -115,6 +115,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         try
         {
             RaylibLog.Install();
+            LibraryFileWrites.Install();
             // No multisampled back buffer: the scene is drawn into the single-sampled game view and only copied to the
             // window, so samples there would smooth nothing and cost some 16 MB at 540x960.
             var flags = (ConfigFlags)0;

@@ -42,6 +42,8 @@ internal static unsafe class RaylibLog
     {
         // A glyph drawn taller than the font's size is only clipped spacing; it says nothing about the run.
         TraceLogLevel.Warning when message.StartsWith("FONT: Character", StringComparison.Ordinal) => LogLevel.Debug,
+        // The library's complaint about a file of its own it was not let write (its F12 screenshot) is no news.
+        TraceLogLevel.Warning when LibraryFileWrites.LastRefused is { } refused && message.Contains(refused, StringComparison.Ordinal) => LogLevel.Debug,
         TraceLogLevel.Warning => LogLevel.Warning,
         TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
         _ => LogLevel.Debug,

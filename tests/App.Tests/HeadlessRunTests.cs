@@ -31,11 +31,16 @@ public class HeadlessRunTests
     [InlineData("--frames", "zero")]
     [InlineData("--size", "540")]
     [InlineData("--bogus")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--smoke-test", "--headless")]
+    [InlineData("--easel", "--stage", "roll")]
     public void Bad_arguments_exit_with_a_usage_error(params string[] args)
     {
         var result = AppProcess.Run(TimeSpan.FromMinutes(1), args);
         Assert.Equal(64, result.ExitCode);
         Assert.Contains("Usage:", result.StdErr);
+        // Nothing was started: no folder made of a flag taken for a value.
+        Assert.DoesNotContain(Directory.GetDirectories(Environment.CurrentDirectory), d => args.Contains(Path.GetFileName(d)));
     }
 
     [Fact]

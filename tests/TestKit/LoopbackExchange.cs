@@ -15,9 +15,11 @@ public sealed record LoopbackRequest(string Method, string Path, IReadOnlyDictio
 /// <summary>
 /// What the loopback server answers; <see cref="Held"/> answers are kept back until the server stops. A body can
 /// also arrive as broken servers send it: without a length (<see cref="AnnounceLength"/> false, ended by the
-/// chunked encoding), or cut off after <see cref="CutAfter"/> bytes of the announced length.
+/// chunked encoding), or cut off after <see cref="CutAfter"/> bytes of the announced length. <see cref="Headers"/>
+/// are added to the answer as they stand.
 /// </summary>
-public sealed record LoopbackResponse(int Status, byte[] Body, bool Held = false, bool AnnounceLength = true, int? CutAfter = null)
+public sealed record LoopbackResponse(int Status, byte[] Body, bool Held = false, bool AnnounceLength = true, int? CutAfter = null,
+    IReadOnlyDictionary<string, string>? Headers = null)
 {
     public static LoopbackResponse Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body));
 
@@ -28,6 +30,10 @@ public sealed record LoopbackResponse(int Status, byte[] Body, bool Held = false
 
     /// <summary>Sends the whole body without saying how long it is.</summary>
     public static LoopbackResponse Unannounced(byte[] body) => new(200, body, AnnounceLength: false);
+
+    /// <summary>Sends the client on to <paramref name="location"/> (absolute or relative) with a redirect status.</summary>
+    public static LoopbackResponse Redirect(string location, int status = 302) =>
+        new(status, Array.Empty<byte>(), Headers: new Dictionary<string, string> { ["Location"] = location });
 
     /// <summary>An answer that never comes while the server runs: the client's own timeout or cancellation ends the request.</summary>
     public static LoopbackResponse Never { get; } = new(200, Array.Empty<byte>(), Held: true);

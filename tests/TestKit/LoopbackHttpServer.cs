@@ -99,6 +99,8 @@ public sealed class LoopbackHttpServer : IDisposable
             return;
         }
         context.Response.StatusCode = response.Status;
+        foreach (var (name, value) in response.Headers ?? new Dictionary<string, string>())
+            context.Response.Headers[name] = value;
         if (response.AnnounceLength)
             context.Response.ContentLength = response.Body.Length;
         if (response.CutAfter is { } cut)

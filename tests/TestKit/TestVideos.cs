@@ -51,3 +51,13 @@ public sealed class VideoFactAttribute : FactAttribute
             Skip = "ffmpeg is not installed (bash .ci/run installs it).";
     }
 }
+
+/// <summary>A table of video cases: skipped where ffmpeg is missing, except in CI, as <see cref="VideoFactAttribute"/>.</summary>
+public sealed class VideoTheoryAttribute : TheoryAttribute
+{
+    public VideoTheoryAttribute()
+    {
+        if (!TestVideos.FfmpegInstalled && Environment.GetEnvironmentVariable("CI") is null)
+            Skip = "ffmpeg is not installed (bash .ci/run installs it).";
+    }
+}

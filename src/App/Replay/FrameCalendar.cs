@@ -28,9 +28,10 @@ public sealed class FrameCalendar : ISystemClock
         {
             return TimeZoneInfo.FindSystemTimeZoneById(id);
         }
-        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+        catch (Exception e)
         {
-            Engine.Log.Warning($"FrameCalendar: the recorded time zone \"{id}\" is unknown here; using UTC, so local hours may differ.");
+            // Not found, not a zone file, or unreadable: the run goes on in UTC.
+            Engine.Log.Warning($"FrameCalendar: the recorded time zone \"{id}\" is unknown here ({e.GetType().Name}); using UTC, so local hours may differ.");
             return TimeZoneInfo.Utc;
         }
     }

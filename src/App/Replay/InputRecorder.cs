@@ -12,11 +12,6 @@ namespace App.Replay;
 /// </summary>
 public sealed class InputRecorder : IRunObserver, IDisposable
 {
-    /// <summary>Files of the data folder a run writes but never reads, and so leaves out of the recording.</summary>
-    private static readonly string[] _outputOnly = { ".log", ".jsonl", ".png", ".tmp" };
-
-    private const int MaxDataFileBytes = 4 * 1024 * 1024;
-
     private readonly string _path;
     private readonly ReplayFile _file;
     private readonly Action _sampleCalendar;
@@ -73,6 +68,12 @@ public sealed class InputRecorder : IRunObserver, IDisposable
             outcome.Events.AddRange(_trace.Events);
             outcome.SceneActivations.AddRange(_trace.SceneActivations);
         }
+        // The target was checked before play; a folder that went away meanwhile is not made again.
+        if (RecordTarget.Problem(_path, Application.PersistentDataPath) is { } problem)
+        {
+            Log.Error($"InputRecorder: the recording could not be written to \"{_path}\": {problem}");
+            return;
+        }
         try
         {
             _file.Save(_path);
@@ -102,6 +103,14 @@ public sealed class InputRecorder : IRunObserver, IDisposable
 
     private void RecordFrame()
     {
+        if (_file.Frames.Count >= ReplayFile.MaxFrames)
+        {
+            // A longer recording could not be replayed: the run ends here, saved as any quit saves it.
+            if (!Application.QuitRequested)
+                Log.Warning($"InputRecorder: the recording reached its limit of {ReplayFile.MaxFrames} frames; the run ends here.");
+            Application.Quit();
+            return;
+        }
         var pointer = PointerInput.Instance.Source;
         _file.Frames.Add(new ReplayFrame
         {
@@ -123,21 +132,31 @@ public sealed class InputRecorder : IRunObserver, IDisposable
         _file.Outcome.Pauses.Add(new ReplayPause(_file.Frames.Count, paused, _calendar.UtcTicks));
     }
 
-    /// <summary>The data folder's own files (not logs, not subfolders), by name.</summary>
+    /// <summary>The data folder's own files (not logs, not subfolders), by name, within what a replay accepts.</summary>
     private static Dictionary<string, byte[]> ReadDataFiles(string folder)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
             return files;
-        foreach (var path in Directory.EnumerateFiles(folder))
+        long total = 0;
+        foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(path);
-            if (Array.Exists(_outputOnly, ext => name.EndsWith(ext, StringComparison.OrdinalIgnoreCase)))
+            if (!ReplayChecks.IsDataFileName(name))
                 continue;
-            if (DataFile.TryReadAllBytes(path, out var bytes, out var problem, MaxDataFileBytes) && bytes is not null)
-                files[name] = bytes;
-            else if (problem is not null)
-                Log.Warning($"InputRecorder: the data file \"{name}\" is left out of the recording: {problem}");
+            if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem, ReplayFile.MaxDataFileBytes) || bytes is null)
+            {
+                if (problem is not null)
+                    Log.Warning($"InputRecorder: the data file \"{name}\" is left out of the recording: {problem}");
+                continue;
+            }
+            if (files.Count >= ReplayFile.MaxDataFiles || total + bytes.Length > ReplayFile.MaxDataBytes)
+            {
+                Log.Warning($"InputRecorder: the data file \"{name}\" is left out of the recording: a recording holds at most {ReplayFile.MaxDataFiles} files and {ReplayFile.MaxDataBytes} bytes of them");
+                continue;
+            }
+            files[name] = bytes;
+            total += bytes.Length;
         }
         return files;
     }

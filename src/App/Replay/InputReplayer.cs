@@ -40,27 +40,38 @@ public sealed class InputReplayer : IRunObserver, IDisposable
     public IReadOnlyList<string> Differences => _differences;
 
     /// <summary>
-    /// Writes the recorded data files into <paramref name="folder"/>, which must hold none of them, so the replay
-    /// starts from the recorded save and settings; false with the reason otherwise.
+    /// Why <paramref name="folder"/> cannot take a replay's files, or null when it holds nothing (but perhaps the
+    /// folder's lock): a replay starts from the recorded files alone and never mixes them with anyone's save.
+    /// </summary>
+    public static string? NotEmpty(string folder)
+    {
+        var other = Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).FirstOrDefault(n => n != DataFolderLock.FileName);
+        return other is null ? null : $"the data folder already holds \"{other}\"; a replay starts from the recorded files in an empty folder";
+    }
+
+    /// <summary>
+    /// Writes the recorded data files into <paramref name="folder"/>, which must be empty, so the replay starts from
+    /// the recorded save and settings; false with the reason otherwise, leaving the folder as it was.
     /// </summary>
     public static bool TryPrepareDataFolder(ReplayFile file, string folder, out string? problem)
     {
-        problem = null;
+        problem = NotEmpty(folder);
+        if (problem is not null)
+            return false;
+        var written = new List<string>();
         foreach (var (name, bytes) in file.Header.DataFiles)
         {
             var path = Path.Combine(folder, name);
-            if (File.Exists(path))
-            {
-                problem = $"the data folder already holds \"{name}\"; a replay starts from the recorded files in an empty folder";
-                return false;
-            }
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);
+                written.Add(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problem = $"\"{name}\" cannot be written: {e.Message}";
+                foreach (var done in written)
+                    File.Delete(done);
                 return false;
             }
         }

@@ -16,11 +16,23 @@ public sealed class ReplayFile
 {
     public const int FormatVersion = 1;
 
-    /// <summary>Longest run a file may hold (about 46 hours at 60 frames per second).</summary>
-    public const int MaxFrames = 10_000_000;
+    /// <summary>Longest run a file may hold: five hours at 60 frames per second (about 50 MB once read).</summary>
+    public const int MaxFrames = 5 * 60 * 60 * 60;
 
-    private const int MaxJsonBytes = 64 * 1024 * 1024;
+    /// <summary>Data folder files a recording may carry, each at most <see cref="MaxDataFileBytes"/>, together at most <see cref="MaxDataBytes"/>.</summary>
+    public const int MaxDataFiles = 64;
+
+    public const int MaxDataFileBytes = 4 * 1024 * 1024;
+
+    public const int MaxDataBytes = 16 * 1024 * 1024;
+
+    // The header carries the data files in base64; the outcome holds names and values only.
+    private const int MaxHeaderBytes = MaxDataBytes / 3 * 4 + 1024 * 1024;
+    private const int MaxOutcomeBytes = 16 * 1024 * 1024;
     private const int MaxViewSide = 16384;
+
+    // A gzip stream ends with the CRC-32 and the length (mod 2^32) of what it holds.
+    private const int GzipTrailerBytes = 8;
 
     private static ReadOnlySpan<byte> Mark => "TTREPLAY"u8;
 
@@ -119,14 +131,15 @@ public sealed class ReplayFile
         }
         try
         {
-            using var zip = new GZipStream(new MemoryStream(bytes, Mark.Length + 2, bytes.Length - Mark.Length - 2), CompressionMode.Decompress);
-            using var reader = new BinaryReader(zip, Encoding.UTF8);
-            var header = ReadJson<ReplayHeader>(reader, "header");
-            CheckHeader(header);
+            var body = new MemoryStream(bytes, Mark.Length + 2, bytes.Length - Mark.Length - 2, writable: false);
+            using var checksum = new ChecksumReadStream(new GZipStream(body, CompressionMode.Decompress));
+            using var reader = new BinaryReader(checksum, Encoding.UTF8);
+            var header = ReadJson<ReplayHeader>(reader, "header", MaxHeaderBytes);
+            ReplayChecks.Header(header);
             var count = reader.ReadInt32();
-            if (count < 0 || count > MaxFrames)
-                throw new ReplayFormatException($"\"{name}\" says it holds {count} frames (at most {MaxFrames})");
-            var frames = new List<ReplayFrame>(Math.Min(count, 1 << 20));
+            if (count <= 0 || count > MaxFrames)
+                throw new ReplayFormatException($"\"{name}\" says it holds {count} frames (a replay holds 1 to {MaxFrames})");
+            var frames = new List<ReplayFrame>(count);
             var frame = new ReplayFrame { Width = header.Width, Height = header.Height };
             long utc = header.StartUtcTicks;
             var lastTime = double.NegativeInfinity;
@@ -140,7 +153,7 @@ public sealed class ReplayFile
                     throw new ReplayFormatException($"frame {i} of \"{name}\" has a time of {frame.Time}, before the frame ahead of it");
                 lastTime = frame.Time;
                 utc = checked(utc + reader.ReadInt64());
-                if (utc < DateTime.MinValue.Ticks || utc > DateTime.MaxValue.Ticks)
+                if (!ReplayChecks.IsDate(utc))
                     throw new ReplayFormatException($"frame {i} of \"{name}\" has a calendar time outside any date");
                 frame.UtcTicks = utc;
                 frame.Pressed = (flags & IsPressed) != 0;
@@ -157,28 +170,27 @@ public sealed class ReplayFile
                 }
                 frames.Add(frame);
             }
-            var outcome = ReadJson<ReplayOutcome>(reader, "outcome");
+            var outcome = ReadJson<ReplayOutcome>(reader, "outcome", MaxOutcomeBytes);
+            ReplayChecks.Outcome(outcome, count);
+            outcome.Save = new SortedDictionary<string, string>(outcome.Save, StringComparer.Ordinal);
+            // Reading on to the end makes the decoder check the checksum it has; the trailer itself may be cut off,
+            // which the decoder lets pass, so it is compared here too.
+            if (checksum.ReadByte() >= 0)
+                throw new ReplayFormatException($"\"{name}\" holds more after its outcome");
+            if (bytes.Length < Mark.Length + 2 + GzipTrailerBytes
+                || BitConverter.ToUInt32(bytes, bytes.Length - 8) != checksum.Crc
+                || BitConverter.ToUInt32(bytes, bytes.Length - 4) != (uint)checksum.BytesRead)
+                throw new ReplayFormatException($"\"{name}\" is cut short or damaged (its checksum does not match)");
             return new ReplayFile { Header = header, Frames = frames, Outcome = outcome };
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or OverflowException)
+        catch (ReplayFormatException)
         {
-            throw new ReplayFormatException($"\"{name}\" is cut short or damaged ({e.Message})", e);
+            throw;
         }
-    }
-
-    private static void CheckHeader(ReplayHeader header)
-    {
-        if (header.Width <= 0 || header.Height <= 0 || header.Width > MaxViewSide || header.Height > MaxViewSide)
-            throw new ReplayFormatException($"the replay's view of {header.Width}x{header.Height} is not a size the game can run at");
-        if (header.Level is <= 0 || header.Skin is < 0 or > 3)
-            throw new ReplayFormatException($"the replay's level {header.Level} or skin {header.Skin} is out of range");
-        if (header.Stage is not null && AppOptions.StageOf(header.Stage) is null)
-            throw new ReplayFormatException($"the replay starts at a stage \"{header.Stage}\" this version does not have");
-        foreach (var name in header.DataFiles.Keys)
+        catch (Exception e)
         {
-            // Only plain names: a recorded file may never land outside the replay's own data folder.
-            if (name.Length == 0 || name != Path.GetFileName(name) || name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-                throw new ReplayFormatException($"the replay holds a data file named \"{name}\", which is not a plain file name");
+            // Whatever the decoder or the reader stumbles on, the file is damaged; nothing of it has been used yet.
+            throw new ReplayFormatException($"\"{name}\" is cut short or damaged ({e.GetType().Name}: {e.Message})", e);
         }
     }
 
@@ -192,11 +204,11 @@ public sealed class ReplayFile
         writer.Write(json);
     }
 
-    private static T ReadJson<T>(BinaryReader reader, string what)
+    private static T ReadJson<T>(BinaryReader reader, string what, int maxBytes)
         where T : class
     {
         var length = reader.ReadInt32();
-        if (length <= 0 || length > MaxJsonBytes)
+        if (length <= 0 || length > maxBytes)
             throw new ReplayFormatException($"the replay's {what} says it is {length} bytes long");
         var json = reader.ReadBytes(length);
         if (json.Length != length)

@@ -26,7 +26,7 @@ public static class MainSceneBuilder
         options ??= new MainSceneOptions();
         // Stored before anything reads them: the cleaner picks its skin when it is created.
         if (options.Level is { } level)
-            StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
+            PlayerData.StartAtLevel(level);
         if (options.Skin is { } skin)
             StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
         var camera = RoomBuilder.BuildRoom();

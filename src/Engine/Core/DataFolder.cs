@@ -42,6 +42,18 @@ public static class DataFolder
             problem = $"it is not a valid path ({e.Message})";
             return false;
         }
+        // The file calls take a link that leads nowhere for a file; say what it is instead.
+        var real = FileSystemFacts.RealPath(fullPath, out var isLoop);
+        if (real is null && isLoop)
+        {
+            problem = "it goes through symbolic links that lead round in a loop";
+            return false;
+        }
+        if (real is null && FileSystemFacts.KindOf(fullPath) == FileSystemFacts.Kind.Link)
+        {
+            problem = "it is a symbolic link to a place that does not exist";
+            return false;
+        }
         if (File.Exists(fullPath))
         {
             problem = "it is a file, not a folder";

@@ -54,9 +54,9 @@ public static class Log
                 {
                     sink.Write(entry);
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
-                    // A full disk or closed console must not take the game down with it.
+                    // A full disk, a closed console or a closed file must not take the game down with it.
                 }
             }
         }

@@ -14,8 +14,15 @@ public static partial class DataFile
     /// <summary>Files above this size are refused by default: none of ours comes near it.</summary>
     public const int DefaultMaxBytes = 32 * 1024 * 1024;
 
+    private const int LinuxOpenWriteOnly = 0x1;
+    private const int LinuxOpenCreate = 0x40;
+    private const int LinuxOpenTruncate = 0x200;
+    private const int LinuxOpenAppend = 0x400;
     private const int LinuxOpenNonBlocking = 0x800;
+    private const int LinuxOpenNoFollow = 0x20000;
     private const int LinuxOpenCloseOnExec = 0x80000;
+    private const int LinuxTooManyLinks = 40; // ELOOP: the last part of the path is a symbolic link
+    private const int LinuxNoReader = 6; // ENXIO: a named pipe nobody reads
 
     private static readonly byte[] _utf8Bom = { 0xEF, 0xBB, 0xBF };
 
@@ -44,9 +51,10 @@ public static partial class DataFile
             }
             return ReadLimited(stream, maxBytes, out bytes, out problem);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
-            problem = e.Message;
+            // Whatever stops the read, the caller hears a reason and goes on with its fallback.
+            problem = e is IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }
@@ -67,6 +75,48 @@ public static partial class DataFile
 
     /// <summary>The text after a leading byte-order mark character.</summary>
     public static string WithoutBom(string text) => text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+
+    /// <summary>
+    /// Opens a file of the data folder for writing (appending, or from empty), unbuffered, and only when the path
+    /// names a regular file or nothing: a symbolic link is refused, so a log can never be made to write into a file
+    /// elsewhere, and so is a named pipe or a device.
+    /// </summary>
+    /// <exception cref="IOException">The path is a link, not a regular file, or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">Permission denied.</exception>
+    public static FileStream OpenForWriting(string path, bool append)
+    {
+        FileStream stream;
+        if (OperatingSystem.IsLinux())
+        {
+            var flags = LinuxOpenWriteOnly | LinuxOpenCreate | LinuxOpenNoFollow | LinuxOpenNonBlocking | LinuxOpenCloseOnExec
+                | (append ? LinuxOpenAppend : LinuxOpenTruncate);
+            var fd = NativeOpenMode(path, flags, Convert.ToInt32("644", 8));
+            if (fd < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                throw errno switch
+                {
+                    1 or 13 => new UnauthorizedAccessException($"\"{path}\": permission denied"),
+                    LinuxTooManyLinks => new IOException($"\"{path}\" is a symbolic link; it is not followed"),
+                    LinuxNoReader => new IOException($"\"{path}\" is not a regular file"),
+                    _ => new IOException($"\"{path}\" cannot be opened for writing (error {errno})"),
+                };
+            }
+            stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 0);
+        }
+        else
+        {
+            if (new FileInfo(path).LinkTarget is not null)
+                throw new IOException($"\"{path}\" is a symbolic link; it is not followed");
+            stream = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 0);
+        }
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new IOException($"\"{path}\" is not a regular file");
+        }
+        return stream;
+    }
 
     private static FileStream OpenForReading(string path)
     {
@@ -106,4 +156,7 @@ public static partial class DataFile
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeOpenMode(string path, int flags, int mode);
 }

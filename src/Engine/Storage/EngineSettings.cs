@@ -88,30 +88,37 @@ public static class EngineSettings
 
     private static Dictionary<string, JsonElement> Load(string path)
     {
-        if (!DataFile.TryReadAllText(path, out var text, out var problem))
+        if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem))
         {
             // Something that is not a readable file (a folder, a pipe) is left where it is: it is not ours to move.
             if (problem is not null)
                 Log.Error($"EngineSettings: \"{path}\" cannot be read ({problem}); starting empty.");
             return new Dictionary<string, JsonElement>();
         }
+        if (JsonText.TryParse(bytes, default, out var document, out problem))
+        {
+            using (document)
+            {
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    var values = new Dictionary<string, JsonElement>();
+                    foreach (var property in document.RootElement.EnumerateObject())
+                        values[property.Name] = property.Value.Clone();
+                    return values;
+                }
+                problem = "it is not a JSON object";
+            }
+        }
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        Log.Error($"EngineSettings: \"{path}\" cannot be read ({problem}); moved to \"{aside}\" and starting empty.");
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? new Dictionary<string, JsonElement>();
+            File.Move(path, aside, overwrite: true);
         }
-        catch (JsonException e)
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            Log.Error($"EngineSettings: \"{path}\" cannot be read ({e.Message}); moved to \"{aside}\" and starting empty.");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-            }
-            return new Dictionary<string, JsonElement>();
         }
+        return new Dictionary<string, JsonElement>();
     }
 
     private static void Save()

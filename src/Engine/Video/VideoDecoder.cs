@@ -1,20 +1,25 @@
+using System.Globalization;
+using System.Text;
 using FFMpegCore;
-using FFMpegCore.Enums;
-using FFMpegCore.Exceptions;
-using FFMpegCore.Pipes;
 
 namespace Engine;
 
 /// <summary>
-/// Decodes one video file on a worker thread. ffprobe reads the size and frame rate; ffmpeg then turns the picture
-/// into raw RGBA frames (bottom row first, as textures keep texels, and scaled to fit a maximum size) that arrive
-/// through a pipe into a small pool of reused buffers. The pool bounds memory and makes ffmpeg wait while nobody
-/// takes frames. A looping decoder runs a new ffmpeg over the same file for every pass.
+/// Decodes one video file on a worker thread. ffprobe reads the size and frame rate, and pictures larger than the
+/// source limits are refused there, before anything is decoded; ffmpeg then turns the picture into raw RGBA frames
+/// (bottom row first, as textures keep texels, and scaled to fit a maximum size) that arrive through its standard
+/// output into a small pool of reused buffers. The pool bounds memory and makes ffmpeg wait while nobody takes
+/// frames. A looping decoder runs a new ffmpeg over the same file for every pass. Both programs run as this
+/// decoder's own processes (<see cref="DecoderProcess"/>): stopping the decoder kills them at once, and so does the
+/// end of the game.
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
     /// <summary>Frames decoded ahead of the one on screen.</summary>
     public const int BufferedFrames = 4;
+
+    /// <summary>ffprobe describes one stream in a few kilobytes; a longer answer is refused.</summary>
+    private const int MaxProbeChars = 256 * 1024;
 
     private readonly VideoFrameQueue _free = new(BufferedFrames);
     private readonly VideoFrameQueue _ready = new(BufferedFrames);
@@ -23,16 +28,20 @@ internal sealed class VideoDecoder : IDisposable
     private readonly int _maxWidth;
     private readonly int _maxHeight;
     private readonly bool _loop;
+    private readonly int _maxSourceSide;
+    private readonly long _maxSourcePixels;
     private volatile VideoInfo? _info;
     private volatile string? _error;
     private long _decoded;
 
-    private VideoDecoder(string path, int maxWidth, int maxHeight, bool loop)
+    private VideoDecoder(string path, int maxWidth, int maxHeight, bool loop, int maxSourceSide, long maxSourcePixels)
     {
         _path = path;
         _maxWidth = Math.Max(1, maxWidth);
         _maxHeight = Math.Max(1, maxHeight);
         _loop = loop;
+        _maxSourceSide = Math.Max(1, maxSourceSide);
+        _maxSourcePixels = Math.Max(1, maxSourcePixels);
     }
 
     /// <summary>The decoded size and rate once the file has been probed; null before (and after a failed probe).</summary>
@@ -44,10 +53,14 @@ internal sealed class VideoDecoder : IDisposable
     /// <summary>No frame is waiting and none will come: the file ended (without looping), failed, or was stopped.</summary>
     public bool IsFinished => _ready.IsFinished;
 
-    /// <summary>Starts probing and decoding <paramref name="path"/> (a checked local file) on the thread pool.</summary>
-    public static VideoDecoder Start(string path, int maxWidth, int maxHeight, bool loop)
+    /// <summary>
+    /// Starts probing and decoding <paramref name="path"/> (a checked local file) on the thread pool. A picture wider
+    /// or taller than <paramref name="maxSourceSide"/>, or of more than <paramref name="maxSourcePixels"/> pixels, is
+    /// refused: decoding it would take ffmpeg far more memory than the small picture it ends up as.
+    /// </summary>
+    public static VideoDecoder Start(string path, int maxWidth, int maxHeight, bool loop, int maxSourceSide, long maxSourcePixels)
     {
-        var decoder = new VideoDecoder(path, maxWidth, maxHeight, loop);
+        var decoder = new VideoDecoder(path, maxWidth, maxHeight, loop, maxSourceSide, maxSourcePixels);
         _ = Task.Run(decoder.RunAsync);
         return decoder;
     }
@@ -65,11 +78,12 @@ internal sealed class VideoDecoder : IDisposable
             _free.Add(frame);
     }
 
-    /// <summary>Stops decoding: ffmpeg is killed and the worker ends; never waits.</summary>
+    /// <summary>Stops decoding: ffprobe or ffmpeg is killed at once (waiting only for it to be gone) and the worker ends.</summary>
     public void Dispose()
     {
         if (_stop.IsCancellationRequested)
             return;
+        // Kills the running process through the token's registration, on this thread.
         _stop.Cancel();
         // Wakes a worker waiting for a free buffer.
         _free.Complete();
@@ -123,11 +137,24 @@ internal sealed class VideoDecoder : IDisposable
 
     private async Task<VideoInfo> ProbeAsync(CancellationToken token)
     {
-        var analysis = await FFProbe.AnalyseAsync(_path, cancellationToken: token).ConfigureAwait(false);
-        var stream = analysis.PrimaryVideoStream ?? throw new InvalidDataException("the file has no video stream");
-        if (stream.Width is not > 0 || stream.Height is not > 0)
-            throw new InvalidDataException("the video stream has no picture size");
-        int width = stream.Width.Value, height = stream.Height.Value;
+        string answer;
+        int exitCode;
+        string lastError;
+        using (var probe = DecoderProcess.Start(GlobalFFOptions.GetFFProbeBinaryPath(), new[]
+        {
+            "-v", "error", "-print_format", "json", "-show_format", "-show_streams", "-select_streams", "v:0", "file:" + _path,
+        }, token))
+        {
+            answer = await ReadLimitedAsync(probe.Output, token).ConfigureAwait(false);
+            exitCode = await probe.WaitForExitAsync(token).ConfigureAwait(false);
+            lastError = probe.LastError;
+        }
+        if (exitCode != 0)
+            throw new InvalidDataException($"ffprobe exited with code {exitCode}" + (lastError.Length == 0 ? "" : $": {lastError}"));
+        var stream = ProbedStream.Parse(answer);
+        int width = stream.Width, height = stream.Height;
+        if (width > _maxSourceSide || height > _maxSourceSide || (long)width * height > _maxSourcePixels)
+            throw new InvalidDataException($"the picture is {width}x{height}, larger than the {_maxSourceSide} pixels a side and {_maxSourcePixels} pixels in all that are decoded");
         if (Math.Abs(stream.Rotation) % 180 == 90)
             (width, height) = (height, width);
         var (w, h) = FitInside(width, height, _maxWidth, _maxHeight);
@@ -137,34 +164,53 @@ internal sealed class VideoDecoder : IDisposable
         if (!double.IsFinite(rate) || rate <= 0)
             rate = 30;
         rate = Math.Clamp(rate, 1, 120);
-        return new VideoInfo(w, h, rate, analysis.Duration, stream.CodecName ?? "");
+        return new VideoInfo(w, h, rate, stream.Duration, stream.Codec);
+    }
+
+    private static async Task<string> ReadLimitedAsync(Stream output, CancellationToken token)
+    {
+        using var reader = new StreamReader(output, Encoding.UTF8);
+        var text = new StringBuilder();
+        var chunk = new char[4096];
+        int read;
+        while ((read = await reader.ReadAsync(chunk.AsMemory(), token).ConfigureAwait(false)) > 0)
+        {
+            if (text.Length + read > MaxProbeChars)
+                throw new InvalidDataException($"ffprobe described the file in more than {MaxProbeChars} characters");
+            text.Append(chunk, 0, read);
+        }
+        return text.ToString();
     }
 
     private async Task DecodePassAsync(VideoInfo info, int pass, CancellationToken token)
     {
         var frameBytes = info.Width * info.Height * 4;
-        var rate = info.FrameRate.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
-        // "file:" keeps ffmpeg from reading any other protocol out of the path.
-        var result = await FFMpegArguments
-            .FromFileInput("file:" + _path, verifyExists: false, _ => { })
-            .OutputToPipe(new StreamPipeSink((stream, ct) => ReadFramesAsync(stream, frameBytes, pass, ct)), o => o
-                .ForceFormat("rawvideo")
-                .WithCustomArgument($"-r {rate} -pix_fmt rgba -an -sn -dn -vf scale={info.Width}:{info.Height},vflip"))
-            .WithLogLevel(FFMpegLogLevel.Error)
-            .CancellableThrough(token, TimeSpan.Zero)
-            .ProcessAsynchronously(throwOnError: false)
-            .ConfigureAwait(false);
-        if (!result.Success && !token.IsCancellationRequested)
+        var rate = info.FrameRate.ToString("0.###", CultureInfo.InvariantCulture);
+        // "file:" keeps ffmpeg from reading any other protocol out of the path. -max_pixels stops a stream whose
+        // pictures grow far past the probed limit later on; it counts coded pictures, which codecs pad (1080 rows are
+        // coded as 1088), so it leaves room above the limit.
+        var guard = Math.Min(int.MaxValue, _maxSourcePixels * 2);
+        int exitCode;
+        string lastError;
+        using (var ffmpeg = DecoderProcess.Start(GlobalFFOptions.GetFFMpegBinaryPath(), new[]
         {
-            var last = result.StandardError.LastOrDefault(l => !string.IsNullOrWhiteSpace(l));
-            _error = $"ffmpeg exited with code {result.ExitCode}" + (last is null ? "" : $": {last.Trim()}");
+            "-nostdin", "-hide_banner", "-loglevel", "error",
+            "-max_pixels", guard.ToString(CultureInfo.InvariantCulture),
+            "-i", "file:" + _path,
+            "-an", "-sn", "-dn", "-r", rate, "-vf", $"scale={info.Width}:{info.Height},vflip",
+            "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
+        }, token))
+        {
+            await ReadFramesAsync(ffmpeg.Output, frameBytes, pass, token).ConfigureAwait(false);
+            exitCode = await ffmpeg.WaitForExitAsync(token).ConfigureAwait(false);
+            lastError = ffmpeg.LastError;
         }
+        if (exitCode != 0 && !token.IsCancellationRequested)
+            _error = $"ffmpeg exited with code {exitCode}" + (lastError.Length == 0 ? "" : $": {lastError}");
     }
 
-    private async Task ReadFramesAsync(Stream stream, int frameBytes, int pass, CancellationToken pipeToken)
+    private async Task ReadFramesAsync(Stream stream, int frameBytes, int pass, CancellationToken token)
     {
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(pipeToken, _stop.Token);
-        var token = linked.Token;
         while (true)
         {
             if (!_free.TakeOrStop(out var frame, token))
@@ -189,7 +235,7 @@ internal sealed class VideoDecoder : IDisposable
 
     private static string Describe(Exception e) => e switch
     {
-        FFMpegException f => f.Message.Split('\n')[0].Trim(),
+        InvalidDataException => e.Message,
         System.ComponentModel.Win32Exception => $"the video decoder (ffmpeg) cannot be started: {e.Message}",
         _ => $"{e.GetType().Name}: {e.Message.Split('\n')[0].Trim()}",
     };

@@ -40,6 +40,12 @@ public sealed class VideoPlayer : Behaviour
 
     public int MaxTextureHeight { get; set; } = 1280;
 
+    /// <summary>Files whose pictures are wider or taller than this are refused when probed (ffmpeg's memory grows with them).</summary>
+    public int MaxSourceSide { get; set; } = 1920;
+
+    /// <summary>Files whose pictures hold more pixels than this (a full-HD picture) are refused when probed.</summary>
+    public long MaxSourcePixels { get; set; } = 1920L * 1080;
+
     /// <summary>The first picture has been decoded and <see cref="Texture"/> shows it.</summary>
     public bool IsPrepared { get; private set; }
 
@@ -83,7 +89,7 @@ public sealed class VideoPlayer : Behaviour
             Fail(reason);
             return;
         }
-        _decoder = VideoDecoder.Start(path, MaxTextureWidth, MaxTextureHeight, IsLooping);
+        _decoder = VideoDecoder.Start(path, MaxTextureWidth, MaxTextureHeight, IsLooping, MaxSourceSide, MaxSourcePixels);
         _preparing = true;
         _clock = 0;
         _taken = _shown = -1;
@@ -130,6 +136,9 @@ public sealed class VideoPlayer : Behaviour
         _clock += Time.UnscaledDeltaTime;
         Advance(_decoder);
     }
+
+    /// <summary>The decoder ends with the game, not after it.</summary>
+    protected override void OnApplicationQuit() => ReleaseDecoder();
 
     protected override void OnDestroy()
     {

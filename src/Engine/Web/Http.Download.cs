@@ -5,16 +5,19 @@ public static partial class Http
     /// <summary>
     /// Starts a GET whose body goes straight to the file <paramref name="path"/>, never held in memory. The body is
     /// written to a temporary file beside it and renamed over it only once it arrived whole, so a refused, broken or
-    /// cancelled transfer leaves whatever was there before and no partial file. Bodies larger than
+    /// cancelled transfer leaves whatever was there before and no partial file; a body shorter than its announced
+    /// length, or sent in an encoding that was not asked for, is a broken one. Bodies larger than
     /// <paramref name="maxBytes"/> are refused (<see cref="HttpErrorKind.TooLarge"/>), announced or not.
-    /// <paramref name="onComplete"/> runs on the main thread; the result carries no bytes.
+    /// <paramref name="onComplete"/> runs on the main thread; the result carries no bytes. <paramref name="rule"/>
+    /// (any http or https address when not given) must allow the address and every redirect.
     /// </summary>
-    public static HttpRequest Download(string url, string path, long maxBytes, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
+    public static HttpRequest Download(string url, string path, long maxBytes, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null, WebAddressRule? rule = null)
     {
-        return Start(url, timeout, onComplete, (address, limit, token) => DownloadAsync(address, path, maxBytes, limit, token));
+        var allowed = rule ?? WebAddressRules.AnyWeb;
+        return Start(url, timeout, allowed, onComplete, (address, limit, token) => DownloadAsync(address, allowed, path, maxBytes, limit, token));
     }
 
-    private static async Task<HttpResult> DownloadAsync(Uri address, string path, long maxBytes, TimeSpan limit, CancellationToken cancelled)
+    private static async Task<HttpResult> DownloadAsync(Uri address, WebAddressRule rule, string path, long maxBytes, TimeSpan limit, CancellationToken cancelled)
     {
         var url = address.OriginalString;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
@@ -22,10 +25,16 @@ public static partial class Http
         string? temp = null;
         try
         {
-            using var response = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var (answer, refusal) = await GetFollowingAsync(_downloadClient.Value, address, rule, timer.Token).ConfigureAwait(false);
+            if (answer is null)
+                return HttpResult.Failed(url, HttpErrorKind.RedirectRefused, refusal!);
+            using var response = answer;
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
                 return HttpResult.Failed(url, HttpErrorKind.HttpStatus, $"HTTP {status} {response.ReasonPhrase}", status);
+            var encodings = response.Content.Headers.ContentEncoding.Where(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)).ToList();
+            if (encodings.Count > 0)
+                return HttpResult.Failed(url, HttpErrorKind.Network, $"the answer came encoded ({string.Join(", ", encodings)}), which was not asked for", status);
             var announced = response.Content.Headers.ContentLength;
             if (announced > maxBytes)
                 return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is {announced} bytes, more than the {maxBytes} allowed", status);

@@ -4,12 +4,21 @@ using System.Net.Sockets;
 namespace Engine;
 
 /// <summary>
-/// HTTP GET requests through one shared client. Work runs on the thread pool; completions are posted to the
-/// main thread of the engine world that started the request. Only absolute http and https addresses are sent.
+/// HTTP requests (GET, and POST in <see cref="Post"/>) through shared clients. Work runs on the thread pool;
+/// completions are posted to the main thread of the engine world that started the request. Only absolute http and https addresses are sent, and only
+/// those the caller's <see cref="WebAddressRule"/> allows: redirects are followed here, hop by hop, each checked
+/// against the same rule as the first address, at most <see cref="MaxRedirects"/> of them.
 /// </summary>
 public static partial class Http
 {
-    private static readonly Lazy<HttpClient> _client = new(CreateClient, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>Redirects followed for one request; one more is refused.</summary>
+    public const int MaxRedirects = 5;
+
+    private static readonly Lazy<HttpClient> _client = new(() => CreateClient(DecompressionMethods.All), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Downloads ask for no encoding, so the announced length counts the bytes that arrive: a compressed stream can
+    // end cleanly long before the answer it was announced as.
+    private static readonly Lazy<HttpClient> _downloadClient = new(() => CreateClient(DecompressionMethods.None), LazyThreadSafetyMode.ExecutionAndPublication);
     private static TimeSpan _connectTimeout = TimeSpan.FromSeconds(1);
 
     /// <summary>The longest connection wait that can be set; the socket layer refuses much longer ones.</summary>
@@ -28,14 +37,18 @@ public static partial class Http
     /// <summary>Answers larger than this are refused rather than held in memory.</summary>
     public static long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
 
-    /// <summary>Starts a GET; <paramref name="onComplete"/> runs on the main thread with the outcome.</summary>
-    public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null)
+    /// <summary>
+    /// Starts a GET; <paramref name="onComplete"/> runs on the main thread with the outcome. <paramref name="rule"/>
+    /// (any http or https address when not given) must allow the address and every redirect.
+    /// </summary>
+    public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null, WebAddressRule? rule = null)
     {
-        return Start(url, timeout, onComplete, (address, limit, token) => SendAsync(address, limit, token));
+        var allowed = rule ?? WebAddressRules.AnyWeb;
+        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, GetMessage, IsRedirect, allowed, limit, token));
     }
 
     /// <summary>Checks the address and runs the transfer on the thread pool; the caller hears back exactly once, on the main thread.</summary>
-    private static HttpRequest Start(string url, TimeSpan? timeout, Action<HttpResult>? onComplete, Func<Uri, TimeSpan, CancellationToken, Task<HttpResult>> transfer)
+    private static HttpRequest Start(string url, TimeSpan? timeout, WebAddressRule rule, Action<HttpResult>? onComplete, Func<Uri, TimeSpan, CancellationToken, Task<HttpResult>> transfer)
     {
         var request = new HttpRequest(url ?? "");
         var queue = EngineLoop.Current.MainThread;
@@ -44,6 +57,11 @@ public static partial class Http
         if (!TryParseWebAddress(url, out var address, out var reason))
         {
             Deliver(HttpResult.Failed(url ?? "", HttpErrorKind.InvalidAddress, reason));
+            return request;
+        }
+        if (!rule(address, out var refused))
+        {
+            Deliver(HttpResult.Failed(url!, HttpErrorKind.InvalidAddress, $"\"{url}\" is refused: {refused}"));
             return request;
         }
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
@@ -88,14 +106,18 @@ public static partial class Http
         return true;
     }
 
-    private static async Task<HttpResult> SendAsync(Uri address, TimeSpan limit, CancellationToken cancelled)
+    private static async Task<HttpResult> SendAsync(Uri address, Func<Uri, HttpRequestMessage> message, Func<HttpStatusCode, bool> follows,
+        WebAddressRule rule, TimeSpan limit, CancellationToken cancelled)
     {
         var url = address.OriginalString;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
         timer.CancelAfter(limit);
         try
         {
-            using var response = await _client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var (answer, refusal) = await SendFollowingAsync(_client.Value, address, message, follows, rule, timer.Token).ConfigureAwait(false);
+            if (answer is null)
+                return HttpResult.Failed(url, HttpErrorKind.RedirectRefused, refusal!);
+            using var response = answer;
             var status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength > MaxResponseBytes)
                 return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is {response.Content.Headers.ContentLength} bytes", status);
@@ -111,6 +133,41 @@ public static partial class Http
             return Failure(url, e, limit, cancelled);
         }
     }
+
+    private static Task<(HttpResponseMessage? Answer, string? Refusal)> GetFollowingAsync(HttpClient client, Uri address, WebAddressRule rule, CancellationToken token) =>
+        SendFollowingAsync(client, address, GetMessage, IsRedirect, rule, token);
+
+    private static HttpRequestMessage GetMessage(Uri hop) => new(HttpMethod.Get, hop);
+
+    /// <summary>
+    /// Sends the request <paramref name="message"/> makes for each hop, following the redirects
+    /// <paramref name="follows"/> names by hand: each hop must be an http or https address that the rule allows.
+    /// Returns the first answer that is not followed, or null and why the chain was refused.
+    /// </summary>
+    private static async Task<(HttpResponseMessage? Answer, string? Refusal)> SendFollowingAsync(HttpClient client, Uri address,
+        Func<Uri, HttpRequestMessage> message, Func<HttpStatusCode, bool> follows, WebAddressRule rule, CancellationToken token)
+    {
+        var current = address;
+        for (var hop = 0; ; hop++)
+        {
+            var request = message(current);
+            var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!follows(response.StatusCode) || response.Headers.Location is not { } location)
+                return (response, null);
+            response.Dispose();
+            request.Dispose();
+            if (hop == MaxRedirects)
+                return (null, $"more than {MaxRedirects} redirects");
+            var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+            var target = next.IsAbsoluteUri ? next.AbsoluteUri : next.OriginalString;
+            if (!TryParseWebAddress(target, out var parsed, out var reason) || !rule(parsed, out reason))
+                return (null, $"the redirect to \"{target}\" is refused: {reason}");
+            current = parsed;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     /// <summary>Failures of a transfer that become a result rather than an exception.</summary>
     private static bool IsTransferFailure(Exception e) =>
@@ -139,14 +196,14 @@ public static partial class Http
         return buffer.ToArray();
     }
 
-    private static HttpClient CreateClient()
+    private static HttpClient CreateClient(DecompressionMethods decompression)
     {
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = _connectTimeout,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            AutomaticDecompression = DecompressionMethods.All,
+            // Followed by hand, so that every hop meets the caller's rule.
+            AllowAutoRedirect = false,
+            AutomaticDecompression = decompression,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };

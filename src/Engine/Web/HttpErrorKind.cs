@@ -5,7 +5,7 @@ public enum HttpErrorKind
 {
     None = 0,
 
-    /// <summary>The address is not an absolute http or https address; nothing was sent.</summary>
+    /// <summary>The address is not an absolute http or https address, or the request's rule refuses it; nothing was sent.</summary>
     InvalidAddress = 1,
 
     /// <summary>No connection could be made or it broke (refused, unreachable, reset, name not found).</summary>
@@ -22,4 +22,7 @@ public enum HttpErrorKind
 
     /// <summary>The caller cancelled the request.</summary>
     Cancelled = 6,
+
+    /// <summary>A redirect led to an address the request's rule does not allow, or there were too many.</summary>
+    RedirectRefused = 7,
 }

@@ -93,7 +93,7 @@ public static class ConfigLoader
                 throw new FormatException(problem);
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"ConfigLoader: level configuration refused: {e.Message}");
             Log.Exception(e);

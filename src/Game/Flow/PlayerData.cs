@@ -24,20 +24,34 @@ public static class PlayerData
     /// <summary>Skins are numbered 0 to this; skin 0 is always open.</summary>
     public const int MaxSkinIndex = 3;
 
+    /// <summary>
+    /// The highest level (and count) a save may hold: far beyond any player, and far enough from the int limit that
+    /// adding one never wraps. Every stored number is read through a range (see <see cref="StorageModule.GetValueInRange(string, int, int, int)"/>).
+    /// </summary>
+    public const int MaxLevel = 1_000_000;
+
+    /// <summary>The most lose-object types a generated level can draw from (0–5; −1 for none).</summary>
+    private const int MaxLoseObjectType = 5;
+
     private static int[]? _skinsOpen;
     private static int _previousLooseObjectType = -1;
+    private static int? _playedLevel;
 
-    public static int CurrentLevel => StorageModule.GetValue(CurrentLevelKey, 1);
+    /// <summary>The level being played: the stored one, unless the run was started at another (<see cref="StartAtLevel"/>).</summary>
+    public static int CurrentLevel => _playedLevel ?? StoredLevel;
 
-    public static int CountRvSkinsButtonClick => StorageModule.GetValue(CountClickButtonRvSkinsKey, 0);
+    /// <summary>The stored progress, which only ever rises.</summary>
+    public static int StoredLevel => StorageModule.GetValueInRange(CurrentLevelKey, 1, 1, MaxLevel);
+
+    public static int CountRvSkinsButtonClick => StorageModule.GetValueInRange(CountClickButtonRvSkinsKey, 0, 0, MaxLevel);
 
     public static int OpenedSkinsNum
     {
-        get => StorageModule.GetValue(OpenedSkinsNumKey, 0);
-        set => StorageModule.SetValue(OpenedSkinsNumKey, value);
+        get => StorageModule.GetValueInRange(OpenedSkinsNumKey, 0, 0, MaxLevel);
+        set => StorageModule.SetValue(OpenedSkinsNumKey, Math.Clamp(value, 0, MaxLevel));
     }
 
-    public static int CurrentSkinIndex => StorageModule.GetValue(CurrentSkinIndexKey, 0);
+    public static int CurrentSkinIndex => StorageModule.GetValueInRange(CurrentSkinIndexKey, 0, 0, MaxSkinIndex);
 
     public static bool SoundEnabled
     {
@@ -49,7 +63,7 @@ public static class PlayerData
         }
     }
 
-    public static int IndexNextSkinOpen => StorageModule.GetValue(NextSkinOpenIndexKey, 1);
+    public static int IndexNextSkinOpen => StorageModule.GetValueInRange(NextSkinOpenIndexKey, 1, 1, MaxSkinIndex);
 
     public static int[] SkinsOpen
     {
@@ -70,19 +84,19 @@ public static class PlayerData
     /// <summary>Fill of the skin progress bar, 0 to 1; a skin is earned at exactly 1.</summary>
     public static float CurrentSkinProgress
     {
-        get => StorageModule.GetValue(CurrentSkinProgressKey, 0f);
+        get => StorageModule.GetValueInRange(CurrentSkinProgressKey, 0f, 0f, 1f);
         set => StorageModule.SetValue(CurrentSkinProgressKey, value);
     }
 
     public static int CarpetPatternCurrentIndex
     {
-        get => StorageModule.GetValue(CarpetPatternIndexKey, 0);
+        get => StorageModule.GetValueInRange(CarpetPatternIndexKey, 0, 0, MaxLevel);
         set => StorageModule.SetValue(CarpetPatternIndexKey, value);
     }
 
     public static int BottleAppearancePatternCurrentIndex
     {
-        get => StorageModule.GetValue(BottleAppearancePatternIndexKey, 0);
+        get => StorageModule.GetValueInRange(BottleAppearancePatternIndexKey, 0, 0, MaxLevel);
         set => StorageModule.SetValue(BottleAppearancePatternIndexKey, value);
     }
 
@@ -93,7 +107,7 @@ public static class PlayerData
     /// </summary>
     public static int PreviousLooseObjectType
     {
-        get => StorageModule.GetValue(PreviousLoseObjectTypeKey, -1);
+        get => StorageModule.GetValueInRange(PreviousLoseObjectTypeKey, -1, -1, MaxLoseObjectType);
         set => _previousLooseObjectType = value;
     }
 
@@ -105,15 +119,36 @@ public static class PlayerData
         var level = CurrentLevel;
         if (level > ConfigLoader.ControlledByConfigLevelsNum)
         {
-            CarpetPatternCurrentIndex += 1;
-            BottleAppearancePatternCurrentIndex += 1;
+            CarpetPatternCurrentIndex = Math.Min(CarpetPatternCurrentIndex + 1, MaxLevel);
+            BottleAppearancePatternCurrentIndex = Math.Min(BottleAppearancePatternCurrentIndex + 1, MaxLevel);
             StorageModule.SetValue(PreviousLoseObjectTypeKey, _previousLooseObjectType);
         }
-        StorageModule.SetValue(CurrentLevelKey, level + 1);
+        var next = Math.Min(level + 1, MaxLevel);
+        if (_playedLevel is not null)
+        {
+            // A run started at another level plays on from it, and stores only progress beyond what was stored.
+            _playedLevel = next;
+            if (next <= StoredLevel)
+                return;
+        }
+        StorageModule.SetValue(CurrentLevelKey, next);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> (clamped to 1..<see cref="MaxLevel"/>) in this run without lowering the stored
+    /// progress: the level is stored only where it is not below the stored one (or none is stored), and later wins
+    /// store only levels beyond it.
+    /// </summary>
+    public static void StartAtLevel(int level)
+    {
+        level = Math.Clamp(level, 1, MaxLevel);
+        _playedLevel = level;
+        if (!StorageModule.HasKey(CurrentLevelKey) || level >= StoredLevel)
+            StorageModule.SetValue(CurrentLevelKey, level);
     }
 
     public static void IncreaseCountClickButtonRvSkins() =>
-        StorageModule.SetValue(CountClickButtonRvSkinsKey, CountRvSkinsButtonClick + 1);
+        StorageModule.SetValue(CountClickButtonRvSkinsKey, Math.Min(CountRvSkinsButtonClick + 1, MaxLevel));
 
     /// <summary>A query despite its name: whether all four skins are open.</summary>
     public static bool OpenAllSkins()
@@ -175,7 +210,7 @@ public static class PlayerData
         _skinsOpen = new int[MaxSkinIndex + 1];
         _skinsOpen[0] = 1;
         for (var i = 1; i <= MaxSkinIndex; i++)
-            _skinsOpen[i] = StorageModule.GetValue(SkinOpenKeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+            _skinsOpen[i] = StorageModule.GetValueInRange(SkinOpenKeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 1);
     }
 
     /// <summary>Forgets the in-memory values, as a new process would (tests and tools).</summary>
@@ -183,5 +218,6 @@ public static class PlayerData
     {
         _skinsOpen = null;
         _previousLooseObjectType = -1;
+        _playedLevel = null;
     }
 }

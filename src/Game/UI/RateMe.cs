@@ -86,7 +86,7 @@ public sealed class RateMe : MonoSingleton<RateMe>
     public string StorePageUrl { get; set; } = string.Empty;
 
     /// <summary>True once the player has been sent to the store page.</summary>
-    public static bool WasRated => StorageModule.GetValue(WasRatedKey, 0) == 1;
+    public static bool WasRated => StorageModule.GetValueInRange(WasRatedKey, 0, 0, 1) == 1;
 
     protected override void Init()
     {

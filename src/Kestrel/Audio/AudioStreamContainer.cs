@@ -27,8 +27,8 @@ public sealed class AudioStreamContainer
         _groupSettings = settings;
         _srcParent = new GameObject("[" + name + "] AudioSources");
         EngineObject.DontDestroyOnLoad(_srcParent);
-        _volume = Math.Clamp(StorageModule.GetValue(SettingsVolumePref + name, 1f), 0f, 1f);
-        _mute = StorageModule.GetValue(SettingsMutedPref + name, 0) == 1;
+        _volume = StorageModule.GetValueInRange(SettingsVolumePref + name, 1f, 0f, 1f);
+        _mute = StorageModule.GetValueInRange(SettingsMutedPref + name, 0, 0, 1) == 1;
         _soloPlaying = settings.IsSoloGroup;
     }
 

@@ -237,18 +237,18 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
             _canvas.Enabled = on;
     }
 
-    private static void PingAttribution(string? link)
+    internal static HttpRequest? PingAttribution(string? link)
     {
         if (string.IsNullOrEmpty(link))
-            return;
+            return null;
         var url = link + (link.Contains('?') ? "&" : "?") + "redirect=false";
         if (!PromoAddress.IsFetchable(url, out var reason))
         {
             Log.Warning($"CrossPromo: the attribution link is not pinged: {reason}");
-            return;
+            return null;
         }
         // The answer does not matter; the request ends by itself.
-        Http.Get(url);
+        return Http.Get(url, rule: PromoAddress.Rule);
     }
 
     /// <summary>The part of a picture that covers a frame of another shape, centred: nothing is stretched.</summary>

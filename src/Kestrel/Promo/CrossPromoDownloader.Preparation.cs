@@ -30,6 +30,12 @@ public sealed partial class CrossPromoDownloader
                     Log.Error($"CrossPromoDownloader: refusing the game id \"{id}\" of the pattern: {reason}; the entry is skipped.", this);
                     continue;
                 }
+                // Two positions of one game would download one file twice at once.
+                if (_promotedGames.Contains(id))
+                {
+                    Log.Warning($"CrossPromoDownloader: the game id \"{id}\" is repeated in the pattern; the repeat is skipped.", this);
+                    continue;
+                }
                 _promotedGames.Add(id);
             }
         }
@@ -64,8 +70,10 @@ public sealed partial class CrossPromoDownloader
                     Log.Error($"CrossPromoDownloader: refusing the game id \"{item.Id}\" of the configuration: {reason}; the entry is skipped.", this);
                     continue;
                 }
-                _cloudConfig.Add(item.Id, item);
+                if (!_cloudConfig.TryAdd(item.Id, item))
+                    Log.Warning($"CrossPromoDownloader: the game id \"{item.Id}\" is repeated in the configuration; the first entry is kept.", this);
             }
+            DropUnconfiguredGames();
             LocalConfig = ReadLocalConfig();
             RemoveObsoleteItems();
             LocalConfigCorrection();
@@ -73,6 +81,16 @@ public sealed partial class CrossPromoDownloader
         catch (Exception e)
         {
             Log.Error($"SerializeAppsInfo Error: {e.Message}", this);
+        }
+    }
+
+    /// <summary>Promoted games the configuration does not describe leave the list; the others move up a position.</summary>
+    private void DropUnconfiguredGames()
+    {
+        foreach (var id in _promotedGames.Where(id => !_cloudConfig.ContainsKey(id)).ToList())
+        {
+            Log.Warning($"CrossPromoDownloader: the promoted game \"{id}\" is not in the configuration; it is skipped.", this);
+            _promotedGames.Remove(id);
         }
     }
 

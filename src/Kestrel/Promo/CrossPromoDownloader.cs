@@ -8,14 +8,18 @@ namespace Kestrel;
 /// entries whose videos it scheduled in storage under "cross_promo_config", downloads the videos of the leading
 /// promoted positions into the data folder and deletes the videos of games no longer promoted. Widgets
 /// (<see cref="CrossPromo"/>) ask for their position and hear <see cref="VideoDownloaded"/> when its video is on
-/// disk. Game ids become file names, so ids that are not plain names are refused and their entries skipped.
+/// disk. Game ids become file names, so ids that are not plain names are refused and their entries skipped; so are
+/// repeated ids and promoted ids the configuration does not describe, each with a warning, and the rest goes on.
 /// </summary>
 public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownloader>
 {
     public const string PatternSeparator = "@";
     public const string LocalConfigKey = "cross_promo_config";
     public const string DefaultPattern = "default";
+    /// <summary>The pause after the first failed request; each further failure doubles it, up to <see cref="MaxRetryDelaySeconds"/>.</summary>
     public const float RetryDelaySeconds = 1f;
+
+    public const float MaxRetryDelaySeconds = 300f;
 
     /// <summary>Editor-set: how many leading positions get their video before any widget asks.</summary>
     public int _preloadVideosNumber = 1;
@@ -25,6 +29,12 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
 
     /// <summary>Editor-set: where the remote values come from; the service provider's when not set.</summary>
     public BaseRemoteConfigProvider? _remoteConfig;
+
+    /// <summary>The real-time clock retries wait on (frames pass far faster than real time in a headless run).</summary>
+    public IClock RetryClock { get; set; } = new RealClock();
+
+    /// <summary>The draws of the retries' jitter; when not set, seeded from the engine clock as other draws are.</summary>
+    public Random? RetryRandom { get; set; }
 
     private readonly Dictionary<string, WebAppAdInfo> _cloudConfig = new(StringComparer.Ordinal);
     private readonly List<string> _promotedGames = new();
@@ -151,22 +161,24 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
     private IEnumerator DownloadConfig(string url)
     {
         var timeout = TimeSpan.FromSeconds(_settings.ConfigTimeoutSeconds);
+        var backoff = NewBackoff();
         HttpResult result;
         for (var attempt = 1; ; attempt++)
         {
-            var request = Track(Http.Get(url, timeout: timeout));
+            var request = Track(Http.Get(url, timeout: timeout, rule: PromoAddress.Rule));
             yield return request;
             _requests.Remove(request);
             result = request.Result!;
             if (result.Success)
                 break;
-            if (result.ErrorKind is HttpErrorKind.InvalidAddress or HttpErrorKind.Cancelled)
+            if (result.ErrorKind is HttpErrorKind.InvalidAddress or HttpErrorKind.RedirectRefused or HttpErrorKind.Cancelled)
             {
                 Log.Error($"CrossPromoDownloader->DownloadConfig: {result.Error}; not retried.", this);
                 yield break;
             }
-            LogRetry("DownloadConfig", url, result, attempt);
-            yield return new WaitForSecondsRealtime(RetryDelaySeconds);
+            var delay = backoff.NextDelaySeconds();
+            LogRetry("DownloadConfig", url, result, attempt, delay);
+            yield return backoff.Wait(delay);
         }
         if (string.IsNullOrEmpty(result.Text))
         {
@@ -186,22 +198,24 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
             yield break;
         }
         var timeout = TimeSpan.FromSeconds(_settings.VideoDownloadTimeoutSeconds);
+        var backoff = NewBackoff();
         for (var attempt = 1; ; attempt++)
         {
-            var request = Track(Http.Download(video.VideoURL, path, _settings.MaxVideoBytes, timeout: timeout));
+            var request = Track(Http.Download(video.VideoURL, path, _settings.MaxVideoBytes, timeout: timeout, rule: PromoAddress.Rule));
             yield return request;
             _requests.Remove(request);
             var result = request.Result!;
             if (result.Success)
                 break;
             // A body too large or an address that cannot be sent stays so; retrying would only repeat the waste.
-            if (result.ErrorKind is HttpErrorKind.TooLarge or HttpErrorKind.InvalidAddress or HttpErrorKind.Cancelled)
+            if (result.ErrorKind is HttpErrorKind.TooLarge or HttpErrorKind.InvalidAddress or HttpErrorKind.RedirectRefused or HttpErrorKind.Cancelled)
             {
                 Refuse(video, result.Error ?? result.ErrorKind.ToString());
                 yield break;
             }
-            LogRetry("DownloadVideo", video.VideoURL, result, attempt);
-            yield return new WaitForSecondsRealtime(RetryDelaySeconds);
+            var delay = backoff.NextDelaySeconds();
+            LogRetry("DownloadVideo", video.VideoURL, result, attempt, delay);
+            yield return backoff.Wait(delay);
         }
         Log.Info($"CrossPromoDownloader: the video of \"{video.Id}\" (position {video.DownloadOrder}) is downloaded.", this);
         if (_videosDownloaded is { } downloaded && video.DownloadOrder < downloaded.Length)
@@ -223,10 +237,16 @@ public sealed partial class CrossPromoDownloader : MonoSingleton<CrossPromoDownl
         _currentlyDownloadingVideos.Remove(video);
     }
 
-    private void LogRetry(string step, string url, HttpResult result, int attempt)
+    private RetryBackoff NewBackoff()
     {
-        // The first failure is worth a warning; the retries every second after it only at debug level.
-        var message = $"CrossPromoDownloader->{step}: {url} failed ({result.Error}); retrying in {RetryDelaySeconds:0.#} s (attempt {attempt}).";
+        RetryRandom ??= new Random(EngineLoop.Current.Clock.SeedTicks);
+        return new RetryBackoff(RetryClock, RetryRandom, RetryDelaySeconds, MaxRetryDelaySeconds);
+    }
+
+    private void LogRetry(string step, string url, HttpResult result, int attempt, double delay)
+    {
+        // The first failure is worth a warning; the retries after it only at debug level.
+        var message = $"CrossPromoDownloader->{step}: {url} failed ({result.Error}); retrying in {delay:0.#} s (attempt {attempt}).";
         if (attempt == 1)
             Log.Warning(message, this);
         else

@@ -1,24 +1,23 @@
-using System.Net;
 using Engine;
 
 namespace Kestrel;
 
 /// <summary>
 /// Which addresses the cross promotion may fetch: https anywhere, and plain http only on this machine's loopback
-/// (local servers and tests). Everything it fetches comes from a downloaded file, so nothing else is sent.
+/// (local servers and tests). Everything it fetches comes from a downloaded file, so nothing else is sent; the same
+/// rule holds for every redirect (<see cref="Rule"/>).
 /// </summary>
 public static class PromoAddress
 {
+    public static readonly WebAddressRule Rule = WebAddressRules.HttpsOrLoopback;
+
     public static bool IsFetchable(string? url, out string reason)
     {
         if (!Http.TryParseWebAddress(url, out var address, out reason))
             return false;
-        if (address.Scheme == Uri.UriSchemeHttps || IsLoopback(address))
+        if (Rule(address, out var why))
             return true;
-        reason = $"\"{url}\" is plain http to another machine; only https is fetched";
+        reason = $"\"{url}\": {why}";
         return false;
     }
-
-    private static bool IsLoopback(Uri address) =>
-        address.IsLoopback || (IPAddress.TryParse(address.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 }

@@ -26,6 +26,8 @@ public sealed partial class KestrelSettings
         AllowTrailingCommas = true,
     };
 
+    private static readonly JsonDocumentOptions _documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private readonly Dictionary<string, JsonElement> _sections;
     private readonly Dictionary<(string, Type), object> _parsed = new();
 
@@ -85,23 +87,36 @@ public sealed partial class KestrelSettings
 
     private static KestrelSettings LoadFile(string path)
     {
-        if (!DataFile.TryReadAllText(path, out var text, out var problem))
+        if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem))
         {
             if (problem is not null)
                 Log.Error($"KestrelSettings: \"{path}\" cannot be read ({problem}); using the defaults.");
             return new KestrelSettings(path, new Dictionary<string, JsonElement>());
         }
-        var settings = new KestrelSettings(path, Parse(text, path));
-        Log.Info($"KestrelSettings: loaded \"{path}\"");
+        var parsed = JsonText.TryParse(bytes, _documentOptions, out var document, out problem);
+        var settings = new KestrelSettings(path, ReadSections(document, problem, path));
+        if (parsed)
+            Log.Info($"KestrelSettings: loaded \"{path}\"");
         return settings;
     }
 
     private static Dictionary<string, JsonElement> Parse(string json, string where)
     {
+        JsonText.TryParse(json, _documentOptions, out var document, out var problem);
+        return ReadSections(document, problem, where);
+    }
+
+    /// <summary>The sections of a parsed file; an unreadable one (any reason) gives none, so every value keeps its default.</summary>
+    private static Dictionary<string, JsonElement> ReadSections(JsonDocument? document, string problem, string where)
+    {
         var sections = new Dictionary<string, JsonElement>(StringComparer.OrdinalIgnoreCase);
-        try
+        if (document is null)
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Log.Error($"KestrelSettings: {where} cannot be read ({problem}); using the defaults.");
+            return sections;
+        }
+        using (document)
+        {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"KestrelSettings: {where} is not a JSON object; using the defaults.");
@@ -109,10 +124,6 @@ public sealed partial class KestrelSettings
             }
             foreach (var property in document.RootElement.EnumerateObject())
                 sections[property.Name] = property.Value.Clone();
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"KestrelSettings: {where} is not valid JSON ({e.Message}); using the defaults.");
         }
         return sections;
     }

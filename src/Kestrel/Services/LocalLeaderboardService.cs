@@ -64,14 +64,26 @@ public sealed class LocalLeaderboardService
     {
         var path = FilePath;
         string? problem;
-        try
+        if (DataFile.TryReadAllBytes(path, out var bytes, out problem))
         {
-            if (DataFile.TryReadAllText(path, out var text, out problem))
-                return JsonSerializer.Deserialize<Dictionary<string, Board>>(text, _json) ?? new Dictionary<string, Board>();
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
+            if (!JsonText.TryParse(bytes, default, out var document, out var parseProblem))
+            {
+                problem = parseProblem;
+            }
+            else
+            {
+                using (document)
+                {
+                    try
+                    {
+                        return document.Deserialize<Dictionary<string, Board>>(_json) ?? new Dictionary<string, Board>();
+                    }
+                    catch (Exception e)
+                    {
+                        problem = $"{e.GetType().Name}: {e.Message}";
+                    }
+                }
+            }
         }
         if (problem is not null)
             Log.Error($"LocalLeaderboardService: \"{path}\" cannot be read ({problem}); starting with empty leaderboards.");

@@ -50,6 +50,69 @@ public class ReplayRunTests
         Assert.Contains("the outcome matches the recording", replayed.StdOut);
     }
 
+    private static ReplayFile Small(Action<ReplayFile>? change = null)
+    {
+        var start = new DateTime(2026, 5, 1, 9, 0, 0, DateTimeKind.Utc).Ticks;
+        var file = new ReplayFile
+        {
+            Header = new ReplayHeader { Width = 540, Height = 960, TimeZone = "Etc/UTC", StartUtcTicks = start },
+            Frames = Enumerable.Range(0, 30).Select(i => new ReplayFrame { Time = i / 60.0, UtcTicks = start, Width = 540, Height = 960 }).ToList(),
+        };
+        change?.Invoke(file);
+        return file;
+    }
+
+    [Theory]
+    [InlineData("a null time zone")]
+    [InlineData("no frames")]
+    [InlineData("a null pause")]
+    [InlineData("cut in its checksum")]
+    public void A_hostile_recording_exits_4_with_a_message_and_never_crashes(string hostile)
+    {
+        using var folder = new TempFolder("replay-run");
+        var path = Path.Combine(folder.Path, "hostile.ttr");
+        Small(hostile switch
+        {
+            "a null time zone" => f => f.Header.TimeZone = null!,
+            "no frames" => f => f.Frames.Clear(),
+            "a null pause" => f => f.Outcome.Pauses.Add(null!),
+            _ => null,
+        }).Save(path);
+        if (hostile == "cut in its checksum")
+            File.WriteAllBytes(path, File.ReadAllBytes(path)[..^5]);
+
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--replay", path);
+
+        Assert.True(result.ExitCode == ExitCodes.ReplayUnreadable, $"exit {result.ExitCode}: {result.StdErr}");
+        Assert.Matches("^TidyTufts: .*(replay|hostile.ttr).*\\.\n$", result.StdErr);
+        Assert.DoesNotContain("   at ", result.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_into_a_folder_that_is_not_empty_is_refused_and_leaves_the_folder_untouched()
+    {
+        using var folder = new TempFolder("replay-run");
+        var recording = Path.Combine(folder.Path, "run.ttr");
+        // The first recorded file would be written before the one the folder already holds is met.
+        Small(f =>
+        {
+            f.Header.DataFiles["LocalSave.es3"] = "{}"u8.ToArray();
+            f.Header.DataFiles["a_first.json"] = "{}"u8.ToArray();
+        }).Save(recording);
+        var data = Path.Combine(folder.Path, "players");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "LocalSave.es3"), """{"current_level":{"__type":"int","value":30}}""");
+        var before = Directory.GetLastWriteTimeUtc(data);
+
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--replay", recording, "--data-dir", data);
+
+        Assert.Equal(ExitCodes.ReplayUnreadable, result.ExitCode);
+        Assert.Contains("already holds \"LocalSave.es3\"", result.StdErr, StringComparison.Ordinal);
+        Assert.Equal(new[] { "LocalSave.es3" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Equal("""{"current_level":{"__type":"int","value":30}}""", File.ReadAllText(Path.Combine(data, "LocalSave.es3")));
+        Assert.Equal(before, Directory.GetLastWriteTimeUtc(data));
+    }
+
     [Fact]
     public void A_file_that_is_not_a_good_replay_stops_with_a_clear_message_and_its_own_exit_code()
     {

@@ -13,13 +13,25 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("{file}/below", "cannot be created")]
     [InlineData("with\0nul", "not a valid path")]
     [InlineData("/proc", "nothing can be written")]
+    [InlineData("{loop}", "symbolic links that lead round in a loop")]
+    [InlineData("{loop}/below", "symbolic links that lead round in a loop")]
+    [InlineData("{ring}", "symbolic links that lead round in a loop")]
+    [InlineData("{dangling}", "a symbolic link to a place that does not exist")]
     public void A_folder_that_cannot_hold_the_data_is_refused_with_the_reason(string given, string reason)
     {
         if (given == "/proc" && !OperatingSystem.IsLinux())
             return; // a folder that not even the superuser can write to
         var file = Path.Combine(_dir.Path, "save-here");
         File.WriteAllText(file, "a file, not a folder");
-        var path = given.Replace("{file}", file, StringComparison.Ordinal);
+        var loop = Path.Combine(_dir.Path, "loop");
+        File.CreateSymbolicLink(loop, loop);
+        var (ringA, ringB) = (Path.Combine(_dir.Path, "ring-a"), Path.Combine(_dir.Path, "ring-b"));
+        File.CreateSymbolicLink(ringA, ringB);
+        File.CreateSymbolicLink(ringB, ringA);
+        var dangling = Path.Combine(_dir.Path, "dangling");
+        File.CreateSymbolicLink(dangling, Path.Combine(_dir.Path, "nowhere"));
+        var path = given.Replace("{file}", file, StringComparison.Ordinal).Replace("{loop}", loop, StringComparison.Ordinal)
+            .Replace("{ring}", ringA, StringComparison.Ordinal).Replace("{dangling}", dangling, StringComparison.Ordinal);
 
         Assert.False(DataFolder.TryPrepare(path, out _, out var problem));
         Assert.Contains(reason, problem, StringComparison.Ordinal);

@@ -145,4 +145,77 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Contains(reason, reported);
         Assert.False(player.IsPrepared);
     }
+
+    [VideoTheory]
+    [InlineData(2048, 64, true)]
+    [InlineData(1600, 1600, true)]
+    [InlineData(1920, 1080, false)]
+    public void Pictures_larger_than_the_source_limits_are_refused_when_probed(int width, int height, bool refused)
+    {
+        var path = Path.Combine(_folder, "large.mp4");
+        TestVideos.Make(path, width, height, seconds: 0.1, rate: 10);
+        var player = Player(path);
+
+        player.Prepare();
+        _loop.RunFrames(2);
+
+        Assert.Equal(!refused, player.IsPrepared);
+        if (refused)
+            Assert.Contains($"{width}x{height}", player.Error, StringComparison.Ordinal);
+    }
+
+    [VideoTheory]
+    [InlineData("stop")]
+    [InlineData("destroy")]
+    [InlineData("quit")]
+    [InlineData("process exit")]
+    public void The_decoder_process_ends_as_soon_as_its_player_stops(string how)
+    {
+        // Long enough that one pass of ffmpeg is still running, held back by the full pipe and frame pool.
+        var path = Path.Combine(_folder, "running.mp4");
+        TestVideos.Make(path, 64, 48, seconds: 10, rate: 10);
+        var player = Player(path, loop: true);
+        player.Play();
+        _loop.RunFrames(3);
+        Assert.True(player.IsPlaying);
+        Assert.NotEmpty(ChildProcesses.Running(path));
+
+        switch (how)
+        {
+            case "stop":
+                player.Stop();
+                break;
+            case "destroy":
+                EngineObject.DestroyImmediate(player.GameObject);
+                break;
+            case "quit":
+                _loop.SendApplicationQuit();
+                break;
+            default:
+                // What the end of the process runs, for players nobody stopped.
+                DecoderProcess.KillAll();
+                break;
+        }
+
+        Assert.Empty(ChildProcesses.Running(path));
+    }
+
+    [VideoFact]
+    public void A_probe_that_never_ends_is_killed_when_its_player_stops()
+    {
+        // A named pipe nobody writes keeps ffprobe waiting for the file's first bytes.
+        var path = Path.Combine(_folder, "stalled.mp4");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+            mkfifo.WaitForExit();
+        var player = Player(path);
+        player.Prepare();
+        var deadline = Environment.TickCount64 + (long)LoopWaits.Guard.TotalMilliseconds;
+        while (ChildProcesses.Running(path).Count == 0 && Environment.TickCount64 < deadline)
+            Thread.Yield();
+        Assert.NotEmpty(ChildProcesses.Running(path));
+
+        player.Stop();
+
+        Assert.Empty(ChildProcesses.Running(path));
+    }
 }

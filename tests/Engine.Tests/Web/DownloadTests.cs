@@ -23,6 +23,20 @@ public sealed class DownloadTests : IDisposable
 
     private static byte[] Body(int length) => Enumerable.Range(0, length).Select(i => (byte)(i % 253)).ToArray();
 
+    /// <summary>
+    /// A whole deflate stream of the body sent with a length announced beyond it: the stream ends cleanly before the
+    /// answer does, so only counting what arrived on the wire shows the answer is short.
+    /// </summary>
+    private static LoopbackResponse DeflatedShort(byte[] body)
+    {
+        using var packed = new MemoryStream();
+        using (var deflate = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal))
+            deflate.Write(body);
+        var sent = packed.ToArray();
+        return new LoopbackResponse(200, sent.Concat(new byte[200]).ToArray(), CutAfter: sent.Length,
+            Headers: new Dictionary<string, string> { ["Content-Encoding"] = "deflate" });
+    }
+
     private HttpResult Download(string path)
     {
         var request = Http.Download(_server.Url(path), Path.Combine(_folder, "video.mp4"), Limit);
@@ -49,6 +63,7 @@ public sealed class DownloadTests : IDisposable
         { "announced-too-large", HttpErrorKind.TooLarge },
         { "unannounced-too-large", HttpErrorKind.TooLarge },
         { "half", HttpErrorKind.Network },
+        { "deflated-short", HttpErrorKind.Network },
         { "missing", HttpErrorKind.HttpStatus },
     };
 
@@ -60,6 +75,7 @@ public sealed class DownloadTests : IDisposable
         _routes["/announced-too-large"] = LoopbackResponse.Bytes(Body((int)Limit + 1));
         _routes["/unannounced-too-large"] = LoopbackResponse.Unannounced(Body(64 * 1024));
         _routes["/half"] = LoopbackResponse.Half(Body(800));
+        _routes["/deflated-short"] = DeflatedShort(Body(800));
 
         var result = Download("/" + route);
 

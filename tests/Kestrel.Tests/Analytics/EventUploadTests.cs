@@ -5,7 +5,13 @@ namespace Kestrel.Tests.Analytics;
 public sealed class EventUploadTests : IDisposable
 {
     private readonly StartUpTestWorld _world = new();
-    private readonly LoopbackHttpServer _server = new(_ => new LoopbackResponse(204, Array.Empty<byte>()));
+    private readonly LoopbackHttpServer _server;
+    private LoopbackResponse? _moved;
+
+    public EventUploadTests()
+    {
+        _server = new LoopbackHttpServer(r => r.Path == "/moved" && _moved is not null ? _moved : new LoopbackResponse(204, Array.Empty<byte>()));
+    }
 
     public void Dispose()
     {
@@ -39,5 +45,51 @@ public sealed class EventUploadTests : IDisposable
 
         Assert.Null(EventUploader.Address);
         Assert.True(_world.Sink.Contains(Engine.LogLevel.Error, "is not an http or https address"));
+    }
+
+    [Theory]
+    [InlineData("http://collector.invalid/collect", false)]
+    [InlineData("http://192.0.2.1/collect", false)]
+    [InlineData("https://collector.invalid/collect", true)]
+    [InlineData("http://127.0.0.1:9/collect", true)]
+    public void PlainHttpIsAcceptedOnlyOnLoopback(string address, bool accepted)
+    {
+        EventUploader.Address = address;
+
+        Assert.Equal(accepted, EventUploader.Address is not null);
+        Assert.Equal(!accepted, _world.Sink.Contains(Engine.LogLevel.Error, "only https"));
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void ARedirectOnTheSameServerStillDeliversTheRecord(int status)
+    {
+        _moved = LoopbackResponse.Redirect("/collect", status);
+        EventUploader.Address = _server.Url("/moved");
+
+        EventUploader.Post("crash", "{\"n\":1}");
+        HeadlessRun.Until(_world.Loop, () => _server.Requests == 2 && EventUploader.InFlight == 0, "the redirected upload");
+
+        var arrived = _server.Received.Last();
+        Assert.Equal(("POST", "/collect", "{\"n\":1}", "crash"), (arrived.Method, arrived.Path, arrived.Body, arrived.Header("X-Kestrel-Channel")));
+        Assert.DoesNotContain(_world.Sink.Entries, e => e.Message.StartsWith("EventUploader", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void ARedirectToPlainHttpOnAnotherMachineIsNotFollowed(int status)
+    {
+        var elsewhere = $"http://collector.invalid:{_server.Port}/collect";
+        _moved = LoopbackResponse.Redirect(elsewhere, status);
+        EventUploader.Address = _server.Url("/moved");
+
+        EventUploader.Post("crash", "{\"n\":1}");
+        HeadlessRun.Until(_world.Loop, () => _world.Sink.Contains(Engine.LogLevel.Warning, "EventUploader:"), "the upload's outcome");
+
+        Assert.True(_world.Sink.Contains(Engine.LogLevel.Warning, $"the redirect to \"{elsewhere}\" is refused"),
+            string.Join("\n", _world.Sink.Entries.Select(e => e.Message)));
+        Assert.Equal(1, _server.Requests);
     }
 }

@@ -197,32 +197,40 @@ public class CrossPromoDownloaderTests
     }
 
     [Fact]
-    public void A_half_served_video_leaves_no_file_and_is_fetched_again_a_second_later()
+    public void A_half_served_video_leaves_no_file_and_is_fetched_again_after_a_pause()
     {
         using var world = World("a", "a");
         world.Serve(world.VideoRoute("a"), LoopbackResponse.Half(_video));
         var downloader = world.StartDownloader();
 
+        world.RunUntil(() => world.Hits(world.VideoRoute("a")) == 1 && world.Loop.MainThread.Expected == 0, "the failed download");
+        world.RealTime.Advance(CrossPromoDownloader.MaxRetryDelaySeconds);
         world.RunUntil(() => world.Hits(world.VideoRoute("a")) >= 2 && world.Loop.MainThread.Expected == 0, "the failed retry");
 
         Assert.False(downloader.IsVideoDownloaded(0));
         Assert.Empty(Directory.GetFiles(world.Folder, "*.mp4*"));
 
         world.Serve(world.VideoRoute("a"), _video);
+        world.RealTime.Advance(CrossPromoDownloader.MaxRetryDelaySeconds);
         world.RunUntil(() => downloader.IsVideoDownloaded(0), "the whole video");
         Assert.Equal(_video, File.ReadAllBytes(world.VideoPath("a")));
     }
 
     [Fact]
-    public void Failed_configuration_requests_are_retried_one_at_a_time_every_second()
+    public void Failed_configuration_requests_are_retried_one_at_a_time_after_each_pause()
     {
         using var world = World("a", "a");
         world.Serve("/config.json", "busy", status: 503);
         world.StartDownloader();
 
-        world.RunSeconds(3.5);
+        // One request, then one per pause of real time: never two at once.
+        for (var pause = 0; pause < 3; pause++)
+        {
+            world.RunSeconds(1);
+            world.RealTime.Advance(CrossPromoDownloader.MaxRetryDelaySeconds);
+        }
+        world.RunSeconds(0.5);
 
-        // One request, then one per second of waiting: never two at once.
         var hits = world.Hits("/config.json");
         Assert.InRange(hits, 3, 4);
         Assert.Single(world.Sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("DownloadConfig", StringComparison.Ordinal));
@@ -231,8 +239,6 @@ public class CrossPromoDownloaderTests
     [Theory]
     [InlineData("", "CrossPromoDownloader->DownloadConfig: www is null or empty")]
     [InlineData("a@{not json", "SerializeAppsInfo Error")]
-    [InlineData("{\"Items\":[{\"Id\":\"a\"},{\"Id\":\"a\"}]}", "SerializeAppsInfo Error")]
-    [InlineData("{\"Items\":[{\"Id\":\"b\"}]}", "LocalConfigCorrection Exception: ")]
     public void A_configuration_that_cannot_be_used_is_logged_and_leaves_the_feature_without_videos(string text, string logged)
     {
         using var world = World("a", "a");

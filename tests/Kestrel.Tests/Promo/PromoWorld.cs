@@ -72,11 +72,17 @@ internal sealed class PromoWorld : TempDataWorld
     public static string Config(string? pattern, params WebAppAdInfo[] games) =>
         (pattern is null ? "" : pattern + CrossPromoDownloader.PatternSeparator) + JsonHelper.ToJson(games);
 
+    /// <summary>The real time the downloader's retries wait on: it stands still until the test moves it.</summary>
+    public FixedStepClock RealTime { get; } = new();
+
     public CrossPromoDownloader StartDownloader(int preload = 1, long maxVideoBytes = 50L * 1024 * 1024)
     {
         foreach (var (key, value) in RemoteValues)
             Remote.SetFetched(key, value);
-        return CrossPromoDownloader.Create(new CrossPromoSettings { PreloadVideosNumber = preload, MaxVideoBytes = maxVideoBytes }, Remote);
+        var downloader = CrossPromoDownloader.Create(new CrossPromoSettings { PreloadVideosNumber = preload, MaxVideoBytes = maxVideoBytes }, Remote);
+        downloader.RetryClock = RealTime;
+        downloader.RetryRandom = new Random(7);
+        return downloader;
     }
 
     public CrossPromo Widget(int videoIndex = -1)

@@ -65,14 +65,26 @@ public static class CloudAnalytics
     {
         var path = Path.Combine(Application.PersistentDataPath, UserPropertiesFileName);
         string? problem;
-        try
+        if (DataFile.TryReadAllBytes(path, out var bytes, out problem))
         {
-            if (DataFile.TryReadAllText(path, out var text, out problem))
-                return JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? new Dictionary<string, string>();
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
+            if (!JsonText.TryParse(bytes, default, out var document, out var parseProblem))
+            {
+                problem = parseProblem;
+            }
+            else
+            {
+                using (document)
+                {
+                    try
+                    {
+                        return document.Deserialize<Dictionary<string, string>>() ?? new Dictionary<string, string>();
+                    }
+                    catch (Exception e)
+                    {
+                        problem = $"{e.GetType().Name}: {e.Message}";
+                    }
+                }
+            }
         }
         if (problem is not null)
             Log.Error($"CloudAnalytics: \"{path}\" cannot be read ({problem}); starting with no user properties.");

@@ -9,31 +9,34 @@ namespace Kestrel;
 /// </summary>
 public static class EventUploader
 {
-    private static readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(10) };
+    /// <summary>The address and every redirect: https, or plain http only on this machine's loopback.</summary>
+    private static readonly WebAddressRule _addressRule = WebAddressRules.HttpsOrLoopback;
+
+    private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(10);
     private static Uri? _address;
 
-    /// <summary>The endpoint, or null for local logging only. Only absolute http/https addresses are accepted.</summary>
+    /// <summary>
+    /// The endpoint, or null for local logging only. Only absolute https addresses are accepted, and plain http on
+    /// this machine's loopback.
+    /// </summary>
     public static string? Address
     {
         get => _address?.ToString();
         set
         {
-            if (string.IsNullOrWhiteSpace(value))
-            {
-                _address = null;
-                return;
-            }
-            if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                _address = uri;
-                return;
-            }
-            Log.Error($"EventUploader: \"{value}\" is not an http or https address; uploading is off.");
             _address = null;
+            if (string.IsNullOrWhiteSpace(value))
+                return;
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                Log.Error($"EventUploader: \"{value}\" is not an http or https address; uploading is off.");
+            else if (!_addressRule(uri, out var reason))
+                Log.Error($"EventUploader: \"{value}\" is refused: {reason}; uploading is off.");
+            else
+                _address = uri;
         }
     }
 
-    /// <summary>Number of posts started and not finished yet (for orderly shutdown and tests).</summary>
+    /// <summary>Number of posts whose outcome has not reached the main thread yet (for orderly shutdown and tests).</summary>
     public static int InFlight => Volatile.Read(ref _inFlight);
 
     private static int _inFlight;
@@ -43,27 +46,15 @@ public static class EventUploader
         var address = _address;
         if (address is null)
             return;
-        var loop = EngineLoop.Current;
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                using var content = new StringContent(jsonLine, Encoding.UTF8, "application/json");
-                using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
-                request.Headers.Add("X-Kestrel-Channel", channel);
-                using var response = await _client.SendAsync(request).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
-                    loop.MainThread.Post(() => Log.Warning($"EventUploader: {address} answered {(int)response.StatusCode} for a {channel} record."));
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
-            {
-                loop.MainThread.Post(() => Log.Warning($"EventUploader: posting a {channel} record to {address} failed: {e.Message}"));
-            }
-            finally
+        Http.Post(address.AbsoluteUri, Encoding.UTF8.GetBytes(jsonLine), "application/json; charset=utf-8",
+            [new("X-Kestrel-Channel", channel)], result =>
             {
                 Interlocked.Decrement(ref _inFlight);
-            }
-        });
+                if (result.ErrorKind == HttpErrorKind.HttpStatus)
+                    Log.Warning($"EventUploader: {address} answered {result.StatusCode} for a {channel} record.");
+                else if (!result.Success)
+                    Log.Warning($"EventUploader: posting a {channel} record to {address} failed: {result.Error}");
+            }, _timeout, _addressRule);
     }
 }

@@ -7,13 +7,22 @@ namespace Kestrel;
 /// <summary>
 /// An append-only log of JSON records, one per line, in the data folder. The SDK layers write their events here so
 /// players and tests can read what was recorded. A record that cannot be written is reported and dropped; the game goes on.
+/// The log gives way to the save: while the disk is short of space records are dropped, and it never writes through a
+/// symbolic link, so it cannot be pointed at a file outside the data folder.
 /// </summary>
 public sealed class JsonLinesLog
 {
     private static readonly JsonWriterOptions _writerOptions = new() { Indented = false };
     private readonly ArrayBufferWriterPool _buffer = new();
+    private readonly Func<string, long?> _freeBytes;
+    private bool _failing;
 
-    public JsonLinesLog(string fileName) => FileName = fileName;
+    /// <param name="freeBytes">Free bytes on the disk of a path (tests stand in a full disk); the real free space by default.</param>
+    public JsonLinesLog(string fileName, Func<string, long?>? freeBytes = null)
+    {
+        FileName = fileName;
+        _freeBytes = freeBytes ?? DiskSpace.FreeBytes;
+    }
 
     public string FileName { get; }
 
@@ -26,14 +35,27 @@ public sealed class JsonLinesLog
     public string Append(Action<Utf8JsonWriter> fill)
     {
         var line = Format(fill);
+        var path = FilePath;
+        // No byte-order mark: every line must parse on its own, the first one included.
+        var bytes = _utf8NoBom.GetBytes(line + "\n");
         try
         {
-            // No byte-order mark: every line must parse on its own, the first one included.
-            File.AppendAllText(FilePath, line + "\n", _utf8NoBom);
+            if (!DiskSpace.LeavesReserve(_freeBytes(path), bytes.Length))
+                throw new IOException("the disk is short of space; the record is dropped so the save keeps its room");
+            using (var stream = DataFile.OpenForWriting(path, append: true))
+                stream.Write(bytes);
+            if (_failing)
+            {
+                _failing = false;
+                Log.Info($"JsonLinesLog: \"{path}\" is written again.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"JsonLinesLog: writing \"{FilePath}\" failed: {e.Message}");
+            // Reported once until it works again: an error line per record would only add to a full disk.
+            if (!_failing)
+                Log.Error($"JsonLinesLog: writing \"{path}\" failed: {e.Message}");
+            _failing = true;
         }
         return line;
     }

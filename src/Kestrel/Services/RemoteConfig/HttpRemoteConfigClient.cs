@@ -19,6 +19,9 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
     public const string OverrideFileName = "remote_config_override.json";
     public const string ActiveValuesFileName = "remote_config_active.json";
 
+    /// <summary>The address and every redirect: https, or plain http only on this machine's loopback.</summary>
+    private static readonly WebAddressRule _addressRule = WebAddressRules.HttpsOrLoopback;
+
     private readonly string _url;
     private readonly TimeSpan _timeout;
     private readonly Dictionary<string, string> _overrides;
@@ -68,7 +71,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
             loop.MainThread.Post(onComplete);
             return;
         }
-        if (!Http.TryParseWebAddress(_url, out _, out var reason))
+        if (!Http.TryParseWebAddress(_url, out var address, out var reason) || !_addressRule(address, out reason))
         {
             Log.Error($"RemoteConfig: the remote configuration address cannot be used ({reason}); using local values.");
             Fail(RemoteConfigFailureReason.Invalid);
@@ -78,9 +81,19 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         LastFetchStatus = RemoteConfigFetchStatus.Pending;
         Http.Get(_url, result =>
         {
-            OnAnswer(result);
+            try
+            {
+                OnAnswer(result);
+            }
+            catch (Exception e)
+            {
+                // Whatever the answer does to the reader, the fetch completes (as a failure) so start-up goes on.
+                Log.Error($"RemoteConfig: the answer of {_url} cannot be read ({e.GetType().Name}: {e.Message}); keeping the current values.");
+                _fetched = null;
+                Fail(RemoteConfigFailureReason.Error);
+            }
             onComplete();
-        }, _timeout);
+        }, _timeout, _addressRule);
     }
 
     public bool ActivateFetched()
@@ -108,7 +121,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
             Fail(result.StatusCode == 429 ? RemoteConfigFailureReason.Throttled : RemoteConfigFailureReason.Error);
             return;
         }
-        if (!RemoteConfigValues.TryParse(result.Text, out var values, out var error))
+        if (!RemoteConfigValues.TryParse(result.Bytes, out var values, out var error))
         {
             Log.Error($"RemoteConfig: the answer of {_url} is not a configuration ({error}); keeping the current values.");
             Fail(RemoteConfigFailureReason.Error);
@@ -145,13 +158,13 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
         var none = new Dictionary<string, string>(StringComparer.Ordinal);
         if (path is null)
             return none;
-        if (!DataFile.TryReadAllText(path, out var text, out var problem))
+        if (!DataFile.TryReadAllBytes(path, out var bytes, out var problem, RemoteConfigValues.MaxTextBytes))
         {
             if (problem is not null)
                 Log.Error($"RemoteConfig: \"{path}\" cannot be read ({problem}); ignoring it.");
             return none;
         }
-        if (RemoteConfigValues.TryParse(text, out var values, out var error))
+        if (RemoteConfigValues.TryParse(bytes, out var values, out var error))
         {
             Log.Info($"RemoteConfig: {values.Count} {what} from \"{path}\"");
             return values;

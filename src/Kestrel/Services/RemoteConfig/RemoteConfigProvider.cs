@@ -52,7 +52,32 @@ public class RemoteConfigProvider : BaseRemoteConfigProvider
 
     private void CompleteFetch()
     {
-        var client = _client!;
+        var status = RemoteConfigFetchStatus.Failure;
+        try
+        {
+            status = ReportFetch(_client!);
+        }
+        catch (Exception e)
+        {
+            // The preloader and every reader wait for this moment: nothing may keep it from coming.
+            Log.Error($"RemoteConfigProvider: completing the fetch threw {e.GetType().Name}: {e.Message}; going on with the current values.", this);
+        }
+
+        InvokeFetchComplete();
+
+        if (status == RemoteConfigFetchStatus.Success)
+            AnalyticsEvents.Send(GlobalConstants.RemoteConfigSuccessfulFetch);
+        if (!StorageModule.HasKey(GlobalConstants.FirstOpenForAB))
+        {
+            if (status == RemoteConfigFetchStatus.Success)
+                AnalyticsEvents.Send(GlobalConstants.FirstOpenForAB);
+            StorageModule.SetValue(GlobalConstants.FirstOpenForAB, true);
+        }
+    }
+
+    /// <summary>Activates a successful fetch and sends the completion event; returns the fetch's status.</summary>
+    private RemoteConfigFetchStatus ReportFetch(IRemoteConfigClient client)
+    {
         var status = client.LastFetchStatus;
         var payload = new Dictionary<string, object> { ["fetch_status"] = status.ToString() };
         switch (status)
@@ -74,17 +99,6 @@ public class RemoteConfigProvider : BaseRemoteConfigProvider
         }
         payload["seconds"] = (float)Time.RealTimeSinceStartup - _fetchRequestedTime;
         AnalyticsEvents.Send(GlobalConstants.RemoteConfigFetchComplete, payload);
-
-        InvokeFetchComplete();
-
-        if (status == RemoteConfigFetchStatus.Success)
-            AnalyticsEvents.Send(GlobalConstants.RemoteConfigSuccessfulFetch);
-        if (!StorageModule.HasKey(GlobalConstants.FirstOpenForAB))
-        {
-            if (status == RemoteConfigFetchStatus.Success)
-                AnalyticsEvents.Send(GlobalConstants.FirstOpenForAB);
-            StorageModule.SetValue(GlobalConstants.FirstOpenForAB, true);
-        }
+        return status;
     }
-
 }

@@ -234,33 +234,43 @@ public sealed class SaveFile
     private static bool TryParse(byte[] data, out Dictionary<string, Entry> entries, out string? error)
     {
         entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        error = null;
+        // Editors that add a byte-order mark must not cost the player the save; text that is not valid Unicode
+        // anywhere in the file makes it damaged, as broken JSON does.
+        if (!JsonText.TryParse(data, default, out var document, out var problem))
+        {
+            error = problem;
+            return false;
+        }
         try
         {
-            // Editors that add a byte-order mark must not cost the player the save.
-            using var document = JsonDocument.Parse(data.AsMemory(data.Length - DataFile.WithoutBom(data).Length));
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            using (document)
             {
-                error = "the document is not a JSON object";
-                return false;
-            }
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                var item = property.Value;
-                if (item.ValueKind != JsonValueKind.Object
-                    || !item.TryGetProperty(TypeProperty, out var type) || type.ValueKind != JsonValueKind.String
-                    || !item.TryGetProperty(ValueProperty, out var value))
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
                 {
-                    error = $"the entry \"{property.Name}\" has no type and value";
+                    error = "the document is not a JSON object";
                     return false;
                 }
-                entries[property.Name] = new Entry(type.GetString()!, value.Clone(), null);
+                foreach (var property in document.RootElement.EnumerateObject())
+                {
+                    var item = property.Value;
+                    if (item.ValueKind != JsonValueKind.Object
+                        || !item.TryGetProperty(TypeProperty, out var type) || type.ValueKind != JsonValueKind.String
+                        || !item.TryGetProperty(ValueProperty, out var value))
+                    {
+                        error = $"the entry \"{property.Name}\" has no type and value";
+                        return false;
+                    }
+                    entries[property.Name] = new Entry(type.GetString()!, value.Clone(), null);
+                }
             }
+            error = null;
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
-            error = e.Message;
+            // Whatever a damaged file makes the reader throw, it is damage, never a failed start.
+            entries.Clear();
+            error = $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }

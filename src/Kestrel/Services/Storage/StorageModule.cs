@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Kestrel;
@@ -24,6 +25,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
 
     private const string NotInitialized = " StorageModule is not initialized, make sure you initialize it before calling to it's functions!";
 
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
     private SaveFile? _file;
     private bool _isInitialized;
     private bool _writeThrough;
@@ -89,6 +91,51 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
     }
 
     public static T GetValue<T>(string key) => GetValue<T>(key, default!);
+
+    /// <summary>
+    /// A stored whole number held to [<paramref name="min"/>, <paramref name="max"/>], as the settings are: absent
+    /// gives <paramref name="defaultValue"/>; a value of another type (text, an array, a number too large for an int)
+    /// gives the default too, and one out of range the nearest bound. A damaged value is logged once per key and run.
+    /// </summary>
+    public static int GetValueInRange(string key, int defaultValue, int min, int max)
+    {
+        var store = Live;
+        if (store is null)
+        {
+            Log.Error("StorageModule->GetValueInRange:" + NotInitialized);
+            return defaultValue;
+        }
+        if (!store.TryGetChecked<int>(key, out var value))
+            return defaultValue;
+        if (value >= min && value <= max)
+            return value;
+        var used = Math.Clamp(value, min, max);
+        store.ReportDamaged(key, $"{value} is outside {min}..{max}", used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    /// <summary>As the int form, for a stored float: a non-finite value gives the default.</summary>
+    public static float GetValueInRange(string key, float defaultValue, float min, float max)
+    {
+        var store = Live;
+        if (store is null)
+        {
+            Log.Error("StorageModule->GetValueInRange:" + NotInitialized);
+            return defaultValue;
+        }
+        if (!store.TryGetChecked<float>(key, out var value))
+            return defaultValue;
+        if (!float.IsFinite(value))
+        {
+            store.ReportDamaged(key, $"{value.ToString(CultureInfo.InvariantCulture)} is not a finite number", defaultValue.ToString(CultureInfo.InvariantCulture));
+            return defaultValue;
+        }
+        if (value >= min && value <= max)
+            return value;
+        var used = Math.Clamp(value, min, max);
+        store.ReportDamaged(key, $"{value.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}", used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
 
     public static void SetValue<T>(string key, T value)
     {
@@ -192,7 +239,33 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
     public void Set<T>(string key, T value)
     {
         _file!.Save(key, value);
+        _reportedKeys.Remove(key);
         OnImageChanged();
+    }
+
+    /// <summary>The stored value when present and of type <typeparamref name="T"/>; one of another type is reported once and refused.</summary>
+    private bool TryGetChecked<T>(string key, out T value)
+    {
+        try
+        {
+            return _file!.TryLoad(key, out value);
+        }
+        catch (FormatException e)
+        {
+            value = default!;
+            if (_reportedKeys.Add(key))
+            {
+                Log.Error("Storage value " + key + " is not a " + typeof(T).Name + " type; using the default.", this);
+                Log.Exception(e, this);
+            }
+            return false;
+        }
+    }
+
+    private void ReportDamaged(string key, string problem, string used)
+    {
+        if (_reportedKeys.Add(key))
+            Log.Error($"StorageModule: the stored \"{key}\" = {problem}; using {used}.", this);
     }
 
     public void SetSynchronizable(string key)

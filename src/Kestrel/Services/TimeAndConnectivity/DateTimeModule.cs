@@ -13,6 +13,9 @@ public class DateTimeModule : Behaviour
     public const double SESSION_TIMEOUT_MINUTES = 30.0;
     public const string LAST_CONSECUTIVE_DAY = "LastConsecutiveDay";
     public const string CONSECUTIVE_DAYS = "ConscutiveDays";
+
+    /// <summary>The longest streak a save may hold (about 270 years of days); a larger stored one is damage.</summary>
+    public const int MaxConsecutiveDays = 100_000;
     public const string CONSECUTIVE_DAYS_EVENT = "consecutive_days";
 
     private SessionContainer _currentSession;
@@ -28,7 +31,7 @@ public class DateTimeModule : Behaviour
         set => _clock = value;
     }
 
-    public int ConsecutiveDays => StorageModule.GetValue(CONSECUTIVE_DAYS, 0);
+    public int ConsecutiveDays => StorageModule.GetValueInRange(CONSECUTIVE_DAYS, 0, 0, MaxConsecutiveDays);
 
     /// <summary>The session in progress.</summary>
     public SessionContainer CurrentSession => _currentSession;
@@ -100,7 +103,7 @@ public class DateTimeModule : Behaviour
         }
         else
         {
-            var streak = StorageModule.GetValue(CONSECUTIVE_DAYS, 0) + 1;
+            var streak = Math.Min(StorageModule.GetValueInRange(CONSECUTIVE_DAYS, 0, 0, MaxConsecutiveDays) + 1, MaxConsecutiveDays);
             StorageModule.SetValue(CONSECUTIVE_DAYS, streak);
             AnalyticsEvents.Send(CONSECUTIVE_DAYS_EVENT, new Dictionary<string, object> { ["days"] = streak });
             ConsecutiveDayStarted?.Invoke(streak);

@@ -239,4 +239,37 @@ public class RemoteConfigTests
         Assert.Equal("10, 20", provider.GetParameter("Rateus_bonus"));
         Assert.Null(provider.GetParameter("no_such_key"));
     }
+
+    public static TheoryData<string, string, bool> SizedAnswers()
+    {
+        var longest = RemoteConfigValues.MaxValueLength;
+        return new TheoryData<string, string, bool>
+        {
+            // The whole answer over its bound, made of values that are each small enough.
+            { "too long an answer", "{" + string.Concat(Enumerable.Range(0, 9).Select(i => $"\"pad{i}\":\"{new string('x', longest - 2)}\",")) + "\"InterstitialPattern\":\"1;3\"}", false },
+            { "a text value over its bound", $"{{\"InterstitialPattern\":\"1;3\",\"levels_data\":\"{new string('x', longest - 1)}\"}}", false },
+            { "an array value over its bound", $"{{\"InterstitialPattern\":\"1;3\",\"levels_data\":[{string.Join(',', Enumerable.Repeat("1", longest / 2))}]}}", false },
+            { "values at their bound", $"{{\"InterstitialPattern\":\"1;3\",\"levels_data\":\"{new string('x', longest - 2)}\"}}", true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(SizedAnswers))]
+    public void An_answer_or_a_value_over_its_size_bound_is_refused_whole_before_it_is_kept(string what, string body, bool accepted)
+    {
+        using var world = new StorageTestWorld();
+        using var analytics = new RecordingAnalytics();
+        StorageModule.Initialize();
+        var kept = Path.Combine(world.Folder, HttpRemoteConfigClient.ActiveValuesFileName);
+        using var server = new LoopbackHttpServer(200, body);
+        var provider = new GameObject("services").AddComponent<RemoteConfigProvider>();
+        provider.Client = new HttpRemoteConfigClient(server.Url("/config"), TimeSpan.FromSeconds(5), null, kept);
+
+        provider.Init();
+        RunUntilFetched(world, provider);
+
+        Assert.True(accepted == (provider.GetParameter("InterstitialPattern") == "1;3"), what);
+        Assert.Equal(accepted ? "Success" : "Failure", analytics.Single("remote_config_fetch_complete")!["fetch_status"]);
+        Assert.Equal(accepted, File.Exists(kept));
+    }
 }

@@ -274,4 +274,22 @@ public class StorageModuleTests
 
         Assert.Contains("\"current_level\"", File.ReadAllText(world.SavePath), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("float", "\"NaN\"", "int", "0", 1f, false)]
+    [InlineData("float", "-1", "int", "5", 0f, true)]
+    [InlineData("float", "7", "int", "1", 1f, true)]
+    [InlineData("string", "\"loud\"", "string", "\"yes\"", 1f, false)]
+    public void A_damaged_stored_volume_or_mute_gives_a_usable_group(string volumeType, string volume, string muteType, string mute, float expectedVolume, bool expectedMute)
+    {
+        using var world = new StorageTestWorld();
+        StorageModule.Initialize();
+        StorageModule.WriteBytesToSave(System.Text.Encoding.UTF8.GetBytes(
+            "{\"volumeFX\":{\"__type\":\"" + volumeType + "\",\"value\":" + volume + "},\"mutedFX\":{\"__type\":\"" + muteType + "\",\"value\":" + mute + "}}"));
+
+        var group = new AudioStreamContainer(new AudioGroupSettings(false, false, 1f), "FX");
+
+        Assert.Equal((expectedVolume, expectedMute), (group.Volume, group.IsMuted()));
+        Assert.True(world.Sink.Contains(LogLevel.Error, "volumeFX"));
+    }
 }
