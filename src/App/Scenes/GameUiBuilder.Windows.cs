@@ -40,20 +40,22 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 474f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 604f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 183f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 258f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -40f), new Vector2(380f, 334f));
-            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 114f, UiIcons.SoundOn, "Sound", on: true);
-            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 114f, UiIcons.SoundOff, "Sound", on: false);
-            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", 0f, UiIcons.Vibration, "Vibration", on: true);
-            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", 0f, UiIcons.VibrationOff, "Vibration", on: false);
-            window.LanguageButton = LanguageRow(block.Transform, -114f);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -30f), new Vector2(380f, 500f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 200f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 200f, UiIcons.SoundOff, "Sound", on: false);
+            window.EffectsVolume = VolumeRow(block.Transform, "Effects Volume", 100f, UiIcons.SoundOn, "Effects");
+            window.MusicVolume = VolumeRow(block.Transform, "Music Volume", 12f, UiIcons.Note, "Music");
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -88f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -88f, UiIcons.VibrationOff, "Vibration", on: false);
+            window.LanguageButton = LanguageRow(block.Transform, -200f);
             window.ButtonsBlock = block.Transform;
             // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
-            panel.AnchoredPosition = new Vector2(0f, 175f);
-            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -232f), _crossPromoSize);
+            panel.AnchoredPosition = new Vector2(0f, 150f);
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -312f), _crossPromoSize);
             window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
 
@@ -80,6 +82,24 @@ public static partial class GameUiBuilder
             OffsetObjects = new[] { new RectOffsetObject { Object = content, Offset = new Vector2(0f, -2f) } },
             ClickSound = UiKit.ClickSound,
         });
+    }
+
+    /// <summary>A volume row: icon, name and a slider with a coral fill and a round knob; only the slider takes presses.</summary>
+    private static Slider VolumeRow(Transform parent, string name, float y, Sprite icon, string caption)
+    {
+        var row = UiKit.Rect(parent, name, new Vector2(0f, y), new Vector2(380f, 76f));
+        UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream);
+        UiKit.Icon(row.Transform, "Icon", icon, new Vector2(-152f, 0f), 46f);
+        UiKit.Label(row.Transform, "Caption", new Vector2(-72f, 0f), new Vector2(110f, 38f), caption, 24f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        // The slider's own area is taller than its track, so a finger finds it easily.
+        var area = UiKit.Rect(row.Transform, "Slider", new Vector2(82f, 0f), new Vector2(196f, 64f));
+        UiKit.Image(area, null, Color.White.WithAlpha(0f), raycast: true);
+        var track = UiKit.Rounded(area.Transform, "Track", Vector2.Zero, new Vector2(176f, 14f), UiPalette.Sand, 7f);
+        var fill = UiKit.Image(UiKit.Stretch(track.Transform, "Fill"), UiSprites.Rounded(7f), UiPalette.Coral);
+        var handle = UiKit.Rect(track.Transform, "Handle", Vector2.Zero, new Vector2(34f, 20f));
+        UiKit.Shadow(handle.Transform, new Vector2(0f, -1f), new Vector2(34f, 34f), 17f, 5f, 0.8f);
+        UiKit.Icon(handle.Transform, "Knob", UiSprites.Circle, Vector2.Zero, 34f, UiPalette.WarmWhite);
+        return area.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle, Value = 1f });
     }
 
     /// <summary>The language row: a globe, "Language" and the language's own name on a pill; the row is the button.</summary>

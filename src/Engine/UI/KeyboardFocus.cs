@@ -3,26 +3,34 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Buttons reached from the keyboard: Tab walks every button that a tap could reach now, in reading order (rows top to
-/// bottom, left to right in a row), the arrow keys move to the nearest one that way, and Enter or Space presses the
-/// focused one as a tap would. A button counts only where a tap on its middle would land on it, so a window's blocker
-/// keeps the focus inside the window. The focus shows only once Tab or an arrow has moved it (Enter and Space then
+/// Buttons and sliders reached from the keyboard: Tab walks every one that a tap could reach now, in reading order
+/// (rows top to bottom, left to right in a row), the arrow keys move to the nearest one that way, Enter or Space
+/// presses a focused button as a tap would, and left and right move a focused slider a tenth of its range. One counts
+/// only where a tap on its middle would land on it, so a window's blocker keeps the focus inside the window. The focus shows only once Tab or an arrow has moved it (Enter and Space then
 /// press; before that they are left to the game), and a tap with the pointer hides it again; presses come from the engine's keys, so a replay moves the focus the same way.
 /// </summary>
 public sealed class KeyboardFocus : IEngineSystem
 {
     private const float RowTolerance = 8f;
-    private static readonly Comparer<(Button Button, Vector2 Centre)> _byX = Comparer<(Button Button, Vector2 Centre)>.Create(static (a, b) => a.Centre.X.CompareTo(b.Centre.X));
+    private const float SliderStep = 0.1f;
+    private static readonly Comparer<(Behaviour Target, Vector2 Centre)> _byX = Comparer<(Behaviour Target, Vector2 Centre)>.Create(static (a, b) => a.Centre.X.CompareTo(b.Centre.X));
 
     private readonly List<UiDrawItem> _drawList = new();
-    private readonly List<(Button Button, Vector2 Centre)> _candidates = new();
+    private readonly List<(Behaviour Target, Vector2 Centre)> _candidates = new();
     private readonly Vector3[] _corners = new Vector3[4];
-    private Button? _focused;
+    private Behaviour? _focused;
 
     public static KeyboardFocus Instance => EngineLoop.Current.GetSystem<KeyboardFocus>();
 
-    /// <summary>The focused button while the focus shows, else null.</summary>
-    public Button? Focused => _focused is { } button && !button.IsDestroyed && button.IsActive() && button.IsInteractable() ? button : null;
+    /// <summary>The focused button or slider while the focus shows, else null.</summary>
+    public Behaviour? Focused => _focused is { } target && !target.IsDestroyed && target.IsActiveAndEnabled && IsInteractable(target) ? target : null;
+
+    private static bool IsInteractable(Behaviour target) => target switch
+    {
+        Button button => button.IsInteractable(),
+        Slider slider => slider.Interactable && CanvasGroup.AllowsInteraction(slider.Transform),
+        _ => false,
+    };
 
     public void Install(EngineLoop loop)
     {
@@ -43,16 +51,23 @@ public sealed class KeyboardFocus : IEngineSystem
             _focused = null;
             return;
         }
-        var current = _candidates.FindIndex(c => ReferenceEquals(c.Button, _focused));
+        var current = _candidates.FindIndex(c => ReferenceEquals(c.Target, _focused));
         if (current >= 0 && (keys.WasPressedThisFrame(Key.Enter) || keys.WasPressedThisFrame(Key.Space)))
         {
-            _candidates[current].Button.Press();
+            if (_candidates[current].Target is Button button)
+                button.Press();
+            return;
+        }
+        if (current >= 0 && _candidates[current].Target is Slider slider && (keys.WasPressedThisFrame(Key.Left) || keys.WasPressedThisFrame(Key.Right)))
+        {
+            var step = keys.WasPressedThisFrame(Key.Right) ? SliderStep : -SliderStep;
+            slider.NormalizedValue = Math.Clamp(MathF.Round((slider.NormalizedValue + step) / SliderStep) * SliderStep, 0f, 1f);
             return;
         }
         if (keys.WasPressedThisFrame(Key.Tab))
-            _focused = _candidates[current < 0 ? 0 : (current + 1) % _candidates.Count].Button;
+            _focused = _candidates[current < 0 ? 0 : (current + 1) % _candidates.Count].Target;
         else if (current < 0 && Direction(keys) is not null)
-            _focused = _candidates[0].Button;
+            _focused = _candidates[0].Target;
         else if (Direction(keys) is { } direction)
             _focused = Nearest(_candidates[current].Centre, direction) ?? _focused;
     }
@@ -73,11 +88,11 @@ public sealed class KeyboardFocus : IEngineSystem
         : null;
 
     /// <summary>The candidate nearest to <paramref name="from"/> that lies that way, straight lines before slanted ones.</summary>
-    private Button? Nearest(Vector2 from, Vector2 direction)
+    private Behaviour? Nearest(Vector2 from, Vector2 direction)
     {
-        Button? best = null;
+        Behaviour? best = null;
         var bestScore = float.MaxValue;
-        foreach (var (button, centre) in _candidates)
+        foreach (var (target, centre) in _candidates)
         {
             var offset = centre - from;
             var along = Vector2.Dot(offset, direction);
@@ -86,12 +101,15 @@ public sealed class KeyboardFocus : IEngineSystem
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
             var score = along + 2f * across;
             if (score < bestScore)
-                (best, bestScore) = (button, score);
+                (best, bestScore) = (target, score);
         }
         return best;
     }
 
-    /// <summary>Every interactable button a tap on its middle would reach, in reading order.</summary>
+    private static Behaviour? TargetOf(GameObject? hit) =>
+        (Behaviour?)PointerInput.FindHandler<Button>(hit) ?? PointerInput.FindHandler<Slider>(hit);
+
+    /// <summary>Every interactable button or slider a tap on its middle would reach, in reading order.</summary>
     private void CollectCandidates()
     {
         _candidates.Clear();
@@ -99,15 +117,15 @@ public sealed class KeyboardFocus : IEngineSystem
         UiSystem.Instance.CollectDrawList(_drawList);
         foreach (var item in _drawList)
         {
-            if (PointerInput.FindHandler<Button>(item.Graphic.GameObject) is not { } button || !button.IsInteractable()
-                || _candidates.Exists(c => ReferenceEquals(c.Button, button)))
+            if (TargetOf(item.Graphic.GameObject) is not { } target || !IsInteractable(target)
+                || _candidates.Exists(c => ReferenceEquals(c.Target, target)))
                 continue;
-            button.RectTransform.GetWorldCorners(_corners);
+            target.GameObject.GetOrAddRectTransform().GetWorldCorners(_corners);
             var centre = RectTransformUtility.WorldToScreenPoint((_corners[0] + _corners[2]) / 2f);
             if (centre.X < 0 || centre.Y < 0 || centre.X > Screen.Width || centre.Y > Screen.Height)
                 continue;
-            if (ReferenceEquals(PointerInput.FindHandler<Button>(pointer.RaycastTopmost(centre)), button))
-                _candidates.Add((button, centre));
+            if (ReferenceEquals(TargetOf(pointer.RaycastTopmost(centre)), target))
+                _candidates.Add((target, centre));
         }
         // Top first; centres within a few pixels of height of a row's first share its row, left to right.
         _candidates.Sort(static (a, b) => b.Centre.Y.CompareTo(a.Centre.Y));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// Shows which button the keyboard would press: a ring round the focused button that breathes softly, hidden while
+/// Shows which button the keyboard would press (or slider it would move): a ring round the focused button that breathes softly, hidden while
 /// nothing has the focus (the pointer took over, or no key has moved it yet).
 /// </summary>
 public sealed class FocusRing : Behaviour
@@ -26,7 +26,7 @@ public sealed class FocusRing : Behaviour
         var focused = KeyboardFocus.Instance.Focused;
         var ring = Ring.RectTransform;
         if (focused is null || ring.ParentRect is not { } parent
-            || !LocalPoint(parent, focused.RectTransform, 0, out var min) || !LocalPoint(parent, focused.RectTransform, 2, out var max))
+            || !LocalPoint(parent, focused.GameObject.GetOrAddRectTransform(), 0, out var min) || !LocalPoint(parent, focused.GameObject.GetOrAddRectTransform(), 2, out var max))
         {
             if (Ring.GameObject.ActiveSelf)
                 Ring.GameObject.SetActive(false);

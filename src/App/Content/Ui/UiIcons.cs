@@ -34,6 +34,16 @@ public static class UiIcons
         p.Fill(Arc(0.47f, 0.5f, 0.3f, -50f, 50f, 0.065f), _ink);
     });
 
+    /// <summary>A music note: two heads joined by a beam.</summary>
+    public static Sprite Note => UiSprites.Icon("Note", Texels, p =>
+    {
+        p.Fill(Circle(0.34f, 0.3f, 0.1f), _ink);
+        p.Fill(Circle(0.7f, 0.36f, 0.1f), _ink);
+        p.Fill(Capsule(0.425f, 0.3f, 0.425f, 0.76f, 0.035f), _ink);
+        p.Fill(Capsule(0.785f, 0.36f, 0.785f, 0.82f, 0.035f), _ink);
+        p.Fill(Capsule(0.425f, 0.76f, 0.785f, 0.82f, 0.055f), _ink);
+    });
+
     /// <summary>A globe for the language: its rim, the equator, two parallels and curved meridians.</summary>
     public static Sprite Globe => UiSprites.Icon("Globe", Texels, p =>
     {
