@@ -6,7 +6,12 @@
 #           whether the save reads back
 #   kills   KILLS runs of the game killed at a random moment of play (default 200): the save reads back every time
 #           and "current_level" never goes back
-# Usage: bench/robustness.sh [levels|monkey|kills|all]   (CORE=N picks the core for the levels run; default 0;
+#   sweep   every skin (SKINS, default "0 1 2 3") autoplayed through levels 1 to SWEEP_LEVELS (default 30), one run
+#           per skin side by side, each bounded by SWEEP_FRAMES (default 600000): per skin the levels won, the losses,
+#           the longest level in frames (its attempts together) and the longest single attempt, and every stall (an
+#           attempt over the game's stall bound, with its level, stage, progress and items left); "clean" when every
+#           skin won every level without a stall
+# Usage: bench/robustness.sh [levels|monkey|kills|sweep|all]   (CORE=N picks the core for the levels run; default 0;
 #        MAX_FRAMES bounds the levels run, default 900000: 50 levels with their retries take about 350000)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,6 +21,9 @@ frames=${FRAMES:-20000}
 kills=${KILLS:-200}
 core=${CORE:-0}
 max_frames=${MAX_FRAMES:-900000}
+skins=${SKINS:-0 1 2 3}
+sweep_levels=${SWEEP_LEVELS:-30}
+sweep_frames=${SWEEP_FRAMES:-600000}
 
 dotnet build src/App -c Release -v q -nologo >/dev/null
 game=src/App/bin/Release/net10.0/TidyTufts.dll
@@ -51,6 +59,43 @@ run_monkey() {
     "$(counts "$work/monkey.err"); $(save_reads_back "$data/LocalSave.es3")"
 }
 
+# The figures of one skin's sweep from its console output.
+sweep_figures() {
+  local out=$1 skin=$2
+  awk -v skin="$skin" -v asked="$sweep_levels" '
+    /^level [0-9]+: .* frames, .* (won|lost)$/ {
+      level = $2; sub(":", "", level)
+      for (i = 1; i <= NF; i++) if ($(i + 1) == "frames,") frames = $i
+      total[level] += frames
+      if (frames > attempt) { attempt = frames; attempt_level = level }
+      if ($NF == "won") won++; else lost++
+    }
+    /^stalled: / { stalls++ }
+    END {
+      longest = 0; longest_level = "-"
+      for (l in total) if (total[l] > longest) { longest = total[l]; longest_level = l }
+      printf "skin %s: %d of %d levels won, %d losses, longest level %s in %d frames, longest attempt %d frames (level %s), %d stalls\n",
+        skin, won, asked, lost, longest_level, longest, attempt, (attempt_level == "" ? "-" : attempt_level), stalls
+      exit (won >= asked && stalls == 0) ? 0 : 1
+    }' "$out"
+}
+
+run_sweep() {
+  local skin pids=() clean=1
+  for skin in $skins; do
+    dotnet "$game" --headless --autoplay --levels "$sweep_levels" --skin "$skin" --frames "$sweep_frames" \
+      --data-dir "$work/sweep-$skin" >"$work/sweep-$skin.out" 2>"$work/sweep-$skin.err" &
+    pids+=($!)
+  done
+  for pid in "${pids[@]}"; do wait "$pid" || true; done
+  for skin in $skins; do
+    sweep_figures "$work/sweep-$skin.out" "$skin" || clean=0
+    grep '^stalled: ' "$work/sweep-$skin.out" | sed "s/^/  skin $skin /" || true
+    echo "  skin $skin: $(counts "$work/sweep-$skin.err")"
+  done
+  if [ "$clean" = 1 ]; then echo "sweep: clean"; else echo "sweep: NOT CLEAN"; return 1; fi
+}
+
 run_kills() {
   dotnet build tests/SaveKillHarness -c Release -v q -nologo >/dev/null
   dotnet tests/SaveKillHarness/bin/Release/net10.0/SaveKillHarness.dll --game-kills "$kills" "$game" "$work/kills"
@@ -60,6 +105,7 @@ case $what in
   levels) run_levels ;;
   monkey) run_monkey ;;
   kills) run_kills ;;
-  all) run_levels; run_monkey; run_kills ;;
-  *) echo "usage: bench/robustness.sh [levels|monkey|kills|all]" >&2; exit 64 ;;
+  sweep) run_sweep ;;
+  all) run_levels; run_monkey; run_kills; run_sweep ;;
+  *) echo "usage: bench/robustness.sh [levels|monkey|kills|sweep|all]" >&2; exit 64 ;;
 esac

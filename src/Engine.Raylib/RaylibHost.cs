@@ -28,6 +28,10 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         (Key.Right, KeyboardKey.Right),
     };
 
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private const int FrameBeginOrder = -1_000_000;
     private const int FrameEndOrder = 1_000_000;
 
@@ -343,6 +347,11 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (_drewThisFrame)
         {
+            // The view is copied, not blended: its alpha is below 1 wherever something translucent was drawn, and
+            // blending it onto the black backdrop would darken those pixels in the window only. The window keeps the
+            // opaque alpha of its clear.
+            Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             var tex = _gameView.Texture;
             Raylib.DrawTexturePro(
                 tex,
@@ -351,6 +360,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
                 Vector2.Zero,
                 0f,
                 Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
         }
         Raylib.EndDrawing();
         Gpu.EndFrame();
@@ -381,6 +391,32 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"RaylibHost: could not write the screenshot \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the game view as the X display shows it (read back from the screen after the last present, as a screen
+    /// grabber would) as a PNG file; false (with an error line) on failure.
+    /// </summary>
+    public bool SaveWindowCapture(string path)
+    {
+        ThrowIfDisposed();
+        var position = Raylib.GetWindowPosition();
+        var texels = new Color32[_layout.Width * _layout.Height];
+        if (!X11ScreenCapture.TryCapture((int)position.X + _layout.X, (int)position.Y + _layout.Y, _layout.Width, _layout.Height, texels, out var problem))
+        {
+            Log.Error($"RaylibHost: could not read the window back from the display: {problem}.");
+            return false;
+        }
+        try
+        {
+            PngWriter.Write(path, texels, _layout.Width, _layout.Height, hasAlpha: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"RaylibHost: could not write the window capture \"{path}\": {e.Message}");
             return false;
         }
     }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Checks on Linux that an X display can really be opened and OpenGL loaded before the window library tries: it
+/// Checks on Linux that an X display can really be opened and give OpenGL 3.3 before the window library tries: it
 /// does not recover from a failed start and would take the process down.
 /// <para>
 /// The probe's connection stays open until the window has its own (<see cref="Dispose"/>): an X server whose last
@@ -43,7 +43,11 @@ internal sealed partial class X11DisplayProbe : IDisposable
                 problem = $"No display available: the X display \"{display}\" cannot be opened.";
                 return null;
             }
-            problem = null;
+            if (!GlxProbe.TryCheck(handle, out problem))
+            {
+                _ = XCloseDisplay(handle);
+                return null;
+            }
             return new X11DisplayProbe(handle);
         }
         catch (DllNotFoundException)

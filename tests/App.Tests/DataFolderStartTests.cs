@@ -5,7 +5,7 @@ public class DataFolderStartTests
     [Theory]
     [InlineData("a file")]
     [InlineData("empty")]
-    [InlineData("read-only")]
+    [LinuxInlineData("read-only")]
     public void An_unusable_data_folder_ends_the_start_with_one_message_and_its_own_exit_code(string form)
     {
         using var dataFolder = new TempFolder("app");
@@ -22,7 +22,7 @@ public class DataFolderStartTests
                 break;
             default:
                 if (!OperatingSystem.IsLinux())
-                    return;
+                    throw new PlatformNotSupportedException("a Linux-only row ran elsewhere");
                 // File modes do not stop the superuser; /proc refuses new files to everyone.
                 given = Environment.IsPrivilegedProcess ? "/proc" : Path.Combine(data, "read-only");
                 if (!Environment.IsPrivilegedProcess)
@@ -33,7 +33,7 @@ public class DataFolderStartTests
                 break;
         }
 
-        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "10", "--data-dir", given);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--frames", "10", "--data-dir", given);
 
         Assert.Equal(ExitCodes.DataFolderUnusable, result.ExitCode);
         Assert.Contains($"the data folder \"{given}\" cannot be used: ", result.StdErr, StringComparison.Ordinal);

@@ -6,6 +6,7 @@ using Kestrel.UI.Core;
 namespace App.Tests;
 
 /// <summary>The desktop keys on the game's real UI, pressed through the engine's keyboard input as a window would.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class DesktopShortcutsTests
 {
     private sealed class RecordingSink : IAnalyticsEventSink
@@ -152,13 +153,14 @@ public class DesktopShortcutsTests
         world.Press(Key.Down);
         Assert.Same(window.EffectsVolume, focus.Focused);
         world.Press(Key.Down);
+        Assert.Same(window.MusicOnButton, focus.Focused);
+        world.Press(Key.Down);
         Assert.Same(window.MusicVolume, focus.Focused);
         world.Press(Key.Down);
         Assert.Same(window.VibrationOnButton, focus.Focused);
 
-        world.Press(Key.Up);
-        world.Press(Key.Up);
-        world.Press(Key.Up);
+        for (var i = 0; i < 4; i++)
+            world.Press(Key.Up);
         Assert.Same(window.SoundOnButton, focus.Focused);
         world.Press(Key.Enter);
         Assert.False(PlayerData.SoundEnabled);

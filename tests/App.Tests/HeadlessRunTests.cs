@@ -6,7 +6,7 @@ public class HeadlessRunTests
     public void A_headless_run_of_300_frames_exits_cleanly_and_writes_its_log_to_the_data_folder()
     {
         using var data = new TempFolder("app");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "300", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "300", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         Assert.Contains("ran 300 frames", result.StdErr);
@@ -18,8 +18,8 @@ public class HeadlessRunTests
     {
         using var dataFolder = new TempFolder("app");
         var data = dataFolder.Path;
-        Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "30", "--data-dir", data).ExitCode);
-        Assert.Equal(0, AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "20", "--data-dir", data).ExitCode);
+        Assert.Equal(0, AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "30", "--data-dir", data).ExitCode);
+        Assert.Equal(0, AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "20", "--data-dir", data).ExitCode);
 
         Assert.Contains("ran 30 frames", File.ReadAllText(Path.Combine(data, "game.prev.log")));
         var current = File.ReadAllText(Path.Combine(data, "game.log"));
@@ -36,7 +36,7 @@ public class HeadlessRunTests
     [InlineData("--easel", "--stage", "roll")]
     public void Bad_arguments_exit_with_a_usage_error(params string[] args)
     {
-        var result = AppProcess.Run(TimeSpan.FromMinutes(1), args);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), args);
         Assert.Equal(64, result.ExitCode);
         Assert.Contains("Usage:", result.StdErr);
         // Nothing was started: no folder made of a flag taken for a value.
@@ -48,7 +48,7 @@ public class HeadlessRunTests
     {
         using var data = new TempFolder("app");
         var shot = Path.Combine(data.Path, "shot.png");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "5", "--screenshot", shot, "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--frames", "5", "--screenshot", shot, "--data-dir", data.Path);
 
         Assert.Equal(64, result.ExitCode);
         Assert.Contains("--screenshot needs a window", result.StdErr);

@@ -14,7 +14,7 @@ public class HostileSettingsStartTests
             }
             """);
 
-        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "600", "--data-dir", data);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--data-dir", data);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         Assert.Contains("main scene built", result.StdErr);

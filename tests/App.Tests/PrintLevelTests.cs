@@ -10,8 +10,8 @@ public class PrintLevelTests
     [InlineData(28, 4)]
     public void Print_level_writes_reproducible_json_to_standard_output(int level, int stageCount)
     {
-        var first = AppProcess.Run(TimeSpan.FromMinutes(1), "--print-level", level.ToString());
-        var second = AppProcess.Run(TimeSpan.FromMinutes(1), "--print-level", level.ToString());
+        var first = AppProcess.Run(TimeSpan.FromSeconds(30), "--print-level", level.ToString());
+        var second = AppProcess.Run(TimeSpan.FromSeconds(30), "--print-level", level.ToString());
 
         Assert.True(first.ExitCode == 0, first.StdErr);
         Assert.Equal(first.StdOut, second.StdOut);

@@ -9,7 +9,7 @@ public class StartUpTests
     {
         using var folder = new TempFolder("app");
         var data = folder.Path;
-        var first = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "600", "--data-dir", data);
+        var first = AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--data-dir", data);
         Assert.True(first.ExitCode == 0, first.StdErr);
         Assert.Contains("main scene built", first.StdErr);
 
@@ -22,7 +22,7 @@ public class StartUpTests
         var save = Path.Combine(data, "LocalSave.es3");
         var firstOpen = JsonDocument.Parse(File.ReadAllText(save)).RootElement.GetProperty("custom_first_open_time").GetProperty("value").GetInt64();
 
-        var second = AppProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--frames", "120", "--data-dir", data);
+        var second = AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "120", "--data-dir", data);
         Assert.True(second.ExitCode == 0, second.StdErr);
         var reread = JsonDocument.Parse(File.ReadAllText(save)).RootElement.GetProperty("custom_first_open_time").GetProperty("value").GetInt64();
         Assert.Equal(firstOpen, reread);

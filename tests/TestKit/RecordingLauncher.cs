@@ -9,10 +9,13 @@ public sealed class RecordingLauncher : IUrlLauncher, IDisposable
 
     public List<string> Opened { get; } = new();
 
+    /// <summary>What the system answers: false plays a system that could not open the address.</summary>
+    public bool Succeeds { get; set; } = true;
+
     public bool Launch(Uri address)
     {
         Opened.Add(address.AbsoluteUri);
-        return true;
+        return Succeeds;
     }
 
     /// <summary>Puts the system's launcher back.</summary>

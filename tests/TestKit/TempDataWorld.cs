@@ -15,6 +15,14 @@ public abstract class TempDataWorld : IDisposable
     /// <param name="folder">A given data folder to use instead of a new one; it is deleted all the same.</param>
     protected TempDataWorld(string purpose, string? folder = null)
     {
+        // The engine world is one per process: two at once are two tests sharing it, which fails at random far from
+        // the cause. Test classes that build one belong to their assembly's one-at-a-time collection.
+        if (Interlocked.Increment(ref _live) > 1)
+        {
+            Interlocked.Decrement(ref _live);
+            throw new InvalidOperationException(
+                "Another test's engine world is alive in this process: put this test class in the assembly's collection of engine-world tests.");
+        }
         if (folder is null)
         {
             Folder = new TempFolder(purpose).Path;
@@ -35,6 +43,8 @@ public abstract class TempDataWorld : IDisposable
     }
 
     public string Folder { get; }
+
+    private bool _disposed;
 
     public EngineLoop Loop { get; private set; } = null!;
 
@@ -59,6 +69,9 @@ public abstract class TempDataWorld : IDisposable
     {
         Loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         MonoSingleton<StorageModule>.ForgetAllInstances();
+        // The language comes from the new data folder, or English: never from the machine running the tests.
+        LocalizationManager.Reset();
+        Languages.Environment = static _ => null;
         Application.PersistentDataPath = Folder;
         ResetForRun(Loop);
     }
@@ -80,11 +93,18 @@ public abstract class TempDataWorld : IDisposable
             StorageModule.Instance!.WaitForPendingWrites();
     }
 
+    private static int _live;
+
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Interlocked.Decrement(ref _live);
         WaitForPendingWrites();
         Log.RemoveSink(Sink);
         EngineLoop.Reset();
+        LocalizationManager.Reset();
         TearDown();
         MonoSingleton<StorageModule>.ForgetAllInstances();
         TempFolder.Delete(Folder);

@@ -5,37 +5,25 @@ using Engine;
 namespace App.Autoplay;
 
 /// <summary>
-/// Plays the two foam stages with one finger. Spraying: the finger stays down (the thrower sprays while it is) and
-/// drags so the nozzle sweeps from side to side, row after row over its whole tilt, each further pass between the
-/// rows of the one before, until the carpet is full. Which way a drag turns the nozzle is learnt from the nozzle
-/// itself, as a person finds out in the first moment. Wiping: the foam cleaner is dragged over the carpet in rows,
+/// Plays the two foam stages with one finger. Spraying: the foam lands under the finger, so the finger stays down
+/// and runs along rows across the carpet (<see cref="SprayPath"/>), until the carpet is full. Wiping: the foam cleaner is dragged over the carpet in rows,
 /// then to the bubbles still left, nearest first, until the stage ends.
 /// </summary>
 internal sealed class FoamDriver
 {
-    /// <summary>Degrees per second the nozzle is swept.</summary>
-    public const float SweepSpeed = 80f;
+    /// <summary>World units per second the aim runs along the rows.</summary>
+    public const float SprayPace = 2.6f;
 
     /// <summary>World units per second the foam cleaner is moved.</summary>
     public const float WipeSpeed = 4f;
 
-    private const int SprayRows = 7;
-    private const int StallFrames = 10;
     private const float Arrived = 0.05f;
 
     private readonly Finger _finger;
     private readonly DragSteering _drag;
     private readonly List<Vector3> _rows = new();
+    private readonly SprayPath _spray = new();
     private bool _playing;
-    private int _row;
-    private int _pass;
-    private int _direction = 1;
-    // Dragging right turns the nozzle right and dragging up lowers it, on the throwers of this game; learnt anew
-    // whenever a drag turns the nozzle the other way or not at all.
-    private Vector2 _signs = new(1f, -1f);
-    private Vector2 _stuck;
-    private Vector2 _lastAim;
-    private Vector2 _lastDrag;
     private int _next;
 
     public FoamDriver(Finger finger)
@@ -50,7 +38,7 @@ internal sealed class FoamDriver
         var rig = scene.Foam;
         var state = scene.CurrentState;
         if (ReferenceEquals(state, rig.Shooting) && rig.Thrower.Enabled && rig.Shooting.Progress < 1f)
-            Spray(scene, rig.Thrower);
+            Spray(scene);
         else if (ReferenceEquals(state, rig.Cleaning) && rig.Cleaner.Enabled && scene.CurrentCarpet is { } carpet)
             Wipe(scene, rig, carpet);
         else
@@ -65,72 +53,28 @@ internal sealed class FoamDriver
             _finger.Lift();
         _playing = false;
         _rows.Clear();
+        _spray.Clear();
         _next = 0;
-        _row = 0;
-        _pass = 0;
-        _direction = 1;
         return false;
     }
 
-    private void Spray(MainScene scene, FoamThrowerController thrower)
+    private void Spray(MainScene scene)
     {
-        var aim = thrower.RotationMovement;
-        if (!_finger.IsDown)
+        if (!_spray.IsPlanned && scene.CurrentCarpet is { } carpet)
+            _spray.Plan(carpet);
+        // The foam lands under the finger: the finger runs along the rows at the spray's pace.
+        var aim = _spray.Advance(_finger.IsDown ? SprayPace * Time.DeltaTime : 0f);
+        var camera = scene.Rig.MainCamera;
+        var screen = camera.WorldToScreenPoint(aim);
+        var at = new Vector2(screen.X, screen.Y);
+        if (!ScreenLook.ReachesTheGame(at, scene.Rig.Input.GameObject))
         {
-            var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
-            if (ScreenLook.ReachesTheGame(at, scene.Rig.Input.GameObject))
-                _finger.Press(at);
-            _lastAim = aim;
-            _lastDrag = Vector2.Zero;
-            return;
-        }
-        // A drag that turned the nozzle the other way, or for a while not at all, shows which way it turns.
-        var moved = aim - _lastAim;
-        _signs.X = Learn(_signs.X, moved.X, _lastDrag.X, ref _stuck.X);
-        _signs.Y = Learn(_signs.Y, moved.Y, _lastDrag.Y, ref _stuck.Y);
-        _lastAim = aim;
-
-        var min = thrower.MinRotationMovement;
-        var max = thrower.MaxRotationMovement;
-        var rowShare = (_row % SprayRows + (_pass % 2) * 0.5f) / (SprayRows - 0.5f);
-        var goal = new Vector2(_direction > 0 ? max.X : min.X, min.Y + (max.Y - min.Y) * Math.Clamp(rowShare, 0f, 1f));
-        if (MathF.Abs(goal.X - aim.X) < 0.5f && MathF.Abs(goal.Y - aim.Y) < 0.5f)
-        {
-            _direction = -_direction;
-            if (++_row % SprayRows == 0)
-                _pass++;
-        }
-        var step = SweepSpeed * Time.DeltaTime;
-        var turn = new Vector2(Math.Clamp(goal.X - aim.X, -step, step), Math.Clamp(goal.Y - aim.Y, -step, step));
-        var speed = MathF.Max(thrower.RotationSpeed, 1e-4f);
-        var drag = turn / speed * _signs;
-        var next = _finger.Position + drag;
-        if (!ScreenLook.OnScreen(next) || next.X < DragSteering.FingerEdge || next.X > Screen.Width - DragSteering.FingerEdge
-            || next.Y < DragSteering.FingerEdge || next.Y > Screen.Height - DragSteering.FingerEdge)
-        {
-            // Out of room to drag: lift, and the next frame puts the finger down in the middle again.
+            // A point under the HUD: lift, and go on along the rows.
             _finger.Lift();
+            _spray.Advance(SprayPace * Time.DeltaTime);
             return;
         }
-        _lastDrag = drag;
-        _finger.Press(next);
-    }
-
-    /// <summary>The sign of one axis after a frame's drag and the turn it gave.</summary>
-    private static float Learn(float sign, float moved, float drag, ref float stuck)
-    {
-        if (drag == 0f)
-            return sign;
-        if (MathF.Abs(moved) > 1e-3f)
-        {
-            stuck = 0f;
-            return moved * drag * sign < 0f ? -sign : sign;
-        }
-        // The first frames of a drag turn nothing (the drag has not begun yet): only a long stall counts.
-        if (++stuck < StallFrames)
-            return sign;
-        stuck = 0f;
-        return -sign;
+        _finger.Press(at);
     }
 
     private void Wipe(MainScene scene, FoamStageRig rig, Carpet carpet)

@@ -85,15 +85,29 @@ public sealed class MonkeyPlayer : Behaviour
         _down = false;
     }
 
+    /// <summary>One of the buttons that take taps now, or none.</summary>
+    private Button? RandomButton()
+    {
+        var buttons = EngineObject.FindObjectsOfType<Button>();
+        var live = buttons.Where(b => b.Interactable && b.GameObject.ActiveInHierarchy).ToArray();
+        return live.Length == 0 ? null : live[_random.Next(live.Length)];
+    }
+
     private void StartGesture()
     {
         Gestures++;
         _at = new Vector2(_random.NextSingle() * Screen.Width, _random.NextSingle() * Screen.Height);
         switch (_random.Next(10))
         {
-            case < 5: // a tap
+            case < 4: // a tap
                 _velocity = Vector2.Zero;
                 _gestureLeft = _random.Next(2, 6);
+                break;
+            case 4: // a tap on a button that is showing, as hurried players hit them
+                _velocity = Vector2.Zero;
+                _gestureLeft = _random.Next(2, 6);
+                if (RandomButton() is { } button)
+                    _at = ScreenLook.CentreOf(button.Transform);
                 break;
             case < 8: // a drag somewhere
                 var angle = _random.NextSingle() * MathF.Tau;

@@ -747,7 +747,8 @@ internal sealed class VacuumDriver
         var reach = 0.2f;
         foreach (var collider in cleaner.GetComponentsInChildren<Collider>())
         {
-            if (collider.IsTrigger || !collider.Enabled)
+            // The nozzle's walls count though they are still off: they come on with cleaning, a frame after this.
+            if (collider.IsTrigger)
                 continue;
             var b = collider.Bounds;
             foreach (var x in (ReadOnlySpan<float>)[b.Min.X, b.Max.X])

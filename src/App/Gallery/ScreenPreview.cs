@@ -148,6 +148,9 @@ public sealed class ScreenPreviewDirector : Behaviour
                 break;
             case "rating":
                 screens.ShowScreen<HomeScreen>();
+                // The panel shows only with a store page; the preview's sample one stays on this machine.
+                if (string.IsNullOrWhiteSpace(_ui.RateMe.StorePageUrl))
+                    _ui.RateMe.StorePageUrl = "https://127.0.0.1/store";
                 _ui.RateMe.ShowOffer(true);
                 yield return new WaitForSeconds(1.2f);
                 _ui.RateMe.RateMeStars?.SetActiveStars(3);

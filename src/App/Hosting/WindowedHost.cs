@@ -18,7 +18,7 @@ public static class WindowedHost
     /// <summary>
     /// Opens the window (<see cref="ExitCodes.NoDisplay"/> with the reason on standard error when it cannot), builds the first scene and
     /// runs <paramref name="frames"/> frames (0: until the window is closed or the game quits). Writes a PNG of the
-    /// last frame to <paramref name="screenshotPath"/> when given. <paramref name="afterLastFrame"/> runs after the
+    /// last frame to <paramref name="screenshotPath"/> when given, and beside it (extension .window.png) the same frame read back from the display. <paramref name="afterLastFrame"/> runs after the
     /// last frame, before the window closes. With <paramref name="fixedStep"/> game time advances by exactly 1/60 s
     /// per frame, as headless, so a scripted run plays the same frames in a window. With
     /// <paramref name="scriptedPointer"/> the mouse is left out of the pointer (a script drives it and a person
@@ -80,6 +80,9 @@ public static class WindowedHost
             var exitCode = ExitCodes.Success;
             if (screenshotPath is not null && !host.SaveScreenshot(screenshotPath))
                 exitCode = ExitCodes.ScreenshotFailed;
+            // Beside it, the same frame as the display shows it, so the two can be compared.
+            if (screenshotPath is not null)
+                host.SaveWindowCapture(Path.ChangeExtension(screenshotPath, ".window.png"));
             afterLastFrame?.Invoke();
             if (rememberPlacement)
                 host.Placement.Save();

@@ -7,24 +7,24 @@ namespace App.Scenes;
 
 /// <summary>
 /// Plays the foam stages through the pointer, as a player would: while the thrower is out it holds the finger down
-/// and drags so the nozzle sweeps from side to side, row by row from the far edge to the near one; while the cleaner
+/// where the foam should land and runs it along rows across the carpet, from the far edge to the near one; while the cleaner
 /// is out it drags the cleaner over the carpet in rows, from the far edge to the near one. It also taps closed a
 /// simulated ad once it may be closed and the stage-complete window once it has settled. It writes the pointer only
 /// while it plays, before input runs each frame, and reads only the scene, so a run replays frame for frame.
 /// </summary>
 public sealed class FoamAutoplay : Behaviour
 {
-    /// <summary>Degrees per second the nozzle sweeps sideways.</summary>
-    public const float SweepSpeed = 70f;
+    /// <summary>World units per second the aim runs along the rows.</summary>
+    public const float SprayPace = 2.4f;
 
     /// <summary>World units per second the cleaner moves.</summary>
     public const float WipeSpeed = 4.2f;
 
-    private const int SprayRows = 9;
     private const float RowSpacing = 0.8f;
 
     private readonly MainScene _scene;
     private readonly Action _drive;
+    private readonly App.Autoplay.SprayPath _spray = new();
     private int _row;
     private int _direction = 1;
     private Vector3 _pointerGround;
@@ -73,6 +73,7 @@ public sealed class FoamAutoplay : Behaviour
         _row = 0;
         _direction = 1;
         _wiping = false;
+        _spray.Clear();
         if (_down)
         {
             _down = false;
@@ -105,29 +106,15 @@ public sealed class FoamAutoplay : Behaviour
 
     private bool Spray()
     {
-        if (!_down)
+        if (!_spray.IsPlanned)
         {
-            Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
-            return true;
+            if (_scene.CurrentCarpet is not { } carpet)
+                return false;
+            _spray.Plan(carpet);
         }
-        var thrower = Rig.Thrower;
-        var min = thrower.MinRotationMovement;
-        var max = thrower.MaxRotationMovement;
-        var row = _row % SprayRows;
-        var tilt = min.Y + (max.Y - min.Y) * row / (SprayRows - 1);
-        var yaw = _direction > 0 ? max.X : min.X;
-        var now = thrower.RotationMovement;
-        var step = SweepSpeed * Engine.Time.DeltaTime;
-        var dYaw = Math.Clamp(yaw - now.X, -step, step);
-        var dTilt = Math.Clamp(tilt - now.Y, -step, step);
-        if (MathF.Abs(yaw - now.X) < 0.5f && MathF.Abs(tilt - now.Y) < 0.5f)
-        {
-            _direction = -_direction;
-            _row++;
-        }
-        // Drag x turns by +speed per pixel; drag y tilts by -speed per pixel.
-        var speed = thrower.RotationSpeed;
-        _pointer += new Vector2(dYaw / speed, -dTilt / speed);
+        // The foam lands under the finger: the finger runs along the rows.
+        var aim = _spray.Advance(_down ? SprayPace * Engine.Time.DeltaTime : 0f);
+        Press(ToScreen(_scene.Camera, aim));
         return true;
     }
 

@@ -37,9 +37,18 @@ public sealed class FoamStageRig
 
     public const float CleanerMoveSpeed = 1.15f;
 
-    /// <summary>Turn and tilt limits of the nozzle (degrees): the spray reaches from the near edge to the far edge.</summary>
-    public static readonly Vector2 NozzleMin = new(-38f, -36f);
-    public static readonly Vector2 NozzleMax = new(38f, 14f);
+    /// <summary>
+    /// Turn and tilt limits of the nozzle (degrees): wide enough that the foam can land on every part of every
+    /// carpet, the near corners (well to the side of the thrower) and the far edge included.
+    /// </summary>
+    public static readonly Vector2 NozzleMin = new(-80f, -FoamAim.NearElevation - 5f);
+    public static readonly Vector2 NozzleMax = new(80f, 10f);
+
+    /// <summary>Width of the soft mark where the foam will land (world units).</summary>
+    public const float AimMarkSize = 0.8f;
+
+    /// <summary>The top of the volume that catches the bubbles that miss the carpet, below the floor.</summary>
+    public const float FallenVolumeTop = -1.1f;
 
     /// <summary>Degrees of turn per pixel of drag.</summary>
     public const float NozzleSpeed = 0.16f;
@@ -75,6 +84,7 @@ public sealed class FoamStageRig
         rig.Shooting.BubbleParticlesHandler = rig.Handler;
         rig.Shooting.FoamThrower = rig.Thrower;
         rig.Shooting.FoamThrowerOffset = ThrowerSlide;
+        rig.Shooting.FallenBubblesVolume = BuildFallenVolume(states.Transform);
         rig.Shooting.LevelInfoUIGroup = levelInfo;
         rig.Shooting.SettingsButtonUIGroup = settingsButton;
         rig.Cleaning = states.AddComponent<FoamCleaningGameState>();
@@ -112,8 +122,32 @@ public sealed class FoamStageRig
         Thrower.MinRotationMovement = NozzleMin;
         Thrower.MaxRotationMovement = NozzleMax;
         Thrower.RotationSpeed = NozzleSpeed;
+        Thrower.AimsAtPointer = true;
+        Thrower.AimTarget = BuildAimMark();
         Thrower.FoamShootSound = Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.FoamSpray));
         root.SetActive(true);
+    }
+
+    /// <summary>The soft landing mark, lying just over the carpet (hidden until the thrower is enabled).</summary>
+    private static Transform BuildAimMark()
+    {
+        var material = new Material(Shader.Find(Shader.UnlitTransparentName)!) { Name = "Foam Aim Mark", MainTexture = FoamTextures.AimMark() };
+        var root = new GameObject("Foam Aim Mark");
+        App.Content.Models.ModelParts.Part(root, "Mark", MeshFactory.Plane(AimMarkSize, AimMarkSize), material, new Vector3(0f, 0.02f, 0f));
+        root.SetActive(false);
+        return root.Transform;
+    }
+
+    /// <summary>A wide trigger box under the whole room: bubbles that miss the carpet fall into it and die.</summary>
+    private static Collider BuildFallenVolume(Transform parent)
+    {
+        var go = new GameObject("Fallen Foam Volume");
+        go.Transform.SetParent(parent, false);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(80f, 40f, 80f);
+        box.Center = new Vector3(0f, FallenVolumeTop - 20f, 0f);
+        return box;
     }
 
     private void BuildCleaner(float floor)

@@ -20,6 +20,9 @@ public sealed class GameUi
 
     public required RollScreenHudUIGroup RollHud { get; init; }
 
+    /// <summary>The hand and caption that teach each stage's gesture, and the marks of what is left.</summary>
+    public required GestureHintView GestureHint { get; init; }
+
     public required FinishLevelRVUIGroup FinishRV { get; init; }
 
     public required FinishedLevelInfoUIGroup FinishInfo { get; init; }

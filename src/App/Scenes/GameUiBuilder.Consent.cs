@@ -29,8 +29,8 @@ public static partial class GameUiBuilder
             body.RaycastTarget = true;
             var links = body.GameObject.AddComponent(new GDPRWindowLinksClickHandler { TextWithLinks = body });
             links.UseLinks(ExternalLinks.Current);
-            window.AcceptButton = UiKit.Button(panel.Transform, "Accept", new Vector2(0f, -172f), new Vector2(340f, 92f), "ACCEPT", UiKit.ButtonStyle.Main);
-            window.RejectButton = UiKit.Button(panel.Transform, "Reject", new Vector2(0f, -264f), new Vector2(340f, 72f), "NO, THANKS", UiKit.ButtonStyle.Secondary);
+            window.AcceptButton = UiKit.Button(panel.Transform, "Accept", new Vector2(0f, -146f), new Vector2(340f, 92f), "ACCEPT", UiKit.ButtonStyle.Main);
+            window.RejectButton = UiKit.Button(panel.Transform, "Reject", new Vector2(0f, -258f), new Vector2(340f, 80f), "NO, THANKS", UiKit.ButtonStyle.Secondary);
         });
 
     /// <summary>
@@ -92,7 +92,6 @@ public static partial class GameUiBuilder
             });
             var rateMe = go.AddComponent(new RateMe
             {
-                ShowDelay = 0.5f,
                 Blocker = blocker.GameObject,
                 RatePanel = panel,
                 BlockerSubmit = cover.GameObject,

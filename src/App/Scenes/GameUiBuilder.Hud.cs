@@ -20,6 +20,7 @@ public static partial class GameUiBuilder
         {
             SlideOut(go, canvas, MoveOutDirection.top);
             var panel = UiKit.Panel(go.Transform, "Header", _top, new Vector2(0f, -114f), new Vector2(360f, 192f));
+            group.Panel = panel;
             group.LevelText = UiKit.Label(panel.Transform, "Level", new Vector2(0f, 66f), new Vector2(320f, 48f), "LEVEL 1", UiKit.HeadingSize, UiPalette.DeepCoral, bold: true);
 
             var row = UiKit.Rect(panel.Transform, "Stages", new Vector2(0f, 2f), new Vector2(340f, 90f));

@@ -40,36 +40,40 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 604f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 626f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 258f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 271f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -30f), new Vector2(380f, 500f));
-            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 200f, UiIcons.SoundOn, "Sound", on: true);
-            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 200f, UiIcons.SoundOff, "Sound", on: false);
-            window.EffectsVolume = VolumeRow(block.Transform, "Effects Volume", 100f, UiIcons.SoundOn, "Effects");
-            window.MusicVolume = VolumeRow(block.Transform, "Music Volume", 12f, UiIcons.Note, "Music");
-            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -88f, UiIcons.Vibration, "Vibration", on: true);
-            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -88f, UiIcons.VibrationOff, "Vibration", on: false);
-            window.LanguageButton = LanguageRow(block.Transform, -200f);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -29f), new Vector2(380f, 528f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 220f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 220f, UiIcons.SoundOff, "Sound", on: false);
+            window.EffectsVolume = VolumeRow(block.Transform, "Effects Volume", 124f, UiIcons.SoundOn, "Effects");
+            window.MusicOnButton = SwitchRow(block.Transform, "Music On", 38f, UiIcons.MusicOn, "Music", on: true);
+            window.MusicOffButton = SwitchRow(block.Transform, "Music Off", 38f, UiIcons.MusicOff, "Music", on: false);
+            window.MusicVolume = VolumeRow(block.Transform, "Music Volume", -48f, UiIcons.MusicOn, "Volume");
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -134f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -134f, UiIcons.VibrationOff, "Vibration", on: false);
+            window.LanguageButton = LanguageRow(block.Transform, -220f);
             window.ButtonsBlock = block.Transform;
             // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
-            panel.AnchoredPosition = new Vector2(0f, 150f);
-            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -312f), _crossPromoSize);
+            panel.AnchoredPosition = new Vector2(0f, 155f);
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -325f), _crossPromoSize);
             window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
+
+    private const float RowHeight = 88f;
 
     private static readonly Vector2 _crossPromoSize = new(420f, 300f);
 
     /// <summary>A settings row: icon, name and a pill switch showing one state; the row is the button.</summary>
     private static ButtonKestrel SwitchRow(Transform parent, string name, float y, Sprite icon, string caption, bool on)
     {
-        var size = new Vector2(380f, 100f);
+        var size = new Vector2(380f, RowHeight);
         var row = UiKit.Rect(parent, name, new Vector2(0f, y), size);
         var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
         var content = UiKit.Stretch(row.Transform, "Content");
-        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-140f, 0f), 58f);
-        UiKit.Label(content.Transform, "Caption", new Vector2(-20f, 0f), new Vector2(180f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        UiKit.Icon(content.Transform, "Icon", icon, new Vector2(-150f, 0f), 58f);
+        UiKit.Label(content.Transform, "Caption", new Vector2(-25f, 0f), new Vector2(160f, 44f), caption, 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
         var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
         UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
         UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);
@@ -87,7 +91,7 @@ public static partial class GameUiBuilder
     /// <summary>A volume row: icon, name and a slider with a coral fill and a round knob; only the slider takes presses.</summary>
     private static Slider VolumeRow(Transform parent, string name, float y, Sprite icon, string caption)
     {
-        var row = UiKit.Rect(parent, name, new Vector2(0f, y), new Vector2(380f, 76f));
+        var row = UiKit.Rect(parent, name, new Vector2(0f, y), new Vector2(380f, 68f));
         UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream);
         UiKit.Icon(row.Transform, "Icon", icon, new Vector2(-152f, 0f), 46f);
         UiKit.Label(row.Transform, "Caption", new Vector2(-72f, 0f), new Vector2(110f, 38f), caption, 24f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
@@ -105,7 +109,7 @@ public static partial class GameUiBuilder
     /// <summary>The language row: a globe, "Language" and the language's own name on a pill; the row is the button.</summary>
     private static ButtonKestrel LanguageRow(Transform parent, float y)
     {
-        var size = new Vector2(380f, 100f);
+        var size = new Vector2(380f, RowHeight);
         var row = UiKit.Rect(parent, "Language", new Vector2(0f, y), size);
         var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
         var content = UiKit.Stretch(row.Transform, "Content");

@@ -40,6 +40,7 @@ public static partial class GameUiBuilder
             SettingsButton = BuildSettingsButton(hud, canvas),
             StartScreen = BuildStartPrompt(hud),
             RollHud = BuildRollHud(hud),
+            GestureHint = BuildGestureHint(hud),
             FinishInfo = BuildFinishInfo(hud),
             FinishRV = BuildFinishOffers(hud, canvas),
             LoseWindow = BuildLoseWindow(windows),

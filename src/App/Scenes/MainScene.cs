@@ -40,6 +40,9 @@ public sealed class MainScene : IVacuumPlay
 
     public MainController Controller { get; internal set; } = null!;
 
+    /// <summary>Teaches the gestures and marks what is left.</summary>
+    public GestureHintDirector Hints { get; internal set; } = null!;
+
     /// <summary>Every state component of the scene, one per type, in the order the flow lists them.</summary>
     public GameState[] States => new GameState[] { Home, Prepare, Gameplay, Foam.Shooting, Foam.Cleaning, Roll, Finish, Lose };
 

@@ -126,6 +126,22 @@ public static class MainSceneBuilder
         var main = new GameObject("MainController", active: false);
         scene.Controller = main.AddComponent(new MainController { StateObjects = scene.States, StartStage = options.StartStage });
         MainScene.Current = scene;
+        // Music is heard only in a window: headless runs (tests, benches, replays) skip making it.
+        if (!Application.IsHeadless)
+            new GameObject("Music").AddComponent(new BackgroundMusic { Vacuum = rig.Cleaner });
+        scene.Hints = new GameObject("Gesture Hints").AddComponent(new GestureHintDirector
+        {
+            Controller = scene.Controller,
+            Gameplay = gameplay,
+            Vacuum = rig.Cleaner,
+            Thrower = foam.Thrower,
+            FoamCleaner = foam.Cleaner,
+            Foam = foam.Handler,
+            Roll = scene.Roll,
+            Header = ui.LevelProgress,
+            GameCamera = camera,
+            View = ui.GestureHint,
+        });
         if (options.Autoplay is { } mode)
             AddAutoplay(scene, mode);
         if (options.Autoplay is not null || options.Levels is not null)

@@ -223,7 +223,7 @@ public sealed class VacuumStageRig
         var loop = go.AddComponent<AudioSource>();
         loop.PlayOnAwake = false;
         loop.Loop = true;
-        loop.Volume = 0.16f;
+        loop.Volume = SoundLevels.VacuumLoop;
         loop.Clip = Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.VacuumLoop));
         Cleaner = go.AddComponent<VacuumCleanerController>();
         Cleaner.MoveSpeed = CleanerMoveSpeed;

@@ -38,11 +38,11 @@ public static class VacuumStageScene
         return state;
     }
 
-    /// <summary>An inactive bold label with a cocoa outline, the template of a floating text.</summary>
+    /// <summary>An inactive bold label with a cocoa outline all round, the template of a floating text.</summary>
     private static Text FloatingText(Transform canvas, string name, float size, Color colour)
     {
-        var label = UiKit.Title(canvas, name, Vector2.Zero, new Vector2(420f, 90f), "100%", size, colour, shadowAlpha: 0.85f);
-        label.GameObject.AddComponent(new Engine.Shadow { EffectColor = UiPalette.Cocoa.WithAlpha(0.9f), EffectDistance = new Vector2(2f, 2f) });
+        var label = UiKit.Label(canvas, name, Vector2.Zero, new Vector2(420f, 90f), "100%", size, colour, bold: true);
+        label.GameObject.AddComponent(new Engine.Shadow { EffectColor = UiPalette.Cocoa.WithAlpha(0.95f), EffectDistance = new Vector2(2.5f, 0f), Outline = true });
         label.GameObject.SetActive(false);
         return label;
     }

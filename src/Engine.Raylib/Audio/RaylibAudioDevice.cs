@@ -10,6 +10,8 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
+    private static SoftLimiter? _limiter;
+
     private readonly List<ClipData> _clips = new();
     private readonly List<RaylibAudioVoice> _voices = new();
     private bool _disposed;
@@ -39,6 +41,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Log.Warning("RaylibAudioDevice: no audio output could be opened; sound stays silent.");
             return null;
         }
+        // Several sounds at once may add up past full scale: the limiter on the final mix keeps it from clipping.
+        _limiter = new SoftLimiter();
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         return new RaylibAudioDevice();
     }
 
@@ -51,6 +56,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         AudioDevice.Install(device);
         return true;
     }
+
+    /// <summary>The final mix, on the audio thread: stereo float frames.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void LimitMix(void* buffer, uint frames) =>
+        _limiter?.Process(new Span<float>(buffer, (int)frames * 2), 2);
 
     public IAudioVoice CreateVoice()
     {
@@ -138,6 +148,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             LiveGpuResources.Unloaded(GpuResourceKind.Sound, clip.Bytes);
         }
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        if (_limiter is { InputPeak: > 0f } limiter)
+            Log.Info($"RaylibAudioDevice: the mix peaked at {20f * MathF.Log10(limiter.InputPeak):F1} dBFS; {limiter.LimitedFrames} frames were limited.");
+        _limiter = null;
         Raylib.CloseAudioDevice();
         _disposed = true;
     }

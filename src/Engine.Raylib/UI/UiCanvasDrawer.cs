@@ -78,8 +78,12 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             {
                 if (g.ShadowEffect is { } shadow && shadow.IsActiveAndEnabled)
                 {
-                    var offset = Matrix4x4.CreateTranslation(shadow.EffectDistance.X, shadow.EffectDistance.Y, 0f) * matrix;
-                    DrawGraphic(gpu, g, offset, shadow.ColorFor(color), shadow: true);
+                    var shadowColor = shadow.ColorFor(color);
+                    for (var i = 0; i < shadow.OffsetCount; i++)
+                    {
+                        var d = shadow.OffsetAt(i);
+                        DrawGraphic(gpu, g, Matrix4x4.CreateTranslation(d.X, d.Y, 0f) * matrix, shadowColor, shadow: true);
+                    }
                 }
                 DrawGraphic(gpu, g, matrix, color, shadow: false);
                 LastDrawnCount++;
@@ -200,7 +204,7 @@ public sealed class UiCanvasDrawer : IOverlayDrawer, IDisposable
             return;
         var engineFont = text.Font;
         var scale = new Vector2(matrix.M21, matrix.M22).Length();
-        var em = text.FontSize * scale;
+        var em = text.LaidOutFontSize * scale;
         if (em < 1f)
             return;
         var family = Family(engineFont);

@@ -17,6 +17,7 @@ public sealed class KeyboardFocus : IEngineSystem
 
     private readonly List<UiDrawItem> _drawList = new();
     private readonly List<(Behaviour Target, Vector2 Centre)> _candidates = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _extents = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private Behaviour? _focused;
 
@@ -69,7 +70,7 @@ public sealed class KeyboardFocus : IEngineSystem
         else if (current < 0 && Direction(keys) is not null)
             _focused = _candidates[0].Target;
         else if (Direction(keys) is { } direction)
-            _focused = Nearest(_candidates[current].Centre, direction) ?? _focused;
+            _focused = Nearest(current, direction) ?? _focused;
     }
 
     private static readonly uint _movingKeys =
@@ -87,23 +88,31 @@ public sealed class KeyboardFocus : IEngineSystem
         : keys.WasPressedThisFrame(Key.Right) ? new Vector2(1, 0)
         : null;
 
-    /// <summary>The candidate nearest to <paramref name="from"/> that lies that way, straight lines before slanted ones.</summary>
-    private Behaviour? Nearest(Vector2 from, Vector2 direction)
+    /// <summary>
+    /// The candidate that way from the current one: the nearest of those in line with it (overlapping it across the
+    /// way), else the nearest by distance along the way and twice the distance across.
+    /// </summary>
+    private Behaviour? Nearest(int current, Vector2 direction)
     {
-        Behaviour? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var (target, centre) in _candidates)
+        var from = _candidates[current].Centre;
+        var (fromMin, fromMax) = _extents[current];
+        Behaviour? inLine = null, slanted = null;
+        float inLineAlong = float.MaxValue, slantedScore = float.MaxValue;
+        for (var i = 0; i < _candidates.Count; i++)
         {
-            var offset = centre - from;
+            var offset = _candidates[i].Centre - from;
             var along = Vector2.Dot(offset, direction);
             if (along <= 1f)
                 continue;
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            var score = along + 2f * across;
-            if (score < bestScore)
-                (best, bestScore) = (target, score);
+            var (min, max) = _extents[i];
+            var overlaps = direction.X == 0 ? min.X < fromMax.X && max.X > fromMin.X : min.Y < fromMax.Y && max.Y > fromMin.Y;
+            if (overlaps && along < inLineAlong)
+                (inLine, inLineAlong) = (_candidates[i].Target, along);
+            if (along + 2f * across < slantedScore)
+                (slanted, slantedScore) = (_candidates[i].Target, along + 2f * across);
         }
-        return best;
+        return inLine ?? slanted;
     }
 
     private static Behaviour? TargetOf(GameObject? hit) =>
@@ -127,6 +136,18 @@ public sealed class KeyboardFocus : IEngineSystem
             if (ReferenceEquals(TargetOf(pointer.RaycastTopmost(centre)), target))
                 _candidates.Add((target, centre));
         }
+        SortIntoRows();
+        _extents.Clear();
+        foreach (var (target, _) in _candidates)
+        {
+            target.GameObject.GetOrAddRectTransform().GetWorldCorners(_corners);
+            _extents.Add((new Vector2(MathF.Min(_corners[0].X, _corners[2].X), MathF.Min(_corners[0].Y, _corners[2].Y)),
+                new Vector2(MathF.Max(_corners[0].X, _corners[2].X), MathF.Max(_corners[0].Y, _corners[2].Y))));
+        }
+    }
+
+    private void SortIntoRows()
+    {
         // Top first; centres within a few pixels of height of a row's first share its row, left to right.
         _candidates.Sort(static (a, b) => b.Centre.Y.CompareTo(a.Centre.Y));
         for (var rowStart = 0; rowStart < _candidates.Count;)

@@ -4,10 +4,11 @@ using System.Text.Json.Serialization;
 public sealed class CarpetConfigInfo
 {
     /// <summary>
-    /// The most objects one carpet holds, ordinary and lose objects together: objects go on consecutive placeholders
-    /// from a start of 0 to 9, and past ten they stand on one another. A configuration asking for more is refused.
+    /// The most objects one carpet holds, ordinary and lose objects together. Objects go on consecutive placeholders
+    /// from a start of 0 to 9; more objects than placeholders wrap round and share them. The bound only keeps a
+    /// hostile configuration from filling the room with thousands of bodies: one asking for more is refused.
     /// </summary>
-    public const int MaxObjectsNum = 10;
+    public const int MaxObjectsNum = 30;
 
     public enum CarpetShape
     {

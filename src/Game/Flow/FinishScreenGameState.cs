@@ -25,7 +25,7 @@ public sealed class FinishScreenGameState : GameState
     /// <summary>Scale of the skin icon and the video button on screens shaped like a tablet held sideways.</summary>
     public const float TabletIconScale = 0.7f;
 
-    private const float WinSoundVolume = 0.7f;
+    private const float WinSoundVolume = SoundLevels.Effect;
     private const float PauseBeforeFill = 0.5f;
 
     // A bar this close to full counts as full: float steps such as twenty 0.05s add up to a hair below 1.
@@ -141,13 +141,32 @@ public sealed class FinishScreenGameState : GameState
 
     public void RVGetCleanerWatched() => _rvGetCleanerWatched = true;
 
-    public void RVSkipped() => _rvSkipped = true;
+    /// <summary>A skip counts only while an offer is showing: taps made to hurry the bar answer nothing.</summary>
+    public void RVSkipped()
+    {
+        if (_offerShowing)
+            _rvSkipped = true;
+    }
+
+    private bool _offerShowing;
+
+    /// <summary>Shows or hides an offer; a skip from before it appeared is forgotten.</summary>
+    private void ShowOffer(bool collect, bool show)
+    {
+        _rvSkipped = false;
+        _offerShowing = show;
+        if (collect)
+            _finishLevelRVUIGroup?.ShowGetCleanerRVButton(show);
+        else
+            _finishLevelRVUIGroup?.ShowRVButton(show);
+    }
 
     protected override void OnStateActivated(LevelData levelData)
     {
         _rvWatched = false;
         _rvGetCleanerWatched = false;
         _rvSkipped = false;
+        _offerShowing = false;
         _finishLevelRVUIGroup?.ShowGetCleanerRVButton(false);
         _finishLevelRVUIGroup?.ShowRVButton(false);
         HUDScreenManager.Instance.ShowScreen<FinishLevelScreen>();
@@ -191,12 +210,13 @@ public sealed class FinishScreenGameState : GameState
         }
         else
         {
-            _finishLevelRVUIGroup?.ShowRVButton(true);
+            ShowOffer(collect: false, show: true);
             while (!_rvWatched && !_rvSkipped)
                 yield return null;
+            _offerShowing = false;
             if (_rvWatched)
             {
-                _finishLevelRVUIGroup?.ShowRVButton(false);
+                ShowOffer(collect: false, show: false);
                 start = PlayerData.CurrentSkinProgress;
                 target = AddProgress(start, 4f * step);
                 PlayerData.CurrentSkinProgress = target;
@@ -215,16 +235,17 @@ public sealed class FinishScreenGameState : GameState
     /// <summary>The bar is full: offers the video that collects the skin; skipping it starts the bar again.</summary>
     private IEnumerator GetCleanerRvButton()
     {
-        _finishLevelRVUIGroup?.ShowGetCleanerRVButton(true);
+        ShowOffer(collect: true, show: true);
         while (!_rvGetCleanerWatched && !_rvSkipped)
             yield return null;
+        _offerShowing = false;
         if (!_rvGetCleanerWatched)
         {
             PlayerData.CurrentSkinProgress = 0f;
             PlayerData.SetNextSkin();
             yield break;
         }
-        _finishLevelRVUIGroup?.ShowGetCleanerRVButton(false);
+        ShowOffer(collect: true, show: false);
         PlayerData.OpenNextSkin();
         _finishLevelRVUIGroup?.ShowContinueText();
         yield return WaitForClick();

@@ -31,7 +31,7 @@ public sealed class MainController : MonoSingleton<MainController>
         _started = true;
         Time.TargetFrameRate = 60;
         AudioController.Initialize();
-        AudioControllerBase.EnableSounds(PlayerData.SoundEnabled, false); // applied, not saved again
+        PlayerData.ApplyAudioSwitches(); // applied, not saved again
         Haptics.Enabled = PlayerData.VibrationEnabled;
         if (_stateObjects.Length == 0)
         {

@@ -11,6 +11,7 @@ public static class PlayerData
     public const string CurrentSkinProgressKey = "current_skin_progress";
     public const string CurrentSkinIndexKey = "current_skin_index";
     public const string SoundStateIndexKey = "sound_enabled";
+    public const string MusicStateKey = "music_enabled";
     public const string NextSkinOpenIndexKey = "next_skin_index";
     public const string VibarationStateIndexKey = "vibration_enabled";
     public const string CarpetPatternIndexKey = "carpet_pattern_index";
@@ -58,9 +59,29 @@ public static class PlayerData
         get => StorageModule.GetValue(SoundStateIndexKey, true);
         set
         {
-            AudioControllerBase.EnableSounds(value, false);
             StorageModule.SetValue(SoundStateIndexKey, value);
+            ApplyAudioSwitches();
         }
+    }
+
+    /// <summary>The music's own switch; the music plays only while sound is on too.</summary>
+    public static bool MusicEnabled
+    {
+        get => StorageModule.GetValue(MusicStateKey, true);
+        set
+        {
+            StorageModule.SetValue(MusicStateKey, value);
+            ApplyAudioSwitches();
+        }
+    }
+
+    /// <summary>Applies the stored sound and music switches to the sound groups (nothing is saved again).</summary>
+    public static void ApplyAudioSwitches()
+    {
+        var sound = SoundEnabled;
+        AudioControllerBase.EnableSounds(sound, false);
+        if (sound && !MusicEnabled)
+            AudioControllerBase.GetGroup((int)StreamGroup.MUSIC)?.Mute(true, false);
     }
 
     public static int IndexNextSkinOpen => StorageModule.GetValueInRange(NextSkinOpenIndexKey, 1, 1, MaxSkinIndex);

@@ -18,10 +18,11 @@ public sealed class PrepareToGameplayGameState : GameState
     private const float BackgroundColourTime = 0.7f;
     private const float SlideInTime = 0.3f;
     private const float FirstCarpetMoveTime = 0.25f;
-    private const float RollOutSpeed = 2f;
+    // The unroll takes about 0.9 s: slow enough to watch the carpet open.
+    private const float RollOutSpeed = 0.9f;
     private const float MoveInSoundDelay = 0.2f;
-    private const float MoveInSoundVolume = 0.7f;
-    private const float DustSoundVolume = 0.25f;
+    private const float MoveInSoundVolume = SoundLevels.Effect;
+    private const float DustSoundVolume = SoundLevels.SoftEffect;
     private const float DirtFadeTime = 1f;
 
     private Camera? _gameCamera;

@@ -17,12 +17,27 @@ public sealed class BubbleShootingGameState : GameState
 
     public const float SlideTime = 0.5f;
 
+    /// <summary>
+    /// Share of the foam's capacity above which a bubble that lands only on foam already counted pops soon: the
+    /// spray never runs out of bubbles, however long the player holds it on one spot.
+    /// </summary>
+    public const float CrowdedShare = 0.7f;
+
+    /// <summary>Seconds a bubble landing on counted foam still lives once the foam is crowded.</summary>
+    public const float SurplusLifetime = 1.5f;
+
+    /// <summary>Seconds between two looks at crowded foam for bubbles heaped above the carpet's foam volume.</summary>
+    public const float HeapCheckInterval = 0.5f;
+
+    private Particle[] _heapBuffer = System.Array.Empty<Particle>();
+
     private static readonly WaitForEndOfFrame _endOfFrame = new();
 
     private ParticlesHandler? _bubbleParticlesHandler;
     private SettingsButtonUIGroup? _settingsButtonUIGroup;
     private LevelProgressIconsGroup? _levelInfoUIGroup;
     private FoamThrowerController? _foamThrower;
+    private Collider? _fallenBubblesVolume;
     private float _foamThrowerOffset = 2.5f;
     private Carpet? _currentCarpet;
     private readonly List<Particle> _triggeredParticles = new();
@@ -46,6 +61,9 @@ public sealed class BubbleShootingGameState : GameState
 
     /// <summary>How far along z the thrower slides in at the start and out at the end.</summary>
     public float FoamThrowerOffset { get => _foamThrowerOffset; set => _foamThrowerOffset = value; }
+
+    /// <summary>A trigger volume below the floor (its top at least <see cref="FallenDepth"/> under the carpet) that catches the bubbles that missed.</summary>
+    public Collider? FallenBubblesVolume { get => _fallenBubblesVolume; set => _fallenBubblesVolume = value; }
 
     public Carpet? CurrentCarpet => _currentCarpet;
 
@@ -76,6 +94,8 @@ public sealed class BubbleShootingGameState : GameState
         _squareFillment = new FoamCoverageGrid(volume.Bounds);
         _bubbleParticlesHandler.SetParticlesTriggerCallback(_onParticlesTrigger);
         _bubbleParticlesHandler.SetParticlesTriggerCollider(volume, false);
+        _bubbleParticlesHandler.SetFallenBubblesCollider(_fallenBubblesVolume);
+        _foamThrower.AimArea = _currentCarpet.Collider.Bounds;
         _levelInfoUIGroup?.ShowNextActiveIcon();
         _progress = 0f;
         StartCoroutine(PlayCarpet());
@@ -89,8 +109,16 @@ public sealed class BubbleShootingGameState : GameState
         var z = thrower.Transform.Position.Z;
         yield return thrower.Transform.DOMoveZ(z + _foamThrowerOffset, SlideTime).SetEase(Ease.Linear).WaitForCompletion();
 
+        var nextHeapCheck = Time.GameTime + HeapCheckInterval;
         while (_progress < 1f)
+        {
+            if (Time.GameTime >= nextHeapCheck)
+            {
+                nextHeapCheck = Time.GameTime + HeapCheckInterval;
+                PopHeapedFoam();
+            }
             yield return _endOfFrame;
+        }
 
         thrower.Enabled = false;
         yield return thrower.RotateToInitialPosition(1f);
@@ -100,7 +128,38 @@ public sealed class BubbleShootingGameState : GameState
         _stateFinished = true;
     }
 
-    /// <summary>The foam's trigger reports: entering bubbles paint the grid, bubbles that fell off the carpet die soon.</summary>
+    /// <summary>
+    /// Foam held on one spot heaps up above the carpet's foam volume, where landing bubbles are never reported. Once
+    /// the foam is crowded, the bubbles resting on such heaps pop soon, a few at a time, so the spray never runs dry.
+    /// </summary>
+    private void PopHeapedFoam()
+    {
+        if (_bubbleParticlesHandler?.BubbleParticleSystem is not { } system || _currentCarpet?.BubblesTrigger is not { } volume)
+            return;
+        if (system.ParticleCount < system.MaxParticles * CrowdedShare)
+            return;
+        if (_heapBuffer.Length < system.MaxParticles)
+            _heapBuffer = new Particle[system.MaxParticles];
+        var n = system.GetParticles(_heapBuffer);
+        var top = volume.Bounds.Max.Y;
+        var changed = false;
+        for (var i = 0; i < n; i++)
+        {
+            ref var p = ref _heapBuffer[i];
+            if (!p.IsResting || p.Position.Y <= top || p.RemainingLifetime <= SurplusLifetime)
+                continue;
+            p.RemainingLifetime = SurplusLifetime * SharedRandom.Range(0.3f, 1f);
+            changed = true;
+        }
+        if (changed)
+            system.SetParticles(_heapBuffer.AsSpan(0, n));
+    }
+
+    /// <summary>
+    /// The foam's trigger reports: entering bubbles paint the grid; bubbles that fell off the carpet (leaving its
+    /// volume, or entering the fallen-bubbles volume, a unit or more below it) die soon, and so do bubbles that add
+    /// nothing to crowded foam.
+    /// </summary>
     public void OnParticlesTrigger(ParticleSystem system)
     {
         var carpet = _currentCarpet;
@@ -111,15 +170,34 @@ public sealed class BubbleShootingGameState : GameState
         if (grid is not null && carpet.Collider is { } collider)
         {
             var bounds = collider.Bounds;
+            var crowded = system.ParticleCount >= system.MaxParticles * CrowdedShare;
+            var changed = false;
             system.GetTriggerParticles(ParticleTriggerEventType.Enter, _triggeredParticles);
             for (var i = _triggeredParticles.Count - 1; i >= 0; i--)
             {
                 var p = _triggeredParticles[i];
-                if (!grid.Paint(p.Position, p.Size, bounds, carpetHeight))
+                if (carpetHeight - p.Position.Y >= FallenDepth)
+                {
+                    p.RemainingLifetime = MathF.Min(p.RemainingLifetime, FallenLifetime);
+                    _triggeredParticles[i] = p;
+                    changed = true;
+                    continue;
+                }
+                var filled = grid.CellsFilled;
+                var due = grid.Paint(p.Position, p.Size, bounds, carpetHeight);
+                if (crowded && grid.CellsFilled == filled)
+                {
+                    p.RemainingLifetime = MathF.Min(p.RemainingLifetime, SurplusLifetime);
+                    _triggeredParticles[i] = p;
+                    changed = true;
+                }
+                if (!due)
                     continue;
                 _progress = grid.Progress(carpet.BubblesTargetFill);
                 _levelInfoUIGroup?.SetProgress(Math.Min(_progress, 1f));
             }
+            if (changed)
+                system.SetTriggerParticles(ParticleTriggerEventType.Enter, _triggeredParticles);
         }
 
         system.GetTriggerParticles(ParticleTriggerEventType.Exit, _triggeredParticles);

@@ -4,8 +4,8 @@ using Engine;
 /// <summary>
 /// The foam cleaner: while enabled it follows the finger's movement over the carpet (scaled by
 /// <see cref="MoveSpeed"/>, held inside its rectangle) and turns toward where it is going. Its destroy volume comes
-/// on at the first press after it is enabled and stays on until it is disabled, so no bubble dies before the player
-/// has touched the screen.
+/// on at the first press after it is enabled (a finger already down counts, from the frame it is enabled) and stays
+/// on until it is disabled, so no bubble dies before the player has touched the screen.
 /// </summary>
 public sealed class FoamCleanerController : Behaviour
 {
@@ -15,6 +15,7 @@ public sealed class FoamCleanerController : Behaviour
     private Collider? _foamDestroyCollider;
     private PointerFollower _follower;
     private bool _enabled;
+    private bool _pressBegun;
 
     /// <summary>Allowed world x range (minimum, maximum).</summary>
     public Vector2 XRange { get => _xPos; set => _xPos = value; }
@@ -34,6 +35,8 @@ public sealed class FoamCleanerController : Behaviour
         get => _enabled;
         set
         {
+            if (value != _enabled)
+                _pressBegun = false; // a finger already down is taken as a fresh press
             _enabled = value;
             if (!value && _foamDestroyCollider is not null)
                 _foamDestroyCollider.Enabled = false;
@@ -47,11 +50,11 @@ public sealed class FoamCleanerController : Behaviour
         _follower.Step(Transform, Time.DeltaTime);
         if (!_enabled || InputController.Instance is not { } input)
             return;
-        if (input.WasPointerDown)
+        if (input.WasPointerDown || (input.Pressed && !_pressBegun))
         {
             if (_foamDestroyCollider is not null)
                 _foamDestroyCollider.Enabled = true;
-            _follower.Press(Transform, input.PressPosition);
+            _pressBegun = _follower.Press(Transform, input.PressPosition);
         }
         else if (input.Pressed && input.DragValue != Vector2.Zero)
         {

@@ -15,7 +15,7 @@ public sealed class FoamCleaningGameState : GameState
     public const float ArriveTime = 0.3f;
     public const float LeaveTime = 0.3f;
     public const float PauseBeforeLeaving = 0.5f;
-    public const float CompleteSoundVolume = 0.7f;
+    public const float CompleteSoundVolume = SoundLevels.Effect;
 
     private Vector3 _foamCleanerTargetPosition = new(0f, 0.06f, 0f);
     private Vector3 _foamCleanerInstantiatePosition = new(-6f, 0.06f, 0f);

@@ -9,7 +9,7 @@ using Kestrel;
 /// </summary>
 public sealed class ParticlesHandler : Behaviour, IParticleTriggerHandler
 {
-    public const float PoppingVolume = 0.8f;
+    public const float PoppingVolume = SoundLevels.Effect;
 
     private ParticleSystem? _bubbleParticleSystem;
     private ParticleSystem? _poppingParticlesSystem;
@@ -54,6 +54,19 @@ public sealed class ParticlesHandler : Behaviour, IParticleTriggerHandler
         trigger.SetCollider(0, collider);
         trigger.Enter = destroyOnEnter ? ParticleTriggerAction.Kill : ParticleTriggerAction.Callback;
     }
+
+    /// <summary>
+    /// A volume below the floor in trigger slot 1: bubbles that missed the carpet fall into it and are reported (or
+    /// killed, while entering kills), so they never stay on as unseen foam. Null empties the slot.
+    /// </summary>
+    public void SetFallenBubblesCollider(Collider? collider)
+    {
+        if (_bubbleParticleSystem is null)
+            return;
+        _bubbleParticleSystem.Trigger.SetCollider(FallenBubblesSlot, collider);
+    }
+
+    public const int FallenBubblesSlot = 1;
 
     public void SetParticlesTriggerCallback(Action<ParticleSystem>? callback) => _particlesTriggerCallback = callback;
 

@@ -19,6 +19,7 @@ public sealed partial class RollCarpetGameState
     private const float PivotAlignTime = 0.4f;
     private const float PivotPushTime = 0.5f;
     private const float PauseAfterShelving = 0.5f;
+    private const float LandingSquashTime = 0.2f;
 
     /// <summary>How far the current carpet is rolled up by the swipe, 0 to 1 (for the HUD and tests).</summary>
     public float RollProgress { get; private set; }
@@ -131,12 +132,20 @@ public sealed partial class RollCarpetGameState
         carpet.Transform.SetParent(pivot, worldPositionStays: true);
         pivot.SetParent(slot, worldPositionStays: true);
 
-        pivot.DOLocalMoveX(0f, PivotAlignTime);
-        pivot.DOLocalMoveY(0f, PivotAlignTime);
-        yield return pivot.DOLocalRotateQuaternion(Quaternion.Identity, PivotAlignTime).SetEase(Ease.Linear).WaitForCompletion();
-        yield return pivot.DOLocalMoveZ(0f, PivotPushTime).SetEase(Ease.Linear).WaitForCompletion();
+        // The level header slides away so the whole shelf shows while the roll flies onto its board.
+        if (_levelInfoUIGroup is { Visible: true } header)
+            header.Hide();
+        // It flies: across and up in an arc that overshoots a little, turning to lie along the board.
+        pivot.DOLocalMoveX(0f, PivotAlignTime).SetEase(Ease.InOutQuad);
+        pivot.DOLocalMoveY(0f, PivotAlignTime).SetEase(Ease.OutBack);
+        yield return pivot.DOLocalRotateQuaternion(Quaternion.Identity, PivotAlignTime).SetEase(Ease.InOutQuad).WaitForCompletion();
+        yield return pivot.DOLocalMoveZ(0f, PivotPushTime).SetEase(Ease.OutQuad).WaitForCompletion();
 
         AudioController.PlaySound(_carpetShelvedSound, StreamGroup.FX, SoundVolume);
         carpet.Transform.SetParent(slot, worldPositionStays: true);
+        // Landing on the board: a small squash of the roll, back to its own size.
+        var size = carpet.Transform.LocalScale;
+        carpet.Transform.LocalScale = size * new Vector3(1.04f, 0.9f, 1.04f);
+        carpet.Transform.DOScale(size, LandingSquashTime).SetEase(Ease.OutBack);
     }
 }

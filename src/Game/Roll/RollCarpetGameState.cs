@@ -21,7 +21,7 @@ public sealed partial class RollCarpetGameState : GameState
     public const float SlideOutDistance = 30f;
     public const float SlideOutTime = 0.3f;
 
-    private const float SoundVolume = 0.7f;
+    private const float SoundVolume = SoundLevels.Effect;
 
     private GameObject? _shelfRoomObject;
     private Transform? _shelfPositionPlaceholder;

@@ -174,7 +174,7 @@ public class ButtonKestrel : Button
             Transform.LocalScale = _startScale * ScaleOnPressValue;
         OnPressed?.Invoke();
         if (ClickSound is not null)
-            AudioController.PlaySound(ClickSound, StreamGroup.FX, 1f, false);
+            AudioController.PlaySound(ClickSound, StreamGroup.FX, SoundLevels.SoftEffect, false);
         if (EnableVibration)
             Haptics.LightImpact();
         MoveObjects(true);
@@ -196,14 +196,14 @@ public class ButtonKestrel : Button
         if (EnableVibration)
             Haptics.LightImpact();
         if (ClickOutsideSound is not null)
-            AudioController.PlaySound(ClickOutsideSound, StreamGroup.FX, 1f, false);
+            AudioController.PlaySound(ClickOutsideSound, StreamGroup.FX, SoundLevels.SoftEffect, false);
     }
 
     public override void OnPointerClick(PointerEventData eventData)
     {
         base.OnPointerClick(eventData);
         if (IsActive() && IsInteractable() && ClickInsideSound is not null)
-            AudioController.PlaySound(ClickInsideSound, StreamGroup.FX, 1f, false);
+            AudioController.PlaySound(ClickInsideSound, StreamGroup.FX, SoundLevels.SoftEffect, false);
     }
 
     /// <summary>Shifts the offset children by their offsets while pressed, and puts them back otherwise.</summary>

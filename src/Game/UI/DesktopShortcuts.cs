@@ -85,7 +85,6 @@ public sealed class DesktopShortcuts : Behaviour
                 Settings.SoundOn();
             return;
         }
-        AudioControllerBase.EnableSounds(!on, false);
         PlayerData.SoundEnabled = !on;
     }
 

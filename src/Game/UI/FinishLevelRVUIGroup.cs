@@ -62,7 +62,13 @@ public sealed class FinishLevelRVUIGroup : HUDUIGroup
         base.OnInitialize(visibleOnStart);
         if (_skipRVEventTrigger != null)
         {
-            _skipRVEventTrigger.Add(EventTriggerType.PointerClick, _ => SkipRV());
+            _skipRVEventTrigger.Add(EventTriggerType.PointerDown, _ => _pressOffer = _offersMade);
+            _skipRVEventTrigger.Add(EventTriggerType.PointerClick, _ =>
+            {
+                // Only a press begun since the latest offer appeared answers it: a tap to hurry the bar does not.
+                if (_pressOffer == _offersMade)
+                    SkipRV();
+            });
             _skipRVEventTrigger.Enabled = false;
         }
         _rvButton?.OnClick.AddListener(ShowRv);
@@ -109,8 +115,13 @@ public sealed class FinishLevelRVUIGroup : HUDUIGroup
     {
     }
 
+    private int _offersMade;
+    private int _pressOffer = -1;
+
     private void ShowOffer(Button? button, bool show)
     {
+        if (show)
+            _offersMade++;
         _rvParent?.SetActive(show);
         button?.GameObject.SetActive(show);
         // The skip area stays live from the first offer until the group hides, whichever way the offer went.

@@ -13,7 +13,7 @@ public sealed class FinishedLevelInfoUIGroup : HUDUIGroup
     /// <summary>Template of the bar of skin index i, with i + 1 in place of {0}.</summary>
     public const string SkinBarTemplatePath = "Prefabs/VacuumCleanerIcons/VacuumCleanerIcon{0}";
 
-    private const float SoundVolume = 0.7f;
+    private const float SoundVolume = SoundLevels.Effect;
     private const float PauseAfterFill = 0.5f;
 
     private RectTransform? _skinProgressBarIconParent;

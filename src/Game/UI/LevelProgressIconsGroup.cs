@@ -41,6 +41,9 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
     private int _activeIconIndex = -1;
     private Vector2 _initialIconSize;
 
+    /// <summary>The header card itself: texts over the scene keep clear of it.</summary>
+    public RectTransform? Panel { get; set; }
+
     public List<LevelProgressIcon> LevelProgressIcons
     {
         get => _levelProgressIcons;

@@ -3,12 +3,14 @@ using Kestrel;
 
 /// <summary>
 /// The rate-the-game panel: it slides in over a dimmed backdrop, the player picks one to five stars and submits;
-/// four stars or more open the game's store page, after which the offer is never made again.
+/// four stars or more open the game's store page, after which the offer is never made again. Without a store page
+/// that can be opened the offer is not made at all, and a page that fails to open does not count as rated.
 /// </summary>
 public sealed class RateMe : MonoSingleton<RateMe>
 {
     public const string WasRatedKey = "was_rated";
-    public const float ShownPanelY = 190f;
+    // Low enough that the heart badge on its top edge stays clear of the level header.
+    public const float ShownPanelY = -20f;
     public const int StoreStarsThreshold = 4;
 
     private const float BlockerAlpha = 0.8f;
@@ -82,8 +84,11 @@ public sealed class RateMe : MonoSingleton<RateMe>
         set => _starsSize = value;
     }
 
-    /// <summary>The game's store page, opened for four stars or more.</summary>
+    /// <summary>The game's store page, opened for four stars or more (the "links" setting of the same name).</summary>
     public string StorePageUrl { get; set; } = string.Empty;
+
+    /// <summary>An offer would show: not rated yet, and a store page to send the player to.</summary>
+    public bool CanOffer => !WasRated && Http.TryParseWebAddress(StorePageUrl, out _, out _);
 
     /// <summary>True once the player has been sent to the store page.</summary>
     public static bool WasRated => StorageModule.GetValueInRange(WasRatedKey, 0, 0, 1) == 1;
@@ -96,13 +101,18 @@ public sealed class RateMe : MonoSingleton<RateMe>
             _startYpos = _ratePanel.AnchoredPosition.Y;
     }
 
-    /// <summary>Slides the panel in (or out); does nothing once the game has been rated.</summary>
+    /// <summary>Slides the panel in (or out); does nothing once the game has been rated, nor without a store page.</summary>
     public void ShowOffer(bool show)
     {
         if (WasRated)
             return;
         if (show)
         {
+            if (!CanOffer)
+            {
+                Log.Info("RateMe: no store page is set (links.StorePageUrl); the rating offer is not made.", this);
+                return;
+            }
             _rateMeStars?.Reset();
             _blockerSubmit?.SetActive(true);
             _enjoy?.SetActive(true);
@@ -133,8 +143,12 @@ public sealed class RateMe : MonoSingleton<RateMe>
             ShowOffer(false);
             return;
         }
-        ExternalLinks.Open(StorePageUrl, "the store page");
+        var opened = ExternalLinks.Open(StorePageUrl, "the store page");
         ShowOffer(false);
-        StorageModule.SetValue(WasRatedKey, 1);
+        // Rated only once the player has really been sent to the store; otherwise the offer may come again.
+        if (opened)
+            StorageModule.SetValue(WasRatedKey, 1);
+        else
+            Log.Warning("RateMe: the store page did not open; the game is not marked as rated.", this);
     }
 }

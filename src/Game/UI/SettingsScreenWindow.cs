@@ -16,6 +16,8 @@ public sealed class SettingsScreenWindow : WindowBase
 
     private Button? _soundOnButton;
     private Button? _soundOffButton;
+    private Button? _musicOnButton;
+    private Button? _musicOffButton;
     private Button? _vibrationOnButton;
     private Button? _vibrationOffButton;
     private Button? _languageButton;
@@ -37,6 +39,18 @@ public sealed class SettingsScreenWindow : WindowBase
     {
         get => _soundOffButton;
         set => _soundOffButton = value;
+    }
+
+    public Button? MusicOnButton
+    {
+        get => _musicOnButton;
+        set => _musicOnButton = value;
+    }
+
+    public Button? MusicOffButton
+    {
+        get => _musicOffButton;
+        set => _musicOffButton = value;
     }
 
     public Button? VibrationOnButton
@@ -97,6 +111,8 @@ public sealed class SettingsScreenWindow : WindowBase
         base.OnInitialize(visibleOnStart);
         _soundOnButton?.OnClick.AddListener(SoundOff);
         _soundOffButton?.OnClick.AddListener(SoundOn);
+        _musicOnButton?.OnClick.AddListener(MusicOff);
+        _musicOffButton?.OnClick.AddListener(MusicOn);
         _vibrationOnButton?.OnClick.AddListener(VibrationOff);
         _vibrationOffButton?.OnClick.AddListener(VibrationOn);
         _languageButton?.OnClick.AddListener(NextLanguage);
@@ -104,6 +120,7 @@ public sealed class SettingsScreenWindow : WindowBase
         _musicVolume?.OnValueChanged.AddListener(static volume => AudioControllerBase.SetMusicVolume(volume, true));
         ShowPair(_vibrationOnButton, _vibrationOffButton, PlayerData.VibrationEnabled);
         ShowPair(_soundOnButton, _soundOffButton, PlayerData.SoundEnabled);
+        ShowPair(_musicOnButton, _musicOffButton, PlayerData.MusicEnabled);
         if (DeviceChecker.IpadOrTablet() && _buttonsBlock is not null)
             _buttonsBlock.LocalScale = new Vector3(TabletButtonsScale);
     }
@@ -147,6 +164,18 @@ public sealed class SettingsScreenWindow : WindowBase
         EnableSound(true);
     }
 
+    public void MusicOff()
+    {
+        GameAnalytics.SendEvent("Music_disabled");
+        EnableMusic(false);
+    }
+
+    public void MusicOn()
+    {
+        GameAnalytics.SendEvent("Music_enabled");
+        EnableMusic(true);
+    }
+
     public void VibrationOff()
     {
         GameAnalytics.SendEvent("Vibration_disabled");
@@ -161,9 +190,14 @@ public sealed class SettingsScreenWindow : WindowBase
 
     public void EnableSound(bool enable)
     {
-        AudioControllerBase.EnableSounds(enable, false);
         PlayerData.SoundEnabled = enable;
         ShowPair(_soundOnButton, _soundOffButton, enable);
+    }
+
+    public void EnableMusic(bool enable)
+    {
+        PlayerData.MusicEnabled = enable;
+        ShowPair(_musicOnButton, _musicOffButton, enable);
     }
 
     public void EnableVibration(bool enable)

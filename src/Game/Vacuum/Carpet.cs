@@ -25,6 +25,16 @@ public sealed partial class Carpet : Behaviour
     /// <summary>Float property of the carpet's shader that blends the whole carpet toward white.</summary>
     public const string FadeToWhiteProperty = "_FadeToWhite";
 
+    /// <summary>Float property of the carpet shader: where a band of light crosses the carpet (0 before, 1 past it).</summary>
+    public const string ShineSweepProperty = "_ShineSweep";
+
+    /// <summary>Seconds of the unroll clip at speed 1.</summary>
+    public const float RollOutLength = 0.8f;
+
+    /// <summary>The little hop the carpet makes as its last edge lands: height and time.</summary>
+    public const float LandingHop = 0.06f;
+    public const float LandingHopTime = 0.22f;
+
     private static int _textureIndex;
 
     private CarpetTextureParameters[] _carpetTextures = System.Array.Empty<CarpetTextureParameters>();
@@ -135,6 +145,9 @@ public sealed partial class Carpet : Behaviour
     /// <summary>The carpet's animation state machine, found among its children at creation.</summary>
     public Animator? CarpetAnimator => _carpetAnimator;
 
+    // The counter belongs to a run: a new world (a test's) starts it at the first texture again.
+    static Carpet() => EngineLoop.WorldStarted += static () => _textureIndex = 0;
+
     /// <summary>The shared texture counter (every carpet of every shape advances it); for tests.</summary>
     internal static int TextureIndex
     {
@@ -197,11 +210,29 @@ public sealed partial class Carpet : Behaviour
 
     public void HideWinSparkles() => _winSparkles?.Stop();
 
-    /// <summary>Sets the speed multiplier and waits 0.4 s while the carpet unrolls.</summary>
+    /// <summary>
+    /// Sets the speed multiplier, waits while the carpet unrolls (<see cref="RollOutLength"/> over the speed), then
+    /// lets it land with a small hop that ends exactly where it lay.
+    /// </summary>
     public IEnumerator WaitRollOutAnimation(float overrideSpeed)
     {
         SetRollSpeed(overrideSpeed);
-        yield return new WaitForSeconds(0.4f);
+        yield return new WaitForSeconds(RollOutLength / MathF.Max(overrideSpeed, 0.01f));
+        var y = Transform.Position.Y;
+        yield return Transform.DOMoveY(y + LandingHop, LandingHopTime * 0.4f).SetEase(Ease.OutQuad).WaitForCompletion();
+        yield return Transform.DOMoveY(y, LandingHopTime * 0.6f).SetEase(Ease.OutBounce).WaitForCompletion();
+    }
+
+    /// <summary>A band of light sweeps once across the carpet.</summary>
+    public IEnumerator SweepShine(float seconds)
+    {
+        var material = _carpetRenderer?.SharedMaterial;
+        if (material is null)
+            yield break;
+        material.SetFloat(ShineSweepProperty, 0f);
+        yield return Tweens.To(() => material.GetFloat(ShineSweepProperty), v => material.SetFloat(ShineSweepProperty, v), 1f, seconds)
+            .SetEase(Ease.InOutQuad).SetTarget(material).WaitForCompletion();
+        material.SetFloat(ShineSweepProperty, 0f);
     }
 
     /// <summary>Plays the landing dust puff and waits 0.37 s; ends at once without one.</summary>

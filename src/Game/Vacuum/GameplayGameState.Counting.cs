@@ -217,7 +217,7 @@ public sealed partial class GameplayGameState
         DestroyImmediate(copy);
     }
 
-    private void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
+    internal void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
     {
         if (texels.Length < _pixelsTransparency.Length)
             return;
@@ -344,17 +344,48 @@ public sealed partial class GameplayGameState
             var half = rect.SizeDelta.X * 0.5f * (_mainUICanvas?.ScaleFactor ?? 1f);
             var x = Math.Clamp(screen.X, half, MathF.Max(half, Screen.Width - half));
             rect.AnchoredPosition = RectTransformUtility.ScreenPointToAnchoredPosition(rect, new System.Numerics.Vector2(x, screen.Y));
+            StartBelowHud(rect);
             StartBelowLastText(rect);
         }
         label.Value = UiTexts.Get(text);
         label.Color = Color.White;
-        rect?.DOAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
-        label.DOFade(0f, FloatingTextTime).SetEase(Ease.InOutQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
+        if (rect is not null)
+        {
+            // Pops in: starts small and overshoots a little to its size.
+            rect.Transform.LocalScale = new System.Numerics.Vector3(FloatingTextPopScale);
+            rect.Transform.DOScale(1f, FloatingTextPopTime).SetEase(Ease.OutBack);
+            rect.DOAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
+        }
+        label.DOFade(0f, FloatingTextTime).SetEase(Ease.InQuad).OnComplete(() => ReturnFloatingText(textUI, clone));
         _lastFloatingText = rect;
     }
 
-    private const float FloatingTextRise = 300f;
-    private const float FloatingTextTime = 2f;
+    /// <summary>A text that would rise into the level header starts lower, so that it ends its rise just under it.</summary>
+    private void StartBelowHud(RectTransform rect)
+    {
+        var header = _gameplayScreen?.LevelInfoUIGroup.Panel;
+        if (header is null || !header.GameObject.ActiveInHierarchy)
+            return;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        header.GetWorldCorners(corners);
+        var headerBottom = MathF.Min(corners[0].Y, corners[3].Y);
+        rect.GetWorldCorners(corners);
+        var top = MathF.Max(corners[1].Y, corners[2].Y);
+        var height = top - MathF.Min(corners[0].Y, corners[3].Y);
+        if (rect.Rect.Height <= 0 || height <= 0)
+            return;
+        // Screen pixels per canvas unit, from the text's own box.
+        var scale = height / rect.Rect.Height;
+        var room = (headerBottom - top) / scale - FloatingTextHudMargin;
+        if (room < FloatingTextRise)
+            rect.AnchoredPosition -= new System.Numerics.Vector2(0f, FloatingTextRise - room);
+    }
+
+    private const float FloatingTextRise = 80f;
+    private const float FloatingTextTime = 0.9f;
+    private const float FloatingTextPopTime = 0.25f;
+    private const float FloatingTextPopScale = 0.55f;
+    private const float FloatingTextHudMargin = 8f;
 
     private RectTransform? _lastFloatingText;
 

@@ -76,6 +76,6 @@ public sealed partial class GameplayGameState
         if (_currentCarpet is not null)
             loseObject.Transform.SetParent(_currentCarpet.Transform, worldPositionStays: true);
         if (_loseLiqudSounds.Length > 0)
-            AudioController.PlaySound(_loseLiqudSounds[SharedRandom.Range(0, _loseLiqudSounds.Length)], StreamGroup.FX, 0.7f, false);
+            AudioController.PlaySound(_loseLiqudSounds[SharedRandom.Range(0, _loseLiqudSounds.Length)], StreamGroup.FX, SoundLevels.Effect, false);
     }
 }

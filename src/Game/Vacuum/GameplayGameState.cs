@@ -21,6 +21,11 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
     /// <summary>World units along x by which the objects slide in.</summary>
     public const float Carpet3dObjectsOfffset = 30f;
 
+    /// <summary>Seconds the clean carpet stays in view, with its shine sweep, before a window or an ad may cover it.</summary>
+    public const float CleanCarpetHold = 0.9f;
+
+    public const float ShineSweepTime = 0.8f;
+
     public static readonly string[] PraiseTexts = { "Awesome", "Neat", "Oh Wow", "Perfect", "Nice!", "Spotless!", "Sweet!" };
 
     private DirtRenderTextureHelper? _renderDirtTextureHelper;
@@ -193,7 +198,9 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             payload["Num_of_carpets"] = level.LevelConfig.CarpetsInLevel.Length;
             payload["Time"] = (int)(Time.GameTime - startTime);
             GameAnalytics.SendEvent("Level_Victory", payload);
-            yield return new WaitForSeconds(0.5f);
+            // The clean carpet's moment: a shine sweeps over it and it stays in view before any card or ad covers it.
+            StartCoroutine(_currentCarpet.SweepShine(ShineSweepTime));
+            yield return new WaitForSeconds(CleanCarpetHold);
             if (level.HasStage(LevelConfigInfo.LevelStage.FoamShooting) || level.HasStage(LevelConfigInfo.LevelStage.Rolling))
             {
                 var closed = false;
@@ -255,6 +262,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         }
         _transparentPixelsNum = 0;
         var transparentPixelsNumBefore = 0;
+        var removedItemsBefore = cleaner.NumOfRemovedSmallElements;
         if (StartOpaquePixelsNum == 0)
             Log.Error("GameplayGameState: the dirt mask holds no carpet; the carpet counts as clean.", this);
 
@@ -275,9 +283,12 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             }
             if (cleaner.WasErase)
                 UpdateTransparentPixelsNum();
-            if (_transparentPixelsNum != transparentPixelsNumBefore || transparentPixelsNumBefore == StartOpaquePixelsNum)
+            // A swallow can end the carpet on its own: the last item often goes in over carpet already counted.
+            if (_transparentPixelsNum != transparentPixelsNumBefore || transparentPixelsNumBefore == StartOpaquePixelsNum
+                || cleaner.NumOfRemovedSmallElements != removedItemsBefore)
             {
                 transparentPixelsNumBefore = _transparentPixelsNum;
+                removedItemsBefore = cleaner.NumOfRemovedSmallElements;
                 carpetFinished = UpdateProgress(numOfSmallItems);
             }
             yield return null;

@@ -10,6 +10,9 @@ public sealed class LoadRandomPrefab : Behaviour
 
     public string[] PrefabNames { get => _prefabNames; set => _prefabNames = value ?? System.Array.Empty<string>(); }
 
+    // The counter belongs to a run: a new world (a test's) starts the turns again.
+    static LoadRandomPrefab() => EngineLoop.WorldStarted += static () => _objectIndex = 0;
+
     /// <summary>The shared counter (for tests).</summary>
     internal static int ObjectIndex
     {

@@ -37,6 +37,6 @@ public sealed class ObjectOnCarpet : Behaviour, ICollisionEnterHandler
             return;
         _lastCollistionSoundPlayTime = (float)Time.GameTime;
         SoundsPlayed++;
-        AudioController.PlaySound(_collisionSound, StreamGroup.FX, _collisionSoundVolume * 0.7f, false);
+        AudioController.PlaySound(_collisionSound, StreamGroup.FX, _collisionSoundVolume * SoundLevels.Effect, false);
     }
 }

@@ -29,7 +29,7 @@ public sealed partial class VacuumCleanerController : Behaviour,
 
     public const float TurnTime = 0.2f;
 
-    public const float SwitchSoundVolume = 0.18f;
+    public const float SwitchSoundVolume = SoundLevels.VacuumSwitch;
 
     /// <summary>
     /// What press rays hit: the ground and the carpet. The objects standing on the carpet, the cleaner itself, the
@@ -121,6 +121,10 @@ public sealed partial class VacuumCleanerController : Behaviour,
     /// Cleaning allowed. Writing it sets the skin's switch too (which shows or hides its cleaner plane). This is
     /// the cleaner's switch, not the component's: the controller keeps running and switches itself off when false.
     /// </summary>
+    // The current press has begun for this cleaner (its ground point is known): a press held from before
+    // cleaning was switched on has not, and is begun on the first frame it is seen.
+    private bool _pressBegun;
+
     public new bool Enabled
     {
         get => _enabled;
@@ -128,6 +132,8 @@ public sealed partial class VacuumCleanerController : Behaviour,
         {
             if (_currentVacuumCleanerSkin is not null)
                 _currentVacuumCleanerSkin.Enabled = value;
+            if (value != _enabled)
+                _pressBegun = false; // a finger already down is taken as a fresh press
             _enabled = value;
             if (value)
                 return;
@@ -220,12 +226,14 @@ public sealed partial class VacuumCleanerController : Behaviour,
         var input = InputController.Instance;
         if (input is null)
             return;
-        if (input.WasPointerDown)
+        if (input.WasPointerDown || (input.Pressed && !_pressBegun))
         {
+            _pressBegun = false;
             if (!RayToGround(input.PressPosition, out var hit))
                 return;
             _firstPosition = _lastPosition = hit;
             _positionForRotation = Transform.Position;
+            _pressBegun = true;
             TiltOn();
         }
         else if (input.Pressed)
@@ -249,6 +257,7 @@ public sealed partial class VacuumCleanerController : Behaviour,
         }
         else if (input.WasPointerUp)
         {
+            _pressBegun = false;
             TiltStop();
         }
     }

@@ -14,15 +14,34 @@ namespace Kestrel;
 /// </summary>
 public sealed partial class KestrelSettings
 {
-    /// <summary>Every section the framework reads, with the type that holds it.</summary>
-    public static readonly IReadOnlyDictionary<string, Type> Sections = new Dictionary<string, Type>(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Type> _sectionTypes = new(StringComparer.OrdinalIgnoreCase)
     {
         [NetworkSection] = typeof(NetworkSettings),
         [ServiceObjectBuilder.AdsSection] = typeof(AdsSettings),
         [ServiceObjectBuilder.AdNetworkSection] = typeof(AdNetworkSimulationSettings),
         [ServiceObjectBuilder.AnalyticsSection] = typeof(AnalyticsSettings),
         [ServiceObjectBuilder.GameServicesSection] = typeof(GameServicesSettings),
+        [CrossPromoSettings.SectionName] = typeof(CrossPromoSettings),
     };
+
+    /// <summary>
+    /// Every section the file may hold, with the type that holds it: the framework's own and those the layers above
+    /// add. A section the file names that is not here is ignored with a warning (most likely a misspelt name).
+    /// </summary>
+    public static IReadOnlyDictionary<string, Type> Sections => _sectionTypes;
+
+    /// <summary>Makes a section of a layer above known; call before the settings are first read.</summary>
+    public static void AddSection(string name, Type type)
+    {
+        lock (_sectionTypes)
+            _sectionTypes[name] = type;
+    }
+
+    private static bool IsKnownSection(string name)
+    {
+        lock (_sectionTypes)
+            return _sectionTypes.ContainsKey(name);
+    }
 
     private static readonly Dictionary<Type, SettingMember[]> _membersByType = new();
 

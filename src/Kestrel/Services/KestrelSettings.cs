@@ -35,6 +35,11 @@ public sealed partial class KestrelSettings
     {
         SourcePath = sourcePath;
         _sections = sections;
+        foreach (var name in sections.Keys)
+        {
+            if (!IsKnownSection(name))
+                Log.Warning($"KestrelSettings: section \"{name}\" of {sourcePath ?? "the given settings"} is not a known section; it is ignored.");
+        }
     }
 
     /// <summary>The settings of the current data folder, loaded on first use (and again if the folder changes).</summary>

@@ -22,12 +22,6 @@ public sealed class NetworkSettings
     /// </summary>
     public string CrossPromoConfigUrl { get; set; } = "";
 
-    /// <summary>The store page the rating offer opens.</summary>
-    public string StorePageUrl { get; set; } = "https://127.0.0.1/store";
-
-    /// <summary>The privacy policy the consent window links to.</summary>
-    public string PrivacyPolicyUrl { get; set; } = "https://127.0.0.1/privacy";
-
     /// <summary>The connectivity checker's three probe addresses (IP literals, optionally "ip:port").</summary>
     public string ConnectivityProbe1 { get; set; } = "127.0.0.1";
 

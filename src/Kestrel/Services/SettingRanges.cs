@@ -28,6 +28,13 @@ public static class SettingRanges
         [Key(ServiceObjectBuilder.AdNetworkSection, nameof(AdNetworkSimulationSettings.ExpirySeconds))] = new(10, 7 * 24 * 3600),
         [Key(ServiceObjectBuilder.AdNetworkSection, nameof(AdNetworkSimulationSettings.RevenuePerImpression))] = new(0, 100),
         [Key(ServiceObjectBuilder.AdNetworkSection, nameof(AdNetworkSimulationSettings.Seed))] = new(int.MinValue, int.MaxValue),
+
+        // A video of 1 MiB is a few seconds; one above 1 GiB would fill the data folder for an advert.
+        [Key(CrossPromoSettings.SectionName, nameof(CrossPromoSettings.MaxVideoBytes))] = new(1024 * 1024, 1024 * 1024 * 1024),
+        [Key(CrossPromoSettings.SectionName, nameof(CrossPromoSettings.VideoDownloadTimeoutSeconds))] = new(1, 3600),
+        [Key(CrossPromoSettings.SectionName, nameof(CrossPromoSettings.ConfigTimeoutSeconds))] = new(0.1, 60),
+        // 0 fetches videos only when a widget asks for one.
+        [Key(CrossPromoSettings.SectionName, nameof(CrossPromoSettings.PreloadVideosNumber))] = new(0, 10),
     };
 
     /// <summary>The table key of one member: "section.Member".</summary>

@@ -7,7 +7,7 @@ public class AutoplayRunTests
     public void Five_levels_play_through_every_stage_without_an_error_line_and_the_run_stops_there()
     {
         using var data = new TempFolder("autoplay");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--autoplay", "--levels", "5", "--frames", "60000", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--autoplay", "--levels", "5", "--frames", "15000", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
@@ -24,5 +24,16 @@ public class AutoplayRunTests
         Assert.DoesNotContain("Exception", log);
         var save = File.ReadAllText(Path.Combine(data.Path, "LocalSave.es3"));
         Assert.Matches("\"current_level\":\\s*\\{\\s*\"__type\":\\s*\"int\",\\s*\"value\":\\s*6\\s*\\}", save);
+    }
+
+    [Fact]
+    public void A_level_with_lose_parts_can_be_won()
+    {
+        using var data = new TempFolder("autoplay");
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--level", "9", "--levels", "1", "--frames", "10000", "--data-dir", data.Path);
+
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
+        Assert.True(lines.Length == 1 && lines[0].StartsWith("level 9: vacuum,", StringComparison.Ordinal) && lines[0].EndsWith(", won", StringComparison.Ordinal), string.Join('\n', lines));
     }
 }

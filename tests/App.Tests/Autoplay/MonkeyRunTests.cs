@@ -8,7 +8,7 @@ public class MonkeyRunTests
     public void Twenty_thousand_frames_of_random_taps_drags_and_keys_across_the_flow_leave_no_error_and_a_readable_save()
     {
         using var data = new TempFolder("monkey");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(5), "--headless", "--autoplay", "monkey", "--frames", "20000", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--autoplay", "monkey", "--frames", "20000", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         var log = File.ReadAllText(Path.Combine(data.Path, "game.log"));

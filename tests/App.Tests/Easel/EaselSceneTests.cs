@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.Easel;
 
+[Collection(EngineWorldCollection.Name)]
 public class EaselSceneTests
 {
     [Fact]
@@ -53,7 +54,7 @@ public class EaselSceneTests
     public void With_the_scripted_finger_a_headless_run_scratches_half_of_the_blot()
     {
         using var data = new TempFolder("easel");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(2), "--easel", "--autoplay", "scratch", "--headless", "--frames", "300", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromSeconds(60), "--easel", "--autoplay", "scratch", "--headless", "--frames", "300", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         Assert.Contains("EaselAutoplay: lifted the finger at 5", result.StdErr);

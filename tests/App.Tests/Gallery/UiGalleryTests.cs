@@ -4,6 +4,7 @@ using Kestrel.UI.Core;
 
 namespace App.Tests.Gallery;
 
+[Collection(EngineWorldCollection.Name)]
 public class UiGalleryTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Kestrel.UI.Core;
 namespace App.Tests.Localization;
 
 /// <summary>The game's UI in each language it speaks, on the real UI built headless.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class LanguageTests
 {
     private sealed class World : IDisposable

@@ -5,7 +5,7 @@ namespace App.Tests.Replay;
 
 public class ReplayFileTests
 {
-    private static ReplayFile Sample(Action<ReplayFile>? change = null)
+    internal static ReplayFile Sample(Action<ReplayFile>? change = null)
     {
         var file = new ReplayFile
         {

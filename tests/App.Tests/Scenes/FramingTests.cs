@@ -6,6 +6,7 @@ using Kestrel;
 
 namespace App.Tests.Scenes;
 
+[Collection(EngineWorldCollection.Name)]
 public class FramingTests
 {
     /// <summary>

@@ -5,6 +5,7 @@ using Kestrel.UI.Core;
 
 namespace App.Tests.Scenes;
 
+[Collection(EngineWorldCollection.Name)]
 public class GameUiBuilderTests
 {
     /// <summary>One screen preview headless, in a world and a data folder of its own.</summary>
@@ -61,5 +62,56 @@ public class GameUiBuilderTests
         Assert.Equal("65%", bar.ProgressText!.Value);
         Assert.Equal(0.65f * bar.MaxHeight, bar.FillHeight, 2);
         Assert.True(director.Ui.FinishRV.RVButton!.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("stage-complete")]
+    [InlineData("finish")]
+    public void Long_titles_shrink_onto_one_line_inside_their_box(string screen)
+    {
+        using var world = new PreviewWorld(screen);
+        world.Loop.RunFrames(60);
+        var ui = world.Director.Ui;
+        var (title, texts) = screen == "finish"
+            ? (ui.FinishInfo.LevelNumberText!, new[] { "LEVEL 1 COMPLETED!", "LEVEL 9999 COMPLETED!" })
+            : (((StageCompleteWindow)WindowsManager.Instance.ActiveWindow!).ResultTextField!, App.Scenes.GameUiBuilder.StageCompleteLines);
+        foreach (var text in texts)
+        {
+            title.Value = text;
+            var box = title.RectTransform.Rect;
+            Assert.True(title.LineCount == 1, $"\"{text}\" takes {title.LineCount} lines");
+            Assert.True(title.Layout.Width <= box.Width && title.Layout.Height <= box.Height,
+                $"\"{text}\" is {title.Layout.Width}x{title.Layout.Height} in a {box.Width}x{box.Height} box");
+        }
+    }
+
+    [Theory]
+    [InlineData("consent")] // the two buttons
+    [InlineData("rating")] // the heart badge and the level header behind the panel
+    [InlineData("settings")] // the vibration icon and its caption
+    public void Neighbouring_parts_of_a_window_keep_a_gap(string screen)
+    {
+        using var world = new PreviewWorld(screen);
+        world.Loop.RunFrames(300);
+        var ui = world.Director.Ui;
+        var (a, b, vertical) = screen switch
+        {
+            "consent" => (ui.ConsentWindow.RejectButton!.GetComponent<RectTransform>()!, ui.ConsentWindow.AcceptButton!.GetComponent<RectTransform>()!, true),
+            "rating" => (ui.RateMe.RatePanel!.Transform.Find("Heart")!.GetComponent<RectTransform>()!, ui.LevelProgress.Panel!, true),
+            _ => (Row("Icon"), Row("Caption"), false),
+        };
+        var (lower, upper) = (Bounds(a), Bounds(b));
+        var gap = vertical ? upper.YMin - lower.YMax : upper.XMin - lower.XMax;
+        Assert.True(gap >= 12f, $"{screen}: {gap:F1} px between {a.GameObject.Name} {lower} and {b.GameObject.Name} {upper}");
+
+        RectTransform Row(string part) => ui.SettingsWindow.VibrationOnButton!.Transform.Find("Content")!.Find(part)!.GetComponent<RectTransform>()!;
+    }
+
+    private static Rect Bounds(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        var (x, y) = (corners.Min(c => c.X), corners.Min(c => c.Y));
+        return new Rect(x, y, corners.Max(c => c.X) - x, corners.Max(c => c.Y) - y);
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 
 namespace App.Tests.Scenes;
 
+[Collection(EngineWorldCollection.Name)]
 public class HomeAndPreparationTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine;
 using Kestrel;
 
 namespace App.Tests.Scenes;
 
 /// <summary>The finish and lose states in the real main scene, each driven on its own with a level of its own.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class LevelEndTests
 {
     /// <summary>Runs the finish state for one level and turns every offer down; returns whether the bar was full.</summary>
@@ -70,6 +72,35 @@ public class LevelEndTests
         Assert.Equal(0, PlayerData.SkinsOpen[1]);
     }
 
+    /// <summary>
+    /// A player tapping all through the bar's fills to hurry it: the bonus fill after the video ends on a full bar,
+    /// and the collect offer still comes and waits; the taps made before it appeared skip nothing.
+    /// </summary>
+    [Fact]
+    public void Taps_while_the_bar_fills_do_not_skip_the_offer_that_follows()
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        var offers = scene.Ui.FinishRV;
+        scene.Finish.Activate(new LevelData(ConfigLoader.GetLevelsConfig().LevelsData[0]));
+        world.RunUntil(() => offers.RVButton!.GameObject.ActiveInHierarchy, 5, "the bonus offer");
+
+        scene.Finish.RVWatched();
+        var corner = new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.93f);
+        for (var i = 0; i < 60 && !offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy; i++)
+            world.Tap(corner);
+        world.RunUntil(() => offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy, 5, "the collect-skin offer");
+        world.RunSeconds(2);
+        Assert.True(offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy, "the collect offer waits for its answer");
+        Assert.False(scene.Finish.StateFinished);
+        Assert.Equal(1f, PlayerData.CurrentSkinProgress);
+
+        // A tap made now, with the offer showing, turns it down.
+        world.Tap(corner);
+        world.RunUntil(() => scene.Finish.StateFinished, 2, "the end of the finish screen");
+        Assert.Equal(0f, PlayerData.CurrentSkinProgress);
+    }
+
     [Fact]
     public void With_every_skin_open_the_bar_stays_hidden_and_the_screen_waits_for_a_click()
     {
@@ -97,11 +128,25 @@ public class LevelEndTests
     {
         using var world = new MainSceneWorld();
         var scene = world.BuildHeld();
+        scene.Ui.RateMe.StorePageUrl = "https://127.0.0.1/store"; // the offer is made only with a store page
         if (remote is not null)
             world.Remote.SetFetched(FinishScreenGameState.RateMeLevelRemoteConfigKey, remote);
         StorageModule.SetValue(PlayerData.CurrentLevelKey, levelAfterAdvance);
         FinishLevelSkippingOffers(world);
         Assert.Equal(offered, scene.Ui.RateMe.Blocker!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_rating_panel_takes_one_second_to_slide_in()
+    {
+        using var world = new MainSceneWorld();
+        var rateMe = world.BuildHeld().Ui.RateMe;
+        rateMe.StorePageUrl = "https://127.0.0.1/store";
+        rateMe.ShowOffer(true);
+        world.RunSeconds(0.7);
+        Assert.True(rateMe.RatePanel!.AnchoredPosition.Y < RateMe.ShownPanelY - 1f, $"at {rateMe.RatePanel.AnchoredPosition.Y} after 0.7 s");
+        world.RunSeconds(0.4);
+        Assert.Equal(RateMe.ShownPanelY, rateMe.RatePanel.AnchoredPosition.Y, 1);
     }
 
     [Theory]
@@ -170,5 +215,55 @@ public class LevelEndTests
         Assert.False(rig.SmallItemsParent.ActiveSelf);
         world.Loop.RunFrame();
         Assert.True(carpet.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("0.02", 50)] // fifty float steps add up to a hair below 1: the bar counts as full all the same
+    [InlineData("0.3", 4)] // the last step overshoots and stops at full
+    public void A_bar_fills_after_as_many_levels_as_its_steps_take(string steps, int levels)
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        world.Remote.SetFetched(FinishScreenGameState.FillValuesRemoteConfigKey, steps);
+        scene.Finish.UpdateRemoteConfigValues();
+        var played = 1;
+        while (!FinishLevelSkippingOffers(world) && played <= levels)
+            played++;
+        Assert.Equal(levels, played);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("-0.1")]
+    [InlineData("1e39")] // parses as infinity
+    [InlineData("0.1;x")]
+    public void Remote_steps_that_are_not_finite_non_negative_numbers_give_the_default_steps(string steps)
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        world.Remote.SetFetched(FinishScreenGameState.FillValuesRemoteConfigKey, steps);
+        scene.Finish.UpdateRemoteConfigValues();
+        Assert.True(world.Sink.Contains(LogLevel.Error, "is not a list of steps"));
+
+        FinishLevelSkippingOffers(world);
+        Assert.Equal(0.25f, PlayerData.CurrentSkinProgress);
+    }
+
+    [Fact]
+    public void A_bonus_video_on_a_later_bar_adds_four_times_its_step()
+    {
+        using var world = new MainSceneWorld();
+        var scene = world.BuildHeld();
+        PlayerData.OpenedSkinsNum = 1; // the second bar: 0.1 a level
+        var offers = scene.Ui.FinishRV;
+        scene.Finish.Activate(new LevelData(ConfigLoader.GetLevelsConfig().LevelsData[0]));
+        world.RunUntil(() => offers.RVButton!.GameObject.ActiveInHierarchy, 5, "the bonus offer");
+        Assert.Equal(0.1f, PlayerData.CurrentSkinProgress, 4);
+
+        scene.Finish.RVWatched();
+        world.RunUntil(() => scene.Finish.StateFinished, 5, "the end of the finish screen");
+        Assert.Equal(0.5f, PlayerData.CurrentSkinProgress, 4);
+        Assert.False(offers.GetCleanerRVButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, PlayerData.OpenedSkinsNum);
     }
 }

@@ -4,6 +4,7 @@ using Kestrel.UI.Core;
 
 namespace App.Tests.Scenes;
 
+[Collection(EngineWorldCollection.Name)]
 public class LoopRunTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Kestrel;
 namespace App.Tests.Scenes;
 
 /// <summary>The rolling state in the real main scene, driven on its own with a level of its own.</summary>
+[Collection(EngineWorldCollection.Name)]
 public class RollingTests
 {
     private static float RollAmount(Carpet carpet) => carpet.GetComponentInChildren<CarpetRollDeformer>()!.Amount;
@@ -152,6 +153,31 @@ public class RollingTests
         Assert.True(Vector3.Distance(slot.Position, carpet.CarpetBottomPosition) < 0.01f, $"bottom at {carpet.CarpetBottomPosition}, slot at {slot.Position}");
         Assert.Equal(5, PlayerData.CurrentLevel);
         Assert.Equal(1f, RollAmount(carpet));
+    }
+
+    [Fact]
+    public void While_the_roll_flies_to_the_shelf_the_level_header_moves_away_and_the_roll_lands_at_its_own_size()
+    {
+        var (world, scene, _, carpet) = AtTheRollingSpot();
+        using var _w = world;
+        var header = scene.Ui.LevelProgress;
+        if (!header.Visible)
+            header.Show(null);
+        world.RunSeconds(0.5);
+        Assert.True(header.Visible);
+        var size = carpet.Transform.LocalScale;
+        var x = Screen.Width * 0.5f;
+        for (var y = 100f; scene.Roll.WaitingForSwipe; y += 40f)
+        {
+            world.Pointer.Press(new Vector2(x, y));
+            world.Loop.RunFrame();
+        }
+        world.Pointer.Release();
+
+        world.RunUntil(() => !header.Visible, 2, "the header leaving");
+        world.RunUntil(() => scene.Roll.StateFinished, 4, "the shelving");
+        Assert.Same(scene.Shelf.Slots[0], carpet.Transform.Parent);
+        Assert.Equal(size, carpet.Transform.LocalScale);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Kestrel;
 
 namespace App.Tests.Sounds;
 
+[Collection(EngineWorldCollection.Name)]
 public class GameSoundsTests
 {
     private static readonly Dictionary<string, AudioClip> _clips = GameSounds.All.ToDictionary(e => e.Path, e => e.Make());

@@ -4,6 +4,7 @@ using Engine;
 
 namespace App.Tests.Vacuum;
 
+[Collection(EngineWorldCollection.Name)]
 public class CarpetRollTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Kestrel;
 
 namespace App.Tests.Vacuum;
 
+[Collection(EngineWorldCollection.Name)]
 public class CleanerControlTests
 {
     /// <summary>Presses over a ground point and moves the finger over the ground, a frame per point.</summary>
@@ -122,6 +123,37 @@ public class CleanerControlTests
         world.Loop.RunFrame();
         Assert.False(world.Cleaner.IsTiltedOn);
         Assert.False(world.Cleaner.CurrentSkin!.DirtCleanerPlane!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// A finger already down when cleaning is switched on counts as a fresh press: the cleaner switches on with its
+    /// start sound and then follows the finger's movement, instead of leaping by where the finger was before.
+    /// </summary>
+    [Fact]
+    public void A_finger_held_when_cleaning_switches_on_counts_as_a_fresh_press()
+    {
+        using var world = new VacuumWorld();
+        world.PlayBareCarpet();
+        var cleaner = world.Cleaner;
+        cleaner.Enabled = false;
+        world.Loop.RunFrame();
+        var start = cleaner.Transform.Position;
+        var finger = world.Screen(start + new Vector3(1.5f, 0f, 1f));
+        world.Pointer.Press(finger);
+        world.Loop.RunFrames(3);
+        Assert.False(cleaner.IsTiltedOn);
+
+        cleaner.Enabled = true;
+        world.Loop.RunFrame();
+        Assert.True(cleaner.IsTiltedOn);
+        Assert.True(AudioController.IsSoundPlaying(cleaner.StartSound!.Name, StreamGroup.FX), "the start sound plays");
+        for (var i = 1; i <= 10; i++)
+        {
+            world.Pointer.Press(finger + new Vector2(3f * i, 0f));
+            world.Loop.RunFrame();
+        }
+        var moved = Vector3.Distance(cleaner.Transform.Position, start);
+        Assert.InRange(moved, 0.05f, 0.6f);
     }
 
     [Fact]

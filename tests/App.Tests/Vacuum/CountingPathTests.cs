@@ -3,6 +3,7 @@ using Engine;
 
 namespace App.Tests.Vacuum;
 
+[Collection(EngineWorldCollection.Name)]
 public class CountingPathTests
 {
     [Theory]

@@ -21,7 +21,7 @@ public class VacuumStageRunTests
     {
         using var folder = new TempFolder("vacuum-run");
         // The autoplay goes on into the next levels: stop soon after level 1's carpet has been cleaned and rolled.
-        var m = Report(AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--play-frames", "1200", "--frames", "4000", "--data-dir", folder.Path));
+        var m = Report(AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--play-frames", "1200", "--frames", "4000", "--data-dir", folder.Path));
         Assert.True(double.Parse(m.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) > 0.99, m.Value);
         Assert.Equal("0", m.Groups[5].Value);
         Assert.Equal("True", m.Groups[6].Value);
@@ -33,7 +33,7 @@ public class VacuumStageRunTests
     public void A_scripted_push_on_level_9_spills_the_bottle_and_loses_the_level()
     {
         using var folder = new TempFolder("vacuum-run");
-        var m = Report(AppProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--stage", "vacuum", "--level", "9", "--autoplay", "push", "--play-frames", "900", "--frames", "3000", "--data-dir", folder.Path));
+        var m = Report(AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--stage", "vacuum", "--level", "9", "--autoplay", "push", "--play-frames", "900", "--frames", "3000", "--data-dir", folder.Path));
         var analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics.jsonl"));
         Assert.Contains("\"Level_defeat\"", analytics);
         Assert.DoesNotContain("\"Level_Victory\"", analytics);
@@ -46,8 +46,8 @@ public class VacuumStageRunTests
         using var headless = new TempFolder("vacuum-run");
         using var windowed = new TempFolder("vacuum-run");
         string[] Args(string dir) => new[] { "--stage", "vacuum", "--level", "1", "--autoplay", "sweep", "--fixed-step", "--play-frames", "300", "--frames", "3000", "--data-dir", dir };
-        var a = Report(AppProcess.Run(TimeSpan.FromMinutes(3), Args(headless.Path).Prepend("--headless").ToArray()));
-        var b = Report(WindowedProcess.Run(TimeSpan.FromMinutes(3), Args(windowed.Path)));
+        var a = Report(AppProcess.Run(TimeSpan.FromSeconds(60), Args(headless.Path).Prepend("--headless").ToArray()));
+        var b = Report(WindowedProcess.Run(TimeSpan.FromSeconds(60), Args(windowed.Path)));
         Assert.InRange(int.Parse(a.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 10000, 120000);
         Assert.Equal(a.Groups[2].Value, b.Groups[2].Value);
         Assert.Equal(a.Groups[3].Value, b.Groups[3].Value);

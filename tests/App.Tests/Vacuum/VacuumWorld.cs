@@ -89,7 +89,7 @@ internal sealed class VacuumWorld : TempDataWorld
         {
             for (var x = 0; x < DirtRenderTextureHelper.TextureSize - 1; x++)
             {
-                if (mask.GetTexel(x, y).B == 0 && marks.GetTexel(x, y).G >= GameplayGameState.CleanedGreen)
+                if (mask.GetTexel(x, y).B == 0 && marks.GetTexel(x, y).G >= 128)
                     n++;
             }
         }

@@ -11,7 +11,7 @@ public class AutoplayWindowTests
         using var folder = new TempFolder("autoplay-window");
         var shots = Path.Combine(folder.Path, "shots");
         var recording = Path.Combine(folder.Path, "level1.ttr");
-        var result = WindowedProcess.Run(TimeSpan.FromMinutes(4), "--autoplay", "--levels", "1", "--shots", shots, "--record", recording,
+        var result = WindowedProcess.Run(TimeSpan.FromSeconds(90), "--autoplay", "--levels", "1", "--fixed-step", "--frames", "2000", "--shots", shots, "--record", recording,
             "--data-dir", Path.Combine(folder.Path, "data"));
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
@@ -28,7 +28,7 @@ public class AutoplayWindowTests
             Assert.True(colours >= 16 && commonest < 0.8, $"{Path.GetFileName(shot)} looks blank: {colours} colours, the commonest on {commonest:P0}");
         }
 
-        var replayed = AppProcess.Run(TimeSpan.FromMinutes(3), "--replay", recording);
+        var replayed = AppProcess.Run(TimeSpan.FromSeconds(60), "--replay", recording);
         Assert.True(replayed.ExitCode == 0, replayed.StdOut + replayed.StdErr);
         Assert.Contains("the outcome matches the recording", replayed.StdOut);
         Assert.True(ReplayFile.Load(recording).Header.Windowed);

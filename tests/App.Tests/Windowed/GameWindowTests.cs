@@ -9,7 +9,7 @@ public class GameWindowTests
         using var folder = new TempFolder("app");
         var dir = folder.Path;
         var shot = Path.Combine(dir, "game.png");
-        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "300", "--screenshot", shot, "--data-dir", dir);
+        var result = WindowedProcess.Run(TimeSpan.FromSeconds(60), "--fixed-step", "--frames", "300", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         Assert.Contains("main scene built", result.StdErr);
 
@@ -43,7 +43,7 @@ public class GameWindowTests
         var dir = dirFolder.Path;
         var shot = Path.Combine(dir, "huge.png");
         // The virtual display is 1024x1024: this request would abort inside the X libraries if passed on.
-        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--size", "32767x32767", "--frames", "5", "--screenshot", shot, "--data-dir", dir);
+        var result = WindowedProcess.Run(TimeSpan.FromSeconds(60), "--size", "32767x32767", "--frames", "5", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         Assert.True(result.StdErr.Contains("a 32767x32767 window does not fit the display (1024x1024); opening 1024x1024 instead", StringComparison.Ordinal), result.StdErr);
@@ -54,7 +54,7 @@ public class GameWindowTests
     public void The_console_stays_quiet_the_window_library_talks_only_to_the_log_file()
     {
         using var folder = new TempFolder("app");
-        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2), "--frames", "30", "--data-dir", folder.Path);
+        var result = WindowedProcess.Run(TimeSpan.FromSeconds(60), "--frames", "30", "--data-dir", folder.Path);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
 
         var console = result.StdOut + result.StdErr;

@@ -3,21 +3,33 @@ using System.Diagnostics;
 namespace App.Tests.Windowed;
 
 /// <summary>
-/// Runs the built game in a child process under a virtual X display (xvfb-run), so a window can open on a machine
-/// without a screen. Windowed tests go through here one at a time.
+/// Runs the built game in a child process on a private virtual X display, so a window can open on a machine without
+/// a screen and never on the desktop's. Each run has a display of its own, so windowed runs can go side by side.
 /// </summary>
 internal static class WindowedProcess
 {
     public static AppProcess.Result Run(TimeSpan timeout, params string[] args)
     {
-        var xvfbRun = TestTools.XvfbRun
-            ?? throw new InvalidOperationException("Windowed tests need xvfb-run (packages: xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0).");
-        var start = new ProcessStartInfo(xvfbRun);
-        foreach (var a in new[] { "-a", "-s", "-noreset -screen 0 1024x1024x24", TestTools.Dotnet, AppProcess.GameDll })
-            start.ArgumentList.Add(a);
+        using var display = new PrivateDisplay(1024, 1024);
+        return RunOn(display, timeout, args);
+    }
+
+    /// <summary>Runs the game on a given private display (one started with server options of the test's own).</summary>
+    public static AppProcess.Result RunOn(PrivateDisplay display, TimeSpan timeout, params string[] args) =>
+        RunOn(display, new Dictionary<string, string>(), timeout, args);
+
+    /// <summary>Runs the game on a given private display with some environment variables of the test's own.</summary>
+    public static AppProcess.Result RunOn(PrivateDisplay display, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo(TestTools.Dotnet);
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        start.ArgumentList.Add(AppProcess.GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        using var windowLock = WindowTestLock.Acquire();
+        start.Environment["DISPLAY"] = display.Name;
+        // Only the private display: the window library would open on a desktop's Wayland compositor when one is named.
+        start.Environment.Remove("WAYLAND_DISPLAY");
         return AppProcess.Run(start, timeout);
     }
 

@@ -9,6 +9,7 @@ namespace App.Tests.Windowed;
 /// The game in a real window (a virtual display in a child process): the smoke scene is drawn with the expected
 /// colours where they belong, and the render texture gameplay reads holds the same texels as a headless run.
 /// </summary>
+[Collection(EngineWorldCollection.Name)]
 public class WindowedSmokeTests
 {
     private const int Frames = 40;
@@ -21,7 +22,7 @@ public class WindowedSmokeTests
         using var folder = new TempFolder("app");
         var dir = folder.Path;
         var shot = Path.Combine(dir, "smoke.png");
-        var result = WindowedProcess.Run(TimeSpan.FromMinutes(2),
+        var result = WindowedProcess.Run(TimeSpan.FromSeconds(60),
             "--smoke-test", "--frames", Frames.ToString(), "--size", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", dir);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{result.StdOut}");
 
@@ -104,9 +105,24 @@ public class WindowedSmokeTests
     public void Without_a_usable_display_the_window_reports_why_and_exits_with_code_2(string? display, string reason)
     {
         using var folder = new TempFolder("app");
-        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromMinutes(1), display, "--smoke-test", "--frames", "5", "--data-dir", folder.Path);
+        var result = WindowedProcess.RunWithoutDisplay(TimeSpan.FromSeconds(30), display, "--smoke-test", "--frames", "5", "--data-dir", folder.Path);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("No display available", result.StdErr);
+        Assert.Contains(reason, result.StdErr);
+    }
+
+    [WindowTheory]
+    [InlineData("no GLX", "the X server has no GLX extension")]
+    [InlineData("OpenGL 2.0", "OpenGL 3.3 is not available")]
+    public void Without_OpenGL_3_3_the_window_reports_why_and_exits_with_code_2_instead_of_crashing(string lack, string reason)
+    {
+        using var folder = new TempFolder("app");
+        using var display = lack == "no GLX" ? new PrivateDisplay(1024, 1024, "-extension", "GLX") : new PrivateDisplay(1024, 1024);
+        var environment = new Dictionary<string, string>();
+        if (lack == "OpenGL 2.0")
+            environment["MESA_GL_VERSION_OVERRIDE"] = "2.0"; // the driver then offers no newer context
+        var result = WindowedProcess.RunOn(display, environment, TimeSpan.FromSeconds(30), "--frames", "5", "--data-dir", folder.Path);
+        Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}\n{result.StdErr}");
         Assert.Contains(reason, result.StdErr);
     }
 

@@ -12,15 +12,13 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("{file}", "is a file")]
     [InlineData("{file}/below", "cannot be created")]
     [InlineData("with\0nul", "not a valid path")]
-    [InlineData("/proc", "nothing can be written")]
+    [LinuxInlineData("/proc", "nothing can be written")] // a folder that not even the superuser can write to
     [InlineData("{loop}", "symbolic links that lead round in a loop")]
     [InlineData("{loop}/below", "symbolic links that lead round in a loop")]
     [InlineData("{ring}", "symbolic links that lead round in a loop")]
     [InlineData("{dangling}", "a symbolic link to a place that does not exist")]
     public void A_folder_that_cannot_hold_the_data_is_refused_with_the_reason(string given, string reason)
     {
-        if (given == "/proc" && !OperatingSystem.IsLinux())
-            return; // a folder that not even the superuser can write to
         var file = Path.Combine(_dir.Path, "save-here");
         File.WriteAllText(file, "a file, not a folder");
         var loop = Path.Combine(_dir.Path, "loop");

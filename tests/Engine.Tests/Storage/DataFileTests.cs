@@ -22,10 +22,11 @@ public sealed class DataFileTests : IDisposable
         Assert.Null(problem);
     }
 
-    public static TheoryData<string> NotFiles() => new() { "folder", "pipe", "device", "too large" };
-
     [Theory]
-    [MemberData(nameof(NotFiles))]
+    [InlineData("folder")]
+    [LinuxInlineData("pipe")]
+    [LinuxInlineData("device")]
+    [InlineData("too large")]
     public void Something_that_is_not_a_readable_file_is_a_problem_at_once_not_a_hang_or_a_throw(string kind)
     {
         var path = Path.Combine(_dir.Path, "settings.json");
@@ -36,14 +37,10 @@ public sealed class DataFileTests : IDisposable
                 Directory.CreateDirectory(path);
                 break;
             case "pipe":
-                if (!OperatingSystem.IsLinux())
-                    return;
                 // A named pipe with no writer: a plain open would wait for one forever.
                 Process.Start("mkfifo", new[] { path })!.WaitForExit();
                 break;
             case "device":
-                if (!File.Exists("/dev/zero"))
-                    return;
                 path = "/dev/zero"; // endless, and it announces no length
                 maxBytes = 64 * 1024;
                 break;

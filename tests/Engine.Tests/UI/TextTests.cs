@@ -112,4 +112,43 @@ public class TextTests
         foreach (var g in layout.Glyphs.Where(g => g.Codepoint is 'y' or 'z'))
             Assert.Equal("a", layout.LinkAt(g.Baseline + new Vector2(g.Advance / 2, 3)));
     }
+
+    [Theory]
+    [InlineData("Nice!", 1f)] // fits: keeps its size
+    [InlineData("Squeaky clean!", 0f)] // too wide: shrinks onto one line
+    [InlineData("LEVEL 9999 COMPLETED!", 0f)]
+    public void A_best_fit_label_shrinks_until_its_line_fits_the_box(string value, float keeps)
+    {
+        var font = Font.Default;
+        var width = font.Advance('m', 20) * 6;
+        var label = MakeLabel(width, value);
+        label.BestFit = true;
+        label.MinFontSize = 4;
+        label.RectTransform.SizeDelta = new Vector2(width, 40);
+
+        Assert.Equal(1, label.LineCount);
+        Assert.True(label.Layout.Width <= width + 0.01f, $"{label.Layout.Width} wide in a {width} box");
+        Assert.True(label.Layout.Height <= 40f);
+        if (keeps == 1f)
+        {
+            Assert.Equal(20f, label.LaidOutFontSize);
+        }
+        else
+        {
+            Assert.InRange(label.LaidOutFontSize, 4f, 19.9f);
+            // As large as fits: only a hair smaller than the box allows.
+            Assert.True(label.Layout.Width > width * 0.97f, $"{label.Layout.Width} of {width}: shrunk more than needed");
+        }
+
+        // Without best fit it is drawn at its own size again; a box too small even for the floor wraps the text there.
+        label.BestFit = false;
+        Assert.Equal(20f, label.LaidOutFontSize);
+        if (keeps == 1f)
+            return;
+        label.BestFit = true;
+        label.MinFontSize = 18;
+        label.RectTransform.SizeDelta = new Vector2(font.Advance('m', 20) * 3, 400);
+        Assert.Equal(18f, label.LaidOutFontSize);
+        Assert.True(label.LineCount > 1);
+    }
 }

@@ -1,18 +1,18 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Tests.UI;
 
 /// <summary>
-/// A hidden raylib window for drawing tests. Uses the display in DISPLAY, or starts a private Xvfb server when there
-/// is none and Xvfb is installed; tests marked <see cref="WindowFactAttribute"/> are skipped where Xvfb is not installed.
+/// A hidden raylib window for drawing tests on a private Xvfb server, never on the desktop's display (a click test
+/// there would move the real pointer); tests marked <see cref="WindowFactAttribute"/> are skipped where Xvfb is not
+/// installed. The previous DISPLAY and WAYLAND_DISPLAY come back on dispose.
 /// </summary>
 internal sealed class WindowSession : IDisposable
 {
-    private readonly WindowTestLock _lock = WindowTestLock.Acquire();
-    private readonly Process? _xvfb;
+    private readonly PrivateDisplay _display;
     private readonly string? _previousDisplay;
+    private readonly string? _previousWayland;
     private readonly bool _openedWindow;
 
     /// <summary>A display, and a hidden window of the size unless <paramref name="openWindow"/> is false (a host opens its own).</summary>
@@ -20,38 +20,36 @@ internal sealed class WindowSession : IDisposable
     {
         _openedWindow = openWindow;
         _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(_previousDisplay))
-        {
-            _xvfb = StartXvfb(out var display);
-            SetNativeDisplay(display);
-        }
+        _previousWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        _display = new PrivateDisplay(640, 480);
+        // The window library would pick a Wayland compositor over X when one is named.
+        SetNativeVariable("WAYLAND_DISPLAY", null);
+        SetNativeVariable("DISPLAY", _display.Name);
         if (!openWindow)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, "ui test");
         if (!Raylib.IsWindowReady())
+        {
+            Dispose();
             throw new InvalidOperationException("The test window could not be opened.");
+        }
     }
 
     public void Dispose()
     {
-        if (_openedWindow)
-            Raylib.CloseWindow();
-        if (_xvfb is not null)
+        try
         {
-            UnsetNativeDisplay();
-            try
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            _xvfb.Dispose();
+            if (_openedWindow && Raylib.IsWindowReady())
+                Raylib.CloseWindow();
         }
-        _lock.Dispose();
+        finally
+        {
+            SetNativeVariable("DISPLAY", _previousDisplay);
+            SetNativeVariable("WAYLAND_DISPLAY", _previousWayland);
+            _display.Dispose();
+        }
     }
 
     // The window library reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -61,36 +59,12 @@ internal sealed class WindowSession : IDisposable
     [DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int NativeUnsetEnv(string name);
 
-    private static void SetNativeDisplay(string display)
+    private static void SetNativeVariable(string name, string? value)
     {
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        NativeSetEnv("DISPLAY", display, 1);
-    }
-
-    private static void UnsetNativeDisplay()
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        NativeUnsetEnv("DISPLAY");
-    }
-
-    private static Process StartXvfb(out string display)
-    {
-        var start = new ProcessStartInfo(TestTools.Xvfb ?? "Xvfb")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-noreset" })
-            start.ArgumentList.Add(arg);
-        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        var line = process.StandardOutput.ReadLine();
-        if (line is null || !int.TryParse(line.Trim(), out var number))
-        {
-            process.Kill();
-            throw new InvalidOperationException("Xvfb did not report its display.");
-        }
-        display = ":" + number;
-        return process;
+        Environment.SetEnvironmentVariable(name, value);
+        if (value is null)
+            NativeUnsetEnv(name);
+        else
+            NativeSetEnv(name, value, 1);
     }
 }

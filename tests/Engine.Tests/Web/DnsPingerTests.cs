@@ -56,20 +56,13 @@ public class DnsPingerTests
         }
     }
 
-    /// <summary>A loopback UDP port with nothing bound to it, so the host refuses datagrams sent there.</summary>
-    private static int FreeUdpPort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
-
     [Fact]
     public void A_resolver_that_replies_or_a_host_that_refuses_both_answer_round_after_round()
     {
         using var resolver = new LoopbackResolver();
         using var pinger = new DnsPinger();
-        var refusing = $"127.0.0.1:{FreeUdpPort()}";
+        using var closed = new ClosedUdpPort();
+        var refusing = closed.Address;
 
         for (var round = 0; round < 3; round++)
         {
@@ -124,7 +117,8 @@ public class DnsPingerTests
     public void Repeated_rounds_allocate_nothing_on_the_calling_thread()
     {
         using var pinger = new DnsPinger();
-        var address = $"127.0.0.1:{FreeUdpPort()}";
+        using var closed = new ClosedUdpPort();
+        var address = closed.Address;
         void Round()
         {
             var probe = pinger.Start(address, TimeSpan.FromSeconds(10));

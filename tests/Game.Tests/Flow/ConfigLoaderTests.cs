@@ -68,6 +68,20 @@ public class ConfigLoaderTests
         Assert.True(world.Sink.Contains(LogLevel.Error, "ConfigLoader: level configuration refused"));
     }
 
+    /// <summary>More objects than a carpet's ten placeholders wrap round them; only a hostile count is refused.</summary>
+    [Theory]
+    [InlineData(14, true)]
+    [InlineData(CarpetConfigInfo.MaxObjectsNum, true)]
+    [InlineData(CarpetConfigInfo.MaxObjectsNum + 1, false)]
+    public void A_carpet_may_hold_more_objects_than_placeholders_up_to_a_bound(int balls, bool accepted)
+    {
+        using var world = new FlowWorld();
+        var text = ElevenLevels(0).Replace("\"BallElementsCount\":3", $"\"BallElementsCount\":{balls}", StringComparison.Ordinal);
+        Assert.Equal(accepted, ConfigLoader.TryParse(text, out var config));
+        if (accepted)
+            Assert.Equal(balls, config.LevelsData[3].CarpetsInLevel[0].BallElementsCount);
+    }
+
     [Fact]
     public void A_bad_first_remote_value_falls_back_to_the_local_resource()
     {

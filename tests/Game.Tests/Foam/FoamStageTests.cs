@@ -138,6 +138,25 @@ public class FoamStageTests
         Assert.True(world.DestroyVolume.Enabled);
     }
 
+    /// <summary>A finger already down when the cleaner arrives counts as a fresh press: the cleaner wipes at once.</summary>
+    [Fact]
+    public void AFingerHeldFromBeforeTheCleanerArrivesWipesFromItsArrival()
+    {
+        using var world = new FoamWorld();
+        world.LayBubbles(400);
+        world.Pointer.Press(FoamWorld.ScreenCentre);
+        world.Loop.RunFrame();
+        world.Cleaning.Activate(world.Level(2));
+        world.RunSeconds(1); // it arrives with the finger still down
+        for (var i = 1; i <= 60; i++)
+        {
+            world.Pointer.MoveTo(FoamWorld.ScreenCentre + new Vector2(MathF.Sin(i * 0.2f) * 120f, 0f));
+            world.Loop.RunFrame();
+        }
+        Assert.True(world.DestroyVolume.Enabled);
+        Assert.InRange(world.Foam.ParticleCount, 0, 360);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, false)]

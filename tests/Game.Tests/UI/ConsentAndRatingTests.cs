@@ -61,22 +61,29 @@ public class ConsentAndRatingTests
     {
         using var world = new UiTestWorld();
         using var events = new RecordingAnalytics();
-        var provider = ConsentServices(requestCompleted: true);
-        var window = Consent(world);
-        world.RunSeconds(0.3);
-        var collectionAtEvent = new List<bool>();
-        events.OnEvent = _ => collectionAtEvent.Add(CloudAnalytics.CollectionEnabled);
+        try
+        {
+            var provider = ConsentServices(requestCompleted: true);
+            var window = Consent(world);
+            world.RunSeconds(0.3);
+            var collectionAtEvent = new List<bool>();
+            events.OnEvent = _ => collectionAtEvent.Add(CloudAnalytics.CollectionEnabled);
 
-        (accept ? window.AcceptButton : window.RejectButton)!.Press();
+            (accept ? window.AcceptButton : window.RejectButton)!.Press();
 
-        var answer = Assert.Single(events.Events, e => e.Name == "gdpr_window");
-        Assert.Equal(accept, answer.Payload!["accepted"]);
-        Assert.True(Assert.Single(collectionAtEvent));
-        Assert.Equal(accept, CloudAnalytics.CollectionEnabled);
-        Assert.True(StorageModule.GetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, false));
-        Assert.False(provider.NeedShowGdprConsentDialogOnStartup);
-        Assert.False(window.Visible);
-        CloudAnalytics.ResetState();
+            var answer = Assert.Single(events.Events, e => e.Name == "gdpr_window");
+            Assert.Equal(accept, answer.Payload!["accepted"]);
+            Assert.True(Assert.Single(collectionAtEvent));
+            Assert.Equal(accept, CloudAnalytics.CollectionEnabled);
+            Assert.True(StorageModule.GetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, false));
+            Assert.False(provider.NeedShowGdprConsentDialogOnStartup);
+            Assert.False(window.Visible);
+        }
+        finally
+        {
+            // A refusal switches collection off for the whole process.
+            CloudAnalytics.ResetState();
+        }
     }
 
     [Fact]
@@ -91,7 +98,7 @@ public class ConsentAndRatingTests
             Value = "Plain words first. <link=\"we\">privacy</link> and <link=\"partners\">partners</link> and <link=\"our_apps\">apps</link>",
             FontSize = 24,
         });
-        var handler = text.GameObject.AddComponent(new GDPRWindowLinksClickHandler
+        text.GameObject.AddComponent(new GDPRWindowLinksClickHandler
         {
             TextWithLinks = label,
             WeLink = "https://example.org/privacy",
@@ -115,7 +122,6 @@ public class ConsentAndRatingTests
         world.Tap(ScreenPointOf("our_apps"));
         Assert.True(world.Sink.Contains(LogLevel.Warning, "UrlOpener: refusing"));
         Assert.Single(links.Opened);
-        Assert.NotNull(handler);
     }
 
     private sealed class Rating
@@ -214,5 +220,30 @@ public class ConsentAndRatingTests
         Assert.False(r.RateMe.Blocker!.ActiveSelf);
         Assert.Equal(-900f, r.RateMe.RatePanel!.AnchoredPosition.Y, 2);
         Assert.Single(links.Opened);
+    }
+
+    /// <summary>No store page, a page the system cannot open: the player is never counted as sent to the store.</summary>
+    [Theory]
+    [InlineData("", true, false)]        // the default: no offer at all
+    [InlineData("ftp://store", true, false)] // not a page that can be opened
+    [InlineData("https://store.example.org/tidytufts", false, true)] // offered, but the page failed to open
+    public void Without_a_store_page_that_opens_the_game_is_never_stored_as_rated(string storePage, bool opens, bool offered)
+    {
+        using var world = new UiTestWorld();
+        using var links = new RecordingLauncher { Succeeds = opens };
+        var r = BuildRating(world, storePage);
+        r.RateMe.ShowOffer(true);
+        world.RunSeconds(0.3);
+        Assert.Equal(offered, r.RateMe.Blocker!.ActiveSelf);
+
+        r.Stars.SetActiveStars(4);
+        r.RateMe.RateGame(true);
+        world.RunSeconds(0.3);
+        Assert.False(RateMe.WasRated);
+        Assert.Equal(0, StorageModule.GetValue(RateMe.WasRatedKey, 0));
+        if (!offered)
+            return;
+        r.RateMe.ShowOffer(true); // the offer comes again
+        Assert.True(r.RateMe.Blocker.ActiveSelf);
     }
 }

@@ -54,6 +54,30 @@ public class FinishOffersTests
         Assert.Equal(1, skipped);
     }
 
+    /// <summary>A press that began before an offer appeared is no answer to it, even when it is let go after.</summary>
+    [Fact]
+    public void A_press_begun_before_an_offer_appears_does_not_skip_it()
+    {
+        using var world = new UiTestWorld();
+        var offers = ScreenParts.FinishOffers(world);
+        offers.Initialize(true);
+        var skipped = 0;
+        offers.RVSkipped += () => skipped++;
+        offers.ShowRVButton(true);
+        offers.ShowRVButton(false);
+
+        world.Pointer.Press(_awayFromButtons);
+        world.Loop.RunFrame();
+        offers.ShowGetCleanerRVButton(true);
+        world.Loop.RunFrame();
+        world.Pointer.Release();
+        world.Loop.RunFrame();
+        Assert.Equal(0, skipped);
+
+        world.Tap(_awayFromButtons);
+        Assert.Equal(1, skipped);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

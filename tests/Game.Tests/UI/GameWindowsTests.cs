@@ -119,6 +119,41 @@ public class GameWindowsTests
         Assert.All(AudioControllerBase.Groups, g => Assert.False(g.IsMuted()));
     }
 
+    [Fact]
+    public void The_music_row_switches_the_music_group_alone_stores_the_choice_and_outlasts_the_sound_switch()
+    {
+        using var world = new UiTestWorld();
+        using var events = new RecordingAnalytics();
+        PlayerData.SoundEnabled = true;
+        Button Row(GameObject go, string name) => go.CreateUiChild(name).GameObject.AddComponent<Button>();
+        var window = ScreenParts.Window<SettingsScreenWindow>(world, (go, w) =>
+        {
+            (w.SoundOnButton, w.SoundOffButton) = (Row(go, "sound on"), Row(go, "sound off"));
+            (w.MusicOnButton, w.MusicOffButton) = (Row(go, "music on"), Row(go, "music off"));
+        });
+        WindowsManager.Instance.ShowWindow<SettingsScreenWindow>();
+        var music = AudioControllerBase.GetGroup((int)StreamGroup.MUSIC)!;
+        Assert.True(window.MusicOnButton!.GameObject.ActiveSelf);
+
+        window.MusicOnButton.Press();
+        Assert.Equal("Music_disabled", events.Names.Last());
+        Assert.False(StorageModule.GetValue(PlayerData.MusicStateKey, true));
+        Assert.True(music.IsMuted());
+        Assert.All(AudioControllerBase.Groups.Where(g => g != music), g => Assert.False(g.IsMuted()));
+        Assert.True(window.MusicOffButton!.GameObject.ActiveSelf);
+
+        // Sound off and on again: the music stays off, as its own switch says.
+        window.SoundOnButton!.Press();
+        window.SoundOffButton!.Press();
+        Assert.True(music.IsMuted());
+        Assert.False(AudioControllerBase.GetGroup((int)StreamGroup.FX)!.IsMuted());
+
+        window.MusicOffButton.Press();
+        Assert.Equal("Music_enabled", events.Names.Last());
+        Assert.True(PlayerData.MusicEnabled);
+        Assert.False(music.IsMuted());
+    }
+
     [Theory]
     [InlineData(1536, 2048, false)]
     [InlineData(2048, 1536, true)]

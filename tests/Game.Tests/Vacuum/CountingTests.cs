@@ -49,4 +49,23 @@ public class CountingTests
         Assert.False(done[260 * size + (int)(256 + 0.37f * 80)]);
         Assert.False(done[(int)(256 + 0.34f * 80) * size + (int)(256 + 0.34f * 80)]);
     }
+
+    [Fact]
+    public void A_texel_counts_as_cleaned_from_green_128_up_once_and_only_inside_the_window()
+    {
+        using var world = new VacuumTestWorld();
+        var state = new GameObject("Gameplay").AddComponent<GameplayGameState>();
+        const int size = GameplayGameState.DirtPlaneTextureSize;
+        var texels = new Color32[size * size];
+        // Row 10, columns 0..11: greens 0, 127, 128, 255 three times over; the same row again past the window.
+        byte[] greens = { 0, 127, 128, 255 };
+        for (var x = 0; x < 24; x++)
+            texels[10 * size + x] = new Color32(0, greens[x % 4], 0, 255);
+        var window = RectInt.FromMinMax(0, 10, 12, 11);
+
+        state.ScanWindow(window, texels);
+        Assert.Equal(6, state.TransparentPixelsNum);
+        state.ScanWindow(window, texels);
+        Assert.Equal(6, state.TransparentPixelsNum);
+    }
 }

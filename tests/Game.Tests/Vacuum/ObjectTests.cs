@@ -64,6 +64,29 @@ public class ObjectTests
         Assert.InRange(stain.Transform.Position.X, 1.85f, 2.15f);
     }
 
+    [Theory]
+    [InlineData(Layers.ObjectsOnCarpet)] // the stool or skateboard it stands on
+    [InlineData(Layers.FailObjectsFallTrigger)] // the invisible stand under a lone part
+    [InlineData(Layers.VacuumCleanerCollider)] // the cleaner bumping it
+    public void A_lose_part_resting_on_anything_but_the_carpet_does_not_lose(int layer)
+    {
+        using var world = new VacuumTestWorld();
+        var under = new GameObject("Under") { Layer = layer };
+        under.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.1f, 10f);
+        var (part, stain) = Bottle();
+        var lose = part.AddComponent<LoseObject>();
+        lose.StainObject = stain;
+        var landings = 0;
+        lose.LoseTriggered += _ => landings++;
+        part.SetActive(true);
+
+        world.Loop.RunFrames(120);
+        Assert.InRange(part.Transform.Position.Y, 0.13f, 0.17f); // it came to rest on top (0.05 + half its 0.2)
+        Assert.Equal(0, landings);
+        Assert.Equal(0, lose.Landings);
+        Assert.False(stain.ActiveSelf);
+    }
+
     [Fact]
     public void A_spill_stays_where_it_landed_on_the_carpet_goes_along_when_it_slides_away_and_goes_with_it()
     {
@@ -140,6 +163,17 @@ public class ObjectTests
             return slot.Loaded!.Name;
         }).ToArray();
         Assert.Equal(new[] { "A", "B", "A" }, made);
-        Resources.Clear();
+    }
+
+    [Fact]
+    public void Any_new_world_starts_the_run_wide_counters_over()
+    {
+        using (new VacuumTestWorld())
+        {
+            Carpet.TextureIndex = 3;
+            LoadRandomPrefab.ObjectIndex = 5;
+        }
+        using var plain = TempDataWorld.Start("counters"); // the shared fixture, not this project's
+        Assert.Equal((0, 0), (Carpet.TextureIndex, LoadRandomPrefab.ObjectIndex));
     }
 }

@@ -124,9 +124,12 @@ public class ProgressRulesTests
         var risen = canvas.Transform.Children.Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.GetComponent<RectTransform>()!).ToArray();
         Assert.Equal(2, risen.Length);
         var lowest = float.MaxValue;
-        for (var frame = 0; frame < 110; frame++)
+        // While both are on the screen (the first is put away once it has faded).
+        for (var frame = 0; frame < 110 && risen[0].GameObject.ActiveSelf; frame++)
         {
             world.Loop.RunFrame();
+            if (!risen[0].GameObject.ActiveSelf)
+                break;
             var (a, b) = (risen[0].AnchoredPosition.Y, risen[1].AnchoredPosition.Y);
             Assert.True(a - b >= 90f - 1e-3f, $"frame {frame}: the first text at {a}, the second at {b}");
             lowest = MathF.Min(lowest, a - b);

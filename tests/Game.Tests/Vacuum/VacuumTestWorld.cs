@@ -22,12 +22,14 @@ internal sealed class VacuumTestWorld : TempDataWorld
         Haptics.Enabled = true;
         Haptics.ResetCounts();
         Haptics.SupportQuery = static () => false;
-        Carpet.TextureIndex = 0;
-        LoadRandomPrefab.ObjectIndex = 0;
         SharedRandom.InitState(1234);
     }
 
-    protected override void TearDown() => Haptics.SupportQuery = static () => false;
+    protected override void TearDown()
+    {
+        Haptics.SupportQuery = static () => false;
+        Resources.Clear();
+    }
 
     /// <summary>A carpet template with the given textures, a flat model and five placeholders on a ring.</summary>
     public static Prefab CarpetTemplate(string name, params Texture[] textures) => new(name, root =>

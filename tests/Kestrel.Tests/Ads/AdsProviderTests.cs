@@ -216,6 +216,29 @@ public sealed class AdsProviderTests : IDisposable
     }
 
     [Fact]
+    public void AVideoClosedEarlyAfterAFullOnePaysNothing()
+    {
+        var rig = new AdsTestRig(_world).Ready();
+        var results = new List<bool>();
+
+        rig.Ads.ShowRV("ProgressRV", results.Add, null);
+        var full = rig.WaitForOpenAd();
+        _world.RunSeconds(full.DurationSeconds);
+        Assert.True(full.Close());
+        rig.Settle();
+        _world.Loop.RunUntil(() => rig.Ads.RVAvailable, 120);
+
+        rig.Ads.ShowRV("ProgressRV", results.Add, null);
+        var early = rig.WaitForOpenAd();
+        _world.RunSeconds(early.DurationSeconds / 2);
+        Assert.True(early.Close());
+        rig.Settle();
+
+        Assert.Equal(new[] { true, false }, results);
+        Assert.Equal(1, _world.CloudEventNames().Count(n => n == "rewarded_video_closed_no_reward"));
+    }
+
+    [Fact]
     public void NoRefetchIsRequestedBehindARewardedVideoThatIsPlaying()
     {
         var rig = new AdsTestRig(_world).Ready();

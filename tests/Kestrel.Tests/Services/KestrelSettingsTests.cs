@@ -10,8 +10,8 @@ public class KestrelSettingsTests
         var network = KestrelSettings.FromJson("{}").Network;
         var addresses = new[]
         {
-            network.RemoteConfigUrl, network.AnalyticsUploadUrl, network.CrossPromoConfigUrl, network.StorePageUrl,
-            network.PrivacyPolicyUrl, network.ConnectivityProbe1, network.ConnectivityProbe2, network.ConnectivityProbe3,
+            network.RemoteConfigUrl, network.AnalyticsUploadUrl, network.CrossPromoConfigUrl,
+            network.ConnectivityProbe1, network.ConnectivityProbe2, network.ConnectivityProbe3,
         };
         foreach (var address in addresses)
             Assert.True(address == "" || address == "127.0.0.1" || new Uri(address).Host == "127.0.0.1", address);
@@ -61,5 +61,29 @@ public class KestrelSettingsTests
         {
             Log.RemoveSink(sink);
         }
+    }
+
+    [Fact]
+    public void The_cross_promo_limits_can_be_set()
+    {
+        using var log = new LogCapture();
+        var promo = KestrelSettings.FromJson("""
+            { "cross_promo": { "MaxVideoBytes": 2000000, "VideoDownloadTimeoutSeconds": 30, "ConfigTimeoutSeconds": 2.5, "PreloadVideosNumber": 3 } }
+            """).Section<CrossPromoSettings>(CrossPromoSettings.SectionName);
+
+        Assert.Equal((2000000L, 30.0, 2.5, 3), (promo.MaxVideoBytes, promo.VideoDownloadTimeoutSeconds, promo.ConfigTimeoutSeconds, promo.PreloadVideosNumber));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_section_that_is_not_known_is_named_in_one_warning_and_the_others_still_apply()
+    {
+        using var log = new LogCapture();
+        var settings = KestrelSettings.FromJson("""{ "netwrok": { "RemoteConfigUrl": "http://127.0.0.1:9/a" }, "network": { "ConnectivityProbe2": "127.0.0.2" } }""");
+
+        var warning = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("section \"netwrok\"", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(("", "127.0.0.2"), (settings.Network.RemoteConfigUrl, settings.Network.ConnectivityProbe2));
     }
 }

@@ -22,6 +22,35 @@ public sealed class SettingRangesTests : IDisposable
         return data;
     }
 
+    /// <summary>The agreed range of every number, written out here so a changed bound in the table shows.</summary>
+    public static TheoryData<string, string, double, double> Ranges() => new()
+    {
+        { "network", "RemoteConfigTimeoutSeconds", 0.1, 30 },
+        { "network", "ConnectivityCheckDelay", 0.5, 3600 },
+        { "network", "ConnectivityMaxResponseTime", 0.1, 60 },
+        { "network", "HttpConnectTimeoutSeconds", 0.1, 60 },
+        { "ad_network", "InitLatencySeconds", 0, 60 },
+        { "ad_network", "LoadLatencySeconds", 0, 300 },
+        { "ad_network", "LoadFailureRate", 0, 1 },
+        { "ad_network", "PlayFailureRate", 0, 1 },
+        { "ad_network", "InterstitialCloseDelaySeconds", 0, 60 },
+        { "ad_network", "RewardedDurationSeconds", 0, 600 },
+        { "ad_network", "ExpirySeconds", 10, 604800 },
+        { "ad_network", "RevenuePerImpression", 0, 100 },
+        { "ad_network", "Seed", -2147483648, 2147483647 },
+        { "cross_promo", "MaxVideoBytes", 1048576, 1073741824 },
+        { "cross_promo", "VideoDownloadTimeoutSeconds", 1, 3600 },
+        { "cross_promo", "ConfigTimeoutSeconds", 0.1, 60 },
+        { "cross_promo", "PreloadVideosNumber", 0, 10 },
+    };
+
+    [Fact]
+    public void The_table_holds_exactly_the_agreed_ranges()
+    {
+        var agreed = Ranges().ToDictionary(row => SettingRanges.Key((string)row[0], (string)row[1]), row => new SettingRanges.Range((double)row[2], (double)row[3]), StringComparer.OrdinalIgnoreCase);
+        Assert.Equal(agreed.OrderBy(p => p.Key, StringComparer.Ordinal), SettingRanges.Table.OrderBy(p => p.Key, StringComparer.Ordinal));
+    }
+
     private static KestrelSettings.SettingMember Member(string section, string name) =>
         KestrelSettings.MembersOf(KestrelSettings.Sections[section]).Single(m => m.Name == name);
 
@@ -49,12 +78,11 @@ public sealed class SettingRangesTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Numbers))]
-    public void Values_past_either_end_are_clamped_with_one_warning_naming_the_setting_the_value_and_the_one_used(string section, string name)
+    [MemberData(nameof(Ranges))]
+    public void Values_past_either_end_are_clamped_with_one_warning_naming_the_setting_the_value_and_the_one_used(string section, string name, double min, double max)
     {
-        var range = SettingRanges.Table[SettingRanges.Key(section, name)];
         var member = Member(section, name);
-        foreach (var (given, expected) in new[] { ("-1e39", range.Min), ("1e39", range.Max), ("1e400", range.Max) })
+        foreach (var (given, expected) in new[] { ("-1e39", min), ("1e39", max), ("1e400", max) })
         {
             _log.Sink.Clear();
             var value = ValueOf(section, name, $"{{\"{section}\": {{\"{member.JsonName}\": {given}}}}}");

@@ -18,7 +18,7 @@ public static class CarpetTemplates
     public const float Thickness = 0.035f;
 
     /// <summary>Seconds of the unroll at speed 1 (the preparation plays it at double speed in 0.4 s).</summary>
-    public const float RollOutLength = 0.8f;
+    public const float RollOutLength = Carpet.RollOutLength;
 
     /// <summary>Seconds of the roll-up at speed 1, as long as its wait.</summary>
     public const float RollInLength = 1.1f;

@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content.Dirt;
 
 /// <summary>
-/// The dirt overlay's picture (a tileable layer of grey-brown dust with darker specks, fluff and a few hairs) and
+/// The dirt overlay's picture (a tileable layer of brown-grey dust with darker specks, crumbs, fluff and hairs) and
 /// the small dirt items' sprites (crumbs, leaves, paper scraps, fluff balls).
 /// </summary>
 public static class DirtTextures
@@ -32,23 +32,42 @@ public static class DirtTextures
     {
         const int n = PatternSize;
         var texels = new Color[n * n];
-        var dust = new Color(0.5f, 0.44f, 0.38f, 1f);
+        // Brown-grey dust: a warm grey base drifting into browner patches, with a fine grain.
+        var grey = new Color(0.56f, 0.5f, 0.44f, 1f);
+        var brown = new Color(0.5f, 0.38f, 0.27f, 1f);
         for (var y = 0; y < n; y++)
         {
             for (var x = 0; x < n; x++)
             {
                 // Periodic noise, so the tiled layer shows no seams.
                 var cloud = Periodic(x, y, 8) * 0.6f + Periodic(x, y, 32) * 0.4f;
+                var patch = Math.Clamp((Periodic(x + 17, y + 5, 4) - 0.35f) * 2.2f, 0f, 1f);
                 var grain = Hash(x, y);
-                var shade = 0.82f + 0.3f * cloud + 0.1f * (grain - 0.5f);
-                var alpha = 0.62f + 0.36f * cloud + 0.08f * (grain - 0.5f);
+                var shade = 0.8f + 0.3f * cloud + 0.16f * (grain - 0.5f);
+                var dust = new Color(grey.R + (brown.R - grey.R) * patch, grey.G + (brown.G - grey.G) * patch, grey.B + (brown.B - grey.B) * patch, 1f);
+                var alpha = 0.66f + 0.32f * cloud + 0.1f * (grain - 0.5f);
                 texels[y * n + x] = new Color(dust.R * shade, dust.G * shade, dust.B * shade, Math.Clamp(alpha, 0f, 1f));
             }
         }
         var rng = new Random(4242);
         // Dark specks.
-        for (var i = 0; i < 260; i++)
-            Blot(texels, n, rng.Next(n), rng.Next(n), 0.6f + (float)rng.NextDouble() * 1.4f, new Color(0.24f, 0.19f, 0.15f, 0.95f));
+        for (var i = 0; i < 320; i++)
+            Blot(texels, n, rng.Next(n), rng.Next(n), 0.6f + (float)rng.NextDouble() * 1.4f, new Color(0.24f, 0.18f, 0.13f, 0.95f));
+        // Crumbs: small tan bits with a darker rim, lit from the upper left.
+        for (var i = 0; i < 90; i++)
+        {
+            int x = rng.Next(n), y = rng.Next(n);
+            var r = 1.2f + (float)rng.NextDouble() * 1.6f;
+            var tan = rng.Next(3) switch
+            {
+                0 => new Color(0.78f, 0.6f, 0.38f, 1f),
+                1 => new Color(0.66f, 0.48f, 0.3f, 1f),
+                _ => new Color(0.86f, 0.74f, 0.52f, 1f),
+            };
+            Blot(texels, n, x, y, r + 0.7f, new Color(tan.R * 0.55f, tan.G * 0.55f, tan.B * 0.55f, 0.9f));
+            Blot(texels, n, x, y, r, tan);
+            Blot(texels, n, x - 1, y - 1, r * 0.4f, new Color(MathF.Min(1f, tan.R * 1.15f), MathF.Min(1f, tan.G * 1.15f), MathF.Min(1f, tan.B * 1.15f), 0.8f));
+        }
         // Pale fluff wisps.
         for (var i = 0; i < 40; i++)
         {
@@ -62,19 +81,20 @@ public static class DirtTextures
                 Blot(texels, n, (int)x, (int)y, 1.6f + (float)rng.NextDouble(), new Color(0.82f, 0.8f, 0.77f, 0.55f));
             }
         }
-        // A few hairs: thin dark curves.
-        for (var i = 0; i < 16; i++)
+        // Hairs: thin curves, most dark, some fair.
+        for (var i = 0; i < 28; i++)
         {
             float x = rng.Next(n), y = rng.Next(n);
             var angle = (float)rng.NextDouble() * MathF.Tau;
-            var bend = ((float)rng.NextDouble() - 0.5f) * 0.12f;
-            var length = 28 + rng.Next(40);
+            var bend = ((float)rng.NextDouble() - 0.5f) * 0.14f;
+            var length = 34 + rng.Next(50);
+            var colour = i % 4 == 3 ? new Color(0.72f, 0.6f, 0.42f, 0.9f) : new Color(0.17f, 0.12f, 0.1f, 0.92f);
             for (var s = 0; s < length; s++)
             {
-                angle += bend;
-                x += MathF.Cos(angle) * 0.8f;
-                y += MathF.Sin(angle) * 0.8f;
-                Blot(texels, n, (int)x, (int)y, 0.55f, new Color(0.2f, 0.15f, 0.12f, 0.9f));
+                angle += bend + ((float)rng.NextDouble() - 0.5f) * 0.05f;
+                x += MathF.Cos(angle) * 0.7f;
+                y += MathF.Sin(angle) * 0.7f;
+                Blot(texels, n, (int)x, (int)y, 0.5f, colour);
             }
         }
         var texture = new Texture2D(n, n) { Name = "Dirt Pattern", WrapMode = TextureWrapMode.Repeat };

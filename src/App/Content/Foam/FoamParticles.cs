@@ -36,14 +36,14 @@ public static class FoamParticles
         foam.StartColor = BubbleColor;
         foam.GravityModifier = 0.75f;
         foam.Shape.ShapeType = ParticleShapeType.Cone;
-        foam.Shape.Angle = 7f;
+        foam.Shape.Angle = 4.5f;
         foam.Shape.Radius = 0.06f;
         foam.Emission.RateOverTime = BubblesPerSecond;
         foam.Emission.Enabled = false;
         foam.Collision.Enabled = true;
         foam.Collision.CollidesWith = landsOn;
         foam.Collision.Bounce = 0.18f;
-        foam.Collision.Dampen = 0.75f;
+        foam.Collision.Dampen = 0.88f; // foam sticks where it lands rather than skidding on
         foam.Collision.RestSpeed = 0.9f;
         foam.Collision.RadiusScale = 0.8f;
         foam.Collision.StackCellSize = 0.1f;

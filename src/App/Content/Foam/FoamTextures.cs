@@ -11,6 +11,7 @@ namespace App.Content.Foam;
 public static class FoamTextures
 {
     private static Texture2D? _blobShadow;
+    private static Texture2D? _aimMark;
 
     public static Texture2D Bubble(int size = 32)
     {
@@ -85,6 +86,21 @@ public static class FoamTextures
         var texture = new Texture2D(size, size) { Name = "BlobShadow" };
         Fill(texture, (_, _, r) => new Color(0.22f, 0.15f, 0.1f, 0.42f * (1f - SmoothStep(0.15f, 1f, r))));
         return _blobShadow = texture;
+    }
+
+    /// <summary>The soft mark where the foam will land: a faint white disc inside a brighter soft ring.</summary>
+    public static Texture2D AimMark(int size = 64)
+    {
+        if (_aimMark is { IsDestroyed: false } cached)
+            return cached;
+        var texture = new Texture2D(size, size) { Name = "FoamAimMark" };
+        Fill(texture, (_, _, r) =>
+        {
+            var ring = MathF.Exp(-MathF.Pow((r - 0.78f) / 0.11f, 2f));
+            var disc = 0.22f * (1f - SmoothStep(0.55f, 0.85f, r));
+            return new Color(1f, 1f, 1f, MathF.Min(1f, 0.8f * ring + disc));
+        });
+        return _aimMark = texture;
     }
 
     /// <summary>Fills a square texture from a function of the centred coordinates (-1..1) and the radius; clear outside the disc.</summary>

@@ -58,12 +58,17 @@ public static class GameShaders
 
     private const string CarpetFragment = Shader.LitFragmentInputs + """
         uniform float _FadeToWhite;
+        uniform float _ShineSweep;
         out vec4 finalColor;
         """ + WrapLight + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 lit = wrapLight(base.rgb, fragNormal);
+            // A soft diagonal band of warm light crossing the carpet once (off at 0 and at 1).
+            float along = (fragTexCoord.x + fragTexCoord.y) * 0.5;
+            float band = 1.0 - smoothstep(0.0, 0.12, abs(along - mix(-0.2, 1.2, _ShineSweep)));
+            lit += vec3(1.0, 0.96, 0.86) * band * 0.45;
             finalColor = vec4(mix(lit, vec3(1.0), clamp(_FadeToWhite, 0.0, 1.0)), 1.0);
         }
         """;
@@ -145,6 +150,28 @@ public static class GameShaders
         }
         """;
 
+    // The dust's edge along a cleaned path: the marks are read through a wobble taken from the dust picture's own
+    // grain and blurred a little, so the edge is soft and ragged instead of ruler-straight. Only the picture
+    // changes: what counts as cleaned is still the marks' texel, read by the counting as before.
+    private const string RaggedEdge = """
+        float raggedCleanedAt(vec2 uv, vec4 coarse, vec4 fine)
+        {
+            vec2 px = vec2(1.0 / 512.0);
+            float c = texture(_MainTex, uv).g;
+            float around = texture(_MainTex, uv + vec2(px.x, 0.0) * 10.0).g + texture(_MainTex, uv - vec2(px.x, 0.0) * 10.0).g
+                + texture(_MainTex, uv + vec2(0.0, px.y) * 10.0).g + texture(_MainTex, uv - vec2(0.0, px.y) * 10.0).g;
+            if ((c < 0.002 || c > 0.998) && abs(around - 4.0 * c) < 0.008)
+                return c > 0.5 ? 1.0 : 0.0;
+            // Clumps of dust reach a few texels into the path, fine fibres less.
+            vec2 wobble = (vec2(coarse.a, fine.a) - 0.75) * px * 26.0 + (vec2(fine.r, coarse.g) - 0.45) * px * 6.0;
+            vec2 q = uv + wobble;
+            float m = texture(_MainTex, q).g * 2.0
+                + texture(_MainTex, q + vec2(px.x, 0.0) * 2.5).g + texture(_MainTex, q - vec2(px.x, 0.0) * 2.5).g
+                + texture(_MainTex, q + vec2(0.0, px.y) * 2.5).g + texture(_MainTex, q - vec2(0.0, px.y) * 2.5).g;
+            return smoothstep(0.25, 0.75, m / 6.0);
+        }
+        """;
+
     private const string DirtFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -154,7 +181,7 @@ public static class GameShaders
         uniform sampler2D _DirtTexture;
         uniform float _Alpha;
         out vec4 finalColor;
-        """ + Cleaned + """
+        """ + Cleaned + RaggedEdge + """
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -166,7 +193,7 @@ public static class GameShaders
             float a = dirt.a * carpet * clamp(_Alpha * 2.0, 0.0, 1.0);
             if (a < 0.004)
                 discard;
-            a *= 1.0 - cleanedAt(uv);
+            a *= 1.0 - raggedCleanedAt(uv, dirt, texture(_DirtPattern, uv * 7.0 + vec2(0.37, 0.61)));
             // A stain under the dust shows through it: the dust lies thinner there and takes on the stain's colour.
             vec4 stain = texture(_DirtTexture, uv);
             vec3 rgb = mix(dirt.rgb, stain.rgb, 0.4 * stain.a);

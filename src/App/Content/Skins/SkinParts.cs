@@ -97,8 +97,35 @@ internal static class SkinParts
         skin.DustParticlesChild = dust.Child;
         skin.DustFullRotationSpeed = 420f;
         skin.ParticlesMaxEmission = 40;
+        Trail(skin, nozzle.Transform, plane.Bounds.Size);
         BlobShadow.Add(skin.GameObject, shadowSize);
     }
+
+    /// <summary>Dust motes drawn in from round the nozzle's mouth while the cleaner moves.</summary>
+    private static void Trail(VacuumCleanerSkin skin, Transform nozzle, Vector3 opening)
+    {
+        // A flat disc just over the pile, a little wider than the mouth; the motes move in toward its middle.
+        var go = Pivot(nozzle.GameObject, "DustTrail", new Vector3(0f, -NozzleCentreY + 0.03f, 0f), new Vector3(-90f, 0f, 0f));
+        go.Layer = Layers.Default;
+        var radius = MathF.Max(opening.X, opening.Z) * 0.5f + 0.22f;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.RandomSeed = 311;
+        ps.Looping = true;
+        ps.MaxParticles = 90;
+        ps.StartLifetime = new ParticleRange(0.25f, 0.4f);
+        ps.StartSpeed = new ParticleRange(-1.1f, -0.7f);
+        ps.StartSize = new ParticleRange(0.04f, 0.09f);
+        ps.StartColor = _trailColour;
+        ps.Emission.RateOverTime = 0f;
+        ps.Shape.ShapeType = ParticleShapeType.Circle;
+        ps.Shape.Radius = radius;
+        ps.SizeOverLifetime = new ParticleCurve((0f, 1f), (1f, 0.4f));
+        ps.ColorOverLifetime = new ParticleGradient((0f, _trailColour with { A = 0f }), (0.25f, _trailColour), (0.75f, _trailColour), (1f, _trailColour with { A = 0f }));
+        ps.Texture = EffectTextures.SoftDot;
+        go.AddComponent(new DustTrail { Skin = skin, Particles = ps });
+    }
+
+    private static readonly Color _trailColour = new(0.4f, 0.31f, 0.23f, 0.95f);
 
     public static Material Plastic(uint rgb, float gloss = 0.5f) => GameMaterials.Soft(Hex(rgb), gloss);
 }

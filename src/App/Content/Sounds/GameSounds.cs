@@ -5,8 +5,9 @@ namespace App.Content.Sounds;
 
 /// <summary>
 /// The game's sound set, synthesized at start and registered as resources: neutral sounds under "Sounds/" and the
-/// sounds of each language under "Sounds/MultiLanguage/" and the language's name. Clips are made on first load. Levels are balanced by RMS
-/// with a peak ceiling; loops are crossfaded into themselves so they repeat without a seam.
+/// sounds of each language under "Sounds/MultiLanguage/" and the language's name. Clips are made on first load. Levels are set by peak
+/// (effects near full scale, the vacuum under them) with an RMS ceiling; loops are crossfaded into themselves so they
+/// repeat without a seam.
 /// </summary>
 public static class GameSounds
 {
@@ -43,6 +44,18 @@ public static class GameSounds
     /// <summary>Foam bubbles popping; one is chosen at random per pop.</summary>
     public static readonly string[] FoamPops = { "Foam Pop 1", "Foam Pop 2", "Foam Pop 3", "Foam Pop 4" };
 
+    /// <summary>The peak of an effect's clip: a dB of headroom under full scale (played a little under, about −3 dBFS).</summary>
+    public const float EffectPeak = 0.9f;
+
+    /// <summary>No clip is louder than this RMS (about −15.6 dBFS): long, even sounds stay under their peak.</summary>
+    public const float LoudestRms = 0.165f;
+
+    /// <summary>The running vacuum's peak, about 10 dB under the effects as they are played (−12 dBFS).</summary>
+    public const float VacuumLoopPeak = 0.25f;
+
+    /// <summary>The vacuum's start and end: the switch a little over the motor, which glides into the loop's level.</summary>
+    public const float VacuumSwitchPeak = 0.32f;
+
     /// <summary>Clips that are played looping.</summary>
     public static readonly string[] Loops = { VacuumLoop, FoamSpray };
 
@@ -63,52 +76,55 @@ public static class GameSounds
     {
         var table = new List<(string, Func<AudioClip>)>
         {
-            (PathOf(VacuumStart), () => Clip(VacuumStart, MakeVacuumStart(), 0.16f)),
-            (PathOf(VacuumLoop), () => Clip(VacuumLoop, MakeVacuumLoop(), 0.14f)),
-            (PathOf(VacuumEnd), () => Clip(VacuumEnd, MakeVacuumEnd(), 0.14f)),
-            (PathOf(CarpetMoveIn), () => Clip(CarpetMoveIn, MakeWhoosh(0.65f, 250f, 1400f, 11), 0.12f)),
-            (PathOf(CarpetMoveOut), () => Clip(CarpetMoveOut, MakeWhoosh(0.6f, 1300f, 280f, 12), 0.12f)),
-            (PathOf(CarpetDust), () => Clip(CarpetDust, MakeDust(), 0.12f)),
-            (PathOf(Win), () => Clip(Win, MakeWin(), 0.15f)),
-            (PathOf(CollisionPillow), () => Clip(CollisionPillow, MakePillow(), 0.14f)),
-            (PathOf(CollisionBall), () => Clip(CollisionBall, MakeBall(), 0.14f)),
-            (PathOf(CollisionCube), () => Clip(CollisionCube, MakeKnock(31, 0.16f, (620f, 1f, 0.035f), (1480f, 0.55f, 0.02f), (2730f, 0.3f, 0.012f)), 0.14f)),
-            (PathOf(CollisionSkateboard), () => Clip(CollisionSkateboard, MakeSkateboard(), 0.14f)),
-            (PathOf(CollisionStool), () => Clip(CollisionStool, MakeKnock(33, 0.3f, (310f, 1f, 0.06f), (840f, 0.6f, 0.035f), (1620f, 0.25f, 0.02f)), 0.14f)),
-            (PathOf(CollisionBox), () => Clip(CollisionBox, MakeBox(), 0.14f)),
-            (PathOf(CollisionBottle), () => Clip(CollisionBottle, MakeBottle(), 0.12f)),
-            (PathOf(FoamSpray), () => Clip(FoamSpray, MakeFoamSpray(), 0.1f)),
-            (PathOf(CarpetComplete), () => Clip(CarpetComplete, MakeSparkle(), 0.13f)),
-            (PathOf(CarpetFlash), () => Clip(CarpetFlash, MakeFlash(), 0.11f)),
-            (PathOf(CarpetRollPrepare), () => Clip(CarpetRollPrepare, MakeRollPrepare(), 0.12f)),
-            (PathOf(CarpetRoll), () => Clip(CarpetRoll, MakeRoll(), 0.1f)),
-            (PathOf(CarpetShelved), () => Clip(CarpetShelved, MakeShelved(), 0.14f)),
-            (PathOf(ProgressBarFill), () => Clip(ProgressBarFill, MakeBarFill(), 0.12f)),
-            (PathOf(ProgressBarFull), () => Clip(ProgressBarFull, MakeBarFull(), 0.14f)),
-            (PathOf(ButtonClick), () => Clip(ButtonClick, MakeClick(), 0.12f)),
+            (PathOf(VacuumStart), () => Clip(VacuumStart, MakeVacuumStart(), VacuumSwitchPeak)),
+            (PathOf(VacuumLoop), () => Clip(VacuumLoop, MakeVacuumLoop(), VacuumLoopPeak)),
+            (PathOf(VacuumEnd), () => Clip(VacuumEnd, MakeVacuumEnd(), VacuumSwitchPeak)),
+            (PathOf(CarpetMoveIn), () => Effect(CarpetMoveIn, MakeWhoosh(0.65f, 250f, 1400f, 11))),
+            (PathOf(CarpetMoveOut), () => Effect(CarpetMoveOut, MakeWhoosh(0.6f, 1300f, 280f, 12))),
+            (PathOf(CarpetDust), () => Effect(CarpetDust, MakeDust())),
+            (PathOf(Win), () => Effect(Win, MakeWin())),
+            (PathOf(CollisionPillow), () => Effect(CollisionPillow, MakePillow())),
+            (PathOf(CollisionBall), () => Effect(CollisionBall, MakeBall())),
+            (PathOf(CollisionCube), () => Effect(CollisionCube, MakeKnock(31, 0.16f, (620f, 1f, 0.035f), (1480f, 0.55f, 0.02f), (2730f, 0.3f, 0.012f)))),
+            (PathOf(CollisionSkateboard), () => Effect(CollisionSkateboard, MakeSkateboard())),
+            (PathOf(CollisionStool), () => Effect(CollisionStool, MakeKnock(33, 0.3f, (310f, 1f, 0.06f), (840f, 0.6f, 0.035f), (1620f, 0.25f, 0.02f)))),
+            (PathOf(CollisionBox), () => Effect(CollisionBox, MakeBox())),
+            (PathOf(CollisionBottle), () => Effect(CollisionBottle, MakeBottle())),
+            (PathOf(FoamSpray), () => Effect(FoamSpray, MakeFoamSpray())),
+            (PathOf(CarpetComplete), () => Effect(CarpetComplete, MakeSparkle())),
+            (PathOf(CarpetFlash), () => Effect(CarpetFlash, MakeFlash())),
+            (PathOf(CarpetRollPrepare), () => Effect(CarpetRollPrepare, MakeRollPrepare())),
+            (PathOf(CarpetRoll), () => Effect(CarpetRoll, MakeRoll())),
+            (PathOf(CarpetShelved), () => Effect(CarpetShelved, MakeShelved())),
+            (PathOf(ProgressBarFill), () => Effect(ProgressBarFill, MakeBarFill())),
+            (PathOf(ProgressBarFull), () => Effect(ProgressBarFull, MakeBarFull())),
+            (PathOf(ButtonClick), () => Effect(ButtonClick, MakeClick())),
         };
         // The spoken-word sound of each language the game speaks (a chime in every one for now).
         foreach (var (language, _, _) in Kestrel.Languages.Offered)
-            table.Add((Kestrel.Localization.LocalizationResources.MultilanguagePath + language + "/" + WellDone, () => Clip(WellDone, MakeWellDone(), 0.14f)));
+            table.Add((Kestrel.Localization.LocalizationResources.MultilanguagePath + language + "/" + WellDone, () => Effect(WellDone, MakeWellDone())));
         for (var i = 0; i < LoseLiquidSpills.Length; i++)
         {
             var seed = (uint)(101 + i * 17);
             var seconds = 0.75f + 0.05f * i;
             var name = LoseLiquidSpills[i];
-            table.Add((PathOf(name), () => Clip(name, MakeSpill(seed, seconds), 0.13f)));
+            table.Add((PathOf(name), () => Effect(name, MakeSpill(seed, seconds))));
         }
         for (var i = 0; i < FoamPops.Length; i++)
         {
             var seed = (uint)(211 + i * 29);
             var pitch = 1f + 0.18f * i;
             var name = FoamPops[i];
-            table.Add((PathOf(name), () => Clip(name, MakePop(seed, pitch), 0.1f)));
+            table.Add((PathOf(name), () => Effect(name, MakePop(seed, pitch))));
         }
         return table;
     }
 
-    private static AudioClip Clip(string name, float[] samples, float targetRms) =>
-        AudioClip.Create(name, Normalize(samples, targetRms), 1, SampleRate);
+    /// <summary>Effects peak at <see cref="EffectPeak"/>, unless that would make them louder than <see cref="LoudestRms"/>.</summary>
+    private static AudioClip Effect(string name, float[] samples) => Clip(name, samples, EffectPeak);
+
+    private static AudioClip Clip(string name, float[] samples, float peak) =>
+        AudioClip.Create(name, Level(samples, peak, LoudestRms), 1, SampleRate);
 
     // ---- vacuum cleaner: a buzzy motor with an air rush; the start and end glide into and out of the loop's pitch.
 

@@ -182,20 +182,20 @@ internal sealed class SoundSynth
         return result;
     }
 
-    /// <summary>Scales the samples to an RMS level, never letting the peak pass <paramref name="peakLimit"/>.</summary>
-    public static float[] Normalize(float[] samples, float targetRms, float peakLimit = 0.9f)
+    /// <summary>Scales samples to a peak, or less where that would take their RMS over <paramref name="rmsCeiling"/>.</summary>
+    public static float[] Level(float[] samples, float peak, float rmsCeiling)
     {
         double sum = 0;
-        var peak = 0f;
+        var max = 0f;
         foreach (var s in samples)
         {
             sum += s * s;
-            peak = MathF.Max(peak, MathF.Abs(s));
+            max = MathF.Max(max, MathF.Abs(s));
         }
-        if (peak == 0)
+        if (max == 0)
             return samples;
         var rms = (float)Math.Sqrt(sum / samples.Length);
-        var gain = MathF.Min(targetRms / rms, peakLimit / peak);
+        var gain = MathF.Min(peak / max, rmsCeiling / rms);
         for (var i = 0; i < samples.Length; i++)
             samples[i] *= gain;
         return samples;

@@ -34,16 +34,6 @@ public static class UiIcons
         p.Fill(Arc(0.47f, 0.5f, 0.3f, -50f, 50f, 0.065f), _ink);
     });
 
-    /// <summary>A music note: two heads joined by a beam.</summary>
-    public static Sprite Note => UiSprites.Icon("Note", Texels, p =>
-    {
-        p.Fill(Circle(0.34f, 0.3f, 0.1f), _ink);
-        p.Fill(Circle(0.7f, 0.36f, 0.1f), _ink);
-        p.Fill(Capsule(0.425f, 0.3f, 0.425f, 0.76f, 0.035f), _ink);
-        p.Fill(Capsule(0.785f, 0.36f, 0.785f, 0.82f, 0.035f), _ink);
-        p.Fill(Capsule(0.425f, 0.76f, 0.785f, 0.82f, 0.055f), _ink);
-    });
-
     /// <summary>A globe for the language: its rim, the equator, two parallels and curved meridians.</summary>
     public static Sprite Globe => UiSprites.Icon("Globe", Texels, p =>
     {
@@ -65,6 +55,22 @@ public static class UiIcons
         p.Fill(Capsule(0.62f, 0.38f, 0.84f, 0.62f, 0.038f), UiPalette.DeepCoral);
         p.Fill(Capsule(0.62f, 0.62f, 0.84f, 0.38f, 0.038f), UiPalette.DeepCoral);
     });
+
+    /// <summary>A pair of quavers joined by a beam.</summary>
+    public static Sprite MusicOn => UiSprites.Icon("MusicOn", Texels, p => p.Fill(Notes(), _ink));
+
+    public static Sprite MusicOff => UiSprites.Icon("MusicOff", Texels, p =>
+    {
+        p.Fill(Notes(), _ink);
+        p.Fill(Capsule(0.2f, 0.2f, 0.8f, 0.8f, 0.04f), UiPalette.DeepCoral);
+    });
+
+    private static Func<System.Numerics.Vector2, float> Notes()
+    {
+        var heads = Union(Circle(0.33f, 0.3f, 0.1f), Circle(0.69f, 0.36f, 0.1f));
+        var stems = Union(Capsule(0.42f, 0.3f, 0.42f, 0.74f, 0.035f), Capsule(0.78f, 0.36f, 0.78f, 0.8f, 0.035f));
+        return Union(Union(heads, stems), Capsule(0.42f, 0.74f, 0.78f, 0.8f, 0.06f));
+    }
 
     public static Sprite Vibration => UiSprites.Icon("Vibration", Texels, p =>
     {

@@ -97,6 +97,9 @@ public static class UiKit
             Alignment = align,
             Color = color,
             RaycastTarget = false,
+            // Bold lines are titles, captions and numbers: a long one shrinks into its box instead of wrapping.
+            BestFit = bold,
+            MinFontSize = fontSize * 0.5f,
         });
         if (text.Any(char.IsLetter))
             label.GameObject.AddComponent(new LocalizedText { English = text });

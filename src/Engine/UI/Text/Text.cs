@@ -10,6 +10,10 @@ namespace Engine;
 public class Text : Graphic
 {
     private readonly TextLayout _layout = new();
+    private TextLayout? _fitProbe;
+    private bool _bestFit;
+    private float _minFontSize = 12f;
+    private float _laidOutFontSize = 36f;
     private string _value = string.Empty;
     private Font? _font;
     private float _fontSize = 36f;
@@ -78,6 +82,33 @@ public class Text : Graphic
         set => Set(ref _lineSpacing, value);
     }
 
+    /// <summary>
+    /// Shrink the text, down to <see cref="MinFontSize"/>, until its lines (as written, unwrapped) fit the rectangle:
+    /// a long title gets smaller instead of wrapping onto what lies under it.
+    /// </summary>
+    public bool BestFit
+    {
+        get => _bestFit;
+        set => Set(ref _bestFit, value);
+    }
+
+    /// <summary>The smallest size <see cref="BestFit"/> shrinks to; below it the text wraps as usual.</summary>
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => Set(ref _minFontSize, float.IsFinite(value) && value > 0 ? value : 1f);
+    }
+
+    /// <summary>The size the text is laid out and drawn at: <see cref="FontSize"/>, or less with <see cref="BestFit"/>.</summary>
+    public float LaidOutFontSize
+    {
+        get
+        {
+            _ = Layout;
+            return _laidOutFontSize;
+        }
+    }
+
     /// <summary>The placed characters and link boxes, up to date.</summary>
     public TextLayout Layout
     {
@@ -87,7 +118,8 @@ public class Text : Graphic
             var font = Font;
             if (_dirty || rect != _laidOutRect || !ReferenceEquals(font, _laidOutFont))
             {
-                _layout.Build(_value, font, _fontSize, rect, _alignment, _wrap, _richText, _lineSpacing);
+                _laidOutFontSize = _bestFit ? FitSize(font, rect) : _fontSize;
+                _layout.Build(_value, font, _laidOutFontSize, rect, _alignment, _wrap, _richText, _lineSpacing);
                 _laidOutRect = rect;
                 _laidOutFont = font;
                 _dirty = false;
@@ -140,6 +172,28 @@ public class Text : Graphic
     public override Texture? MainTexture => null;
 
     public override void PopulateMesh(UiMesh mesh) => mesh.Clear();
+
+    /// <summary>The largest size, from <see cref="FontSize"/> down to <see cref="MinFontSize"/>, at which the unwrapped lines fit.</summary>
+    private float FitSize(Font font, Rect rect)
+    {
+        var probe = _fitProbe ??= new TextLayout();
+        var size = _fontSize;
+        var floor = MathF.Min(_minFontSize, _fontSize);
+        // Metrics scale with the size, so one probe gives the answer; a few more steps absorb rounding in kerning.
+        for (var step = 0; step < 8; step++)
+        {
+            probe.Build(_value, font, size, rect, _alignment, HorizontalWrapMode.Overflow, _richText, _lineSpacing);
+            var scale = 1f;
+            if (probe.Width > rect.Width && probe.Width > 0)
+                scale = rect.Width / probe.Width;
+            if (probe.Height > rect.Height && probe.Height > 0)
+                scale = MathF.Min(scale, rect.Height / probe.Height);
+            if (scale >= 1f || size <= floor)
+                break;
+            size = MathF.Max(floor, size * MathF.Min(scale, 0.995f));
+        }
+        return size;
+    }
 
     private void Set<T>(ref T field, T value)
     {

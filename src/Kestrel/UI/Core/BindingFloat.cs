@@ -1,3 +1,5 @@
+namespace Kestrel.UI.Core;
+
 /// <summary>An observable float.</summary>
 public class BindingFloat : BindingValue<float>
 {

@@ -1,3 +1,5 @@
+namespace Kestrel.UI.Core;
+
 /// <summary>An observable int.</summary>
 public class BindingInt : BindingValue<int>
 {

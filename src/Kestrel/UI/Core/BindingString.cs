@@ -1,3 +1,5 @@
+namespace Kestrel.UI.Core;
+
 /// <summary>An observable text; holding no text it reads as empty text.</summary>
 public class BindingString : BindingValue<string?>
 {

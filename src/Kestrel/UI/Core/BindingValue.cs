@@ -1,3 +1,5 @@
+namespace Kestrel.UI.Core;
+
 /// <summary>
 /// An observable value: every assignment stores the value and raises <see cref="ValueChanged"/> with it, also when
 /// it equals the old one.

@@ -1,4 +1,4 @@
-using Kestrel.UI.Core;
+namespace Kestrel.UI.Core;
 
 /// <summary>
 /// Switches its scene object on when shown and off when hidden, and reports completion at once, inside the

@@ -4,8 +4,17 @@ using Engine;
 
 namespace Kestrel.Tests.Services;
 
-public class InternetCheckerTests
+public sealed class InternetCheckerTests : IDisposable
 {
+    // The checker's state, the reachability override and the settings are process-wide: whatever a test left,
+    // even by failing half-way, is undone before the next.
+    public void Dispose()
+    {
+        Network.ReachabilityOverride = null;
+        KestrelSettings.Reload();
+        InternetChecker.ResetStatics();
+    }
+
     private sealed class ScriptedPinger : IPinger
     {
         public bool Answers { get; set; }
@@ -103,7 +112,8 @@ public class InternetCheckerTests
     {
         using var world = new StorageTestWorld();
         InternetChecker.ResetStatics();
-        // A UDP socket that reads queries and never replies: silence. Closing it turns the same port into a refusal.
+        // A UDP socket that reads queries and never replies: silence. Connecting it to itself turns the same port into
+        // a refusal while it stays held, so no other socket can take it in between.
         var silent = new Socket(AddressFamily.InterNetwork, SocketType.Dgram,
             ProtocolType.Udp);
         silent.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -129,7 +139,7 @@ public class InternetCheckerTests
 
             // The fixed clock passes the check's deadline in a moment of real time; the checker waits for the
             // probes' own outcome instead, so the refusal is always seen by the next check.
-            silent.Dispose();
+            silent.Connect(new IPEndPoint(IPAddress.Loopback, port));
             world.RunSeconds(0.8);
 
             Assert.Equal(new[] { false, true }, published);
@@ -150,12 +160,13 @@ public class InternetCheckerTests
         using var world = new StorageTestWorld();
         InternetChecker.ResetStatics();
         using var pinger = new DnsPinger();
+        using var closed = new ClosedUdpPort();
         Network.ReachabilityOverride = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         try
         {
             var checker = new GameObject("services").AddComponent<InternetChecker>();
             checker.Pinger = pinger;
-            checker.IP1 = checker.IP2 = checker.IP3 = "127.0.0.1:" + FreeUdpPort();
+            checker.IP1 = checker.IP2 = checker.IP3 = closed.Address;
             checker.Init();
             world.RunSeconds(3 * (checker.MaxResponseTime + checker.CheckDelay)); // warm up: sockets, first waits
 
@@ -170,13 +181,5 @@ public class InternetCheckerTests
             Network.ReachabilityOverride = null;
             InternetChecker.ResetStatics();
         }
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram,
-            ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }

@@ -1,3 +1,5 @@
+using Kestrel.UI.Core;
+
 namespace Kestrel.Tests.UI.Core;
 
 public class BindingValueTests

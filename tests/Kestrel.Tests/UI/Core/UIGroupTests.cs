@@ -1,4 +1,5 @@
 using Engine;
+using Kestrel.UI.Core;
 
 namespace Kestrel.Tests.UI.Core;
 
