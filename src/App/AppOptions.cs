@@ -55,6 +55,9 @@ public sealed partial class AppOptions
 
     public int Height { get; private init; } = 960;
 
+    /// <summary>True when --size named the size; it then wins over the window's remembered place for the run.</summary>
+    public bool SizeGiven { get; private init; }
+
     public string? DataDir { get; private init; }
 
     public string? ScreenshotPath { get; private init; }
@@ -187,6 +190,7 @@ public sealed partial class AppOptions
             Frames = result.GetValue(_frames),
             Width = size?.Width ?? 540,
             Height = size?.Height ?? 960,
+            SizeGiven = size is not null,
             DataDir = result.GetValue(_dataDir),
             ScreenshotPath = result.GetValue(_screenshot),
             PrintLevel = result.GetValue(_printLevel),

@@ -168,8 +168,9 @@ if (options.Headless)
 
 if (options.SmokeTest)
     return SmokeScene.RunWindowed(options.Width, options.Height, options.Frames, options.ScreenshotPath);
+// A recorded run keeps the size its header names, so that its replay sees the same game view.
 return WindowedHost.Run(options.Width, options.Height, options.Frames, options.ScreenshotPath, firstScene, afterRun, options.FixedStep,
-    scriptedPointer: options.Autoplay is not null, observer: recorder);
+    scriptedPointer: options.Autoplay is not null, observer: recorder, rememberPlacement: !options.SizeGiven && recorder is null);
 
 // The end of a stage or scripted run: how the carpet was cleaned, and the frames and rate of each stage.
 static void PrintRunReport()

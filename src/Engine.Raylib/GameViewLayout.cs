@@ -31,4 +31,7 @@ public readonly record struct GameViewLayout(int X, int Y, int Width, int Height
 
     /// <summary>A window point (origin top left, y down) in game-view pixels (origin bottom left, y up).</summary>
     public Vector2 WindowToGameView(Vector2 window) => new(window.X - X, Height - (window.Y - Y));
+
+    /// <summary>A game-view point back in window pixels.</summary>
+    public Vector2 GameViewToWindow(Vector2 view) => new(view.X + X, Y + Height - view.Y);
 }

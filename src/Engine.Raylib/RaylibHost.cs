@@ -20,6 +20,12 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         (Key.M, KeyboardKey.M),
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),
+        (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
     };
 
     private const int GlZero = 0;
@@ -40,8 +46,10 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private bool _minimized;
     private bool _focused;
     private bool _handCursor;
+    private ScreenArea? _windowedArea;
     private readonly FramePacer _pacer = new();
     private readonly PointerButtonSampler _button = new();
+    private readonly GamepadPointer _gamepad = new();
     private readonly X11RawButtons? _rawButtons;
     private readonly bool[] _rawEvents = new bool[16];
     private bool _disposed;
@@ -186,17 +194,65 @@ public sealed class RaylibHost : IGameWindow, IDisposable
             var overView = Raylib.IsCursorOnScreen() && _layout.Contains(mouse);
             source.Pressed = _button.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), overView ? _rawEvents.AsSpan(0, raw) : default);
             source.Scroll += Raylib.GetMouseWheelMove();
+            ReadGamepad(source);
         }
-        if (KeyboardInputEnabled)
+        // Presses queued by the window library since its last poll, drained whether or not they are used, so that
+        // none are left over for a later frame.
+        var keys = KeyboardInput.Instance.Source;
+        for (var raylibKey = Raylib.GetKeyPressed(); raylibKey != 0; raylibKey = Raylib.GetKeyPressed())
         {
-            var keys = KeyboardInput.Instance.Source;
-            foreach (var (key, raylibKey) in _keys)
-            {
-                if (Raylib.IsKeyPressed(raylibKey))
-                    keys.Press(key);
-            }
+            if (KeyboardInputEnabled && TryMapKey((KeyboardKey)raylibKey, out var key))
+                keys.Press(key);
         }
         _drewThisFrame = false;
+    }
+
+    /// <summary>
+    /// The first gamepad drives the same pointer and keys as the mouse and keyboard. The system pointer follows the
+    /// stick, so the mouse carries on from where the pad left it.
+    /// </summary>
+    private void ReadGamepad(PointerSource source)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+            return;
+        var state = new GamepadState(
+            new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            // The library reports the trigger from -1 (released) to 1.
+            (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) + 1f) / 2f,
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+        var (position, moved, held, keys) = _gamepad.Step(state, source.Position, Time.UnscaledDeltaTime, new Vector2(_layout.Width, _layout.Height));
+        if (moved)
+        {
+            source.Position = position;
+            var window = _layout.GameViewToWindow(position);
+            Raylib.SetMousePosition((int)window.X, (int)window.Y);
+        }
+        source.Pressed |= held;
+        if (KeyboardInputEnabled)
+            KeyboardInput.Instance.Source.PressMask(keys);
+    }
+
+    // The library's key state holds only what is down at its poll, so a key pressed and released between two polls
+    // is lost there; its queue of presses keeps every one.
+    private static bool TryMapKey(KeyboardKey raylibKey, out Key key)
+    {
+        foreach (var (engineKey, mapped) in _keys)
+        {
+            if (mapped == raylibKey)
+            {
+                key = engineKey;
+                return true;
+            }
+        }
+        key = default;
+        return false;
     }
 
     /// <summary>
@@ -214,8 +270,54 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     public void ToggleFullscreen()
     {
         ThrowIfDisposed();
+        if (!IsFullscreen)
+            _windowedArea = WindowArea();
         Raylib.ToggleBorderlessWindowed();
         Log.Info(IsFullscreen ? "RaylibHost: full screen." : "RaylibHost: windowed.");
+    }
+
+    /// <summary>Where the window is and how big (its windowed size while it covers the display), and whether it does.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            ThrowIfDisposed();
+            var fullscreen = IsFullscreen;
+            return new WindowPlacement(fullscreen && _windowedArea is { } area ? area : WindowArea(), fullscreen);
+        }
+    }
+
+    /// <summary>Puts the window where <paramref name="placement"/> says, moved onto the displays there are now.</summary>
+    public void Restore(WindowPlacement placement)
+    {
+        ThrowIfDisposed();
+        var kept = placement.KeptOn(Displays());
+        if (kept.Area != placement.Area)
+            Log.Info($"RaylibHost: the stored window {placement.Area} is off the displays; opening at {kept.Area}.");
+        Raylib.SetWindowSize(kept.Area.Width, kept.Area.Height);
+        Raylib.SetWindowPosition(kept.Area.X, kept.Area.Y);
+        _windowedArea = kept.Area;
+        if (kept.Fullscreen != IsFullscreen)
+            ToggleFullscreen();
+        UpdateLayout();
+    }
+
+    private static ScreenArea WindowArea()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static ScreenArea[] Displays()
+    {
+        var count = Raylib.GetMonitorCount();
+        var displays = new ScreenArea[Math.Max(0, count)];
+        for (var i = 0; i < displays.Length; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            displays[i] = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        return displays;
     }
 
     /// <summary>Sets the window's icon from texels in rows top first (R8G8B8A8).</summary>

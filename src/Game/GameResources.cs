@@ -10,6 +10,12 @@ public static class GameResources
     public static void RegisterAll()
     {
         Resources.Register(LevelsConfigPath, () => new TextAsset("levels_config", ReadEmbedded(LevelsConfigPath + ".json")));
+        // One table of UI texts per language the game speaks.
+        foreach (var (language, _, _) in Kestrel.Languages.Offered)
+        {
+            var path = Kestrel.UiTexts.ResourceFolder + language;
+            Resources.Register(path, () => new TextAsset(language.ToString(), ReadEmbedded(path + ".json")));
+        }
     }
 
     /// <summary>The text of a file embedded under its resource path (with extension).</summary>

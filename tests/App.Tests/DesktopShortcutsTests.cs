@@ -132,4 +132,70 @@ public class DesktopShortcutsTests
         Assert.All(window.Shots, shot => Assert.Equal(Path.Combine(world.Folder, DesktopShortcuts.ScreenshotFolder), Path.GetDirectoryName(shot)));
         Assert.Contains(world.Log.Entries, e => e.Message.Contains("screenshot saved to " + window.Shots[1], StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Start_opens_settings_and_the_keyboard_reaches_its_switches_from_the_close_button_down()
+    {
+        using var world = new World();
+        var windows = WindowsManager.Instance;
+        var focus = KeyboardFocus.Instance;
+
+        world.Press(Key.Menu);
+        world.Settle();
+        Assert.Same(world.Ui.SettingsWindow, windows.ActiveWindow);
+
+        // Only the window's buttons and sliders are reached: its close button first, at the top, then the rows below.
+        var window = world.Ui.SettingsWindow;
+        world.Press(Key.Tab);
+        Assert.Same(window.CloseButton, focus.Focused);
+        world.Press(Key.Tab);
+        Assert.Same(window.SoundOnButton, focus.Focused);
+        world.Press(Key.Down);
+        Assert.Same(window.EffectsVolume, focus.Focused);
+        world.Press(Key.Down);
+        Assert.Same(window.MusicOnButton, focus.Focused);
+        world.Press(Key.Down);
+        Assert.Same(window.MusicVolume, focus.Focused);
+        world.Press(Key.Down);
+        Assert.Same(window.VibrationOnButton, focus.Focused);
+
+        for (var i = 0; i < 4; i++)
+            world.Press(Key.Up);
+        Assert.Same(window.SoundOnButton, focus.Focused);
+        world.Press(Key.Enter);
+        Assert.False(PlayerData.SoundEnabled);
+        Assert.Equal(new[] { "Sound_disabled" }, world.Analytics.Names);
+
+        // A second Start while the window is up leaves it as it is.
+        world.Press(Key.Menu);
+        world.Settle();
+        Assert.Same(world.Ui.SettingsWindow, windows.ActiveWindow);
+    }
+
+    [Fact]
+    public void The_volume_sliders_set_and_store_the_group_volumes_and_the_arrows_move_a_focused_one()
+    {
+        using var world = new World();
+        AudioController.Initialize();
+        var window = world.Ui.SettingsWindow;
+        WindowsManager.Instance.ShowWindow<SettingsScreenWindow>();
+        world.Settle();
+        Assert.Equal(1f, window.EffectsVolume!.Value);
+
+        window.MusicVolume!.Value = 0.25f;
+        Assert.Equal(0.25f, AudioController.GetGroupVolume(StreamGroup.MUSIC));
+        Assert.Equal(1f, AudioController.GetGroupVolume(StreamGroup.FX));
+        Assert.Equal(0.25f, StorageModule.GetValue("volumeMUSIC", 1f));
+
+        // Tab to the close button and the sound row, then down to the effects slider; left twice takes it down two tenths.
+        world.Press(Key.Tab);
+        world.Press(Key.Tab);
+        world.Press(Key.Down);
+        Assert.Same(window.EffectsVolume, KeyboardFocus.Instance.Focused);
+        world.Press(Key.Left);
+        world.Press(Key.Left);
+        Assert.Equal(0.8f, AudioController.GetGroupVolume(StreamGroup.FX), 3);
+        Assert.Equal(0.8f, StorageModule.GetValue("volumeFX", 1f), 3);
+        Assert.Equal(0.25f, AudioController.GetGroupVolume(StreamGroup.MUSIC));
+    }
 }

@@ -22,7 +22,8 @@ public static class WindowedHost
     /// last frame, before the window closes. With <paramref name="fixedStep"/> game time advances by exactly 1/60 s
     /// per frame, as headless, so a scripted run plays the same frames in a window. With
     /// <paramref name="scriptedPointer"/> the mouse is left out of the pointer (a script drives it and a person
-    /// watches). An <paramref name="observer"/> (a recorder) hears of the start, every frame and the end.
+    /// watches). An <paramref name="observer"/> (a recorder) hears of the start, every frame and the end. With
+    /// <paramref name="rememberPlacement"/> the window opens where the last such run left it, and is kept for the next.
     /// </summary>
     public static int Run(
         int width,
@@ -33,7 +34,8 @@ public static class WindowedHost
         Action? afterLastFrame = null,
         bool fixedStep = false,
         bool scriptedPointer = false,
-        IRunObserver? observer = null)
+        IRunObserver? observer = null,
+        bool rememberPlacement = false)
     {
         RaylibHost? host;
         string error;
@@ -52,6 +54,8 @@ public static class WindowedHost
             // The text atlases are made beside the preloader's first frames.
             UiCanvasDrawer.PrepareDistanceField(Font.Default);
             UiCanvasDrawer.PrepareDistanceField(Font.DefaultBold);
+            if (rememberPlacement && WindowPlacement.Load() is { } placement)
+                host.Restore(placement);
             host.MouseInputEnabled = !scriptedPointer;
             var loop = EngineLoop.Reset(observer?.Clock ?? (fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock()));
             observer?.Started(loop);
@@ -91,6 +95,8 @@ public static class WindowedHost
             if (screenshotPath is not null)
                 host.SaveWindowCapture(Path.ChangeExtension(screenshotPath, ".window.png"));
             afterLastFrame?.Invoke();
+            if (rememberPlacement)
+                host.Placement.Save();
             loop.SendApplicationQuit();
             observer?.Finished();
             Log.Info($"WindowedHost: ran {ran} frames ({Time.RealTimeSinceStartup:F2} s).");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.Content.Ui;
 using Engine;
+using Kestrel;
 
 namespace App.Scenes;
 
@@ -8,11 +9,12 @@ public static partial class GameUiBuilder
 {
     private const string LinkColour = "#C8504A";
 
-    /// <summary>The consent dialog's text; its links open the addresses of the "links" settings.</summary>
-    public static readonly string ConsentText =
-        "We and our " + Link(GDPRWindowLinksClickHandler.PartnersLinkId, "partners") + " use data from this device to show ads that suit you "
-        + "and to make the game better.\n\nRead our " + Link(GDPRWindowLinksClickHandler.WeLinkId, "privacy policy") + " to learn more, or have a look at "
-        + Link(GDPRWindowLinksClickHandler.OurAppsLinkId, "our other apps") + ".";
+    /// <summary>The consent dialog's text in the chosen language; its links open the addresses of the "links" settings.</summary>
+    public static string ConsentText() => UiTexts.Format(
+        "We and our {0} use data from this device to show ads that suit you and to make the game better.\n\nRead our {1} to learn more, or have a look at {2}.",
+        Link(GDPRWindowLinksClickHandler.PartnersLinkId, UiTexts.Get("partners")),
+        Link(GDPRWindowLinksClickHandler.WeLinkId, UiTexts.Get("privacy policy")),
+        Link(GDPRWindowLinksClickHandler.OurAppsLinkId, UiTexts.Get("our other apps")));
 
     private static string Link(string id, string text) => $"<link=\"{id}\"><color={LinkColour}>{text}</color></link>";
 
@@ -21,8 +23,9 @@ public static partial class GameUiBuilder
         {
             Badge(panel, UiIcons.Shield, UiPalette.Cream);
             UiKit.Label(panel.Transform, "Title", new Vector2(0f, 210f), new Vector2(420f, 52f), "YOUR PRIVACY", 38f, UiPalette.DeepCoral, bold: true);
-            var body = UiKit.Label(panel.Transform, "Body", new Vector2(0f, 40f), new Vector2(400f, 270f), ConsentText, 23f, UiPalette.Cocoa, align: TextAnchor.UpperCenter);
+            var body = UiKit.Label(panel.Transform, "Body", new Vector2(0f, 40f), new Vector2(400f, 270f), string.Empty, 23f, UiPalette.Cocoa, align: TextAnchor.UpperCenter);
             body.LineSpacing = 1.1f;
+            LocalizedText.Show(body, ConsentText);
             body.RaycastTarget = true;
             var links = body.GameObject.AddComponent(new GDPRWindowLinksClickHandler { TextWithLinks = body });
             links.UseLinks(ExternalLinks.Current);

@@ -40,30 +40,35 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 474f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 626f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 183f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 271f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -36f), new Vector2(380f, 334f));
-            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 114f, UiIcons.SoundOn, "Sound", on: true);
-            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 114f, UiIcons.SoundOff, "Sound", on: false);
-            window.MusicOnButton = SwitchRow(block.Transform, "Music On", 0f, UiIcons.MusicOn, "Music", on: true);
-            window.MusicOffButton = SwitchRow(block.Transform, "Music Off", 0f, UiIcons.MusicOff, "Music", on: false);
-            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -114f, UiIcons.Vibration, "Vibration", on: true);
-            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -114f, UiIcons.VibrationOff, "Vibration", on: false);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -29f), new Vector2(380f, 528f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 220f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 220f, UiIcons.SoundOff, "Sound", on: false);
+            window.EffectsVolume = VolumeRow(block.Transform, "Effects Volume", 124f, UiIcons.SoundOn, "Effects");
+            window.MusicOnButton = SwitchRow(block.Transform, "Music On", 38f, UiIcons.MusicOn, "Music", on: true);
+            window.MusicOffButton = SwitchRow(block.Transform, "Music Off", 38f, UiIcons.MusicOff, "Music", on: false);
+            window.MusicVolume = VolumeRow(block.Transform, "Music Volume", -48f, UiIcons.MusicOn, "Volume");
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -134f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -134f, UiIcons.VibrationOff, "Vibration", on: false);
+            window.LanguageButton = LanguageRow(block.Transform, -220f);
             window.ButtonsBlock = block.Transform;
             // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
-            panel.AnchoredPosition = new Vector2(0f, 150f);
-            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -250f), _crossPromoSize);
+            panel.AnchoredPosition = new Vector2(0f, 155f);
+            window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -325f), _crossPromoSize);
             window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
+
+    private const float RowHeight = 88f;
 
     private static readonly Vector2 _crossPromoSize = new(420f, 300f);
 
     /// <summary>A settings row: icon, name and a pill switch showing one state; the row is the button.</summary>
     private static ButtonKestrel SwitchRow(Transform parent, string name, float y, Sprite icon, string caption, bool on)
     {
-        var size = new Vector2(380f, 100f);
+        var size = new Vector2(380f, RowHeight);
         var row = UiKit.Rect(parent, name, new Vector2(0f, y), size);
         var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
         var content = UiKit.Stretch(row.Transform, "Content");
@@ -72,6 +77,47 @@ public static partial class GameUiBuilder
         var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
         UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
         UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);
+        return row.GameObject.AddComponent(new ButtonKestrel
+        {
+            TargetGraphic = face,
+            Colors = UiKit.PressColors,
+            EnableScaleOnPress = true,
+            ScaleOnPressValue = 0.96f,
+            OffsetObjects = new[] { new RectOffsetObject { Object = content, Offset = new Vector2(0f, -2f) } },
+            ClickSound = UiKit.ClickSound,
+        });
+    }
+
+    /// <summary>A volume row: icon, name and a slider with a coral fill and a round knob; only the slider takes presses.</summary>
+    private static Slider VolumeRow(Transform parent, string name, float y, Sprite icon, string caption)
+    {
+        var row = UiKit.Rect(parent, name, new Vector2(0f, y), new Vector2(380f, 68f));
+        UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream);
+        UiKit.Icon(row.Transform, "Icon", icon, new Vector2(-152f, 0f), 46f);
+        UiKit.Label(row.Transform, "Caption", new Vector2(-72f, 0f), new Vector2(110f, 38f), caption, 24f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        // The slider's own area is taller than its track, so a finger finds it easily.
+        var area = UiKit.Rect(row.Transform, "Slider", new Vector2(82f, 0f), new Vector2(196f, 64f));
+        UiKit.Image(area, null, Color.White.WithAlpha(0f), raycast: true);
+        var track = UiKit.Rounded(area.Transform, "Track", Vector2.Zero, new Vector2(176f, 14f), UiPalette.Sand, 7f);
+        var fill = UiKit.Image(UiKit.Stretch(track.Transform, "Fill"), UiSprites.Rounded(7f), UiPalette.Coral);
+        var handle = UiKit.Rect(track.Transform, "Handle", Vector2.Zero, new Vector2(34f, 20f));
+        UiKit.Shadow(handle.Transform, new Vector2(0f, -1f), new Vector2(34f, 34f), 17f, 5f, 0.8f);
+        UiKit.Icon(handle.Transform, "Knob", UiSprites.Circle, Vector2.Zero, 34f, UiPalette.WarmWhite);
+        return area.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle, Value = 1f });
+    }
+
+    /// <summary>The language row: a globe, "Language" and the language's own name on a pill; the row is the button.</summary>
+    private static ButtonKestrel LanguageRow(Transform parent, float y)
+    {
+        var size = new Vector2(380f, RowHeight);
+        var row = UiKit.Rect(parent, "Language", new Vector2(0f, y), size);
+        var face = UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream, raycast: true);
+        var content = UiKit.Stretch(row.Transform, "Content");
+        UiKit.Icon(content.Transform, "Icon", UiIcons.Globe, new Vector2(-140f, 0f), 58f);
+        UiKit.Label(content.Transform, "Caption", new Vector2(-32f, 0f), new Vector2(146f, 44f), "Language", 30f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);
+        var pill = UiKit.Rounded(content.Transform, "Pill", new Vector2(108f, 0f), new Vector2(136f, 52f), UiPalette.Sand, 26f);
+        var name = UiKit.Label(pill.Transform, "Name", Vector2.Zero, new Vector2(124f, 36f), "English", 22f, UiPalette.Cocoa, bold: true);
+        LocalizedText.Show(name, static () => Languages.NativeName(UiTexts.Current));
         return row.GameObject.AddComponent(new ButtonKestrel
         {
             TargetGraphic = face,

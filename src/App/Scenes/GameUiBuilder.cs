@@ -52,8 +52,19 @@ public static partial class GameUiBuilder
         // No state shows the rolling HUD yet: it waits hidden until a screen that holds it is shown.
         ui.RollHud.Initialize(false);
         root.AddComponent(new DesktopShortcuts { Settings = ui.SettingsWindow, RateMe = ui.RateMe });
+        BuildFocusRing(root.Transform);
         Log.Info("GameUiBuilder: game UI built.");
         return ui;
+    }
+
+    /// <summary>The keyboard focus ring, over every other part of the UI: gold, with a cocoa edge so it shows on any panel.</summary>
+    private static void BuildFocusRing(Transform root)
+    {
+        var layer = UiKit.Stretch(root, "Focus");
+        var ring = UiKit.Image(UiKit.Rect(layer.Transform, "Focus Ring", Vector2.Zero, new Vector2(100f, 100f)), UiSprites.RoundedOutline(UiKit.PanelRadius, 5f), UiPalette.Gold);
+        ring.GameObject.AddComponent(new Shadow { EffectColor = UiPalette.Cocoa.WithAlpha(0.6f), EffectDistance = new Vector2(1.5f, -1.5f) });
+        ring.GameObject.SetActive(false);
+        layer.GameObject.AddComponent(new FocusRing { Ring = ring });
     }
 
     /// <summary>Creates a group's object from a template so the group sees all its fields set when it wakes.</summary>

@@ -9,4 +9,12 @@ public enum Key
     M = 3,
     F11 = 4,
     F12 = 5,
+    Tab = 6,
+    Up = 7,
+    Down = 8,
+    Left = 9,
+    Right = 10,
+
+    /// <summary>The gamepad's Start button: opens the settings.</summary>
+    Menu = 11,
 }

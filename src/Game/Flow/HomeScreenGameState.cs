@@ -92,9 +92,17 @@ public sealed class HomeScreenGameState : GameState
             _currentCarpet.SetRolloutState();
         }
         WaitingForPress = true;
-        while (InputController.Instance is not { Pressed: true })
+        while (InputController.Instance is not { Pressed: true } && !StartKeyPressed())
             yield return null;
         WaitingForPress = false;
         _stateFinished = true;
+    }
+
+    /// <summary>Enter or Space starts as a tap does, unless they are pressing a focused button or a window is up.</summary>
+    private static bool StartKeyPressed()
+    {
+        var keys = KeyboardInput.Instance;
+        return (keys.WasPressedThisFrame(Key.Enter) || keys.WasPressedThisFrame(Key.Space))
+            && KeyboardFocus.Instance.Focused is null && WindowsManager.Instance.ActiveWindow is null;
     }
 }

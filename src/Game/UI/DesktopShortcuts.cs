@@ -6,7 +6,8 @@ using Kestrel.UI.Core;
 /// The keyboard on a desktop: Esc closes the top window the way its close button does (a window without one, such
 /// as the consent question, waits for its answer) or the rating panel, and opens the settings window when nothing is
 /// open; M switches sound as the settings window's switch does (stored, and sent to analytics); F11 toggles full
-/// screen; F12 saves a screenshot into the data folder and logs where. Keys come through the engine's keyboard
+/// screen; F12 saves a screenshot into the data folder and logs where; the gamepad's Start (<see cref="Key.Menu"/>)
+/// opens the settings window. Keys come through the engine's keyboard
 /// input, so scripts and replays press them the same way.
 /// </summary>
 public sealed class DesktopShortcuts : Behaviour
@@ -35,6 +36,15 @@ public sealed class DesktopShortcuts : Behaviour
             ToggleFullscreen();
         if (keys.WasPressedThisFrame(Key.F12))
             SaveScreenshot();
+        if (keys.WasPressedThisFrame(Key.Menu))
+            OpenSettings();
+    }
+
+    /// <summary>The gamepad's Start: the settings window, unless a window or the rating panel is up already.</summary>
+    private void OpenSettings()
+    {
+        if (Settings != null && WindowsManager.Instance.ActiveWindow is null && RateMe?.Blocker is not { ActiveSelf: true })
+            WindowsManager.Instance.ShowWindow<SettingsScreenWindow>();
     }
 
     private void Escape()

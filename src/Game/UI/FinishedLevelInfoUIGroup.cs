@@ -72,7 +72,10 @@ public sealed class FinishedLevelInfoUIGroup : HUDUIGroup
     {
         base.BeforeShow();
         if (_levelNumberText != null)
-            _levelNumberText.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0} COMPLETED!", PlayerData.CurrentLevel - 1);
+        {
+            var finished = PlayerData.CurrentLevel - 1;
+            LocalizedText.Show(_levelNumberText, () => UiTexts.Format("LEVEL {0} COMPLETED!", finished));
+        }
         DestroyBar();
         var template = Resources.Load<Prefab>(TemplatePathFor(PlayerData.IndexNextSkinOpen));
         if (template is null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kestrel;
 
 /// <summary>
 /// What a gesture hint looks like: a soft white hand moving in the gesture's path over the carpet, one short caption
@@ -46,7 +47,7 @@ public sealed class GestureHintView : Behaviour
         _time = 0f;
         _shown = true;
         if (Caption is not null)
-            Caption.Value = GestureHints.Caption(hint);
+            LocalizedText.Show(Caption, GestureHints.Caption(hint));
         Group?.GameObject.SetActive(true);
         Place(0f);
     }

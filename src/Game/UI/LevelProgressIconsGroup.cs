@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
+using Kestrel;
 using Kestrel.UI.Core;
 
 /// <summary>
@@ -241,6 +241,6 @@ public sealed class LevelProgressIconsGroup : HUDUIGroup
     private void RefreshLevelText()
     {
         if (_levelText != null)
-            _levelText.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", PlayerData.CurrentLevel);
+            LocalizedText.Show(_levelText, static () => UiTexts.Format("LEVEL {0}", PlayerData.CurrentLevel));
     }
 }

@@ -4,9 +4,10 @@ using Kestrel;
 using Kestrel.UI.Core;
 
 /// <summary>
-/// The settings window: sound and vibration switches, each a pair of buttons of which the one showing the current
-/// setting is visible (pressing it flips the setting), and the cross-promotion banner, shown while the window is
-/// open. Switches take effect at once and are stored.
+/// The settings window: sound and vibration switches, volume sliders for effects and music, each a pair of buttons of which the one showing the current
+/// setting is visible (pressing it flips the setting), the language (pressing it goes on to the next language the
+/// game speaks), and the cross-promotion banner, shown while the window is open. Changes take effect at once and
+/// are stored.
 /// </summary>
 public sealed class SettingsScreenWindow : WindowBase
 {
@@ -19,6 +20,9 @@ public sealed class SettingsScreenWindow : WindowBase
     private Button? _musicOffButton;
     private Button? _vibrationOnButton;
     private Button? _vibrationOffButton;
+    private Button? _languageButton;
+    private Slider? _effectsVolume;
+    private Slider? _musicVolume;
     private Transform? _buttonsBlock;
     private RectTransform? _crossPromoSlot;
     private CrossPromo? _crossPromo;
@@ -61,6 +65,27 @@ public sealed class SettingsScreenWindow : WindowBase
         set => _vibrationOffButton = value;
     }
 
+    /// <summary>Shows the current language; pressing it switches to the next one.</summary>
+    public Button? LanguageButton
+    {
+        get => _languageButton;
+        set => _languageButton = value;
+    }
+
+    /// <summary>The effects' volume (every group but music), 0 to 1, stored as it moves.</summary>
+    public Slider? EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = value;
+    }
+
+    /// <summary>The music's volume, 0 to 1, stored as it moves.</summary>
+    public Slider? MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = value;
+    }
+
     public Transform? ButtonsBlock
     {
         get => _buttonsBlock;
@@ -90,6 +115,9 @@ public sealed class SettingsScreenWindow : WindowBase
         _musicOffButton?.OnClick.AddListener(MusicOn);
         _vibrationOnButton?.OnClick.AddListener(VibrationOff);
         _vibrationOffButton?.OnClick.AddListener(VibrationOn);
+        _languageButton?.OnClick.AddListener(NextLanguage);
+        _effectsVolume?.OnValueChanged.AddListener(static volume => AudioControllerBase.SetSoundsVolume(volume, true));
+        _musicVolume?.OnValueChanged.AddListener(static volume => AudioControllerBase.SetMusicVolume(volume, true));
         ShowPair(_vibrationOnButton, _vibrationOffButton, PlayerData.VibrationEnabled);
         ShowPair(_soundOnButton, _soundOffButton, PlayerData.SoundEnabled);
         ShowPair(_musicOnButton, _musicOffButton, PlayerData.MusicEnabled);
@@ -100,6 +128,9 @@ public sealed class SettingsScreenWindow : WindowBase
     protected override void BeforeShow()
     {
         base.BeforeShow();
+        // The stored volumes, as the groups read them at start (or as another window left them).
+        _effectsVolume?.SetValueWithoutNotify(AudioController.GetGroupVolume(StreamGroup.FX));
+        _musicVolume?.SetValueWithoutNotify(AudioController.GetGroupVolume(StreamGroup.MUSIC));
         if (_crossPromo != null)
             _crossPromo.Show();
     }
@@ -113,6 +144,12 @@ public sealed class SettingsScreenWindow : WindowBase
 
     protected override void Reset()
     {
+    }
+
+    /// <summary>Goes on to the next language the game speaks; every text and the language's sounds follow at once.</summary>
+    public void NextLanguage()
+    {
+        Languages.SetLanguage(Languages.NextOffered(UiTexts.Current));
     }
 
     public void SoundOff()

@@ -69,7 +69,7 @@ public sealed class StageCompleteWindow : WindowBase<StageCompleteWindowProperti
             i = (i + 1) % n;
         _previousIndex = i;
         if (_resultTextField != null)
-            _resultTextField.Value = _resultTexts[i];
+            LocalizedText.Show(_resultTextField, _resultTexts[i]);
     }
 
     protected override void BeforeShow()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Kestrel;
 
 /// <summary>
 /// Counting the cleaned carpet: the silhouette once per carpet, then only the texels in the window under the
@@ -360,7 +361,7 @@ public sealed partial class GameplayGameState
             StartBelowHud(rect);
             StartBelowLastText(rect);
         }
-        label.Value = text;
+        label.Value = UiTexts.Get(text);
         label.Color = Color.White;
         if (rect is not null)
         {

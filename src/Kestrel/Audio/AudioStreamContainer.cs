@@ -27,7 +27,7 @@ public sealed class AudioStreamContainer
         _groupSettings = settings;
         _srcParent = new GameObject("[" + name + "] AudioSources");
         EngineObject.DontDestroyOnLoad(_srcParent);
-        _volume = StorageModule.GetValueInRange(SettingsVolumePref + name, 1f, 0f, 1f);
+        _volume = StorageModule.GetValueInRange(SettingsVolumePref + name, 1f, 0f, 1f, outsideGivesDefault: true);
         _mute = StorageModule.GetValueInRange(SettingsMutedPref + name, 0, 0, 1) == 1;
         _soloPlaying = settings.IsSoloGroup;
     }

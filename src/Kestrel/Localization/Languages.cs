@@ -4,8 +4,8 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>
-/// The language setting. The product ships one language: the stored choice (or English) is loaded at start, other
-/// languages are never available, and the device language is only logged.
+/// The language setting. The game speaks ten languages: the stored choice is loaded at start; at the first start the
+/// system's (LC_ALL, LC_MESSAGES, then LANG) is chosen when the game has it, else English, and stored.
 /// </summary>
 public static class Languages
 {
@@ -57,25 +57,81 @@ public static class Languages
         remove => LocalizationManager.OnLanguageLoaded -= value;
     }
 
-    /// <summary>The stored language when there is one, else English (after logging the device language).</summary>
+    /// <summary>The languages the game has texts and sounds for, in the order the settings offer them, with their own names.</summary>
+    public static IReadOnlyList<(Language Language, string NativeName, string Code)> Offered { get; } =
+    [
+        (Language.English, "English", "en"),
+        (Language.German, "Deutsch", "de"),
+        (Language.French, "Français", "fr"),
+        (Language.Spanish, "Español", "es"),
+        (Language.Italian, "Italiano", "it"),
+        (Language.Portuguese, "Português", "pt"),
+        (Language.Dutch, "Nederlands", "nl"),
+        (Language.Polish, "Polski", "pl"),
+        (Language.Turkish, "Türkçe", "tr"),
+        (Language.Russian, "Русский", "ru"),
+    ];
+
+    /// <summary>Where the system's language is read from; tests put their own environment here.</summary>
+    public static Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
+
+    /// <summary>
+    /// The stored language when there is one the game has (a close relative's for one it lacks, else English, with a
+    /// warning), or the system's at the first start.
+    /// </summary>
     public static Language DetectLanguage(bool checkAvailable)
     {
         var stored = StorageModule.GetValue(SettingsLangPref, 0);
         if (stored != 0)
         {
-            if (Enum.IsDefined((Language)stored))
-                return (Language)stored;
-            Log.Warning($"Languages: stored language {stored} is unknown; using {Language.English}.");
-            return Language.English;
+            var language = (Language)stored;
+            if (IsAvailable(language))
+                return language;
+            var relative = GetOverrideLanguage(language);
+            var used = Enum.IsDefined(language) && IsAvailable(relative) ? relative : Language.English;
+            Log.Warning($"Languages: stored language {stored} is not one the game speaks; using {used}.");
+            return used;
         }
         return GetSystemLanguage();
     }
 
+    /// <summary>The system's language when the game speaks it (or a close relative), else English.</summary>
     public static Language GetSystemLanguage()
     {
+        var locale = SystemLocale();
+        var language = FromLocale(locale);
         if (AudioModuleUtils.DevelopmentBuild)
-            Log.Info("Device language is " + GetOSLanguage());
-        return Language.English;
+            Log.Info($"Device language is {GetOSLanguage()} (locale \"{locale}\"); the game uses {language}.");
+        return language;
+    }
+
+    /// <summary>The locale that names the language of messages, by the system's order: LC_ALL, LC_MESSAGES, LANG.</summary>
+    public static string SystemLocale()
+    {
+        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (Environment(name) is { Length: > 0 } value)
+                return value;
+        }
+        return string.Empty;
+    }
+
+    /// <summary>The game's language for a locale such as "de_DE.UTF-8", "pt_BR" or "C"; English for one it does not speak.</summary>
+    public static Language FromLocale(string locale)
+    {
+        var code = locale.Split('_', '.', '@', '-')[0].ToLowerInvariant();
+        foreach (var (language, _, offeredCode) in Offered)
+        {
+            if (code == offeredCode)
+                return language;
+        }
+        // Close relatives the game has sounds and words for.
+        return code switch
+        {
+            "be" or "uk" => Language.Russian,
+            "ca" => Language.Spanish,
+            _ => Language.English,
+        };
     }
 
     /// <summary>The English name of the device's UI language ("Turkish"), or "Unknown".</summary>
@@ -93,7 +149,7 @@ public static class Languages
 
     public static Language GetMainLanguage() => Language.English;
 
-    public static Language GetNextLanguage() => Language.English;
+    public static Language GetNextLanguage() => NextOffered(GetLanguage());
 
     public static void SetLanguage(Language lang)
     {
@@ -107,8 +163,38 @@ public static class Languages
     {
     }
 
-    /// <summary>No language can be switched to at run time in this product.</summary>
-    public static bool IsAvailable(Language lang) => false;
+    /// <summary>Whether the game has texts and sounds in a language.</summary>
+    public static bool IsAvailable(Language lang)
+    {
+        foreach (var (offered, _, _) in Offered)
+        {
+            if (offered == lang)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The next language the settings offer after <paramref name="lang"/>, round to the first.</summary>
+    public static Language NextOffered(Language lang)
+    {
+        for (var i = 0; i < Offered.Count; i++)
+        {
+            if (Offered[i].Language == lang)
+                return Offered[(i + 1) % Offered.Count].Language;
+        }
+        return Offered[0].Language;
+    }
+
+    /// <summary>The language's name in itself ("Deutsch"), or its English name for one the game does not speak.</summary>
+    public static string NativeName(Language lang)
+    {
+        foreach (var (offered, name, _) in Offered)
+        {
+            if (offered == lang)
+                return name;
+        }
+        return lang.ToString();
+    }
 
     public static int IndexOfLocalStorage(Language lang) => -1;
 

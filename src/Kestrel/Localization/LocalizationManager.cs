@@ -70,5 +70,6 @@ public static class LocalizationManager
     }
 
     /// <summary>Forgets the registry (a fresh start, for tests).</summary>
-    internal static void Reset() => Storage = null;
+    /// <summary>Forgets the sound registry and the loaded language, as a new run starts with none.</summary>
+    public static void Reset() => Storage = null;
 }

@@ -21,8 +21,23 @@ public class LocalizationTests
         Assert.True(LocalizationManager.Storage!.IsLanguageReady());
     }
 
+    /// <summary>Runs a test with a system environment of its own (none of the machine's locale variables).</summary>
+    private static void WithEnvironment(Func<string, string?> environment, Action test)
+    {
+        var previous = Languages.Environment;
+        Languages.Environment = environment;
+        try
+        {
+            test();
+        }
+        finally
+        {
+            Languages.Environment = previous;
+        }
+    }
+
     [Fact]
-    public void The_first_start_stores_english_and_raises_the_loaded_event()
+    public void The_first_start_stores_english_and_raises_the_loaded_event() => WithEnvironment(_ => null, () =>
     {
         using var world = new AudioTestWorld();
         Assert.False(StorageModule.HasKey(Languages.SettingsLangPref));
@@ -44,10 +59,33 @@ public class LocalizationTests
         Assert.Equal(new[] { Languages.Language.English }, loaded);
         Assert.Equal(1, world.Sink.Entries.Count(e => e.Message == "LocalizationManager: Initialization localization resources for English"));
         Assert.Contains(world.Sink.Entries, e => e.Message.StartsWith("Device language is ", StringComparison.Ordinal));
+    });
+
+    [Theory]
+    // LC_ALL wins over LC_MESSAGES, which wins over LANG; empty ones do not count.
+    [InlineData("de_DE.UTF-8", "fr_FR.UTF-8", "es_ES.UTF-8", Languages.Language.German)]
+    [InlineData("", "fr_FR.UTF-8", "es_ES.UTF-8", Languages.Language.French)]
+    [InlineData(null, null, "pt_BR.UTF-8", Languages.Language.Portuguese)]
+    [InlineData(null, null, "tr_TR", Languages.Language.Turkish)]
+    [InlineData(null, null, "uk_UA.UTF-8", Languages.Language.Russian)]
+    [InlineData(null, null, "ca_ES@valencia", Languages.Language.Spanish)]
+    [InlineData(null, null, "ja_JP.UTF-8", Languages.Language.English)]
+    [InlineData(null, null, "C.UTF-8", Languages.Language.English)]
+    [InlineData(null, null, null, Languages.Language.English)]
+    public void The_first_start_takes_the_systems_language_when_the_game_speaks_it(string? all, string? messages, string? lang, Languages.Language expected)
+    {
+        var environment = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        WithEnvironment(name => environment.GetValueOrDefault(name), () =>
+        {
+            using var world = new AudioTestWorld();
+            AudioController.Initialize();
+            Assert.Equal(expected, Languages.GetLanguage());
+            Assert.Equal((int)expected, StorageModule.GetValue(Languages.SettingsLangPref, 0));
+        });
     }
 
     [Fact]
-    public void A_stored_language_is_loaded_and_other_languages_are_refused()
+    public void A_stored_language_is_loaded_and_can_be_changed_to_another_the_game_speaks()
     {
         using var world = new AudioTestWorld();
         var hello = world.Register("Sounds/MultiLanguage/Russian/Hello", 1f);
@@ -58,14 +96,22 @@ public class LocalizationTests
         Assert.Same(hello, LocalizationManager.GetSound("hello"));
         Assert.Equal(30, StorageModule.GetValue(Languages.SettingsLangPref, 0));
 
-        Languages.SetLanguage(Languages.Language.English);
-        Assert.Equal(1, world.Errors("LocalizationManager: Language are not available for project English"));
+        // A language the game does not speak is refused and the loaded one kept.
+        Languages.SetLanguage(Languages.Language.Japanese);
+        Assert.Equal(1, world.Errors("LocalizationManager: Language are not available for project Japanese"));
         Assert.Equal(Languages.Language.Russian, Languages.GetLanguage());
         Assert.Equal("Russian", Languages.GetLanguageName());
         Assert.Equal(30, StorageModule.GetValue(Languages.SettingsLangPref, 0));
 
         Languages.SetLanguage(Languages.Language.Russian); // the loaded one: nothing at all
         Assert.Equal(0, world.Errors("Language are not available for project Russian"));
+
+        // One it speaks is loaded with its own sounds and stored.
+        var english = world.Register("Sounds/MultiLanguage/English/Hello", 1f);
+        Languages.SetLanguage(Languages.Language.English);
+        Assert.Equal(Languages.Language.English, Languages.GetLanguage());
+        Assert.Same(english, LocalizationManager.GetSound("hello"));
+        Assert.Equal(10, StorageModule.GetValue(Languages.SettingsLangPref, 0));
     }
 
     [Fact]
@@ -76,7 +122,7 @@ public class LocalizationTests
         AudioController.Initialize();
         Assert.Equal(Languages.Language.English, Languages.GetLanguage());
         Assert.Equal(10, StorageModule.GetValue(Languages.SettingsLangPref, 0));
-        Assert.Equal(1, world.Warnings("Languages: stored language 99 is unknown"));
+        Assert.Equal(1, world.Warnings("Languages: stored language 99 is not one the game speaks; using English."));
     }
 
     [Fact]

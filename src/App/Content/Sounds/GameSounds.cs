@@ -5,14 +5,13 @@ namespace App.Content.Sounds;
 
 /// <summary>
 /// The game's sound set, synthesized at start and registered as resources: neutral sounds under "Sounds/" and the
-/// English sounds under "Sounds/MultiLanguage/English/". Clips are made on first load. Levels are set by peak
+/// sounds of each language under "Sounds/MultiLanguage/" and the language's name. Clips are made on first load. Levels are set by peak
 /// (effects near full scale, the vacuum under them) with an RMS ceiling; loops are crossfaded into themselves so they
 /// repeat without a seam.
 /// </summary>
 public static class GameSounds
 {
     public const string Folder = "Sounds/";
-    public const string EnglishFolder = "Sounds/MultiLanguage/English/";
 
     public const string VacuumStart = "Vacuum Start";
     public const string VacuumLoop = "Vacuum Loop";
@@ -100,8 +99,10 @@ public static class GameSounds
             (PathOf(ProgressBarFill), () => Effect(ProgressBarFill, MakeBarFill())),
             (PathOf(ProgressBarFull), () => Effect(ProgressBarFull, MakeBarFull())),
             (PathOf(ButtonClick), () => Effect(ButtonClick, MakeClick())),
-            (EnglishFolder + WellDone, () => Effect(WellDone, MakeWellDone())),
         };
+        // The spoken-word sound of each language the game speaks (a chime in every one for now).
+        foreach (var (language, _, _) in Kestrel.Languages.Offered)
+            table.Add((Kestrel.Localization.LocalizationResources.MultilanguagePath + language + "/" + WellDone, () => Effect(WellDone, MakeWellDone())));
         for (var i = 0; i < LoseLiquidSpills.Length; i++)
         {
             var seed = (uint)(101 + i * 17);

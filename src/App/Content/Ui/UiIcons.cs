@@ -34,6 +34,21 @@ public static class UiIcons
         p.Fill(Arc(0.47f, 0.5f, 0.3f, -50f, 50f, 0.065f), _ink);
     });
 
+    /// <summary>A globe for the language: its rim, the equator, two parallels and curved meridians.</summary>
+    public static Sprite Globe => UiSprites.Icon("Globe", Texels, p =>
+    {
+        const float r = 0.33f;
+        const float line = 0.045f;
+        var inside = Circle(0.5f, 0.5f, r);
+        p.Fill(Arc(0.5f, 0.5f, r, 0f, 360f, line * 1.3f), _ink);
+        p.Fill(Capsule(0.5f, 0.5f - r, 0.5f, 0.5f + r, line * 0.5f), _ink);
+        p.Fill(Capsule(0.5f - r, 0.5f, 0.5f + r, 0.5f, line * 0.5f), _ink);
+        foreach (var y in new[] { 0.5f - r * 0.55f, 0.5f + r * 0.55f })
+            p.Fill(Intersect(Capsule(0.5f - r, y, 0.5f + r, y, line * 0.45f), inside), _ink);
+        foreach (var side in new[] { -1f, 1f })
+            p.Fill(Intersect(Arc(0.5f + side * r * 0.9f, 0.5f, r * 1.25f, 0f, 360f, line), inside), _ink);
+    });
+
     public static Sprite SoundOff => UiSprites.Icon("SoundOff", Texels, p =>
     {
         p.Fill(Speaker(), _ink);

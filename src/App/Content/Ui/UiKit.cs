@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.Content.Sounds;
 using Engine;
+using Kestrel;
 
 namespace App.Content.Ui;
 
@@ -85,8 +86,10 @@ public static class UiKit
         return root;
     }
 
-    public static Text Label(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter) =>
-        Rect(parent, name, at, size).GameObject.AddComponent(new Text
+    /// <summary>A label; its words follow the chosen language (see <see cref="LocalizedText"/>).</summary>
+    public static Text Label(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var label = Rect(parent, name, at, size).GameObject.AddComponent(new Text
         {
             Value = text,
             FontSize = fontSize,
@@ -98,6 +101,10 @@ public static class UiKit
             BestFit = bold,
             MinFontSize = fontSize * 0.5f,
         });
+        if (text.Any(char.IsLetter))
+            label.GameObject.AddComponent(new LocalizedText { English = text });
+        return label;
+    }
 
     /// <summary>A bold label with a soft drop shadow, readable over the room.</summary>
     public static Text Title(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, float shadowAlpha = 0.35f)

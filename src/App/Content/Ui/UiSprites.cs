@@ -26,6 +26,19 @@ public static class UiSprites
         return Sprite.CreateSliced(painter.ToTexture($"Rounded{radius}"), new Vector4(border), 100f * Density);
     });
 
+    /// <summary>A white outline of a rounded rectangle, <paramref name="width"/> UI units thick, with a corner radius in UI units.</summary>
+    public static Sprite RoundedOutline(float radius, float width) => Cached($"outline {radius} {width}", () =>
+    {
+        var r = radius * Density;
+        var size = (int)MathF.Ceiling(r * 2f + 8f);
+        var painter = new IconPainter(size);
+        var half = 0.5f - 0.5f / size;
+        var inset = width * Density / size;
+        painter.Fill(Sdf.Subtract(Sdf.RoundRect(0.5f, 0.5f, half, half, r / size), Sdf.RoundRect(0.5f, 0.5f, half - inset, half - inset, MathF.Max(0f, r / size - inset))), Color.White);
+        var border = MathF.Ceiling(r + 2f);
+        return Sprite.CreateSliced(painter.ToTexture($"RoundedOutline{radius}x{width}"), new Vector4(border), 100f * Density);
+    });
+
     /// <summary>
     /// A soft shadow of a rounded rectangle: the shape blurred over <paramref name="blur"/> UI units. Its image is
     /// the shape's rectangle grown by <see cref="ShadowSpread"/> of that blur on every side.

@@ -114,8 +114,11 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
         return used;
     }
 
-    /// <summary>As the int form, for a stored float: a non-finite value gives the default.</summary>
-    public static float GetValueInRange(string key, float defaultValue, float min, float max)
+    /// <summary>
+    /// As the int form, for a stored float: a non-finite value gives the default, and so does one out of range when
+    /// <paramref name="outsideGivesDefault"/> (a level such as a volume, where the nearest bound would be a guess).
+    /// </summary>
+    public static float GetValueInRange(string key, float defaultValue, float min, float max, bool outsideGivesDefault = false)
     {
         var store = Live;
         if (store is null)
@@ -132,7 +135,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
         }
         if (value >= min && value <= max)
             return value;
-        var used = Math.Clamp(value, min, max);
+        var used = outsideGivesDefault ? defaultValue : Math.Clamp(value, min, max);
         store.ReportDamaged(key, $"{value.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}", used.ToString(CultureInfo.InvariantCulture));
         return used;
     }

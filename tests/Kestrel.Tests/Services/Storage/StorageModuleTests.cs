@@ -277,7 +277,7 @@ public class StorageModuleTests
 
     [Theory]
     [InlineData("float", "\"NaN\"", "int", "0", 1f, false)]
-    [InlineData("float", "-1", "int", "5", 0f, true)]
+    [InlineData("float", "-1", "int", "5", 1f, true)]
     [InlineData("float", "7", "int", "1", 1f, true)]
     [InlineData("string", "\"loud\"", "string", "\"yes\"", 1f, false)]
     public void A_damaged_stored_volume_or_mute_gives_a_usable_group(string volumeType, string volume, string muteType, string mute, float expectedVolume, bool expectedMute)
