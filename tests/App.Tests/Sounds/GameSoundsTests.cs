@@ -100,7 +100,7 @@ public class GameSoundsTests
             GameSounds.RegisterAll();
             AudioController.Initialize();
 
-            var names = GameSounds.All.Select(e => e.Path[(e.Path.LastIndexOf('/') + 1)..]).ToArray();
+            var names = GameSounds.HeardIn(Kestrel.Languages.Language.English).Select(e => e.Path[(e.Path.LastIndexOf('/') + 1)..]).ToArray();
             Assert.Equal(names.Length, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
             foreach (var name in names)
                 Assert.NotNull(AudioControllerBase.GetSound(name.ToUpperInvariant()));

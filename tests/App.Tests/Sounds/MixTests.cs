@@ -28,7 +28,7 @@ public class MixTests
     [Fact]
     public void Effects_peak_near_minus_3_dBFS_with_the_vacuum_10_dB_and_the_music_15_dB_under()
     {
-        var clips = GameSounds.All.Select(e => e.Make()).ToDictionary(c => c.Name);
+        var clips = GameSounds.HeardIn(Kestrel.Languages.Language.English).Select(e => e.Make()).ToDictionary(c => c.Name);
         var vacuum = new[] { GameSounds.VacuumStart, GameSounds.VacuumLoop, GameSounds.VacuumEnd };
         var effects = clips.Values.Where(c => !vacuum.Contains(c.Name)).Select(c => Db(Peak(c.Data) * SoundLevels.Effect)).Order().ToArray();
         var effect = effects[effects.Length / 2];

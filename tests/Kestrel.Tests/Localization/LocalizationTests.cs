@@ -21,24 +21,10 @@ public class LocalizationTests
         Assert.True(LocalizationManager.Storage!.IsLanguageReady());
     }
 
-    /// <summary>Runs a test with a system environment of its own (none of the machine's locale variables).</summary>
-    private static void WithEnvironment(Func<string, string?> environment, Action test)
-    {
-        var previous = Languages.Environment;
-        Languages.Environment = environment;
-        try
-        {
-            test();
-        }
-        finally
-        {
-            Languages.Environment = previous;
-        }
-    }
-
     [Fact]
-    public void The_first_start_stores_english_and_raises_the_loaded_event() => WithEnvironment(_ => null, () =>
+    public void The_first_start_stores_english_and_raises_the_loaded_event()
     {
+        // A test world takes no language from the machine's locale.
         using var world = new AudioTestWorld();
         Assert.False(StorageModule.HasKey(Languages.SettingsLangPref));
         Assert.Equal(Languages.Language.English, Languages.GetLanguage()); // before start-up, without a registry
@@ -59,7 +45,7 @@ public class LocalizationTests
         Assert.Equal(new[] { Languages.Language.English }, loaded);
         Assert.Equal(1, world.Sink.Entries.Count(e => e.Message == "LocalizationManager: Initialization localization resources for English"));
         Assert.Contains(world.Sink.Entries, e => e.Message.StartsWith("Device language is ", StringComparison.Ordinal));
-    });
+    }
 
     [Theory]
     // LC_ALL wins over LC_MESSAGES, which wins over LANG; empty ones do not count.
@@ -75,13 +61,12 @@ public class LocalizationTests
     public void The_first_start_takes_the_systems_language_when_the_game_speaks_it(string? all, string? messages, string? lang, Languages.Language expected)
     {
         var environment = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
-        WithEnvironment(name => environment.GetValueOrDefault(name), () =>
-        {
-            using var world = new AudioTestWorld();
-            AudioController.Initialize();
-            Assert.Equal(expected, Languages.GetLanguage());
-            Assert.Equal((int)expected, StorageModule.GetValue(Languages.SettingsLangPref, 0));
-        });
+        using var world = new AudioTestWorld();
+        // After the world's start, which puts in an empty environment of its own.
+        Languages.Environment = name => environment.GetValueOrDefault(name);
+        AudioController.Initialize();
+        Assert.Equal(expected, Languages.GetLanguage());
+        Assert.Equal((int)expected, StorageModule.GetValue(Languages.SettingsLangPref, 0));
     }
 
     [Fact]

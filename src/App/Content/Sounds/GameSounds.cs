@@ -62,6 +62,13 @@ public static class GameSounds
     /// <summary>Every clip: resource path and how to make it.</summary>
     public static IReadOnlyList<(string Path, Func<AudioClip> Make)> All { get; } = BuildTable();
 
+    /// <summary>The clips a run in one language hears: the neutral ones and that language's.</summary>
+    public static IEnumerable<(string Path, Func<AudioClip> Make)> HeardIn(Kestrel.Languages.Language language)
+    {
+        var folder = Kestrel.Localization.LocalizationResources.MultilanguagePath;
+        return All.Where(e => !e.Path.StartsWith(folder, StringComparison.Ordinal) || e.Path.StartsWith(folder + language + "/", StringComparison.Ordinal));
+    }
+
     /// <summary>Registers every clip under its resource path (made on first load, then shared).</summary>
     public static void RegisterAll()
     {
