@@ -198,4 +198,20 @@ public class DesktopShortcutsTests
         Assert.Equal(0.8f, StorageModule.GetValue("volumeFX", 1f), 3);
         Assert.Equal(0.25f, AudioController.GetGroupVolume(StreamGroup.MUSIC));
     }
+
+    [Fact]
+    public void The_calm_row_switches_calm_mode_and_stores_it()
+    {
+        using var world = new World();
+        var window = world.Ui.SettingsWindow;
+        WindowsManager.Instance.ShowWindow<SettingsScreenWindow>();
+        world.Settle();
+        Assert.False(PlayerData.CalmMode);
+        Assert.True(window.CalmOffButton!.GameObject.ActiveSelf);
+
+        world.Ui.Canvas.GetComponentsInChildren<ButtonKestrel>().Single(b => b.GameObject.Name == "Calm Off").Press();
+        Assert.True(PlayerData.CalmMode);
+        Assert.True(window.CalmOnButton!.GameObject.ActiveSelf);
+        Assert.False(window.CalmOffButton.GameObject.ActiveSelf);
+    }
 }

@@ -40,28 +40,30 @@ public static partial class GameUiBuilder
     /// turns it off, the "off" row the reverse), and under the panel the slot the cross-promotion banner uses.
     /// </summary>
     private static SettingsScreenWindow BuildSettingsWindow(Transform parent) =>
-        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 626f), (go, panel, window) =>
+        Window<SettingsScreenWindow>(parent, "Settings Window", new Vector2(440f, 634f), (go, panel, window) =>
         {
-            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 271f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
+            UiKit.Label(panel.Transform, "Title", new Vector2(0f, 275f), new Vector2(380f, 56f), "SETTINGS", 40f, UiPalette.DeepCoral, bold: true);
             window.CloseButton = UiKit.RoundButton(panel.Transform, "Close", Vector2.One, new Vector2(-14f, -14f), 60f, UiIcons.Close);
-            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -29f), new Vector2(380f, 528f));
-            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 220f, UiIcons.SoundOn, "Sound", on: true);
-            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 220f, UiIcons.SoundOff, "Sound", on: false);
-            window.EffectsVolume = VolumeRow(block.Transform, "Effects Volume", 124f, UiIcons.SoundOn, "Effects");
-            window.MusicOnButton = SwitchRow(block.Transform, "Music On", 38f, UiIcons.MusicOn, "Music", on: true);
-            window.MusicOffButton = SwitchRow(block.Transform, "Music Off", 38f, UiIcons.MusicOff, "Music", on: false);
-            window.MusicVolume = VolumeRow(block.Transform, "Music Volume", -48f, UiIcons.MusicOn, "Volume");
-            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -134f, UiIcons.Vibration, "Vibration", on: true);
-            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -134f, UiIcons.VibrationOff, "Vibration", on: false);
-            window.LanguageButton = LanguageRow(block.Transform, -220f);
+            var block = UiKit.Rect(panel.Transform, "Switches", new Vector2(0f, -29f), new Vector2(380f, 536f));
+            window.SoundOnButton = SwitchRow(block.Transform, "Sound On", 230f, UiIcons.SoundOn, "Sound", on: true);
+            window.SoundOffButton = SwitchRow(block.Transform, "Sound Off", 230f, UiIcons.SoundOff, "Sound", on: false);
+            window.EffectsVolume = VolumeRow(block.Transform, "Effects Volume", 156f, UiIcons.SoundOn, "Effects");
+            window.MusicOnButton = SwitchRow(block.Transform, "Music On", 82f, UiIcons.MusicOn, "Music", on: true);
+            window.MusicOffButton = SwitchRow(block.Transform, "Music Off", 82f, UiIcons.MusicOff, "Music", on: false);
+            window.MusicVolume = VolumeRow(block.Transform, "Music Volume", 8f, UiIcons.MusicOn, "Volume");
+            window.VibrationOnButton = SwitchRow(block.Transform, "Vibration On", -66f, UiIcons.Vibration, "Vibration", on: true);
+            window.VibrationOffButton = SwitchRow(block.Transform, "Vibration Off", -66f, UiIcons.VibrationOff, "Vibration", on: false);
+            window.CalmOnButton = SwitchRow(block.Transform, "Calm On", -148f, UiIcons.Moon, "Calm mode", on: true);
+            window.CalmOffButton = SwitchRow(block.Transform, "Calm Off", -148f, UiIcons.Moon, "Calm mode", on: false);
+            window.LanguageButton = LanguageRow(block.Transform, -230f);
             window.ButtonsBlock = block.Transform;
             // The panel sits high so the banner fits under it; the banner shows only once it has a video to play.
-            panel.AnchoredPosition = new Vector2(0f, 155f);
+            panel.AnchoredPosition = new Vector2(0f, 157f);
             window.CrossPromoSlot = UiKit.Rect(go.Transform, "Cross Promo Slot", new Vector2(0f, -325f), _crossPromoSize);
             window.CrossPromo = CrossPromo.Create(window.CrossPromoSlot.GameObject, _crossPromoSize);
         });
 
-    private const float RowHeight = 88f;
+    private const float RowHeight = 76f;
 
     private static readonly Vector2 _crossPromoSize = new(420f, 300f);
 
@@ -91,7 +93,7 @@ public static partial class GameUiBuilder
     /// <summary>A volume row: icon, name and a slider with a coral fill and a round knob; only the slider takes presses.</summary>
     private static Slider VolumeRow(Transform parent, string name, float y, Sprite icon, string caption)
     {
-        var row = UiKit.Rect(parent, name, new Vector2(0f, y), new Vector2(380f, 68f));
+        var row = UiKit.Rect(parent, name, new Vector2(0f, y), new Vector2(380f, 60f));
         UiKit.Image(UiKit.Stretch(row.Transform, "Face"), UiSprites.Rounded(22f), UiPalette.Cream);
         UiKit.Icon(row.Transform, "Icon", icon, new Vector2(-152f, 0f), 46f);
         UiKit.Label(row.Transform, "Caption", new Vector2(-72f, 0f), new Vector2(110f, 38f), caption, 24f, UiPalette.Cocoa, bold: true, TextAnchor.MiddleLeft);

@@ -215,7 +215,9 @@ public sealed class EaselGame : Behaviour
         Log.Info($"EaselGame: the blot on picture {_picture} is scratched away.", this);
         Mode = EaselMode.Clean;
         StartCoroutine(easel.BlotFade());
-        easel.Shake();
+        // Calm mode keeps the easel still.
+        if (!PlayerData.CalmMode)
+            easel.Shake();
         easel.SetLevelFinishedFlag();
         ShowBanner(true);
         Say("Clean! Now paint it, wash it or go next.");

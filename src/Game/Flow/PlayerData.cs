@@ -14,6 +14,7 @@ public static class PlayerData
     public const string MusicStateKey = "music_enabled";
     public const string NextSkinOpenIndexKey = "next_skin_index";
     public const string VibarationStateIndexKey = "vibration_enabled";
+    public const string CalmModeKey = "calm_mode";
     public const string CarpetPatternIndexKey = "carpet_pattern_index";
     public const string BottleAppearancePatternIndexKey = "bottle_pattern_index";
     public const string PreviousLoseObjectTypeKey = "previous_loose_object";
@@ -94,6 +95,13 @@ public static class PlayerData
                 InitializeSkins();
             return _skinsOpen!;
         }
+    }
+
+    /// <summary>Calm mode: the carpet's flashes become soft fades, and confetti and jolts are fewer and gentler.</summary>
+    public static bool CalmMode
+    {
+        get => StorageModule.GetValue(CalmModeKey, false);
+        set => StorageModule.SetValue(CalmModeKey, value);
     }
 
     public static bool VibrationEnabled

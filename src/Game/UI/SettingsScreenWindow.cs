@@ -21,6 +21,8 @@ public sealed class SettingsScreenWindow : WindowBase
     private Button? _vibrationOnButton;
     private Button? _vibrationOffButton;
     private Button? _languageButton;
+    private Button? _calmOnButton;
+    private Button? _calmOffButton;
     private Slider? _effectsVolume;
     private Slider? _musicVolume;
     private Transform? _buttonsBlock;
@@ -63,6 +65,20 @@ public sealed class SettingsScreenWindow : WindowBase
     {
         get => _vibrationOffButton;
         set => _vibrationOffButton = value;
+    }
+
+    /// <summary>Visible while calm mode is on; pressing it turns calm mode off.</summary>
+    public Button? CalmOnButton
+    {
+        get => _calmOnButton;
+        set => _calmOnButton = value;
+    }
+
+    /// <summary>Visible while calm mode is off; pressing it turns calm mode on.</summary>
+    public Button? CalmOffButton
+    {
+        get => _calmOffButton;
+        set => _calmOffButton = value;
     }
 
     /// <summary>Shows the current language; pressing it switches to the next one.</summary>
@@ -116,11 +132,14 @@ public sealed class SettingsScreenWindow : WindowBase
         _vibrationOnButton?.OnClick.AddListener(VibrationOff);
         _vibrationOffButton?.OnClick.AddListener(VibrationOn);
         _languageButton?.OnClick.AddListener(NextLanguage);
+        _calmOnButton?.OnClick.AddListener(() => EnableCalmMode(false));
+        _calmOffButton?.OnClick.AddListener(() => EnableCalmMode(true));
         _effectsVolume?.OnValueChanged.AddListener(static volume => AudioControllerBase.SetSoundsVolume(volume, true));
         _musicVolume?.OnValueChanged.AddListener(static volume => AudioControllerBase.SetMusicVolume(volume, true));
         ShowPair(_vibrationOnButton, _vibrationOffButton, PlayerData.VibrationEnabled);
         ShowPair(_soundOnButton, _soundOffButton, PlayerData.SoundEnabled);
         ShowPair(_musicOnButton, _musicOffButton, PlayerData.MusicEnabled);
+        ShowPair(_calmOnButton, _calmOffButton, PlayerData.CalmMode);
         if (DeviceChecker.IpadOrTablet() && _buttonsBlock is not null)
             _buttonsBlock.LocalScale = new Vector3(TabletButtonsScale);
     }
@@ -186,6 +205,13 @@ public sealed class SettingsScreenWindow : WindowBase
     {
         GameAnalytics.SendEvent("Vibration_enabled");
         EnableVibration(true);
+    }
+
+    /// <summary>Calm mode for players sensitive to flashing light: stored, and in effect from the next flash.</summary>
+    public void EnableCalmMode(bool enable)
+    {
+        PlayerData.CalmMode = enable;
+        ShowPair(_calmOnButton, _calmOffButton, enable);
     }
 
     public void EnableSound(bool enable)

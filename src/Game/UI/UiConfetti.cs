@@ -69,6 +69,9 @@ public sealed class UiConfetti : Graphic
 
     private float _sinceBurst;
 
+    private const float CalmShare = 0.3f;
+    private const float CalmSpeed = 0.7f;
+
     public UiConfetti()
     {
         RaycastTarget = false;
@@ -77,12 +80,15 @@ public sealed class UiConfetti : Graphic
     /// <summary>Throws a new burst of pieces (on top of those still falling).</summary>
     public void Burst()
     {
-        if (_pieces.Length < _count + Count)
-            Array.Resize(ref _pieces, _count + Count);
-        for (var i = 0; i < Count; i++)
+        // Calm mode throws a light sprinkle, slower, instead of a burst.
+        var calm = PlayerData.CalmMode;
+        var count = calm ? Math.Max(1, (int)(Count * CalmShare)) : Count;
+        if (_pieces.Length < _count + count)
+            Array.Resize(ref _pieces, _count + count);
+        for (var i = 0; i < count; i++)
         {
             var angle = (90f + Range(-ConeDegrees, ConeDegrees)) * MathUtil.Deg2Rad;
-            var speed = Range(Speed.X, Speed.Y);
+            var speed = Range(Speed.X, Speed.Y) * (calm ? CalmSpeed : 1f);
             var length = Range(PieceSize.X, PieceSize.Y);
             _pieces[_count++] = new Piece
             {

@@ -258,16 +258,26 @@ public sealed partial class Carpet : Behaviour
         yield return WaitForSeconds.Of(2f);
     }
 
-    /// <summary>Flashes the carpet white and lifts it a little, out and back, then ends.</summary>
+    /// <summary>
+    /// Flashes the carpet white and lifts it a little, out and back, then ends. In calm mode the flash is a soft fade
+    /// to a pale tint, slower, and the lift smaller.
+    /// </summary>
     public IEnumerator ShowFlashEffect()
     {
+        var calm = PlayerData.CalmMode;
+        var time = calm ? _ghostTime * CalmFlashSlowdown : _ghostTime;
         var material = _carpetRenderer?.SharedMaterial;
         if (material is not null)
         {
-            Tweens.To(() => material.GetFloat(FadeToWhiteProperty), v => material.SetFloat(FadeToWhiteProperty, v), 1f, _ghostTime)
-                .SetEase(_ghostEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
+            Tweens.To(() => material.GetFloat(FadeToWhiteProperty), v => material.SetFloat(FadeToWhiteProperty, v), calm ? CalmFlashPeak : 1f, time)
+                .SetEase(calm ? Ease.InOutSine : _ghostEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
         }
-        var lift = Transform.DOMoveY(Transform.Position.Y + 0.5f, _ghostTime).SetEase(_ghostEase).SetLoops(2, LoopType.Yoyo);
+        var lift = Transform.DOMoveY(Transform.Position.Y + (calm ? CalmLift : 0.5f), time).SetEase(_ghostEase).SetLoops(2, LoopType.Yoyo);
         yield return lift.WaitForCompletion();
     }
+
+    // Calm mode: how far toward white the flash goes, how much slower it is, and how high the carpet lifts.
+    private const float CalmFlashPeak = 0.3f;
+    private const float CalmFlashSlowdown = 2.4f;
+    private const float CalmLift = 0.15f;
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -85,5 +86,38 @@ public class CarpetTests
         using var world = new VacuumTestWorld();
         var carpet = Make(VacuumTestWorld.CarpetTemplate("Round", VacuumTestWorld.Texture("R0")));
         Assert.False(carpet.WaitDustAnimation().MoveNext());
+    }
+
+    [Theory]
+    // Off: a full white flash at the carpet's own pace. Calm: a pale tint, slower, with a smaller lift.
+    [InlineData(false, 1f, 0.5f, 0.5f)]
+    [InlineData(true, 0.3f, 0.15f, 1.2f)]
+    public void The_flash_is_a_soft_slow_fade_in_calm_mode(bool calm, float whitest, float highest, float seconds)
+    {
+        using var world = new VacuumTestWorld();
+        PlayerData.CalmMode = calm;
+        var carpet = Make(VacuumTestWorld.CarpetTemplate("Round", VacuumTestWorld.Texture("R0")));
+        var material = carpet.CarpetRenderer!.SharedMaterial!;
+        var ground = carpet.Transform.Position.Y;
+        var done = false;
+        IEnumerator Run()
+        {
+            yield return carpet.ShowFlashEffect();
+            done = true;
+        }
+        carpet.StartCoroutine(Run());
+        var (peakWhite, peakLift, frames) = (0f, 0f, 0);
+        while (!done && frames < 600)
+        {
+            world.Loop.RunFrame();
+            frames++;
+            peakWhite = MathF.Max(peakWhite, material.GetFloat(Carpet.FadeToWhiteProperty));
+            peakLift = MathF.Max(peakLift, carpet.Transform.Position.Y - ground);
+        }
+
+        Assert.True(done);
+        Assert.Equal(whitest, peakWhite, 2);
+        Assert.Equal(highest, peakLift, 2);
+        Assert.InRange(frames / 60f, seconds - 0.05f, seconds + 0.05f);
     }
 }

@@ -34,6 +34,10 @@ public static class UiIcons
         p.Fill(Arc(0.47f, 0.5f, 0.3f, -50f, 50f, 0.065f), _ink);
     });
 
+    /// <summary>A crescent moon for calm mode.</summary>
+    public static Sprite Moon => UiSprites.Icon("Moon", Texels, p =>
+        p.Fill(Subtract(Circle(0.47f, 0.5f, 0.3f), Circle(0.62f, 0.6f, 0.25f)), _ink));
+
     /// <summary>A globe for the language: its rim, the equator, two parallels and curved meridians.</summary>
     public static Sprite Globe => UiSprites.Icon("Globe", Texels, p =>
     {
