@@ -79,15 +79,7 @@ public static partial class GameUiBuilder
         var track = UiKit.Rounded(content.Transform, "Switch", new Vector2(120f, 0f), new Vector2(96f, 52f), on ? UiPalette.Leaf : UiPalette.Sand, 26f);
         UiKit.Label(track.Transform, "State", new Vector2(on ? -20f : 20f, 0f), new Vector2(50f, 30f), on ? "ON" : "OFF", 18f, on ? Color.White : UiPalette.MutedCocoa, bold: true);
         UiKit.Icon(track.Transform, "Knob", UiSprites.Circle, new Vector2(on ? 22f : -22f, 0f), 42f, UiPalette.WarmWhite);
-        return row.GameObject.AddComponent(new ButtonKestrel
-        {
-            TargetGraphic = face,
-            Colors = UiKit.PressColors,
-            EnableScaleOnPress = true,
-            ScaleOnPressValue = 0.96f,
-            OffsetObjects = new[] { new RectOffsetObject { Object = content, Offset = new Vector2(0f, -2f) } },
-            ClickSound = UiKit.ClickSound,
-        });
+        return RowButton(row, face, content);
     }
 
     /// <summary>A volume row: icon, name and a slider with a coral fill and a round knob; only the slider takes presses.</summary>
@@ -120,7 +112,12 @@ public static partial class GameUiBuilder
         var pill = UiKit.Rounded(content.Transform, "Pill", new Vector2(108f, 0f), new Vector2(136f, 52f), UiPalette.Sand, 26f);
         var name = UiKit.Label(pill.Transform, "Name", Vector2.Zero, new Vector2(124f, 36f), "English", 22f, UiPalette.Cocoa, bold: true);
         LocalizedText.Show(name, static () => Languages.NativeName(UiTexts.Current));
-        return row.GameObject.AddComponent(new ButtonKestrel
+        return RowButton(row, face, content);
+    }
+
+    /// <summary>A whole settings row as one button: its face darkens and its content sinks a little when pressed.</summary>
+    private static ButtonKestrel RowButton(RectTransform row, Image face, RectTransform content) =>
+        row.GameObject.AddComponent(new ButtonKestrel
         {
             TargetGraphic = face,
             Colors = UiKit.PressColors,
@@ -129,7 +126,6 @@ public static partial class GameUiBuilder
             OffsetObjects = new[] { new RectOffsetObject { Object = content, Offset = new Vector2(0f, -2f) } },
             ClickSound = UiKit.ClickSound,
         });
-    }
 
     /// <summary>A round picture badge on the top edge of a panel.</summary>
     private static void Badge(RectTransform panel, Sprite picture, Color backing)

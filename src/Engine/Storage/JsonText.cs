@@ -41,6 +41,36 @@ public static class JsonText
         }
     }
 
+    /// <summary>
+    /// Reads a data-folder file of JSON into <typeparamref name="T"/>. False with no problem when there is no file or
+    /// it holds null; false with the reason when it cannot be read, parsed or turned into a <typeparamref name="T"/>.
+    /// </summary>
+    public static bool TryReadFile<T>(string path, JsonSerializerOptions? options, [NotNullWhen(true)] out T? value, out string? problem)
+        where T : class
+    {
+        value = null;
+        if (!DataFile.TryReadAllBytes(path, out var bytes, out problem))
+            return false;
+        if (!TryParse(bytes, default, out var document, out var parseProblem))
+        {
+            problem = parseProblem;
+            return false;
+        }
+        using (document)
+        {
+            try
+            {
+                value = document.Deserialize<T>(options);
+            }
+            catch (Exception e)
+            {
+                problem = $"{e.GetType().Name}: {e.Message}";
+                return false;
+            }
+        }
+        return value is not null;
+    }
+
     /// <summary>As the bytes form; text holding a lone surrogate is refused.</summary>
     public static bool TryParse(string text, JsonDocumentOptions options, [NotNullWhen(true)] out JsonDocument? document, out string problem)
     {

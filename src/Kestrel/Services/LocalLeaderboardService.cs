@@ -63,28 +63,8 @@ public sealed class LocalLeaderboardService
     private static Dictionary<string, Board> Load()
     {
         var path = FilePath;
-        string? problem;
-        if (DataFile.TryReadAllBytes(path, out var bytes, out problem))
-        {
-            if (!JsonText.TryParse(bytes, default, out var document, out var parseProblem))
-            {
-                problem = parseProblem;
-            }
-            else
-            {
-                using (document)
-                {
-                    try
-                    {
-                        return document.Deserialize<Dictionary<string, Board>>(_json) ?? new Dictionary<string, Board>();
-                    }
-                    catch (Exception e)
-                    {
-                        problem = $"{e.GetType().Name}: {e.Message}";
-                    }
-                }
-            }
-        }
+        if (JsonText.TryReadFile<Dictionary<string, Board>>(path, _json, out var read, out var problem))
+            return read;
         if (problem is not null)
             Log.Error($"LocalLeaderboardService: \"{path}\" cannot be read ({problem}); starting with empty leaderboards.");
         return new Dictionary<string, Board>();

@@ -64,28 +64,8 @@ public static class CloudAnalytics
     public static Dictionary<string, string> ReadUserProperties()
     {
         var path = Path.Combine(Application.PersistentDataPath, UserPropertiesFileName);
-        string? problem;
-        if (DataFile.TryReadAllBytes(path, out var bytes, out problem))
-        {
-            if (!JsonText.TryParse(bytes, default, out var document, out var parseProblem))
-            {
-                problem = parseProblem;
-            }
-            else
-            {
-                using (document)
-                {
-                    try
-                    {
-                        return document.Deserialize<Dictionary<string, string>>() ?? new Dictionary<string, string>();
-                    }
-                    catch (Exception e)
-                    {
-                        problem = $"{e.GetType().Name}: {e.Message}";
-                    }
-                }
-            }
-        }
+        if (JsonText.TryReadFile<Dictionary<string, string>>(path, null, out var read, out var problem))
+            return read;
         if (problem is not null)
             Log.Error($"CloudAnalytics: \"{path}\" cannot be read ({problem}); starting with no user properties.");
         return new Dictionary<string, string>();
