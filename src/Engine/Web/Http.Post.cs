@@ -23,7 +23,7 @@ public static partial class Http
                 message.Headers.Add(name, value);
             return message;
         }
-        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, Message, KeepsBody, allowed, limit, token));
+        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, Message, KeepsBody, allowed, limit, token, MaxResponseBytes));
     }
 
     // 301, 302 and 303 would turn the POST into a GET that carries nothing; only these resend what was posted.

@@ -39,12 +39,14 @@ public static partial class Http
 
     /// <summary>
     /// Starts a GET; <paramref name="onComplete"/> runs on the main thread with the outcome. <paramref name="rule"/>
-    /// (any http or https address when not given) must allow the address and every redirect.
+    /// (any http or https address when not given) must allow the address and every redirect. An answer over
+    /// <paramref name="maxBytes"/> (at most <see cref="MaxResponseBytes"/>) is refused as it arrives, never held whole.
     /// </summary>
-    public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null, WebAddressRule? rule = null)
+    public static HttpRequest Get(string url, Action<HttpResult>? onComplete = null, TimeSpan? timeout = null, WebAddressRule? rule = null, long? maxBytes = null)
     {
         var allowed = rule ?? WebAddressRules.AnyWeb;
-        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, GetMessage, IsRedirect, allowed, limit, token));
+        var most = Math.Min(maxBytes ?? MaxResponseBytes, MaxResponseBytes);
+        return Start(url, timeout, allowed, onComplete, (address, limit, token) => SendAsync(address, GetMessage, IsRedirect, allowed, limit, token, most));
     }
 
     /// <summary>Checks the address and runs the transfer on the thread pool; the caller hears back exactly once, on the main thread.</summary>
@@ -107,7 +109,7 @@ public static partial class Http
     }
 
     private static async Task<HttpResult> SendAsync(Uri address, Func<Uri, HttpRequestMessage> message, Func<HttpStatusCode, bool> follows,
-        WebAddressRule rule, TimeSpan limit, CancellationToken cancelled)
+        WebAddressRule rule, TimeSpan limit, CancellationToken cancelled, long maxBytes)
     {
         var url = address.OriginalString;
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancelled);
@@ -119,11 +121,11 @@ public static partial class Http
                 return HttpResult.Failed(url, HttpErrorKind.RedirectRefused, refusal!);
             using var response = answer;
             var status = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength > MaxResponseBytes)
+            if (response.Content.Headers.ContentLength > maxBytes)
                 return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is {response.Content.Headers.ContentLength} bytes", status);
-            var body = await ReadLimitedAsync(response.Content, timer.Token).ConfigureAwait(false);
+            var body = await ReadLimitedAsync(response.Content, maxBytes, timer.Token).ConfigureAwait(false);
             if (body is null)
-                return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is larger than {MaxResponseBytes} bytes", status);
+                return HttpResult.Failed(url, HttpErrorKind.TooLarge, $"the answer is larger than {maxBytes} bytes", status);
             if (!response.IsSuccessStatusCode)
                 return new HttpResult(url, status, body, HttpErrorKind.HttpStatus, $"HTTP {status} {response.ReasonPhrase}");
             return new HttpResult(url, status, body, HttpErrorKind.None, null);
@@ -181,7 +183,7 @@ public static partial class Http
         _ => HttpResult.Failed(url, HttpErrorKind.Network, e.Message),
     };
 
-    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long maxBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -189,7 +191,7 @@ public static partial class Http
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxResponseBytes)
+            if (buffer.Length + read > maxBytes)
                 return null;
             buffer.Write(chunk, 0, read);
         }

@@ -111,4 +111,24 @@ public class HttpTests
         Assert.Equal(HttpErrorKind.Cancelled, cancelled.Result!.ErrorKind);
         Assert.Equal(1, completions);
     }
+
+    [Theory]
+    // Announced or not, an answer over the request's own bound is refused; one at the bound is taken.
+    [InlineData(true, 4097, false)]
+    [InlineData(false, 4097, false)]
+    [InlineData(true, 4096, true)]
+    [InlineData(false, 4096, true)]
+    public void An_answer_over_the_requests_own_size_bound_is_refused(bool announced, int size, bool taken)
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
+        var body = new byte[size];
+        using var server = new LoopbackHttpServer(_ => announced ? LoopbackResponse.Bytes(body) : LoopbackResponse.Unannounced(body));
+
+        var request = Http.Get(server.Url("/big"), maxBytes: 4096);
+        RunUntilDone(loop, () => request.IsDone);
+
+        Assert.Equal(taken, request.Result!.Success);
+        if (!taken)
+            Assert.Equal(HttpErrorKind.TooLarge, request.Result.ErrorKind);
+    }
 }

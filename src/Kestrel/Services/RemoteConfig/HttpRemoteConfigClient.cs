@@ -93,7 +93,7 @@ public sealed class HttpRemoteConfigClient : IRemoteConfigClient
                 Fail(RemoteConfigFailureReason.Error);
             }
             onComplete();
-        }, _timeout, _addressRule);
+        }, _timeout, _addressRule, RemoteConfigValues.MaxTextBytes);
     }
 
     public bool ActivateFetched()
