@@ -201,6 +201,26 @@ internal sealed partial class CpuRasterizer
         var topLeft2 = IsTopLeft(x0, y0, x1, y1);
         var invArea = 1f / area;
         var regionWidth = region.Width;
+        // What the texel loop reads of the corners, converted once per triangle (the same values it would convert).
+        var colors = shade.Colors;
+        var hasColors = colors is not null;
+        Color col0 = default, col1 = default, col2 = default;
+        if (hasColors)
+        {
+            col0 = colors![i0];
+            col1 = colors[i1];
+            col2 = colors[i2];
+        }
+        var texture = shade.Texture;
+        var uvs = shade.Uv;
+        Vector2 uv0 = default, uv1 = default, uv2 = default;
+        if (uvs is not null)
+        {
+            uv0 = uvs[i0];
+            uv1 = uvs[i1];
+            uv2 = uvs[i2];
+        }
+        var baseColor = shade.Color;
         for (var py = minY; py <= maxY; py++)
         {
             var cy = py + 0.5f;
@@ -251,12 +271,12 @@ internal sealed partial class CpuRasterizer
                 b0 *= norm;
                 b1 *= norm;
                 b2 *= norm;
-                var color = shade.Color;
-                if (shade.Colors is { } colors)
-                    color *= (Color)colors[i0] * b0 + (Color)colors[i1] * b1 + (Color)colors[i2] * b2;
-                if (shade.Texture is { } texture)
+                var color = baseColor;
+                if (hasColors)
+                    color *= col0 * b0 + col1 * b1 + col2 * b2;
+                if (texture is not null)
                 {
-                    var uv = shade.Uv is { } uvs ? uvs[i0] * b0 + uvs[i1] * b1 + uvs[i2] * b2 : Vector2.Zero;
+                    var uv = uvs is not null ? uv0 * b0 + uv1 * b1 + uv2 * b2 : Vector2.Zero;
                     uv = uv * shade.UvScale + shade.UvOffset;
                     color *= (Color)texture.SampleNearest(uv.X, uv.Y);
                 }
