@@ -56,8 +56,23 @@ public static class ObjectTemplates
     public const float Scale = 1.25f;
 
     /// <summary>Registers a template whose plain parts are merged into a few meshes once it is built.</summary>
+    private static readonly List<string> _paths = new();
+
+    /// <summary>
+    /// Builds every object template once, thrown away, so the first object placed on a carpet finds its meshes
+    /// made (start-up work rather than a hitch when a level first shows the object).
+    /// </summary>
+    public static void PrepareAll()
+    {
+        foreach (var path in _paths)
+            Resources.Load<Prefab>(path)?.Prepare();
+    }
+
     /// <summary>Copies after the first share its meshes (see <see cref="TemplateMeshes"/>).</summary>
-    private static void Register(string path, string name, Action<GameObject> build) =>
+    private static void Register(string path, string name, Action<GameObject> build)
+    {
+        if (!_paths.Contains(path))
+            _paths.Add(path);
         Resources.Register(path, () =>
         {
             var meshes = new TemplateMeshes();
@@ -79,6 +94,7 @@ public static class ObjectTemplates
                     root.Transform.LocalScale = new Vector3(Scale);
             });
         });
+    }
 
     // The meshes of the template being built; a template built inside another (a stacked part) brings its own.
     private static TemplateMeshes? _building;
