@@ -6,6 +6,9 @@ namespace Engine;
 // Items turned into triangles and quads: flat ones become shapes, the rest are shaded texel by texel.
 internal sealed partial class CpuRasterizer
 {
+    // A byte's channel value as the Color32-to-Color conversion gives it (b / 255f), looked up instead of divided.
+    private static readonly float[] _byteToUnit = Enumerable.Range(0, 256).Select(b => b / 255f).ToArray();
+
     /// <summary>Paints a shape into a scratch image of the region.</summary>
     private static void Paint(in FlatShape shape, RectInt region, Span<Color32> scratch)
     {
@@ -278,7 +281,8 @@ internal sealed partial class CpuRasterizer
                 {
                     var uv = uvs is not null ? uv0 * b0 + uv1 * b1 + uv2 * b2 : Vector2.Zero;
                     uv = uv * shade.UvScale + shade.UvOffset;
-                    color *= (Color)texture.SampleNearest(uv.X, uv.Y);
+                    var texel = texture.SampleNearest(uv.X, uv.Y);
+                    color *= new Color(_byteToUnit[texel.R], _byteToUnit[texel.G], _byteToUnit[texel.B], _byteToUnit[texel.A]);
                 }
                 if (shade.Blend)
                 {
