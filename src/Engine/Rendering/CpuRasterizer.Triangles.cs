@@ -224,6 +224,13 @@ internal sealed partial class CpuRasterizer
             uv2 = uvs[i2];
         }
         var baseColor = shade.Color;
+        var uvScale = shade.UvScale;
+        var uvOffset = shade.UvOffset;
+        // The texture's nearest texel, read as Texture.SampleNearest reads it.
+        var texels = texture?.Data;
+        var texWidth = texture?.Width ?? 0;
+        var texHeight = texture?.Height ?? 0;
+        var repeat = texture?.WrapMode == TextureWrapMode.Repeat;
         for (var py = minY; py <= maxY; py++)
         {
             var cy = py + 0.5f;
@@ -277,11 +284,17 @@ internal sealed partial class CpuRasterizer
                 var color = baseColor;
                 if (hasColors)
                     color *= col0 * b0 + col1 * b1 + col2 * b2;
-                if (texture is not null)
+                if (texels is not null)
                 {
                     var uv = uvs is not null ? uv0 * b0 + uv1 * b1 + uv2 * b2 : Vector2.Zero;
-                    uv = uv * shade.UvScale + shade.UvOffset;
-                    var texel = texture.SampleNearest(uv.X, uv.Y);
+                    uv = uv * uvScale + uvOffset;
+                    float u = uv.X, v = uv.Y;
+                    if (repeat)
+                    {
+                        u -= MathF.Floor(u);
+                        v -= MathF.Floor(v);
+                    }
+                    var texel = texels[Math.Clamp((int)(v * texHeight), 0, texHeight - 1) * texWidth + Math.Clamp((int)(u * texWidth), 0, texWidth - 1)];
                     color *= new Color(_byteToUnit[texel.R], _byteToUnit[texel.G], _byteToUnit[texel.B], _byteToUnit[texel.A]);
                 }
                 if (shade.Blend)
