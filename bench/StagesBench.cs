@@ -19,6 +19,9 @@ public static class StagesBench
 {
     private const int EntryFrames = 60;
 
+    /// <summary>No frame after the first home frame should cost more than this (headless).</summary>
+    private const double HitchMs = 4.0;
+
     public static void Run(string[] args)
     {
         var levels = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
@@ -42,6 +45,8 @@ public static class StagesBench
         var steady = new Dictionary<string, List<(double Ms, long Bytes)>>();
         var stage = string.Empty;
         var entered = 0;
+        var homeSeen = false;
+        var hitches = new List<(double Ms, int Level, string Stage, int Frame)>();
         for (var i = 0; i < replayer.FrameCount; i++)
         {
             replayer.BeforeFrame();
@@ -57,6 +62,9 @@ public static class StagesBench
                 entered = i;
             }
             Add(all, name, ms, bytes);
+            if (homeSeen && ms > HitchMs)
+                hitches.Add((ms, PlayerData.CurrentLevel, name, i - entered));
+            homeSeen |= name == "home";
             if (PlayerData.CurrentLevel >= steadyFrom && name != "preloader" && i - entered >= EntryFrames)
                 Add(steady, name, ms, bytes);
         }
@@ -68,6 +76,7 @@ public static class StagesBench
             : "the replay differs from the recording: " + string.Join("; ", replayer.Differences)));
         Print("every frame", all);
         Print($"steady frames (level {steadyFrom} on, after the first {EntryFrames} frames of each stage)", steady);
+        PrintHitches(hitches);
     }
 
     private static void Add(Dictionary<string, List<(double, long)>> into, string stage, double ms, long bytes)
@@ -87,6 +96,13 @@ public static class StagesBench
             Console.WriteLine($"    {name,-14} {samples.Count,7} {times[times.Length / 2],10:F3} {times[times.Length * 99 / 100],8:F3} {times[^1],8:F2} "
                 + $"{samples.Average(s => (double)s.Bytes),9:F1} {samples.Count(s => s.Bytes > 0),11} {samples.Max(s => s.Bytes),10}");
         }
+    }
+
+    private static void PrintHitches(List<(double Ms, int Level, string Stage, int Frame)> hitches)
+    {
+        Console.WriteLine($"  frames over {HitchMs} ms after the first home frame: {hitches.Count}" + (hitches.Count == 0 ? string.Empty : "; the worst:"));
+        foreach (var h in hitches.OrderByDescending(h => h.Ms).Take(12))
+            Console.WriteLine($"    {h.Ms,7:F2} ms  level {h.Level} {h.Stage} frame {h.Frame}");
     }
 
     /// <summary>The game plays the levels headless in a process of its own and records the run.</summary>

@@ -23,6 +23,7 @@ public static class GameScenes
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
+        App.Content.Objects.ObjectTemplates.PrepareAll();
         ContentWarmup.Start(ShelfRoom.PrepareTextures);
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));

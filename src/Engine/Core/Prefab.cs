@@ -29,5 +29,22 @@ public sealed class Prefab
         return root;
     }
 
+    /// <summary>
+    /// Builds the template once on an inactive object that is thrown away at once (nothing in it wakes), so what
+    /// the template makes once and keeps is ready before the first real copy is asked for.
+    /// </summary>
+    public void Prepare()
+    {
+        var root = new GameObject(Name, null, active: false);
+        try
+        {
+            _build(root);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root);
+        }
+    }
+
     public override string ToString() => $"Prefab '{Name}'";
 }

@@ -173,6 +173,19 @@ public sealed class Camera : Behaviour
 
     internal CpuCameraState CpuState { get; private set; } = new();
 
+    /// <summary>
+    /// How many of its last CPU renders a clearing camera keeps with what they drew, so drawing exactly the same
+    /// again copies the image instead of rasterizing it (0, the default, keeps none). Worth it for a one-shot camera
+    /// that draws the same big silhouette again and again.
+    /// </summary>
+    public int KeepsRenders
+    {
+        get => Kept?.Capacity ?? 0;
+        set => Kept = value > 0 ? new KeptRenders(value) : null;
+    }
+
+    internal KeptRenders? Kept { get; private set; }
+
     protected override void OnEnable() => EngineLoop.Current.GetSystem<RenderPipeline>().Register(this);
 
     protected override void OnDisable() => EngineLoop.Current.GetSystem<RenderPipeline>().Unregister(this);

@@ -6,6 +6,9 @@ namespace Engine;
 // Items turned into triangles and quads: flat ones become shapes, the rest are shaded texel by texel.
 internal sealed partial class CpuRasterizer
 {
+    // A byte's channel value as the Color32-to-Color conversion gives it (b / 255f), looked up instead of divided.
+    private static readonly float[] _byteToUnit = Enumerable.Range(0, 256).Select(b => b / 255f).ToArray();
+
     /// <summary>Paints a shape into a scratch image of the region.</summary>
     private static void Paint(in FlatShape shape, RectInt region, Span<Color32> scratch)
     {
@@ -201,6 +204,33 @@ internal sealed partial class CpuRasterizer
         var topLeft2 = IsTopLeft(x0, y0, x1, y1);
         var invArea = 1f / area;
         var regionWidth = region.Width;
+        // What the texel loop reads of the corners, converted once per triangle (the same values it would convert).
+        var colors = shade.Colors;
+        var hasColors = colors is not null;
+        Color col0 = default, col1 = default, col2 = default;
+        if (hasColors)
+        {
+            col0 = colors![i0];
+            col1 = colors[i1];
+            col2 = colors[i2];
+        }
+        var texture = shade.Texture;
+        var uvs = shade.Uv;
+        Vector2 uv0 = default, uv1 = default, uv2 = default;
+        if (uvs is not null)
+        {
+            uv0 = uvs[i0];
+            uv1 = uvs[i1];
+            uv2 = uvs[i2];
+        }
+        var baseColor = shade.Color;
+        var uvScale = shade.UvScale;
+        var uvOffset = shade.UvOffset;
+        // The texture's nearest texel, read as Texture.SampleNearest reads it.
+        var texels = texture?.Data;
+        var texWidth = texture?.Width ?? 0;
+        var texHeight = texture?.Height ?? 0;
+        var repeat = texture?.WrapMode == TextureWrapMode.Repeat;
         for (var py = minY; py <= maxY; py++)
         {
             var cy = py + 0.5f;
@@ -251,14 +281,21 @@ internal sealed partial class CpuRasterizer
                 b0 *= norm;
                 b1 *= norm;
                 b2 *= norm;
-                var color = shade.Color;
-                if (shade.Colors is { } colors)
-                    color *= (Color)colors[i0] * b0 + (Color)colors[i1] * b1 + (Color)colors[i2] * b2;
-                if (shade.Texture is { } texture)
+                var color = baseColor;
+                if (hasColors)
+                    color *= col0 * b0 + col1 * b1 + col2 * b2;
+                if (texels is not null)
                 {
-                    var uv = shade.Uv is { } uvs ? uvs[i0] * b0 + uvs[i1] * b1 + uvs[i2] * b2 : Vector2.Zero;
-                    uv = uv * shade.UvScale + shade.UvOffset;
-                    color *= (Color)texture.SampleNearest(uv.X, uv.Y);
+                    var uv = uvs is not null ? uv0 * b0 + uv1 * b1 + uv2 * b2 : Vector2.Zero;
+                    uv = uv * uvScale + uvOffset;
+                    float u = uv.X, v = uv.Y;
+                    if (repeat)
+                    {
+                        u -= MathF.Floor(u);
+                        v -= MathF.Floor(v);
+                    }
+                    var texel = texels[Math.Clamp((int)(v * texHeight), 0, texHeight - 1) * texWidth + Math.Clamp((int)(u * texWidth), 0, texWidth - 1)];
+                    color *= new Color(_byteToUnit[texel.R], _byteToUnit[texel.G], _byteToUnit[texel.B], _byteToUnit[texel.A]);
                 }
                 if (shade.Blend)
                 {

@@ -57,6 +57,15 @@ internal sealed partial class CpuRasterizer
         else
             region = footprint.Union(state.Footprint);
 
+        if (clears && camera.Kept?.Find(items, viewProjection, target, camera.BackgroundColor) is { } image)
+        {
+            // The same things drawn before: the kept image is what rasterizing them would leave.
+            target.MarkChanged(CopyBack(image, target.Bounds, target));
+            state.RowsKnown = false;
+            Remember(camera, state, target, footprint);
+            return 0;
+        }
+
         // What the last render left in each row is known when it wrote the rows itself and nothing wrote since.
         var rowsKnown = clears && !full && state.RowsKnown;
         if (!region.IsEmpty)
@@ -88,13 +97,20 @@ internal sealed partial class CpuRasterizer
             target.MarkChanged(changed);
         }
 
+        Remember(camera, state, target, footprint);
+        if (clears)
+            camera.Kept?.Keep(items, viewProjection, target, camera.BackgroundColor);
+        return region.Area;
+    }
+
+    private static void Remember(Camera camera, CpuCameraState state, RenderTexture target, RectInt footprint)
+    {
         state.Valid = true;
         state.Target = target;
         state.TargetVersion = target.Version;
         state.Footprint = footprint;
         state.Background = camera.BackgroundColor;
         state.ClearFlags = camera.ClearFlags;
-        return region.Area;
     }
 
     private Span<Color32> PrepareScratch(RenderTexture target, RectInt region, bool clears, Color32 background)

@@ -81,6 +81,9 @@ public static class PooledTweens
     public static TweenHandle TweenScale(this Transform t, Vector3 endValue, float duration) =>
         Vector3(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, endValue, duration);
 
+    public static TweenHandle TweenAnchorPosX(this RectTransform rt, float endValue, float duration) =>
+        Float(rt, static o => ((RectTransform)o).AnchoredPosition.X, static (o, x) => ((RectTransform)o).AnchoredPosition = ((RectTransform)o).AnchoredPosition with { X = x }, endValue, duration);
+
     public static TweenHandle TweenAnchorPosY(this RectTransform rt, float endValue, float duration) =>
         Float(rt, static o => ((RectTransform)o).AnchoredPosition.Y, static (o, y) => ((RectTransform)o).AnchoredPosition = ((RectTransform)o).AnchoredPosition with { Y = y }, endValue, duration);
 

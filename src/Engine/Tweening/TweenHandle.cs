@@ -48,6 +48,20 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>Runs by real time (it keeps going while the game is paused) instead of game time.</summary>
+    public TweenHandle SetUpdate(bool unscaled)
+    {
+        if (Live is { } tween)
+            tween.IsUnscaled = unscaled;
+        return this;
+    }
+
+    /// <summary>The length of this life's tween; 0 once it is over.</summary>
+    public float Duration => Live?.Duration ?? 0f;
+
+    /// <summary>Jumps this life's tween to its end and runs its completion callback.</summary>
+    public void Complete() => Live?.Complete();
+
     /// <summary>Stops the tween of this life (at its end values first with <paramref name="complete"/>).</summary>
     public void Kill(bool complete = false) => Live?.Kill(complete);
 

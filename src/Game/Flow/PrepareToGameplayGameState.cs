@@ -114,8 +114,8 @@ public sealed class PrepareToGameplayGameState : GameState
             {
                 if (_gameCamera is not null)
                 {
-                    var camera = _gameCamera;
-                    Tweens.To(() => camera.BackgroundColor, c => camera.BackgroundColor = c, carpet.BackgroundColor, BackgroundColourTime).SetTarget(camera);
+                    PooledTweens.Color(_gameCamera, static c => ((Camera)c).BackgroundColor, static (c, v) => ((Camera)c).BackgroundColor = v,
+                        carpet.BackgroundColor, BackgroundColourTime);
                 }
                 levelData.InstantiatedCarpets.Add(carpet);
                 if (_carpetInstantiatePosition is not null)
@@ -172,8 +172,8 @@ public sealed class PrepareToGameplayGameState : GameState
         if (vacuuming && _dirtPlane?.GetComponent<Renderer>()?.SharedMaterial is { } dirtMaterial)
         {
             dirtMaterial.SetFloat(DirtRenderTextureHelper.AlphaProperty, 0f);
-            Tweens.To(() => dirtMaterial.GetFloat(DirtRenderTextureHelper.AlphaProperty),
-                a => dirtMaterial.SetFloat(DirtRenderTextureHelper.AlphaProperty, a), DirtAlpha, DirtFadeTime).SetTarget(dirtMaterial);
+            PooledTweens.Float(dirtMaterial, static m => ((Material)m).GetFloat(DirtRenderTextureHelper.AlphaProperty),
+                static (m, a) => ((Material)m).SetFloat(DirtRenderTextureHelper.AlphaProperty, a), DirtAlpha, DirtFadeTime);
         }
 
         _wasFirstStart = true;

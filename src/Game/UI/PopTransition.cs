@@ -9,7 +9,7 @@ using Kestrel.UI.Core;
 public sealed class PopTransition : UITransition
 {
     private Vector3 _shownScale = Vector3.One;
-    private Tween? _activeTweener;
+    private TweenHandle _activeTweener;
 
     /// <summary>Scale the panel grows from.</summary>
     public float HiddenScale { get; set; } = 0.7f;
@@ -28,27 +28,26 @@ public sealed class PopTransition : UITransition
 
     protected override void OnShow(Action finishCallback)
     {
-        _activeTweener?.Kill();
+        _activeTweener.Kill();
         Reset();
-        _activeTweener = Element.DOScale(_shownScale, ShowTransitionDuration).SetEase(ShowEase).SetUpdate(unscaled: true).OnComplete(finishCallback);
+        _activeTweener = Element.TweenScale(_shownScale, ShowTransitionDuration).SetEase(ShowEase).SetUpdate(unscaled: true).OnComplete(finishCallback);
     }
 
     protected override void OnHide(Action finishCallback)
     {
-        _activeTweener?.Kill();
+        _activeTweener.Kill();
         if (HideTransitionDuration <= 0f)
         {
             Reset();
             finishCallback();
             return;
         }
-        _activeTweener = Element.DOScale(_shownScale * HiddenScale, HideTransitionDuration).SetEase(HideEase).SetUpdate(unscaled: true).OnComplete(finishCallback);
+        _activeTweener = Element.TweenScale(_shownScale * HiddenScale, HideTransitionDuration).SetEase(HideEase).SetUpdate(unscaled: true).OnComplete(finishCallback);
     }
 
     protected override void OnAbort()
     {
-        if (_activeTweener is not null && _activeTweener.IsPlaying)
-            _activeTweener.Kill();
+        _activeTweener.Kill();
     }
 
     private Transform Element => RectTransform is { } rt && rt != null ? rt.Transform : Transform;

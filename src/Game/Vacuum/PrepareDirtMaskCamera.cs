@@ -9,6 +9,9 @@ using Engine;
 /// </summary>
 public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostRenderHandler
 {
+    /// <summary>Silhouettes kept for carpets met again (a 512² image each).</summary>
+    private const int KeptSilhouettes = 8;
+
     private Material? _blackMaterial;
     private RenderTexture? _stainsRenderTexture;
     private Transform? _carpetPlayPosition;
@@ -38,7 +41,11 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
         if (_camera is null)
             Log.Error("PrepareDirtMaskCamera: no camera on its object.", this);
         else
+        {
             _camera.Enabled = false;
+            // A carpet met again lies where it lay before: its silhouette is copied rather than drawn again.
+            _camera.KeepsRenders = KeptSilhouettes;
+        }
     }
 
     /// <summary>Renders the silhouette of what is on layer "Carpet" once; ends when it is in the mask texture.</summary>

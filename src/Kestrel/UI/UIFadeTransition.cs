@@ -10,7 +10,7 @@ namespace Kestrel.UI;
 public class UIFadeTransition : UITransition
 {
     private CanvasGroup? _canvasGroup;
-    private Tween? _activeTweener;
+    private TweenHandle _activeTweener;
 
     /// <summary>The canvas group whose alpha is animated; known after initialisation.</summary>
     public CanvasGroup? CanvasGroup => _canvasGroup;
@@ -33,16 +33,15 @@ public class UIFadeTransition : UITransition
     protected override void OnShow(Action finishCallback)
     {
         Reset();
-        _activeTweener = Group!.DOFade(1f, ShowTransitionDuration).SetUpdate(unscaled: true).OnComplete(finishCallback);
+        _activeTweener = Group!.TweenFade(1f, ShowTransitionDuration).SetUpdate(unscaled: true).OnComplete(finishCallback);
     }
 
     protected override void OnHide(Action finishCallback) =>
-        _activeTweener = Group!.DOFade(0f, HideTransitionDuration).SetUpdate(unscaled: true).OnComplete(finishCallback);
+        _activeTweener = Group!.TweenFade(0f, HideTransitionDuration).SetUpdate(unscaled: true).OnComplete(finishCallback);
 
     protected override void OnAbort()
     {
-        if (_activeTweener is not null && _activeTweener.IsPlaying)
-            _activeTweener.Kill();
+        _activeTweener.Kill();
     }
 
     private CanvasGroup? Group => _canvasGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();

@@ -14,7 +14,8 @@ public class UIMoveOutTransition : UITransition
     private MoveOutDirection _moveOutDirection;
     private Canvas? _parentCanvas;
     private bool _returnToStartPositionAfterHide = true;
-    private Tween? _activeTweener;
+    private TweenHandle _activeTweener;
+    private Action? _hideFinish;
     private Vector3 _startPos;
     private Vector3 _hiddenPosition;
     private RectTransform? _canvasTransform;
@@ -68,8 +69,8 @@ public class UIMoveOutTransition : UITransition
         _returnPending = false;
         element.AnchoredPosition = new Vector2(_hiddenPosition.X, _hiddenPosition.Y);
         _activeTweener = (IsHorizontal
-                ? element.DOAnchorPosX(_startPos.X, ShowTransitionDuration)
-                : element.DOAnchorPosY(_startPos.Y, ShowTransitionDuration))
+                ? element.TweenAnchorPosX(_startPos.X, ShowTransitionDuration)
+                : element.TweenAnchorPosY(_startPos.Y, ShowTransitionDuration))
             .SetUpdate(unscaled: true)
             .OnComplete(finishCallback);
     }
@@ -79,21 +80,24 @@ public class UIMoveOutTransition : UITransition
         var element = Element;
         var target = HideTarget(element);
         _activeTweener = (IsHorizontal
-                ? element.DOAnchorPosX(target, HideTransitionDuration)
-                : element.DOAnchorPosY(target, HideTransitionDuration))
+                ? element.TweenAnchorPosX(target, HideTransitionDuration)
+                : element.TweenAnchorPosY(target, HideTransitionDuration))
             .SetUpdate(unscaled: true)
-            .OnComplete(() =>
-            {
-                _hiddenPosition = new Vector3(element.AnchoredPosition, 0f);
-                _returnPending = true;
-                finishCallback();
-                OnHideTransitionComplete();
-            });
+            .OnComplete(static state => ((UIMoveOutTransition)state!).HideCompleted(), this);
+        _hideFinish = finishCallback;
+    }
+
+    private void HideCompleted()
+    {
+        _hiddenPosition = new Vector3(Element.AnchoredPosition, 0f);
+        _returnPending = true;
+        _hideFinish?.Invoke();
+        OnHideTransitionComplete();
     }
 
     protected override void OnAbort()
     {
-        _activeTweener?.Kill();
+        _activeTweener.Kill();
     }
 
     protected override void FinishZeroLengthHide()

@@ -12,7 +12,7 @@ public class UIScaleTransition : UITransition
 {
     private Vector3 _startScale;
     private Vector3 _finishScale;
-    private Tween? _activeTweener;
+    private TweenHandle _activeTweener;
 
     /// <summary>Local scale of the hidden state.</summary>
     public Vector3 StartScale
@@ -35,16 +35,15 @@ public class UIScaleTransition : UITransition
     protected override void OnShow(Action finishCallback)
     {
         Reset();
-        _activeTweener = Element.DOScale(_finishScale, ShowTransitionDuration).OnComplete(finishCallback);
+        _activeTweener = Element.TweenScale(_finishScale, ShowTransitionDuration).OnComplete(finishCallback);
     }
 
     protected override void OnHide(Action finishCallback) =>
-        _activeTweener = Element.DOScale(_startScale, HideTransitionDuration).OnComplete(finishCallback);
+        _activeTweener = Element.TweenScale(_startScale, HideTransitionDuration).OnComplete(finishCallback);
 
     protected override void OnAbort()
     {
-        if (_activeTweener is not null && _activeTweener.IsPlaying)
-            _activeTweener.Kill();
+        _activeTweener.Kill();
     }
 
     protected override void FinishZeroLengthHide()

@@ -200,4 +200,27 @@ public class SceneModelTests
         foreach (var c in new[] { own, child, grandchild })
             Assert.Equal((11, 12), (c.Disables, c.Enables));
     }
+
+    [Fact]
+    public void Preparing_a_prefab_builds_it_once_on_an_object_that_never_wakes_and_is_gone_at_once()
+    {
+        var builds = 0;
+        GameObject? built = null;
+        var prefab = new Prefab("pair", root =>
+        {
+            builds++;
+            built = root;
+            root.CreateChild("a").AddComponent<Probe>();
+        });
+
+        prefab.Prepare();
+
+        Assert.Equal(1, builds);
+        Assert.True(built!.IsDestroyed);
+        Assert.Empty(Probe.Events); // no Awake, OnEnable or OnDestroy: nothing in it ever woke
+        var copy = prefab.Instantiate();
+        Assert.Equal(2, builds);
+        Assert.Contains("Awake a partner=none", Probe.Events);
+        Assert.False(copy.IsDestroyed);
+    }
 }

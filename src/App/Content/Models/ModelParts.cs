@@ -48,8 +48,14 @@ public static class ModelParts
     /// alpha, so a model of thirty primitives draws in a few calls. See-through and glowing parts stay as they are;
     /// so do the part objects (their colliders and pivots keep working). Returns the merged renderers by group.
     /// </summary>
-    public static Dictionary<GameObject, MeshRenderer> MergeStatic(GameObject root, params GameObject[] groups)
+    public static Dictionary<GameObject, MeshRenderer> MergeStatic(GameObject root, params GameObject[] groups) =>
+        MergeStatic(root, null, groups);
+
+    /// <summary>As above; with <paramref name="shared"/> the baked meshes of an earlier copy are used again.</summary>
+    public static Dictionary<GameObject, MeshRenderer> MergeStatic(GameObject root, TemplateMeshes? shared, params GameObject[] groups)
     {
+        // Baked meshes kept from an earlier copy: the parts' drawing is still taken off, but not baked again.
+        var bake = shared is null || !shared.HasMerged;
         var owners = new List<GameObject> { root };
         owners.AddRange(groups);
         foreach (var body in root.GetComponentsInChildren<Rigidbody>(includeInactive: true))
@@ -69,6 +75,11 @@ public static class ModelParts
             var key = (owner, material.MainTexture);
             if (!builders.TryGetValue(key, out var b))
                 builders[key] = b = new Meshes.MeshBuilder();
+            if (!bake)
+            {
+                RemoveDrawing(renderer);
+                continue;
+            }
             var toOwner = renderer.Transform.LocalToWorldMatrix * owner.Transform.WorldToLocalMatrix;
             var colour = material.Color;
             var gloss = material.GetFloat(Shaders.GameShaders.GlossProperty);
@@ -92,7 +103,9 @@ public static class ModelParts
             material.MainTexture = picture;
             material.SetFloat(Shaders.GameShaders.VertexGlossProperty, 1f);
             var holder = owner.CreateChild(picture is null ? "MergedParts" : "MergedParts " + picture.Name);
-            var renderer = MeshRenderer.AddTo(holder, b.Build(owner.Name + " Parts"), material);
+            var name = owner.Name + " Parts";
+            var mesh = shared is null ? b.Build(name) : shared.Merged(() => b.Build(name));
+            var renderer = MeshRenderer.AddTo(holder, mesh, material);
             if (picture is null || !merged.ContainsKey(owner))
                 merged[owner] = renderer;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using App.Content.Effects;
 using App.Content.Materials;
 using App.Content.Meshes;
+using App.Content.Models;
 using App.Content.Sounds;
 using App.Content.Stains;
 using Engine;
@@ -55,14 +56,50 @@ public static class ObjectTemplates
     public const float Scale = 1.25f;
 
     /// <summary>Registers a template whose plain parts are merged into a few meshes once it is built.</summary>
-    private static void Register(string path, string name, Action<GameObject> build) =>
-        Resources.Register(path, () => new Prefab(name, root =>
+    private static readonly List<string> _paths = new();
+
+    /// <summary>
+    /// Builds every object template once, thrown away, so the first object placed on a carpet finds its meshes
+    /// made (start-up work rather than a hitch when a level first shows the object).
+    /// </summary>
+    public static void PrepareAll()
+    {
+        foreach (var path in _paths)
+            Resources.Load<Prefab>(path)?.Prepare();
+    }
+
+    /// <summary>Copies after the first share its meshes (see <see cref="TemplateMeshes"/>).</summary>
+    private static void Register(string path, string name, Action<GameObject> build)
+    {
+        if (!_paths.Contains(path))
+            _paths.Add(path);
+        Resources.Register(path, () =>
         {
-            build(root);
-            MergeStatic(root);
-            if (!path.StartsWith(PartsFolder, StringComparison.Ordinal))
-                root.Transform.LocalScale = new Vector3(Scale);
-        }));
+            var meshes = new TemplateMeshes();
+            return new Prefab(name, root =>
+            {
+                var outer = _building;
+                _building = meshes;
+                meshes.BeginBuild();
+                try
+                {
+                    build(root);
+                    MergeStatic(root, meshes);
+                }
+                finally
+                {
+                    _building = outer;
+                }
+                if (!path.StartsWith(PartsFolder, StringComparison.Ordinal))
+                    root.Transform.LocalScale = new Vector3(Scale);
+            });
+        });
+    }
+
+    // The meshes of the template being built; a template built inside another (a stacked part) brings its own.
+    private static TemplateMeshes? _building;
+
+    private static Mesh Shared(Func<Mesh> make) => _building is { } meshes ? meshes.Part(make) : make();
 
     /// <summary>A rigid body that starts kinematic, damped like things on a carpet, capped in speed.</summary>
     private static Rigidbody Body(GameObject go, float mass, int layer, float drag = 1f, float angularDrag = 2f)
@@ -99,9 +136,9 @@ public static class ObjectTemplates
     {
         Body(root, 0.4f, Layers.ObjectsOnCarpet, drag: 2f, angularDrag: 3f);
         var cloth = GameMaterials.Textured(ObjectTextures.Cloth(0xE49AA0, 0xFFF8EF), 0.15f, "Pillow");
-        Part(root, "Cushion", ShapeMeshes.RoundedBox(new Vector3(0.92f, 0.26f, 0.92f), 0.12f, 6, puff: 0.05f), cloth, new Vector3(0f, 0.14f, 0f));
-        Part(root, "Piping", ShapeMeshes.RoundedBox(new Vector3(0.95f, 0.03f, 0.95f), 0.015f, 4), GameMaterials.Soft(Hex(0xFFF8EF), 0.2f), new Vector3(0f, 0.14f, 0f));
-        Part(root, "Button", MeshFactory.Sphere(0.035f, 12, 8), GameMaterials.Soft(Hex(0xC8504A), 0.5f), new Vector3(0f, 0.3f, 0f), null, new Vector3(1f, 0.5f, 1f));
+        Part(root, "Cushion", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.92f, 0.26f, 0.92f), 0.12f, 6, puff: 0.05f)), cloth, new Vector3(0f, 0.14f, 0f));
+        Part(root, "Piping", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.95f, 0.03f, 0.95f), 0.015f, 4)), GameMaterials.Soft(Hex(0xFFF8EF), 0.2f), new Vector3(0f, 0.14f, 0f));
+        Part(root, "Button", Shared(() => MeshFactory.Sphere(0.035f, 12, 8)), GameMaterials.Soft(Hex(0xC8504A), 0.5f), new Vector3(0f, 0.3f, 0f), null, new Vector3(1f, 0.5f, 1f));
         Collider<BoxCollider>(root, "Collider", new Vector3(0f, 0.13f, 0f), friction: 0.9f).Size = new Vector3(0.9f, 0.25f, 0.9f);
         Thud(root, GameSounds.CollisionPillow);
         BlobShadow.Add(root, 1.25f, 0.35f);
@@ -119,7 +156,7 @@ public static class ObjectTemplates
     }
 
     private static void BallDesign(GameObject go, int variant) =>
-        Part(go, "Sphere", MeshFactory.Sphere(0.28f, 28, 16), GameMaterials.Textured(ObjectTextures.BallStripes(variant), 0.8f, "Ball"), Vector3.Zero);
+        Part(go, "Sphere", Shared(() => MeshFactory.Sphere(0.28f, 28, 16)), GameMaterials.Textured(ObjectTextures.BallStripes(variant), 0.8f, "Ball"), Vector3.Zero);
 
     private static void BuildPlayCube(GameObject root)
     {
@@ -132,22 +169,22 @@ public static class ObjectTemplates
     }
 
     private static void CubeDesign(GameObject go, char letter, uint background, uint ink) =>
-        Part(go, "Cube", ShapeMeshes.RoundedBox(new Vector3(0.52f, 0.52f, 0.52f), 0.06f, 4), GameMaterials.Textured(ObjectTextures.CubeFace(letter, background, ink), 0.5f, "PlayCube"), Vector3.Zero);
+        Part(go, "Cube", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.52f, 0.52f, 0.52f), 0.06f, 4)), GameMaterials.Textured(ObjectTextures.CubeFace(letter, background, ink), 0.5f, "PlayCube"), Vector3.Zero);
 
     /// <summary>The skateboard; returns the height of its deck's top.</summary>
     private static float BuildSkateboard(GameObject root)
     {
         Body(root, 0.5f, Layers.ObjectsOnCarpet, drag: 0.8f, angularDrag: 2f);
-        Part(root, "Deck", MeshFactory.Capsule(0.17f, 1.08f, 28, 6), GameMaterials.Soft(Hex(0x2F8F8A), 0.4f, "Deck"), new Vector3(0f, 0.14f, 0f), new Vector3(0f, 0f, 90f), new Vector3(0.2f, 1f, 1f));
-        Part(root, "Stripe", ShapeMeshes.RoundedBox(new Vector3(0.7f, 0.01f, 0.08f), 0.004f, 2), GameMaterials.Soft(Hex(0xE8735C), 0.3f), new Vector3(0f, 0.175f, 0f));
+        Part(root, "Deck", Shared(() => MeshFactory.Capsule(0.17f, 1.08f, 28, 6)), GameMaterials.Soft(Hex(0x2F8F8A), 0.4f, "Deck"), new Vector3(0f, 0.14f, 0f), new Vector3(0f, 0f, 90f), new Vector3(0.2f, 1f, 1f));
+        Part(root, "Stripe", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.7f, 0.01f, 0.08f), 0.004f, 2)), GameMaterials.Soft(Hex(0xE8735C), 0.3f), new Vector3(0f, 0.175f, 0f));
         var metal = GameMaterials.Soft(Hex(0xB9BEC6), 0.9f, "Truck");
         var wheel = GameMaterials.Soft(Hex(0xFFD35A), 0.5f, "Wheel");
         foreach (var x in new[] { -0.33f, 0.33f })
         {
-            Part(root, "Truck", ShapeMeshes.RoundedBox(new Vector3(0.08f, 0.05f, 0.26f), 0.015f, 2), metal, new Vector3(x, 0.09f, 0f));
+            Part(root, "Truck", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.08f, 0.05f, 0.26f), 0.015f, 2)), metal, new Vector3(x, 0.09f, 0f));
             foreach (var z in new[] { -0.15f, 0.15f })
             {
-                Part(root, "Wheel", MeshFactory.Cylinder(0.055f, 0.05f, 16), wheel, new Vector3(x, 0.055f, z), new Vector3(90f, 0f, 0f));
+                Part(root, "Wheel", Shared(() => MeshFactory.Cylinder(0.055f, 0.05f, 16)), wheel, new Vector3(x, 0.055f, z), new Vector3(90f, 0f, 0f));
                 Collider<SphereCollider>(root, "WheelCollider", new Vector3(x, 0.055f, z), friction: 0.25f).Radius = 0.055f;
             }
         }
@@ -162,17 +199,17 @@ public static class ObjectTemplates
     {
         Body(root, 1f, Layers.ObjectsOnCarpet, drag: 1f, angularDrag: 1.5f);
         var wood = GameMaterials.Textured(ObjectTextures.Wood, 0.35f, "Wood");
-        Part(root, "Seat", MeshFactory.Cylinder(0.3f, 0.07f, 32), wood, new Vector3(0f, 0.595f, 0f));
-        Part(root, "SeatRim", MeshFactory.Torus(0.3f, 0.035f, 32, 8), wood, new Vector3(0f, 0.595f, 0f));
+        Part(root, "Seat", Shared(() => MeshFactory.Cylinder(0.3f, 0.07f, 32)), wood, new Vector3(0f, 0.595f, 0f));
+        Part(root, "SeatRim", Shared(() => MeshFactory.Torus(0.3f, 0.035f, 32, 8)), wood, new Vector3(0f, 0.595f, 0f));
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
         {
             var tilt = new Vector3(-z * 5f, 0f, x * 5f);
-            Part(root, "Leg", MeshFactory.Cylinder(0.028f, 0.58f, 12), wood, new Vector3(x * 0.2f, 0.29f, z * 0.2f), tilt);
+            Part(root, "Leg", Shared(() => MeshFactory.Cylinder(0.028f, 0.58f, 12)), wood, new Vector3(x * 0.2f, 0.29f, z * 0.2f), tilt);
             var leg = Collider<CapsuleCollider>(root, "LegCollider", new Vector3(x * 0.2f, 0.29f, z * 0.2f), friction: 0.6f);
             leg.Radius = 0.03f;
             leg.Height = 0.58f;
         }
-        Part(root, "Stretcher", MeshFactory.Torus(0.2f, 0.014f, 24, 6), wood, new Vector3(0f, 0.22f, 0f));
+        Part(root, "Stretcher", Shared(() => MeshFactory.Torus(0.2f, 0.014f, 24, 6)), wood, new Vector3(0f, 0.22f, 0f));
         var seat = Collider<CylinderCollider>(root, "SeatCollider", new Vector3(0f, 0.595f, 0f), friction: 0.8f);
         seat.Radius = 0.3f;
         seat.Height = 0.07f;
@@ -204,13 +241,13 @@ public static class ObjectTemplates
         go.Transform.LocalPosition = new Vector3(0f, baseHeight, 0f);
         Body(go, 0.3f, Layers.FailObjects, drag: 0.4f, angularDrag: 0.8f);
         var glass = GameMaterials.Soft(Hex(0x2F7A4A), 1f, "Bottle Glass");
-        Part(go, "Body", MeshFactory.Cylinder(0.1f, 0.34f, 24), glass, new Vector3(0f, 0.17f, 0f));
-        Part(go, "Shoulder", MeshFactory.Sphere(0.1f, 24, 10), glass, new Vector3(0f, 0.34f, 0f), null, new Vector3(1f, 0.75f, 1f));
-        Part(go, "Neck", MeshFactory.Cylinder(0.036f, 0.17f, 16), glass, new Vector3(0f, 0.46f, 0f));
-        Part(go, "Lip", MeshFactory.Torus(0.036f, 0.012f, 16, 6), glass, new Vector3(0f, 0.545f, 0f));
-        Part(go, "Cork", MeshFactory.Cylinder(0.03f, 0.05f, 12), GameMaterials.Soft(Hex(0xC99A66), 0.1f), new Vector3(0f, 0.565f, 0f));
-        Part(go, "Label", MeshFactory.Cylinder(0.102f, 0.12f, 24), GameMaterials.Soft(Hex(0xFBEEDD), 0.2f, "Label"), new Vector3(0f, 0.16f, 0f));
-        Part(go, "LabelMark", MeshFactory.Cylinder(0.103f, 0.03f, 24), GameMaterials.Soft(Hex(0xC8504A), 0.2f), new Vector3(0f, 0.16f, 0f));
+        Part(go, "Body", Shared(() => MeshFactory.Cylinder(0.1f, 0.34f, 24)), glass, new Vector3(0f, 0.17f, 0f));
+        Part(go, "Shoulder", Shared(() => MeshFactory.Sphere(0.1f, 24, 10)), glass, new Vector3(0f, 0.34f, 0f), null, new Vector3(1f, 0.75f, 1f));
+        Part(go, "Neck", Shared(() => MeshFactory.Cylinder(0.036f, 0.17f, 16)), glass, new Vector3(0f, 0.46f, 0f));
+        Part(go, "Lip", Shared(() => MeshFactory.Torus(0.036f, 0.012f, 16, 6)), glass, new Vector3(0f, 0.545f, 0f));
+        Part(go, "Cork", Shared(() => MeshFactory.Cylinder(0.03f, 0.05f, 12)), GameMaterials.Soft(Hex(0xC99A66), 0.1f), new Vector3(0f, 0.565f, 0f));
+        Part(go, "Label", Shared(() => MeshFactory.Cylinder(0.102f, 0.12f, 24)), GameMaterials.Soft(Hex(0xFBEEDD), 0.2f, "Label"), new Vector3(0f, 0.16f, 0f));
+        Part(go, "LabelMark", Shared(() => MeshFactory.Cylinder(0.103f, 0.03f, 24)), GameMaterials.Soft(Hex(0xC8504A), 0.2f), new Vector3(0f, 0.16f, 0f));
         var body = Collider<CylinderCollider>(go, "BodyCollider", new Vector3(0f, 0.2f, 0f), friction: 0.5f);
         body.Radius = 0.1f;
         body.Height = 0.4f;
@@ -230,9 +267,9 @@ public static class ObjectTemplates
         go.Transform.LocalPosition = new Vector3(0f, baseHeight, 0f);
         Body(go, 0.45f, Layers.FailObjects, drag: 1f, angularDrag: 1.5f);
         var card = GameMaterials.Textured(ObjectTextures.Cardboard, 0.1f, "Cardboard");
-        Part(go, "Box", ShapeMeshes.RoundedBox(new Vector3(0.5f, 0.4f, 0.44f), 0.02f, 2), card, new Vector3(0f, 0.2f, 0f));
-        Part(go, "Tape", ShapeMeshes.RoundedBox(new Vector3(0.09f, 0.405f, 0.445f), 0.005f, 2), GameMaterials.Soft(Hex(0xE8C98F), 0.6f, "Tape"), new Vector3(0f, 0.2f, 0f));
-        Part(go, "Seam", ShapeMeshes.RoundedBox(new Vector3(0.505f, 0.006f, 0.012f), 0.002f, 1), GameMaterials.Soft(Hex(0x8A6A45), 0.1f), new Vector3(0f, 0.402f, 0f));
+        Part(go, "Box", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.5f, 0.4f, 0.44f), 0.02f, 2)), card, new Vector3(0f, 0.2f, 0f));
+        Part(go, "Tape", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.09f, 0.405f, 0.445f), 0.005f, 2)), GameMaterials.Soft(Hex(0xE8C98F), 0.6f, "Tape"), new Vector3(0f, 0.2f, 0f));
+        Part(go, "Seam", Shared(() => ShapeMeshes.RoundedBox(new Vector3(0.505f, 0.006f, 0.012f), 0.002f, 1)), GameMaterials.Soft(Hex(0x8A6A45), 0.1f), new Vector3(0f, 0.402f, 0f));
         Collider<BoxCollider>(go, "Collider", new Vector3(0f, 0.2f, 0f), friction: 0.7f).Size = new Vector3(0.5f, 0.4f, 0.44f);
         Thud(go, GameSounds.CollisionBox);
         go.AddComponent<LoseObject>().StainObject = Spill(go, 5, new Color(0.93f, 0.52f, 0.1f, 1f));
@@ -247,7 +284,7 @@ public static class ObjectTemplates
         spill.AddComponent<StainDecal>();
         var decal = Pivot(spill, "Decal", new Vector3(0f, -0.095f, 0f));
         var material = new Material(Shader.Find(Shader.UnlitTransparentName)!) { MainTexture = StainTextures.Create(stainSet, 0), Name = "Spill" };
-        MeshRenderer.AddTo(decal, MeshFactory.Plane(0.95f, 0.95f), material);
+        MeshRenderer.AddTo(decal, Shared(() => MeshFactory.Plane(0.95f, 0.95f)), material);
         var splash = decal.CreateChild("Splash");
         splash.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
         var ps = splash.AddComponent<ParticleSystem>();

@@ -17,6 +17,7 @@ public abstract class UITransition : Behaviour
     private float _showTransitionDuration;
     private float _hideTransitionDuration;
     private Action? _finishCallback;
+    private Action? _transitionCompleted;
     private UITransition? _parentTransitionToWait;
 
     /// <summary>When true the transition ignores its group's durations and uses its custom ones.</summary>
@@ -148,10 +149,12 @@ public abstract class UITransition : Behaviour
             parent._finishCallback += show ? () => OnShow(TransitionCompleted) : () => OnHide(TransitionCompleted);
             return;
         }
+        // One delegate for every show and hide of this transition.
+        var completed = _transitionCompleted ??= TransitionCompleted;
         if (show)
-            OnShow(TransitionCompleted);
+            OnShow(completed);
         else
-            OnHide(TransitionCompleted);
+            OnHide(completed);
     }
 
     private void TransitionCompleted()
