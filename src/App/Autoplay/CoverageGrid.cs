@@ -64,17 +64,20 @@ internal sealed class CoverageGrid
         Array.Clear(_carpet);
         Array.Clear(_dirt);
         var perCell = (float)TexelsPerSide / Size;
+        var width = Math.Min(TexelsPerSide, Math.Min(mask.Width, marks.Width));
         for (var y = 0; y < TexelsPerSide; y++)
         {
             var row = (int)(y / perCell) * Size;
-            for (var x = 0; x < TexelsPerSide; x++)
+            var maskRow = mask.TexelRow(y);
+            var marksRow = marks.TexelRow(y);
+            for (var x = 0; x < width; x++)
             {
                 // Blue in the mask marks texels outside the carpet; green in the marks, texels already cleaned.
-                if (mask.GetTexel(x, y).B != 0)
+                if (maskRow[x].B != 0)
                     continue;
                 var cell = row + (int)(x / perCell);
                 _carpet[cell] = true;
-                if (marks.GetTexel(x, y).G < GameplayGameState.CleanedGreen)
+                if (marksRow[x].G < GameplayGameState.CleanedGreen)
                     _dirt[cell]++;
             }
         }
