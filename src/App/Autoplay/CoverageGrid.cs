@@ -20,6 +20,9 @@ internal sealed class CoverageGrid
     private const float Half = VacuumStageRig.PlayAreaSize * 0.5f;
     private const int TexelsPerSide = DirtRenderTextureHelper.TextureSize;
 
+    /// <summary>Texels per cell side: the cells split the texture evenly.</summary>
+    private const int TexelsPerCell = TexelsPerSide / (int)(VacuumStageRig.PlayAreaSize / Cell + 0.5f);
+
     private readonly bool[] _carpet;
     private readonly int[] _dirt;
     private readonly bool[] _blocked;
@@ -63,11 +66,10 @@ internal sealed class CoverageGrid
     {
         Array.Clear(_carpet);
         Array.Clear(_dirt);
-        var perCell = (float)TexelsPerSide / Size;
         var width = Math.Min(TexelsPerSide, Math.Min(mask.Width, marks.Width));
         for (var y = 0; y < TexelsPerSide; y++)
         {
-            var row = (int)(y / perCell) * Size;
+            var row = y / TexelsPerCell * Size;
             var maskRow = mask.TexelRow(y);
             var marksRow = marks.TexelRow(y);
             for (var x = 0; x < width; x++)
@@ -75,7 +77,7 @@ internal sealed class CoverageGrid
                 // Blue in the mask marks texels outside the carpet; green in the marks, texels already cleaned.
                 if (maskRow[x].B != 0)
                     continue;
-                var cell = row + (int)(x / perCell);
+                var cell = row + x / TexelsPerCell;
                 _carpet[cell] = true;
                 if (marksRow[x].G < GameplayGameState.CleanedGreen)
                     _dirt[cell]++;
