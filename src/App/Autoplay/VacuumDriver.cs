@@ -84,6 +84,7 @@ internal sealed class VacuumDriver
     private readonly Dictionary<int, int> _visits = new();
     private IVacuumPlay _scene = null!;
     private Carpet? _carpet;
+    private bool _carpetRead;
     private Phase _phase;
     private int _next;
     private int _obstacleAge;
@@ -161,6 +162,7 @@ internal sealed class VacuumDriver
         _lastProgressAt = Time.GameTime;
         _lastDirt = int.MaxValue;
         ReadObstacles();
+        ReadCarpet();
         ReadDirt();
         PlanSweep(cleaner);
         Log.Debug($"Autoplay: carpet {Carpets}: {_objects.Count} objects, body radius {_bodyRadius:F2} (side {_sideReach:F2}), a sweep of {_route.Count} points.");
@@ -619,11 +621,21 @@ internal sealed class VacuumDriver
         }
     }
 
+    /// <summary>Where the carpet lies: its mask is drawn before the carpet is played and holds still meanwhile.</summary>
+    private void ReadCarpet()
+    {
+        var mask = _scene.Rig.DirtHelper.DirtMaskRenderTexture;
+        _carpetRead = mask is not null;
+        if (mask is not null)
+            _grid.ReadCarpet(mask);
+    }
+
     private void ReadDirt()
     {
-        var helper = _scene.Rig.DirtHelper;
-        if (helper.DirtMaskRenderTexture is { } mask && helper.DirtCleaningRenderTexture is { } marks)
-            _grid.ReadDirt(mask, marks);
+        if (!_carpetRead)
+            ReadCarpet();
+        if (_carpetRead && _scene.Rig.DirtHelper.DirtCleaningRenderTexture is { } marks)
+            _grid.ReadDirt(marks);
     }
 
     private int TotalDirt()
