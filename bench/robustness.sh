@@ -12,7 +12,7 @@
 #           attempt over the game's stall bound, with its level, stage, progress and items left); "clean" when every
 #           skin won every level without a stall
 # Usage: bench/robustness.sh [levels|monkey|kills|sweep|all]   (CORE=N picks the core for the levels run; default 0;
-#        MAX_FRAMES bounds the levels run, default 900000: 50 levels with their retries take about 350000)
+#        MAX_FRAMES bounds the levels run, default 900000: 50 levels with their retries take about 300000)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what=${1:-all}

@@ -20,12 +20,16 @@ internal sealed class CoverageGrid
     private const float Half = VacuumStageRig.PlayAreaSize * 0.5f;
     private const int TexelsPerSide = DirtRenderTextureHelper.TextureSize;
 
+    /// <summary>Texels per cell side: the cells split the texture evenly.</summary>
+    private const int TexelsPerCell = TexelsPerSide / (int)(VacuumStageRig.PlayAreaSize / Cell + 0.5f);
+
     private readonly bool[] _carpet;
     private readonly int[] _dirt;
     private readonly bool[] _blocked;
     private readonly float[] _cost;
     private readonly int[] _from;
     private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<(int Row, int From, int To)> _runs = new();
 
     public CoverageGrid()
     {
@@ -61,21 +65,55 @@ internal sealed class CoverageGrid
     /// <summary>Reads where the carpet lies and how dirty each cell still is.</summary>
     public void ReadDirt(RenderTexture mask, RenderTexture marks)
     {
+        ReadCarpet(mask);
+        ReadDirt(marks);
+    }
+
+    /// <summary>
+    /// Reads where the carpet lies from its mask (blue marks the texels outside it), kept as runs of carpet texels
+    /// per row: the mask holds still while a carpet is played, so later reads of the dirt look at those texels only.
+    /// </summary>
+    public void ReadCarpet(RenderTexture mask)
+    {
         Array.Clear(_carpet);
-        Array.Clear(_dirt);
-        var perCell = (float)TexelsPerSide / Size;
+        _runs.Clear();
+        var width = Math.Min(TexelsPerSide, mask.Width);
         for (var y = 0; y < TexelsPerSide; y++)
         {
-            var row = (int)(y / perCell) * Size;
-            for (var x = 0; x < TexelsPerSide; x++)
+            var row = y / TexelsPerCell * Size;
+            var maskRow = mask.TexelRow(y);
+            var from = -1;
+            for (var x = 0; x <= width; x++)
             {
-                // Blue in the mask marks texels outside the carpet; green in the marks, texels already cleaned.
-                if (mask.GetTexel(x, y).B != 0)
-                    continue;
-                var cell = row + (int)(x / perCell);
-                _carpet[cell] = true;
-                if (marks.GetTexel(x, y).G < GameplayGameState.CleanedGreen)
-                    _dirt[cell]++;
+                var carpet = x < width && maskRow[x].B == 0;
+                if (carpet)
+                {
+                    _carpet[row + x / TexelsPerCell] = true;
+                    if (from < 0)
+                        from = x;
+                }
+                else if (from >= 0)
+                {
+                    _runs.Add((y, from, x));
+                    from = -1;
+                }
+            }
+        }
+    }
+
+    /// <summary>How dirty each carpet cell still is: its carpet texels not yet cleaned (green in the marks).</summary>
+    public void ReadDirt(RenderTexture marks)
+    {
+        Array.Clear(_dirt);
+        var width = Math.Min(TexelsPerSide, marks.Width);
+        foreach (var (y, from, to) in _runs)
+        {
+            var row = y / TexelsPerCell * Size;
+            var marksRow = marks.TexelRow(y);
+            for (var x = from; x < Math.Min(to, width); x++)
+            {
+                if (marksRow[x].G < GameplayGameState.CleanedGreen)
+                    _dirt[row + x / TexelsPerCell]++;
             }
         }
     }

@@ -59,6 +59,9 @@ public sealed class RenderTexture : Texture
     /// <summary>Copies every texel into a caller's buffer of at least Width*Height entries.</summary>
     public void ReadPixels32(Span<Color32> into) => Data.CopyTo(into);
 
+    /// <summary>One row of texels, read in place (scans that look at every texel).</summary>
+    public ReadOnlySpan<Color32> TexelRow(int y) => Data.AsSpan(Math.Clamp(y, 0, Height - 1) * Width, Width);
+
     public Color32 GetTexel(int x, int y) => Data[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
 
     /// <summary>The target as a PNG file image (for tests and debugging).</summary>

@@ -82,9 +82,23 @@ public sealed class PrepareToGameplayGameState : GameState
         StartCoroutine(PrepareToGameplay());
     }
 
+    /// <summary>
+    /// A level's garbage (its carpet, objects, effects) has mostly reached the oldest generation by the time the
+    /// next level is laid out; left to itself the collector grows its budgets with it and keeps the memory. One
+    /// compacting collection here, before the carpet comes in and nothing is played, gives it back, so the game's
+    /// memory stays flat from level to level.
+    /// </summary>
+    private static void CollectBetweenLevels()
+    {
+        var before = GC.GetTotalPauseDuration();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Debug($"PrepareToGameplayGameState: collected between levels in {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:F1} ms; {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} MB committed.");
+    }
+
     private IEnumerator PrepareToGameplay()
     {
         var levelData = _currentLevelData!;
+        CollectBetweenLevels();
         HUDScreenManager.Instance.ShowScreen<GameplayScreen>();
         GameAnalytics.SendEvent(LevelStartedEvent, new Dictionary<string, object>
         {

@@ -52,4 +52,28 @@ public class CoverageGridTests
         Assert.All(dirty, cell => Assert.Equal(64, grid.Dirt(cell)));
         Assert.All(dirty, cell => Assert.True(grid.Centre(cell).X > grid.Centre(carpet.Min()).X));
     }
+
+    [Fact]
+    public void Dirt_read_again_over_the_carpet_read_once_follows_the_marks()
+    {
+        var mask = new RenderTexture(DirtRenderTextureHelper.TextureSize, DirtRenderTextureHelper.TextureSize);
+        var marks = new RenderTexture(DirtRenderTextureHelper.TextureSize, DirtRenderTextureHelper.TextureSize);
+        mask.Fill(new RectInt(0, 0, 512, 512), new Color32(0, 0, 255, 255));
+        mask.Fill(new RectInt(256, 256, 16, 16), new Color32(0, 0, 0, 255)); // a patch of 2 x 2 cells
+        var grid = new CoverageGrid();
+        grid.ReadCarpet(mask);
+        grid.ReadDirt(marks);
+        int DirtyTexels() => Enumerable.Range(0, grid.Size * grid.Size).Sum(grid.Dirt);
+        Assert.Equal(256, DirtyTexels());
+
+        // Cleaning marks off the carpet count for nothing; on it, each texel once, however often the dirt is read.
+        marks.Fill(new RectInt(0, 0, 256, 512), new Color32(0, 255, 0, 255));
+        marks.Fill(new RectInt(256, 256, 8, 8), new Color32(0, 255, 0, 255));
+        grid.ReadDirt(marks);
+        grid.ReadDirt(marks);
+
+        Assert.Equal(192, DirtyTexels());
+        Assert.Equal(4, Enumerable.Range(0, grid.Size * grid.Size).Count(grid.IsCarpet));
+        Assert.Equal(3, Enumerable.Range(0, grid.Size * grid.Size).Count(grid.IsDirty));
+    }
 }
