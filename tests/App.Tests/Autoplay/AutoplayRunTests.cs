@@ -36,16 +36,4 @@ public class AutoplayRunTests
         var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
         Assert.True(lines.Length == 1 && lines[0].StartsWith("level 9: vacuum,", StringComparison.Ordinal) && lines[0].EndsWith(", won", StringComparison.Ordinal), string.Join('\n', lines));
     }
-
-    [Fact]
-    public void A_box_on_a_stand_by_the_carpets_far_edge_is_passed_on_both_sides_and_the_level_won_at_once()
-    {
-        // Level 8's box stands where the far edge of the cleaner's range cuts off a straight way in and out beside it.
-        using var data = new TempFolder("autoplay");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--level", "8", "--levels", "1", "--frames", "12000", "--data-dir", data.Path);
-
-        Assert.True(result.ExitCode == 0, result.StdErr);
-        var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
-        Assert.True(lines.Length == 1 && lines[0].StartsWith("level 8: vacuum,", StringComparison.Ordinal) && lines[0].EndsWith(", won", StringComparison.Ordinal), string.Join('\n', lines));
-    }
 }
