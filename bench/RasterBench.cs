@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using App.Hosting;
+using App.Scenes;
 using Engine;
 
 namespace Bench;

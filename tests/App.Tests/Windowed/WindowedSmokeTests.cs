@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using App.Hosting;
+using App.Scenes;
 using Engine;
 
 namespace App.Tests.Windowed;
@@ -9,6 +9,7 @@ namespace App.Tests.Windowed;
 /// The game in a real window (a virtual display in a child process): the smoke scene is drawn with the expected
 /// colours where they belong, and the render texture gameplay reads holds the same texels as a headless run.
 /// </summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 [Collection(EngineWorldCollection.Name)]
 public class WindowedSmokeTests
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace App.Hosting;
+namespace App.Scenes;
 
 /// <summary>
 /// After a marks camera renders into <see cref="Current"/>: result = max(current, previous result), then the buffer

@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using App.Hosting;
 using Engine;
 using Engine.Desktop;
 
-namespace App.Hosting;
+namespace App.Scenes;
 
 /// <summary>
 /// A small scene that exercises the renderer end to end: a lit textured box and primitives under a perspective
