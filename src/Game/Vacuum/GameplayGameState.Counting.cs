@@ -346,7 +346,7 @@ public sealed partial class GameplayGameState
         ShownTexts.Add(text);
         if (textUI is null)
             return;
-        var clone = TakeFloatingText(textUI);
+        var clone = _floatingTexts.Take(textUI);
         clone.SetActive(true);
         var label = clone.GetComponent<Text>()!;
         var rect = clone.GetComponent<RectTransform>();
@@ -370,7 +370,7 @@ public sealed partial class GameplayGameState
             rect.Transform.TweenScale(System.Numerics.Vector3.One, FloatingTextPopTime).SetEase(Ease.OutBack);
             rect.TweenAnchorPosY(rect.AnchoredPosition.Y + FloatingTextRise, FloatingTextTime).SetEase(Ease.InOutQuad);
         }
-        label.TweenFade(0f, FloatingTextTime).SetEase(Ease.InQuad).OnComplete(_returnFloatingText ??= ReturnFloatingText, clone);
+        label.TweenFade(0f, FloatingTextTime).SetEase(Ease.InQuad).OnComplete(_returnFloatingText ??= _floatingTexts.Return, clone);
         _lastFloatingText = rect;
     }
 
@@ -422,41 +422,7 @@ public sealed partial class GameplayGameState
             rect.AnchoredPosition = p with { Y = q.Y - gap };
     }
 
-    private readonly Dictionary<Text, Stack<GameObject>> _floatingTexts = new();
-
-    // The template of each clone, so that a faded clone goes back to its own template's free list.
-    private readonly Dictionary<GameObject, Text> _floatingTemplates = new();
-
-    /// <summary>A clone of a floating-text template: one that has faded out before, or a new one.</summary>
-    private GameObject TakeFloatingText(Text template)
-    {
-        if (_floatingTexts.TryGetValue(template, out var free))
-        {
-            while (free.Count > 0)
-            {
-                var reused = free.Pop();
-                if (reused != null)
-                {
-                    reused.Transform.SetLocalPositionAndRotation(template.Transform.LocalPosition, template.Transform.LocalRotation);
-                    return reused;
-                }
-            }
-        }
-        var made = Instantiate(template.GameObject, template.Transform.Parent);
-        _floatingTemplates[made] = template;
-        return made;
-    }
-
-    /// <summary>A faded text is put away for the next one instead of being destroyed.</summary>
-    private void ReturnFloatingText(object? faded)
-    {
-        if (faded is not GameObject clone || clone == null || !_floatingTemplates.TryGetValue(clone, out var template))
-            return;
-        clone.SetActive(false);
-        if (!_floatingTexts.TryGetValue(template, out var free))
-            _floatingTexts[template] = free = new Stack<GameObject>();
-        free.Push(clone);
-    }
+    private readonly FloatingTextPool _floatingTexts = new();
 
     /// <summary>An asynchronous read's completion, holding the window computed when it was requested.</summary>
     private sealed class WindowRead
