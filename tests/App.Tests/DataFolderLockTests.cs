@@ -4,6 +4,7 @@ using App.Hosting;
 namespace App.Tests;
 
 /// <summary>Two copies of the game on one data folder: the second is turned away and the first keeps its save.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class DataFolderLockTests
 {
     [Fact]

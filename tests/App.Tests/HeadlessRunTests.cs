@@ -1,5 +1,6 @@
 namespace App.Tests;
 
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class HeadlessRunTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace App.Tests;
 
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class StartUpTests
 {
     [Fact]

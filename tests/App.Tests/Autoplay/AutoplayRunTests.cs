@@ -1,6 +1,7 @@
 namespace App.Tests.Autoplay;
 
 /// <summary>The scripted player through the real game, headless, as a separate process.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class AutoplayRunTests
 {
     [Fact]

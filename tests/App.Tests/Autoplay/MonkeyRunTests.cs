@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace App.Tests.Autoplay;
 
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class MonkeyRunTests
 {
     [Fact]

@@ -7,6 +7,7 @@ namespace App.Tests.Autoplay;
 [Collection(EngineWorldCollection.Name)]
 public class SkinSweepTests
 {
+    [Trait(TestTraits.Kind, TestTraits.GameProcess)]
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -50,6 +50,7 @@ public class EaselSceneTests
         Assert.DoesNotContain(world.Sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    [Trait(TestTraits.Kind, TestTraits.GameProcess)]
     [Fact]
     public void With_the_scripted_finger_a_headless_run_scratches_half_of_the_blot()
     {

@@ -3,6 +3,7 @@ using System.Text.Json;
 
 namespace App.Tests.Gallery;
 
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class PromoPreviewTests
 {
     [VideoFact]

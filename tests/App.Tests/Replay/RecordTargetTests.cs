@@ -5,6 +5,7 @@ using Engine;
 namespace App.Tests.Replay;
 
 /// <summary>Where --record may write: new or regular files outside the data folder, nothing else.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class RecordTargetTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using App.Replay;
 namespace App.Tests.Replay;
 
 /// <summary>The real game recorded and played back, as separate processes the way a person runs them.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class ReplayRunTests
 {
     [Fact]

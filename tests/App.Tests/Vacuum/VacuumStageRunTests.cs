@@ -4,6 +4,7 @@ using App.Tests.Windowed;
 namespace App.Tests.Vacuum;
 
 /// <summary>The game itself started in the vacuuming stage with a scripted finger, the way tests and tuning run it.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class VacuumStageRunTests
 {
     private static readonly Regex _report = new(@"VacuumStage: level (\d+), (\d+) of (\d+) carpet texels cleaned \(([\d.]+)\), (\d+) small items left, cleaned=(\w+), lost=(\w+)");

@@ -3,6 +3,7 @@ using App.Replay;
 namespace App.Tests.Windowed;
 
 /// <summary>The whole game in the real window, played by the scripted player, as a person would watch it.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class AutoplayWindowTests
 {
     [WindowFact]

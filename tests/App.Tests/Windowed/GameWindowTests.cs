@@ -1,6 +1,7 @@
 namespace App.Tests.Windowed;
 
 /// <summary>The game itself in a window: it gets through the preloader to the room and draws it.</summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class GameWindowTests
 {
     [WindowFact]

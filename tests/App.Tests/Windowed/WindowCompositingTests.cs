@@ -4,6 +4,7 @@ namespace App.Tests.Windowed;
 /// What the display shows is what the game drew: the window, read back from the X server after the last present,
 /// matches the game view's own pixels of the same frame, translucent foam, fading texts and overlays included.
 /// </summary>
+[Trait(TestTraits.Kind, TestTraits.GameProcess)]
 public class WindowCompositingTests
 {
     [WindowTheory]
