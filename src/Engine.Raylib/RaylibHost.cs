@@ -32,8 +32,8 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    private const int FrameBeginOrder = -1_000_000;
-    private const int FrameEndOrder = 1_000_000;
+    private const int FrameBeginOrder = HookOrder.GameViewBegin;
+    private const int FrameEndOrder = HookOrder.GameViewEnd;
 
     private readonly float _aspect;
     private readonly Action _beginGameView;

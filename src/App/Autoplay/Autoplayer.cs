@@ -52,7 +52,7 @@ public sealed class Autoplayer : Behaviour
     public static Autoplayer Attach(MainScene scene) =>
         new GameObject("Autoplayer").AddComponent(new Autoplayer { Scene = scene });
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 100);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
 
     protected override void OnDisable()
     {

@@ -47,7 +47,7 @@ public sealed class MonkeyPlayer : Behaviour
     protected override void Awake() => _random = new Random(Seed);
 
     // Before the autoplayer's turn in the same phase, so a burst owns the pointer while it lasts.
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 99);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.MonkeyPointer);
 
     protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
 

@@ -53,9 +53,9 @@ public sealed class InputRecorder : IRunObserver, IDisposable
         };
         SharedRandom.ReseedFromTicks();
         _trace = new RunTrace();
-        loop.AddHook(FramePhase.MainThreadQueue, _sampleCalendar, order: int.MinValue);
+        loop.AddHook(FramePhase.MainThreadQueue, _sampleCalendar, order: HookOrder.Calendar);
         // Before the keyboard latches its keys and the pointer turns into events; after every script wrote its input.
-        loop.AddHook(FramePhase.Input, _recordFrame, order: -10_000);
+        loop.AddHook(FramePhase.Input, _recordFrame, order: HookOrder.RecordInput);
         loop.PauseChanging += OnPauseChanging;
     }
 

@@ -91,8 +91,8 @@ public sealed class InputReplayer : IRunObserver, IDisposable
         _trace = new RunTrace();
         Screen.Width = header.Width;
         Screen.Height = header.Height;
-        loop.AddHook(FramePhase.MainThreadQueue, _setCalendar, order: int.MinValue);
-        loop.AddHook(FramePhase.Input, _applyInput, order: -20_000);
+        loop.AddHook(FramePhase.MainThreadQueue, _setCalendar, order: HookOrder.Calendar);
+        loop.AddHook(FramePhase.Input, _applyInput, order: HookOrder.ReplayInput);
     }
 
     public void BeforeFrame()

@@ -44,7 +44,7 @@ public sealed class FoamAutoplay : Behaviour
     private FoamStageRig Rig => _scene.Foam;
 
     // Early in the frame, after the window has written the mouse and before input reads the pointer.
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 100);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
 
     protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
 

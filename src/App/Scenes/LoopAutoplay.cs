@@ -38,7 +38,7 @@ public sealed class LoopAutoplay : Behaviour
     /// <summary>Taps and swipes made so far (for tests).</summary>
     public int Gestures { get; private set; }
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 101);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.GamePlayerPointer);
 
     protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
 

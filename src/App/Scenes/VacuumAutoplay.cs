@@ -41,7 +41,7 @@ public sealed class VacuumAutoplay : Behaviour
     /// <summary>Waypoints reached so far (for tests).</summary>
     public int Reached { get; private set; }
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: 100);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
 
     protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
 

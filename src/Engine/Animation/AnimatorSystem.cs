@@ -8,7 +8,7 @@ namespace Engine;
 public sealed class AnimatorSystem : IEngineSystem
 {
     /// <summary>Runs after the tween runner in the same phase.</summary>
-    public const int HookOrder = 100;
+    public const int HookOrder = Engine.HookOrder.Animators;
 
     private readonly List<Animator?> _animators = new();
     private bool _updating;

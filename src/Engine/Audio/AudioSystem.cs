@@ -39,7 +39,7 @@ public sealed class AudioSystem : IEngineSystem
     public void Install(EngineLoop loop)
     {
         AudioDevice.Current.SetMasterVolume(_masterVolume);
-        loop.AddHook(FramePhase.MainThreadQueue, Advance, order: -1000);
+        loop.AddHook(FramePhase.MainThreadQueue, Advance, order: HookOrder.AudioAdvance);
     }
 
     internal void Activate(AudioSource source)

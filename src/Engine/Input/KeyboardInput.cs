@@ -21,7 +21,7 @@ public sealed class KeyboardInput : IEngineSystem
 
     public void Install(EngineLoop loop)
     {
-        loop.AddHook(FramePhase.Input, Latch, order: -100);
+        loop.AddHook(FramePhase.Input, Latch, order: HookOrder.KeyLatch);
         loop.AddHook(FramePhase.EndOfFrame, Clear);
     }
 

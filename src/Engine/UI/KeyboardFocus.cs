@@ -36,7 +36,7 @@ public sealed class KeyboardFocus : IEngineSystem
     public void Install(EngineLoop loop)
     {
         // After the keys are latched and the pointer has been processed, before behaviours update.
-        loop.AddHook(FramePhase.Input, Step, order: 100);
+        loop.AddHook(FramePhase.Input, Step, order: HookOrder.KeyboardFocus);
     }
 
     private void Step()
