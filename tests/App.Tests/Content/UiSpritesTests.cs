@@ -14,12 +14,16 @@ public class UiSpritesTests
             painting.Set();
             release.Wait();
         }));
-        Assert.True(painting.Wait(TimeSpan.FromSeconds(30)), "the painting ahead never started");
+        painting.Wait();
 
-        // While that painting is held, another sprite is painted and handed out at once on this thread.
-        var other = Task.Run(() => UiSprites.Icon("test other", 8, _ => { }));
-        var finished = await Task.WhenAny(other, Task.Delay(TimeSpan.FromSeconds(30))) == other;
+        // While that painting is held, another sprite is painted on a thread of its own: it must finish without ever
+        // blocking (a wait on the held painting would show as the thread waiting).
+        var other = new Thread(() => UiSprites.Icon("test other", 8, _ => { }));
+        other.Start();
+        SpinWait.SpinUntil(() => !other.IsAlive || (other.ThreadState & ThreadState.WaitSleepJoin) != 0);
+        var finished = !other.IsAlive || other.Join(0);
         release.Set();
+        other.Join();
         Assert.True(finished, "a sprite waited for another one's painting");
 
         var first = await ahead;
