@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 /// the top left, y down, size <see cref="Screen.Width"/> x <see cref="Screen.Height"/>. Register with
 /// <see cref="OverlayDrawers.Add"/>.
 /// </summary>
-public interface IOverlayDrawer
+internal interface IOverlayDrawer
 {
     /// <summary>Lower draws first.</summary>
     int OverlayOrder { get; }

@@ -1,7 +1,7 @@
 namespace Engine.Desktop;
 
 /// <summary>The drawers the window calls after the 3D scene, in order. Main thread only.</summary>
-public static class OverlayDrawers
+internal static class OverlayDrawers
 {
     private static readonly List<IOverlayDrawer> _drawers = new();
 

@@ -38,6 +38,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private readonly float _aspect;
     private readonly Action _beginGameView;
     private readonly Action _endGameView;
+    private readonly Action _samplePointer;
     private EngineLoop? _loop;
     private RenderTexture2D _gameView;
     private GameViewLayout _layout;
@@ -52,6 +53,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     private readonly GamepadPointer _gamepad = new();
     private readonly X11RawButtons? _rawButtons;
     private readonly bool[] _rawEvents = new bool[16];
+    private int _rawCount;
     private bool _disposed;
 
     private RaylibHost(int width, int height)
@@ -59,6 +61,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         _aspect = width / (float)height;
         _beginGameView = BeginGameView;
         _endGameView = EndGameView;
+        _samplePointer = SamplePointer;
         Gpu = new RaylibGpuResources();
         RaylibGpuResources.Current = Gpu;
         SceneRenderer = new RaylibSceneRenderer(Gpu);
@@ -161,7 +164,10 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         return fitted;
     }
 
-    /// <summary>Reads window events and the mouse, before the engine frame runs.</summary>
+    /// <summary>
+    /// Reads window events and keys before the engine frame runs. The mouse is read inside the frame, as the first
+    /// pointer source (<see cref="FramePhase.PointerSources"/>).
+    /// </summary>
     public void BeginFrame()
     {
         ThrowIfDisposed();
@@ -184,18 +190,8 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         }
 
         UpdateLayout();
-        var raw = _rawButtons?.Drain(_rawEvents) ?? 0;
-        if (MouseInputEnabled)
-        {
-            var source = PointerInput.Instance.Source;
-            var mouse = Raylib.GetMousePosition();
-            source.Position = _layout.WindowToGameView(mouse);
-            // Raw clicks name no window: they count only while the pointer is over the game view.
-            var overView = Raylib.IsCursorOnScreen() && _layout.Contains(mouse);
-            source.Pressed = _button.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), overView ? _rawEvents.AsSpan(0, raw) : default);
-            source.Scroll += Raylib.GetMouseWheelMove();
-            ReadGamepad(source);
-        }
+        // Drained every window frame, paused or not, so that clicks made while minimised are not played on resume.
+        _rawCount = _rawButtons?.Drain(_rawEvents) ?? 0;
         // Presses queued by the window library since its last poll, drained whether or not they are used, so that
         // none are left over for a later frame.
         var keys = KeyboardInput.Instance.Source;
@@ -205,6 +201,22 @@ public sealed class RaylibHost : IGameWindow, IDisposable
                 keys.Press(key);
         }
         _drewThisFrame = false;
+    }
+
+    /// <summary>The mouse and the pad write the frame's pointer, first among the pointer sources.</summary>
+    private void SamplePointer()
+    {
+        if (!MouseInputEnabled)
+            return;
+        var source = PointerInput.Instance.Source;
+        var mouse = Raylib.GetMousePosition();
+        source.Position = _layout.WindowToGameView(mouse);
+        // Raw clicks name no window: they count only while the pointer is over the game view.
+        var overView = Raylib.IsCursorOnScreen() && _layout.Contains(mouse);
+        source.Pressed = _button.Sample(Raylib.IsMouseButtonDown(MouseButton.Left), overView ? _rawEvents.AsSpan(0, _rawCount) : default);
+        _rawCount = 0;
+        source.Scroll += Raylib.GetMouseWheelMove();
+        ReadGamepad(source);
     }
 
     /// <summary>
@@ -448,6 +460,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         _loop = loop;
         loop.AddHook(FramePhase.Render, _beginGameView, FrameBeginOrder);
         loop.AddHook(FramePhase.Render, _endGameView, FrameEndOrder);
+        loop.AddHook(FramePhase.PointerSources, _samplePointer, HookOrder.WindowPointer);
         loop.GetSystem<RenderPipeline>().GpuRenderer = SceneRenderer;
     }
 
@@ -457,6 +470,7 @@ public sealed class RaylibHost : IGameWindow, IDisposable
             return;
         _loop.RemoveHook(FramePhase.Render, _beginGameView);
         _loop.RemoveHook(FramePhase.Render, _endGameView);
+        _loop.RemoveHook(FramePhase.PointerSources, _samplePointer);
         var pipeline = _loop.FindSystem<RenderPipeline>();
         if (pipeline is not null && ReferenceEquals(pipeline.GpuRenderer, SceneRenderer))
             pipeline.GpuRenderer = null;

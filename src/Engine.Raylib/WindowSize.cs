@@ -5,7 +5,7 @@ namespace Engine.Desktop;
 /// both sides are within the limits. The X server gives up on windows near its 32767-pixel limit and the game view
 /// is a texture, so a size beyond either is never passed on.
 /// </summary>
-public static class WindowSize
+internal static class WindowSize
 {
     /// <summary>The limit before the GPU has been asked (the smallest texture limit current desktop drivers have).</summary>
     public const int SafeTextureLimit = 8192;

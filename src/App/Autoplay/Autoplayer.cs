@@ -52,11 +52,11 @@ public sealed class Autoplayer : Behaviour
     public static Autoplayer Attach(MainScene scene) =>
         new GameObject("Autoplayer").AddComponent(new Autoplayer { Scene = scene });
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.ScriptedPointer);
 
     protected override void OnDisable()
     {
-        EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+        EngineLoop.Current.RemoveHook(FramePhase.PointerSources, _drive);
         _finger.Lift();
     }
 

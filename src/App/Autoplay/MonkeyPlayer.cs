@@ -47,9 +47,9 @@ public sealed class MonkeyPlayer : Behaviour
     protected override void Awake() => _random = new Random(Seed);
 
     // Before the autoplayer's turn in the same phase, so a burst owns the pointer while it lasts.
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.MonkeyPointer);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.MonkeyPointer);
 
-    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.PointerSources, _drive);
 
     private void Drive()
     {

@@ -92,7 +92,7 @@ public sealed class InputReplayer : IRunObserver, IDisposable
         Screen.Width = header.Width;
         Screen.Height = header.Height;
         loop.AddHook(FramePhase.MainThreadQueue, _setCalendar, order: HookOrder.Calendar);
-        loop.AddHook(FramePhase.Input, _applyInput, order: HookOrder.ReplayInput);
+        loop.AddHook(FramePhase.PointerSources, _applyInput, order: HookOrder.ReplayInput);
     }
 
     public void BeforeFrame()
@@ -133,7 +133,7 @@ public sealed class InputReplayer : IRunObserver, IDisposable
         if (_loop is not null)
         {
             _loop.RemoveHook(FramePhase.MainThreadQueue, _setCalendar);
-            _loop.RemoveHook(FramePhase.Input, _applyInput);
+            _loop.RemoveHook(FramePhase.PointerSources, _applyInput);
         }
         if (SceneManager.ActivationGate == MaySwitchScene)
             SceneManager.ActivationGate = null;

@@ -24,9 +24,9 @@ public sealed class EaselAutoplay : Behaviour
 
     public float TargetProgress { get; set; } = 0.5f;
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.ScriptedPointer);
 
-    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.PointerSources, _drive);
 
     private void Drive()
     {

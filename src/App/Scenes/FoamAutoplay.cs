@@ -44,9 +44,9 @@ public sealed class FoamAutoplay : Behaviour
     private FoamStageRig Rig => _scene.Foam;
 
     // Early in the frame, after the window has written the mouse and before input reads the pointer.
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.ScriptedPointer);
 
-    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.PointerSources, _drive);
 
     private void Drive()
     {

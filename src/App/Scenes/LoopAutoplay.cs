@@ -38,9 +38,9 @@ public sealed class LoopAutoplay : Behaviour
     /// <summary>Taps and swipes made so far (for tests).</summary>
     public int Gestures { get; private set; }
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.GamePlayerPointer);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.GamePlayerPointer);
 
-    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.PointerSources, _drive);
 
     private void Drive()
     {

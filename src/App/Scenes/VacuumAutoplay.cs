@@ -41,9 +41,9 @@ public sealed class VacuumAutoplay : Behaviour
     /// <summary>Waypoints reached so far (for tests).</summary>
     public int Reached { get; private set; }
 
-    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.MainThreadQueue, _drive, order: HookOrder.ScriptedPointer);
+    protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.ScriptedPointer);
 
-    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.MainThreadQueue, _drive);
+    protected override void OnDisable() => EngineLoop.Current.RemoveHook(FramePhase.PointerSources, _drive);
 
     private void Drive()
     {

@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum AnimatorParameterType
+internal enum AnimatorParameterType
 {
     Float = 0,
     Bool = 1,

@@ -5,7 +5,7 @@ namespace Engine;
 /// LateUpdate, so a pose set by a sequence this frame is seen by LateUpdate and rendering. Steady-state frames
 /// allocate nothing; animators disabled during the pass leave a hole that is compacted afterwards.
 /// </summary>
-public sealed class AnimatorSystem : IEngineSystem
+internal sealed class AnimatorSystem : IEngineSystem
 {
     /// <summary>Runs after the tween runner in the same phase.</summary>
     public const int HookOrder = Engine.HookOrder.Animators;

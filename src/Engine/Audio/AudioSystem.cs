@@ -4,7 +4,7 @@ namespace Engine;
 /// Advances every playing audio source on the engine's unscaled clock at the start of each frame, so that sound
 /// ends are seen by this frame's Update and timed sequences. Only playing and paused sources are visited.
 /// </summary>
-public sealed class AudioSystem : IEngineSystem
+internal sealed class AudioSystem : IEngineSystem
 {
     private readonly List<AudioSource> _active = new();
     private float _masterVolume = 1f;

@@ -4,7 +4,7 @@ namespace Engine;
 /// The device of headless runs and machines without sound output: voices make no sound, while every source keeps
 /// its position, loop and end on the engine clock exactly as with a real device.
 /// </summary>
-public sealed class SilentAudioDevice : IAudioDevice
+internal sealed class SilentAudioDevice : IAudioDevice
 {
     public static readonly SilentAudioDevice Instance = new();
 

@@ -5,6 +5,8 @@ namespace Engine;
 /// <list type="number">
 /// <item>the clock advances and <see cref="Time"/> is updated;</item>
 /// <item>work posted from other threads runs (<see cref="FramePhase.MainThreadQueue"/>);</item>
+/// <item>pointer sources write the frame's pointer: the window's mouse, a replay, scripted players
+/// (<see cref="FramePhase.PointerSources"/>);</item>
 /// <item>input: pointer events are delivered, UI first (<see cref="FramePhase.Input"/>);</item>
 /// <item>zero or more physics steps: FixedUpdate, the physics world step with contact and trigger callbacks
 /// (<see cref="FramePhase.FixedStep"/>), then sequences waiting for a fixed step;</item>
@@ -135,6 +137,7 @@ public sealed partial class EngineLoop
 
         MainThread.Drain();
         RunHooks(FramePhase.MainThreadQueue);
+        RunHooks(FramePhase.PointerSources);
         RunHooks(FramePhase.Input);
 
         RunFixedSteps();

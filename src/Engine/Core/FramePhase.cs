@@ -8,24 +8,30 @@ public enum FramePhase
     /// <summary>Completions posted from other threads (web, read-backs, SDK callbacks) are delivered first.</summary>
     MainThreadQueue = 0,
 
+    /// <summary>
+    /// Whatever moves the pointer for the frame writes it here: the window's mouse and pad, a replay, the scripted
+    /// players. Nothing reads the pointer before <see cref="Input"/>.
+    /// </summary>
+    PointerSources = 1,
+
     /// <summary>Pointer events are turned into callbacks, UI first.</summary>
-    Input = 1,
+    Input = 2,
 
     /// <summary>Runs once per physics step, after FixedUpdate: the physics world steps and reports contacts.</summary>
-    FixedStep = 2,
+    FixedStep = 3,
 
     /// <summary>After every behaviour's Update.</summary>
-    Update = 3,
+    Update = 4,
 
     /// <summary>After timed sequences resumed: tweens advance here.</summary>
-    Tweens = 4,
+    Tweens = 5,
 
     /// <summary>After every behaviour's LateUpdate.</summary>
-    LateUpdate = 5,
+    LateUpdate = 6,
 
     /// <summary>Cameras render (offscreen targets that gameplay reads render headless too), then the window is presented.</summary>
-    Render = 6,
+    Render = 7,
 
     /// <summary>After end-of-frame waits resumed: one-frame input flags are cleared here.</summary>
-    EndOfFrame = 7,
+    EndOfFrame = 8,
 }

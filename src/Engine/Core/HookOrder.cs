@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Where each frame hook runs within its phase (lower first), in one place, so the order the loop relies on can be
-/// read at a glance. Hooks without a band run at <see cref="Default"/>. The numbers are kept as they were; a recorded
-/// run replays frame for frame only while they keep their order.
+/// read at a glance. Hooks without a band run at <see cref="Default"/>. A recorded run replays frame for frame only
+/// while the bands keep their order.
 /// </summary>
 public static class HookOrder
 {
@@ -18,19 +18,24 @@ public static class HookOrder
     /// <summary>The audio clock advances before completions from other threads are delivered.</summary>
     public const int AudioAdvance = -1000;
 
+    // PointerSources phase: each later source writes over what an earlier one wrote.
+
+    /// <summary>The window reads the mouse and the pad first, so any source after it wins.</summary>
+    public const int WindowPointer = -1000;
+
     /// <summary>The random player throws its taps just before the scripted players steer.</summary>
     public const int MonkeyPointer = 99;
 
-    /// <summary>The scripted players write the pointer for the frame, after the queued completions.</summary>
+    /// <summary>The scripted players write the pointer for the frame.</summary>
     public const int ScriptedPointer = 100;
 
     /// <summary>The whole-game player steers after the stage players it drives.</summary>
     public const int GamePlayerPointer = 101;
 
-    // Input phase.
+    /// <summary>A replay writes the recorded pointer and keys last, so the frame reads what the recording read.</summary>
+    public const int ReplayInput = 1000;
 
-    /// <summary>A replay writes the recorded pointer and keys before anything reads them.</summary>
-    public const int ReplayInput = -20_000;
+    // Input phase.
 
     /// <summary>A recording samples the frame's pointer and keys as they were written.</summary>
     public const int RecordInput = -10_000;

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Resumes after the next physics step.</summary>
-public sealed class WaitForFixedUpdate : YieldInstruction
+internal sealed class WaitForFixedUpdate : YieldInstruction
 {
     public static readonly WaitForFixedUpdate Instance = new();
 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Waits until the condition holds (checked once per frame).</summary>
-public sealed class WaitUntil : CustomYieldInstruction
+internal sealed class WaitUntil : CustomYieldInstruction
 {
     private readonly Func<bool> _condition;
 

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Waits while the condition holds (checked once per frame).</summary>
-public sealed class WaitWhile : CustomYieldInstruction
+internal sealed class WaitWhile : CustomYieldInstruction
 {
     private readonly Func<bool> _condition;
 

@@ -33,12 +33,12 @@ public interface IEndDragHandler
     void OnEndDrag(PointerEventData eventData);
 }
 
-public interface IPointerEnterHandler
+internal interface IPointerEnterHandler
 {
     void OnPointerEnter(PointerEventData eventData);
 }
 
-public interface IPointerExitHandler
+internal interface IPointerExitHandler
 {
     void OnPointerExit(PointerEventData eventData);
 }

@@ -4,7 +4,7 @@ namespace Engine;
 /// Steps every enabled <see cref="ParticleSystem"/> once per frame, after Update, by the scaled frame time, in
 /// the order the systems were enabled. Systems may be enabled or disabled from inside a step (trigger callbacks).
 /// </summary>
-public sealed class ParticleSimulation : IEngineSystem
+internal sealed class ParticleSimulation : IEngineSystem
 {
     private readonly List<ParticleSystem?> _systems = new();
     private int _holes;

@@ -16,7 +16,7 @@ public interface ICollisionStayHandler
 }
 
 /// <summary>Receives the physics step in which the contact ended (or one of the colliders went away).</summary>
-public interface ICollisionExitHandler
+internal interface ICollisionExitHandler
 {
     void OnCollisionExit(Collision collision);
 }

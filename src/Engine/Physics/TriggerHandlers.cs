@@ -7,7 +7,7 @@ public interface ITriggerEnterHandler
 }
 
 /// <summary>Receives every later physics step while the overlap lasts.</summary>
-public interface ITriggerStayHandler
+internal interface ITriggerStayHandler
 {
     void OnTriggerStay(Collider other);
 }

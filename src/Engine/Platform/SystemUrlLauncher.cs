@@ -7,7 +7,7 @@ namespace Engine;
 /// Opens addresses with the desktop's handler: xdg-open on Linux, open on macOS, the shell on Windows. The address
 /// is passed as a single argument, never through a command line a shell would parse. Headless runs open nothing.
 /// </summary>
-public sealed class SystemUrlLauncher : IUrlLauncher
+internal sealed class SystemUrlLauncher : IUrlLauncher
 {
     public bool Launch(Uri address)
     {

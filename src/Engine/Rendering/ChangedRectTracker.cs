@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The bounding rectangle of the texels a pass actually changed.</summary>
-public struct ChangedRectTracker
+internal struct ChangedRectTracker
 {
     private int _minX;
     private int _minY;

@@ -11,7 +11,7 @@ public interface IStampKernel
 }
 
 /// <summary>Ordinary "over" blending: the stamp covers the target by its alpha.</summary>
-public sealed class AlphaBlendStampKernel : IStampKernel
+internal sealed class AlphaBlendStampKernel : IStampKernel
 {
     public static readonly AlphaBlendStampKernel Instance = new();
 

@@ -5,7 +5,7 @@ namespace Engine;
 /// (frozen while the time scale is 0), unscaled ones by the real delta. Tweens created during the update start
 /// advancing next frame. Steady-state updates allocate nothing: the lists are reused and compacted in place.
 /// </summary>
-public sealed class TweenRunner : IEngineSystem
+internal sealed class TweenRunner : IEngineSystem
 {
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _added = new(64);

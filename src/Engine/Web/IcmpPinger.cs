@@ -5,7 +5,7 @@ using System.Net.NetworkInformation;
 namespace Engine;
 
 /// <summary>Probes an address with an ICMP echo request (may need privileges or a helper process on Linux).</summary>
-public sealed class IcmpPinger : IPinger
+internal sealed class IcmpPinger : IPinger
 {
     public PingProbe Start(string address, TimeSpan timeout)
     {

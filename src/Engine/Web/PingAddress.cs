@@ -3,7 +3,7 @@ using System.Net;
 namespace Engine;
 
 /// <summary>Reads a probe address: an IP literal, optionally with ":port" ("[v6]:port" for IPv6). Never looks a name up.</summary>
-public static class PingAddress
+internal static class PingAddress
 {
     public static bool TryParse(string address, int defaultPort, out IPEndPoint endPoint)
     {

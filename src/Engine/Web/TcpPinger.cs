@@ -9,7 +9,7 @@ namespace Engine;
 /// connection both prove that the host answered. Needs no privileges and starts no helper process, unlike ICMP
 /// echo on some desktops. Only IP literals are accepted, so a probe never causes a name lookup.
 /// </summary>
-public sealed class TcpPinger : IPinger
+internal sealed class TcpPinger : IPinger
 {
     public const int DefaultPort = 53;
 

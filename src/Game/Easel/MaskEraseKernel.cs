@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>The scratch brush: where the brush texture is opaque, the mask loses its white (and its alpha).</summary>
-public sealed class MaskEraseKernel : IStampKernel
+internal sealed class MaskEraseKernel : IStampKernel
 {
     public static readonly MaskEraseKernel Instance = new();
 

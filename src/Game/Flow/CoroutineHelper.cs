@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 
 /// <summary>Runs timed sequences for objects that are not components, on one shared scene object.</summary>
-public sealed class CoroutineHelper : Behaviour
+internal sealed class CoroutineHelper : Behaviour
 {
     private static CoroutineHelper? _instance;
 

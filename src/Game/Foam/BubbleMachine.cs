@@ -5,7 +5,7 @@ using Engine;
 /// A foam emitter that follows the finger over the floor, like the foam cleaner, spraying while the finger is down.
 /// The flow does not need one; a scene may place it as a toy.
 /// </summary>
-public sealed class BubbleMachine : Behaviour
+internal sealed class BubbleMachine : Behaviour
 {
     private float _moveSpeed = 1f;
     private Vector2 _xPos = new(-2f, 2f);

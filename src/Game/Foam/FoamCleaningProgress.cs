@@ -3,7 +3,7 @@
 /// start (<c>removed</c>) and do not count toward the bubbles to clean (<c>startCount</c>); while they are still
 /// dying the count is above the start count and they are left out of it. The stage is done at one bubble left.
 /// </summary>
-public static class FoamCleaningProgress
+internal static class FoamCleaningProgress
 {
     /// <summary>Bubbles more than this far below the carpet are sent away when cleaning starts.</summary>
     public const float FallenDepth = 2f;

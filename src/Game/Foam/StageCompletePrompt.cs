@@ -6,7 +6,7 @@ using Kestrel.UI.Core;
 /// Shows the stage-complete window and waits, frame by frame, until it has closed. A window the manager cannot
 /// show and has not queued would never close: the wait then ends at once, with an error line, so the level goes on.
 /// </summary>
-public static class StageCompletePrompt
+internal static class StageCompletePrompt
 {
     public static IEnumerator ShowAndWait(Behaviour owner)
     {

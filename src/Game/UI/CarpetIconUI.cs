@@ -4,7 +4,7 @@ using Engine;
 /// A carpet's icon in a row of carpets: it grows with a shadow while its carpet is the current one and shrinks,
 /// tints and shows its done mark when that carpet is finished.
 /// </summary>
-public sealed class CarpetIconUI : Behaviour
+internal sealed class CarpetIconUI : Behaviour
 {
     private const float ActiveScale = 1.5f;
     private const float DoneFadeDuration = 0.2f;

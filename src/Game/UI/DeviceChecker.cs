@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>Classifies the screen's shape.</summary>
-public static class DeviceChecker
+internal static class DeviceChecker
 {
     private const float TabletRatioMin = 0.73f;
     private const float TabletRatioMax = 0.77f;

@@ -4,7 +4,7 @@ using Kestrel;
 /// Sends the game's analytics events where the framework's own go: to the installed event sink (the analytics
 /// service installs itself there when it starts), else straight to the analytics service, else nowhere (logged).
 /// </summary>
-public static class GameAnalytics
+internal static class GameAnalytics
 {
     public static void SendEvent(string name, Dictionary<string, object>? payload = null)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>"{0}%" texts of whole percentages; those from 0 to 100 are made once, as bars update them every frame.</summary>
-public static class PercentText
+internal static class PercentText
 {
     private static readonly string[] _texts = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 

@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Delays for retrying a failed load: 0 first, then growing by a factor up to a ceiling.</summary>
-public sealed class BackoffTimer
+internal sealed class BackoffTimer
 {
     private readonly float _startingSeconds;
     private readonly float _factor;

@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Builds the standard level events with their optional parameters.</summary>
-public static class AnalyticsEventsDispatcher
+internal static class AnalyticsEventsDispatcher
 {
     public const string LEVEL_STARTED = "level_started";
     public const string LEVEL_DEFEAT = "level_defeat";

@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>A placeholder provider that only logs what it is asked to send; kept for scenes without analytics.</summary>
-public class BaseAnalyticsProvider : Behaviour
+internal class BaseAnalyticsProvider : Behaviour
 {
     public virtual void SendEvent(string name, string payloadKey, object payloadValue) =>
         Log.Info("<color=yellow>SendEvent Stub</color>" + name, this);

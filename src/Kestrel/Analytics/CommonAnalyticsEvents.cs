@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Level events with a caller-supplied set of extra parameters.</summary>
-public static class CommonAnalyticsEvents
+internal static class CommonAnalyticsEvents
 {
     public const string LEVEL_ID = "level_id";
     public const string LEVEL_STARTED = "level_started";

@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Request settings typed by <see cref="StreamGroup"/>, and Set-named aliases.</summary>
-public static class AudioHandlerExtensions
+internal static class AudioHandlerExtensions
 {
     public static AudioHandler Group(this AudioHandler handler, StreamGroup group) => handler.Group((int)group);
 

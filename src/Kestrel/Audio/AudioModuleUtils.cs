@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Shared helpers of the audio module.</summary>
-public static class AudioModuleUtils
+internal static class AudioModuleUtils
 {
     /// <summary>Development builds write the module's diagnostic lines (device language, language loading, stale handles).</summary>
     public static bool DevelopmentBuild { get; set; } =

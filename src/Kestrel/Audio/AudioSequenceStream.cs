@@ -7,7 +7,7 @@ namespace Kestrel;
 /// Plays a request's clips one after another on a stream, with the pause before each clip (and an optional pause
 /// after the last), looping or completing the stream at the end. It is itself the timed sequence that runs it.
 /// </summary>
-public sealed class AudioSequenceStream : IEnumerator
+internal sealed class AudioSequenceStream : IEnumerator
 {
     private readonly AudioStream _stream;
     private readonly AudioClip?[] _clips;

@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Waits until a stream stops (only when it is playing at creation).</summary>
-public sealed class WaitForEndAudio : CustomYieldInstruction
+internal sealed class WaitForEndAudio : CustomYieldInstruction
 {
     private bool _isPlaying;
 

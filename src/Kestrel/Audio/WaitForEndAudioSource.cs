@@ -6,7 +6,7 @@ namespace Kestrel;
 /// Waits while an audio source plays or holds a playback position (paused part-way). A source paused before its
 /// first frame sits at position 0, so being paused counts as well. Ends if the source is gone.
 /// </summary>
-public sealed class WaitForEndAudioSource : CustomYieldInstruction
+internal sealed class WaitForEndAudioSource : CustomYieldInstruction
 {
     private readonly AudioSource? _source;
 

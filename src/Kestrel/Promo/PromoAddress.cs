@@ -7,7 +7,7 @@ namespace Kestrel;
 /// (local servers and tests). Everything it fetches comes from a downloaded file, so nothing else is sent; the same
 /// rule holds for every redirect (<see cref="Rule"/>).
 /// </summary>
-public static class PromoAddress
+internal static class PromoAddress
 {
     public static readonly WebAddressRule Rule = WebAddressRules.HttpsOrLoopback;
 

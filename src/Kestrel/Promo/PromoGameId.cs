@@ -4,7 +4,7 @@ namespace Kestrel;
 /// Game ids arrive from a downloaded file and become file names in the data folder, so only plain names pass:
 /// letters, digits, '-' and '_', not starting with a dot, at most <see cref="MaxLength"/> characters.
 /// </summary>
-public static class PromoGameId
+internal static class PromoGameId
 {
     public const int MaxLength = 64;
 

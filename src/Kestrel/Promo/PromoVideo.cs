@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>A video download in progress: which game, from where, for which position of the promoted list.</summary>
-public sealed class PromoVideo
+internal sealed class PromoVideo
 {
     public int DownloadOrder;
 

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Kestrel;
 
 /// <summary>Wraps a caught exception with a prefix naming where it was caught, keeping its trace.</summary>
-public sealed class CatchedException : Exception
+internal sealed class CatchedException : Exception
 {
     public readonly Exception e;
 

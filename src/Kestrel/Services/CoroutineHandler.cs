@@ -7,7 +7,7 @@ namespace Kestrel;
 /// Runs timed sequences for code that has no behaviour of its own: on the engine's persistent runner (survives
 /// scene changes) or on a per-scene runner (ends with the scene). Also turns "wait, then call" into a sequence.
 /// </summary>
-public static class CoroutineHandler
+internal static class CoroutineHandler
 {
     private const string SceneRunnerName = "CoroutineOnScene";
 

@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Global game events.</summary>
-public static class EventsManager
+internal static class EventsManager
 {
     public static event Action<float>? ScoresChanged;
 

@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Retry delays that double after every failure up to a ceiling, and start over after a success.</summary>
-public sealed class ExponentialBackoff
+internal sealed class ExponentialBackoff
 {
     private readonly float _initial;
     private readonly float _max;

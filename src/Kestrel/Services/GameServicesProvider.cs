@@ -6,7 +6,7 @@ namespace Kestrel;
 /// Signs the player in to the leaderboard service (at start when configured, or politely once per run when a
 /// score is reported) and reports scores. Cloud-save hooks stay empty in this game.
 /// </summary>
-public class GameServicesProvider : BaseGameServicesProvider
+internal class GameServicesProvider : BaseGameServicesProvider
 {
     /// <summary>Editor-set.</summary>
     public GameServicesSettings _settings = new();

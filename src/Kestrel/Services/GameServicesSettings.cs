@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Kestrel;
 
 /// <summary>Leaderboard options fixed per build.</summary>
-public sealed class GameServicesSettings
+internal sealed class GameServicesSettings
 {
     [JsonInclude, JsonPropertyName("authenticateOnStart")]
     public bool _authenticateOnStart;

@@ -9,7 +9,7 @@ namespace Kestrel;
 /// kept per leaderboard in "leaderboards.json" in the data folder. Results are delivered on the main thread in a
 /// later frame, as from a hosted service.
 /// </summary>
-public sealed class LocalLeaderboardService
+internal sealed class LocalLeaderboardService
 {
     public const string FileName = "leaderboards.json";
 

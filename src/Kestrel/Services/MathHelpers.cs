@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Value rescaling and random selection.</summary>
-public static class MathHelpers
+internal static class MathHelpers
 {
     /// <summary>(clamp(value, min, max) - min) / (max - min).</summary>
     public static float NormalizeValue(float value, float min, float max) => (Math.Clamp(value, Math.Min(min, max), Math.Max(min, max)) - min) / (max - min);

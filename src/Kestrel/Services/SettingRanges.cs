@@ -5,7 +5,7 @@ namespace Kestrel;
 /// is clamped to it with one warning; a number the table does not know is refused, so a new numeric setting has to
 /// come with its range.
 /// </summary>
-public static class SettingRanges
+internal static class SettingRanges
 {
     public readonly record struct Range(double Min, double Max);
 

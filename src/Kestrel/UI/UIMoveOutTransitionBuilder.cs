@@ -4,7 +4,7 @@ using Kestrel.UI.Core;
 namespace Kestrel;
 
 /// <summary>Builds a slide transition; the direction is copied from an old slide and can be set on the builder.</summary>
-public class UIMoveOutTransitionBuilder : UITransitionBuilder<UIMoveOutTransition>
+internal class UIMoveOutTransitionBuilder : UITransitionBuilder<UIMoveOutTransition>
 {
     private MoveOutDirection _moveOutDirection;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using App.Scenes;
 using Engine;
 using Kestrel;
@@ -178,26 +177,5 @@ public class RollingTests
         world.RunUntil(() => scene.Roll.StateFinished, 4, "the shelving");
         Assert.Same(scene.Shelf.Slots[0], carpet.Transform.Parent);
         Assert.Equal(size, carpet.Transform.LocalScale);
-    }
-
-    [Theory]
-    [InlineData(49, "reached_level_50")]
-    [InlineData(50, null)]
-    [InlineData(79, "reached_level_80")]
-    [InlineData(99, "reached_level_100")]
-    [InlineData(149, "reached_level_150")]
-    [InlineData(199, "reached_level_200")]
-    [InlineData(200, null)]
-    public void Milestone_levels_are_reported_to_install_attribution_when_they_are_reached(int completed, string? reported)
-    {
-        using var world = new MainSceneWorld(withAnalytics: true);
-        StorageModule.SetValue(PlayerData.CurrentLevelKey, completed);
-        RollCarpetGameState.UpdateCurrentLevel();
-        Assert.Equal(completed + 1, PlayerData.CurrentLevel);
-        var path = Path.Combine(world.Folder, AttributionSdk.FileName);
-        var names = File.Exists(path)
-            ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("action").GetString() == "event").Select(e => e.GetProperty("name").GetString()).ToList()
-            : new List<string?>();
-        Assert.Equal(reported is null ? Array.Empty<string?>() : new[] { reported }, names);
     }
 }

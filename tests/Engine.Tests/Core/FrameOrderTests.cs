@@ -59,4 +59,23 @@ public class FrameOrderTests
         Assert.Equal(new[] { "FixedUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy" }, recorder.Calls);
         Assert.True(recorder == null);
     }
+
+    [Fact]
+    public void Hook_phases_run_in_their_declared_order_with_pointer_sources_between_the_queue_and_input()
+    {
+        var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 50.0));
+        var ran = new List<string>();
+        // Added last phase first, so only the loop's own order can put them right.
+        foreach (var phase in Enum.GetValues<FramePhase>().Reverse())
+            loop.AddHook(phase, () => ran.Add(phase.ToString()));
+        loop.RunFrame(); // zero delta: the first frame takes no physics step
+        ran.Clear();
+        loop.MainThread.Post(() => ran.Add("posted"));
+        loop.RunFrame();
+
+        Assert.Equal(
+            new[] { "posted", "MainThreadQueue", "PointerSources", "Input", "FixedStep", "Update", "Tweens", "LateUpdate", "Render", "EndOfFrame" },
+            ran);
+        Assert.Equal(ran.Skip(1), Enum.GetValues<FramePhase>().Select(p => p.ToString()));
+    }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Engine;
 
 /// <summary>Finds a sans-serif TrueType font installed on the system.</summary>
-public static class FontLocator
+internal static class FontLocator
 {
     private static readonly string[] _knownPaths =
     {

@@ -3,14 +3,14 @@ using System.Text;
 namespace Engine;
 
 /// <summary>One character of parsed text with the style of the tags around it.</summary>
-public readonly record struct StyledChar(int Codepoint, Color? Color, int Link);
+internal readonly record struct StyledChar(int Codepoint, Color? Color, int Link);
 
 /// <summary>
 /// Reads the markup of text labels: <c>&lt;link="id"&gt;…&lt;/link&gt;</c>, <c>&lt;color=#RRGGBB[AA]&gt;</c> or a
 /// colour name, <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;u&gt;</c> (accepted and dropped) and <c>&lt;br&gt;</c>. A
 /// tag it does not know, or an unclosed '&lt;', stays in the text as written.
 /// </summary>
-public static class RichText
+internal static class RichText
 {
     [ThreadStatic]
     private static Stack<Color>? _colors;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Kestrel;
 
 /// <summary>Where data-protection consent applies: the European Economic Area, the United Kingdom and Switzerland.</summary>
-public static class GdprRegion
+internal static class GdprRegion
 {
     private static readonly HashSet<string> _regions = new(StringComparer.OrdinalIgnoreCase)
     {

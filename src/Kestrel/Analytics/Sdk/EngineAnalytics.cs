@@ -7,7 +7,7 @@ namespace Kestrel;
 /// "engine_analytics.jsonl" in the data folder. The switches mirror what a player's consent controls; while
 /// <see cref="Enabled"/> is off (or initialisation is deferred), events are not recorded.
 /// </summary>
-public static class EngineAnalytics
+internal static class EngineAnalytics
 {
     public const string FileName = "engine_analytics.jsonl";
 

@@ -7,7 +7,7 @@ namespace Kestrel;
 /// Sends recorded analytics lines to a collection endpoint when one is configured. Posting happens off the main
 /// thread; a failure is reported on the main thread and the line stays in the local log, which is the record of truth.
 /// </summary>
-public static class EventUploader
+internal static class EventUploader
 {
     /// <summary>The address and every redirect: https, or plain http only on this machine's loopback.</summary>
     private static readonly WebAddressRule _addressRule = WebAddressRules.HttpsOrLoopback;

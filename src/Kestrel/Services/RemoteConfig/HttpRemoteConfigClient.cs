@@ -14,7 +14,7 @@ namespace Kestrel;
 /// network goes on with the values of the last successful fetch instead of the local defaults.
 /// </para>
 /// </summary>
-public sealed class HttpRemoteConfigClient : IRemoteConfigClient
+internal sealed class HttpRemoteConfigClient : IRemoteConfigClient
 {
     public const string OverrideFileName = "remote_config_override.json";
     public const string ActiveValuesFileName = "remote_config_active.json";

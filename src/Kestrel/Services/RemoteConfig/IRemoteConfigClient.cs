@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>The remote-configuration service as the provider uses it. Completions arrive on the main thread.</summary>
-public interface IRemoteConfigClient
+internal interface IRemoteConfigClient
 {
     RemoteConfigFetchStatus LastFetchStatus { get; }
 

@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Why the last remote-configuration fetch failed.</summary>
-public enum RemoteConfigFailureReason
+internal enum RemoteConfigFailureReason
 {
     /// <summary>No failure, or no fetch was possible (no valid address configured).</summary>
     Invalid = 0,

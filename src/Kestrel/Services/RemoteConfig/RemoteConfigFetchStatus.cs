@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Outcome of the last remote-configuration fetch.</summary>
-public enum RemoteConfigFetchStatus
+internal enum RemoteConfigFetchStatus
 {
     Success = 0,
     Failure = 1,

@@ -6,7 +6,7 @@ namespace Kestrel;
 /// Remote configuration with local defaults: a key's value comes from the remote-configuration service when it
 /// holds a non-empty value, else from the defaults. One fetch per run, requested by the start-up sequence.
 /// </summary>
-public class RemoteConfigProvider : BaseRemoteConfigProvider
+internal class RemoteConfigProvider : BaseRemoteConfigProvider
 {
     private float _fetchRequestedTime;
     private IRemoteConfigClient? _client;

@@ -8,7 +8,7 @@ namespace Kestrel;
 /// are parsed or kept: a configuration is small (the level data of its ten levels is about a kilobyte), so anything
 /// much larger is a mistake or an attack, and is refused whole rather than held in memory and written to disk.
 /// </summary>
-public static class RemoteConfigValues
+internal static class RemoteConfigValues
 {
     /// <summary>The largest configuration text accepted, in bytes.</summary>
     public const int MaxTextBytes = 1024 * 1024;

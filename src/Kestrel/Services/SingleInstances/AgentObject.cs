@@ -6,7 +6,7 @@ namespace Kestrel;
 /// A framework helper that lives as one component on the persistent <see cref="ServiceContainer"/>. The first
 /// instance becomes the agent; later ones remove themselves (the component only, not its object).
 /// </summary>
-public abstract class AgentObject<T> : Behaviour
+internal abstract class AgentObject<T> : Behaviour
     where T : AgentObject<T>, new()
 {
     protected static T? agent;

@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>A game controller reached as its own type.</summary>
-public abstract class GameControllerBase<T> : KestrelGameController
+internal abstract class GameControllerBase<T> : KestrelGameController
     where T : GameControllerBase<T>
 {
     /// <summary>The game controller as <typeparamref name="T"/>, or null when there is none (or it is another type).</summary>

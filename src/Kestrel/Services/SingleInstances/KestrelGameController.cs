@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Base of the one game controller, which survives scene changes; a second one removes itself.</summary>
-public abstract class KestrelGameController : Behaviour
+internal abstract class KestrelGameController : Behaviour
 {
     private static KestrelGameController? _baseInstance;
 

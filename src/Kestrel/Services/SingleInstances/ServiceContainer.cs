@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>The persistent scene object "ServiceContainer" that carries framework agents; created on first use.</summary>
-public static class ServiceContainer
+internal static class ServiceContainer
 {
     public const string ObjectName = "ServiceContainer";
 

@@ -6,7 +6,7 @@ namespace Kestrel;
 /// Marks a static method to run when the application loads: before the first scene in the editor, after it on a
 /// device. This build always runs as on a device.
 /// </summary>
-public sealed class AwakeStaticAttribute : RuntimeInitializeOnLoadMethodAttribute
+internal sealed class AwakeStaticAttribute : RuntimeInitializeOnLoadMethodAttribute
 {
     /// <summary>True only when running inside an editor; this engine has none.</summary>
     public static bool IsEditor { get; } = false;

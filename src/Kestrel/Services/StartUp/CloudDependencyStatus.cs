@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Result of the cloud layer's dependency check; only <see cref="Available"/> (0) lets it start.</summary>
-public enum CloudDependencyStatus
+internal enum CloudDependencyStatus
 {
     Available = 0,
     UnavailableDisabled = 1,

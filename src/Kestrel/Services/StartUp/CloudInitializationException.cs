@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>The cloud layer could not start.</summary>
-public sealed class CloudInitializationException : Exception
+internal sealed class CloudInitializationException : Exception
 {
     public CloudInitializationException()
     {

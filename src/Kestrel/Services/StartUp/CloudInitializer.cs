@@ -3,7 +3,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>Starts the cloud layer after its dependency check answers (in a later frame).</summary>
-public class CloudInitializer : BaseCloudInitializer
+internal class CloudInitializer : BaseCloudInitializer
 {
     /// <summary>The dependency check to run; replaceable before <see cref="Init"/>.</summary>
     public ICloudDependencyCheck DependencyCheck { get; set; } = new DesktopCloudDependencyCheck();

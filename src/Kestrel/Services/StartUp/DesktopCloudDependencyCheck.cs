@@ -7,7 +7,7 @@ namespace Kestrel;
 /// The check is a tiny file write, so it runs at once; the answer is handed over at the start of the next frame,
 /// as a real SDK's would be. Keeping it off worker threads makes headless runs answer on the same frame every time.
 /// </summary>
-public sealed class DesktopCloudDependencyCheck : ICloudDependencyCheck
+internal sealed class DesktopCloudDependencyCheck : ICloudDependencyCheck
 {
     public void CheckAndFixDependencies(Action<CloudDependencyStatus> onComplete)
     {

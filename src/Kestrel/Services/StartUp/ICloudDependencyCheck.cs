@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>Checks (and where possible fixes) what the cloud layer needs; the answer arrives on the main thread in a later frame.</summary>
-public interface ICloudDependencyCheck
+internal interface ICloudDependencyCheck
 {
     void CheckAndFixDependencies(Action<CloudDependencyStatus> onComplete);
 }

@@ -6,7 +6,7 @@ namespace Kestrel;
 /// Initialises the publisher SDK once per installation with the running activity, guarded by the engine setting
 /// "isQuenbySdkInit"; the object then survives scene changes.
 /// </summary>
-public class QuenbyInit : Behaviour
+internal class QuenbyInit : Behaviour
 {
     public const string InitializedSettingKey = "isQuenbySdkInit";
 

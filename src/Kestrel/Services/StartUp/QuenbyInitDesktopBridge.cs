@@ -6,7 +6,7 @@ namespace Kestrel;
 /// The platform bridge of the desktop build. There is no phone activity; the running process stands in for it,
 /// and the publisher SDK's "initialize" records the initialisation in "publisher_sdk.jsonl" in the data folder.
 /// </summary>
-public sealed class QuenbyInitDesktopBridge : IPlatformBridge
+internal sealed class QuenbyInitDesktopBridge : IPlatformBridge
 {
     public const string PublisherSdkClassName = "com.quenby.sdk.QuenbySDK";
     public const string LogFileName = "publisher_sdk.jsonl";

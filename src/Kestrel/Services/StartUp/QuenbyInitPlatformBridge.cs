@@ -1,7 +1,7 @@
 namespace Kestrel;
 
 /// <summary>A handle to a class of the platform's runtime; disposing releases it.</summary>
-public interface IPlatformClass : IDisposable
+internal interface IPlatformClass : IDisposable
 {
     object? GetStatic(string field);
 
@@ -9,7 +9,7 @@ public interface IPlatformClass : IDisposable
 }
 
 /// <summary>Reaches classes of the platform's runtime by name (on a phone, the Java side).</summary>
-public interface IPlatformBridge
+internal interface IPlatformBridge
 {
     /// <summary>The class holding the running activity.</summary>
     const string PlayerClassName = "kestrel.engine.PlayerActivity";
@@ -18,7 +18,7 @@ public interface IPlatformBridge
 }
 
 /// <summary>The bridge the publisher SDK set-up uses; replaceable for tests.</summary>
-public static class PlatformBridge
+internal static class PlatformBridge
 {
     private static IPlatformBridge _current = new QuenbyInitDesktopBridge();
 

@@ -6,7 +6,7 @@ namespace Kestrel;
 /// Objects to bytes and back. The bytes are UTF-8 JSON that name the type they were made from; reading checks
 /// that name against the requested type and never creates a type named by the data.
 /// </summary>
-public static class DataHelper
+internal static class DataHelper
 {
     private const string TypeProperty = "type";
     private const string ValueProperty = "value";

@@ -4,7 +4,7 @@ using Engine;
 namespace Kestrel;
 
 /// <summary>JSON arrays through a wrapper object, as {"Items":[...]}.</summary>
-public static class JsonHelper
+internal static class JsonHelper
 {
     private static readonly JsonSerializerOptions _compact = new() { IncludeFields = true };
     private static readonly JsonSerializerOptions _pretty = new() { IncludeFields = true, WriteIndented = true };

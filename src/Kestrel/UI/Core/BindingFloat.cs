@@ -1,7 +1,7 @@
 namespace Kestrel.UI.Core;
 
 /// <summary>An observable float.</summary>
-public class BindingFloat : BindingValue<float>
+internal class BindingFloat : BindingValue<float>
 {
     public BindingFloat()
     {

@@ -1,7 +1,7 @@
 namespace Kestrel.UI.Core;
 
 /// <summary>An observable int.</summary>
-public class BindingInt : BindingValue<int>
+internal class BindingInt : BindingValue<int>
 {
     public BindingInt()
     {

@@ -1,7 +1,7 @@
 namespace Kestrel.UI.Core;
 
 /// <summary>An observable text; holding no text it reads as empty text.</summary>
-public class BindingString : BindingValue<string?>
+internal class BindingString : BindingValue<string?>
 {
     public BindingString()
     {

@@ -4,7 +4,7 @@ namespace Kestrel.UI.Core;
 /// An observable value: every assignment stores the value and raises <see cref="ValueChanged"/> with it, also when
 /// it equals the old one.
 /// </summary>
-public class BindingValue<T>
+internal class BindingValue<T>
 {
     private T _value;
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Kestrel.UI.Core;
 
 /// <summary>Registry of HUD groups shown on their own, optionally attached to the current screen.</summary>
-public sealed class HUDUIGroupsManager : UIGroupManager
+internal sealed class HUDUIGroupsManager : UIGroupManager
 {
     private HUDUIGroupsManager()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Desktop;
 
-namespace Engine.Tests.Rendering;
+namespace Engine.Tests.Desktop;
 
 public class GameViewLayoutTests
 {
