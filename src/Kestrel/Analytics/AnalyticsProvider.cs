@@ -116,7 +116,7 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
         SwitchEngineAnalyticsOff();
     }
 
-    /// <summary>The engine part of opting out; runs automatically once when the application loads.</summary>
+    /// <summary>The engine part of opting out, once when the application loads: the game's boot calls it before the first scene.</summary>
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void DisableEngineAnalyticsOnStartup() => SwitchEngineAnalyticsOff();
 
