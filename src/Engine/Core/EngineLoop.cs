@@ -69,18 +69,10 @@ public sealed partial class EngineLoop
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();
-        // Process-wide state that belongs to a world starts over with it, so one test or run cannot leak into the next.
-        Haptics.ResetCounts();
-        SharedRandom.ResetSeedSource();
-        WorldStarted?.Invoke();
+        // The generator's state is not held by the world (see SharedRandom): a fresh world draws from its own seed.
+        SharedRandom.ReseedFromTicks();
         return loop;
     }
-
-    /// <summary>
-    /// Raised when a fresh world has started, after the engine's own resets: the process-wide counters of the layers
-    /// above (which a run starts at zero) start over with it.
-    /// </summary>
-    public static event Action? WorldStarted;
 
     /// <summary>Runs a hook every frame at a phase; lower order runs first within the phase.</summary>
     public void AddHook(FramePhase phase, Action action, int order = 0)

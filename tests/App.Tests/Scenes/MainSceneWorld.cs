@@ -37,8 +37,6 @@ internal sealed class MainSceneWorld : TempDataWorld
         StorageModule.Initialize();
         ConfigLoader.ResetForNewRun();
         PlayerData.ResetForNewRun();
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
