@@ -20,8 +20,6 @@ public static class LevelPrinter
         try
         {
             StartLocalServices();
-            ConfigLoader.ResetForNewRun();
-            PlayerData.ResetForNewRun();
             GameResources.RegisterAll();
             StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
 

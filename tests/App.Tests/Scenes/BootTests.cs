@@ -10,8 +10,6 @@ public class BootTests
     public void Booting_switches_the_engines_own_analytics_off_before_the_first_scene()
     {
         using var world = TempDataWorld.Start("boot");
-        ConfigLoader.ResetForNewRun();
-        PlayerData.ResetForNewRun();
         EngineAnalytics.ResetState();
         try
         {

@@ -35,8 +35,6 @@ internal sealed class MainSceneWorld : TempDataWorld
     {
         MonoSingleton<StorageModule>.ForgetAllInstances();
         StorageModule.Initialize();
-        ConfigLoader.ResetForNewRun();
-        PlayerData.ResetForNewRun();
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();

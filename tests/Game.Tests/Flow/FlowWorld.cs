@@ -20,8 +20,6 @@ internal sealed class FlowWorld : TempDataWorld
     protected override void ResetForRun(EngineLoop loop)
     {
         Remote = StartServices();
-        ConfigLoader.ResetForNewRun();
-        PlayerData.ResetForNewRun();
         GameResources.RegisterAll();
     }
 
