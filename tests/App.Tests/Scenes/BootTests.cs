@@ -10,7 +10,6 @@ public class BootTests
     public void Booting_switches_the_engines_own_analytics_off_before_the_first_scene()
     {
         using var world = TempDataWorld.Start("boot");
-        EngineAnalytics.ResetState();
         try
         {
             Assert.True(EngineAnalytics.Enabled && EngineAnalytics.Initialized);
@@ -25,7 +24,6 @@ public class BootTests
         {
             world.Loop.SendApplicationQuit();
             TempDataWorld.WaitForPendingWrites();
-            EngineAnalytics.ResetState();
         }
     }
 }

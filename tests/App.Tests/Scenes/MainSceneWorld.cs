@@ -50,7 +50,6 @@ internal sealed class MainSceneWorld : TempDataWorld
 
     protected override void TearDown()
     {
-        AnalyticsEvents.Sink = null;
         MonoSingleton<StorageModule>.ForgetAllInstances();
     }
 

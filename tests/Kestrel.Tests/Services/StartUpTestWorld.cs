@@ -85,19 +85,11 @@ internal sealed class StartUpTestWorld : TempDataWorld
     {
         MonoSingleton<ServiceProvider>.ForgetAllInstances();
         SystemClock.Current = null!;
-        InternetChecker.ResetStatics();
-        CloudAnalytics.ResetState();
-        CrashReporter.ResetState();
-        EngineAnalytics.ResetState();
-        AttributionSdk.ResetState();
-        EventUploader.Address = null;
-        AnalyticsEvents.Sink = null;
     }
 
     protected override void TearDown()
     {
         Engine.Pinger.Current = null!;
         MonoSingleton<ServiceProvider>.ForgetAllInstances();
-        InternetChecker.ResetStatics();
     }
 }
