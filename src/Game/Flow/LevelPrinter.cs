@@ -15,7 +15,6 @@ public static class LevelPrinter
     {
         var folder = Path.Combine(Path.GetTempPath(), "tidytufts-level-" + Guid.NewGuid().ToString("N"));
         EngineLoop.Reset(new FixedStepClock());
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         Application.PersistentDataPath = folder;
         try
         {

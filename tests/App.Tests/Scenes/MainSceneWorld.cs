@@ -33,7 +33,6 @@ internal sealed class MainSceneWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         StorageModule.Initialize();
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
@@ -50,7 +49,6 @@ internal sealed class MainSceneWorld : TempDataWorld
 
     protected override void TearDown()
     {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
     }
 
     /// <summary>Builds the main scene; the flow starts at once (at the home screen unless the options say otherwise).</summary>

@@ -83,13 +83,11 @@ internal sealed class StartUpTestWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
-        MonoSingleton<ServiceProvider>.ForgetAllInstances();
         SystemClock.Current = null!;
     }
 
     protected override void TearDown()
     {
         Engine.Pinger.Current = null!;
-        MonoSingleton<ServiceProvider>.ForgetAllInstances();
     }
 }

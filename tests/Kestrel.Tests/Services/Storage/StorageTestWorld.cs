@@ -22,9 +22,7 @@ internal sealed class StorageTestWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         SystemClock.Current = null!;
     }
 
-    protected override void TearDown() => MonoSingleton<StorageModule>.ForgetAllInstances();
 }
