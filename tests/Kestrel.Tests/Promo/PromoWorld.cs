@@ -124,8 +124,6 @@ internal sealed class PromoWorld : TempDataWorld
         StopWidgets();
         Server.Dispose();
         Analytics.Dispose();
-        UrlOpener.Launcher = null!;
-        SystemClock.Current = null!;
     }
 
     private void StopWidgets()

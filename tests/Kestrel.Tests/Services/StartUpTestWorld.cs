@@ -13,7 +13,6 @@ internal sealed class StartUpTestWorld : TempDataWorld
         : base("kestrel-tests")
     {
         Begin();
-        Engine.Pinger.Current = Pinger;
     }
 
     /// <summary>Runs frames until the given real seconds have passed on the fixed clock.</summary>
@@ -81,13 +80,6 @@ internal sealed class StartUpTestWorld : TempDataWorld
         }
     }
 
-    protected override void ResetForRun(EngineLoop loop)
-    {
-        SystemClock.Current = null!;
-    }
-
-    protected override void TearDown()
-    {
-        Engine.Pinger.Current = null!;
-    }
+    // Every run, the first and each restart, probes through the scripted pinger.
+    protected override void ResetForRun(EngineLoop loop) => Engine.Pinger.Current = Pinger;
 }

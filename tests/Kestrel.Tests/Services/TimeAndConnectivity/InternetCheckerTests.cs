@@ -6,13 +6,8 @@ namespace Kestrel.Tests.Services;
 
 public sealed class InternetCheckerTests : IDisposable
 {
-    // The reachability override and the settings are process-wide: whatever a test left, even by failing half-way,
-    // is undone before the next.
-    public void Dispose()
-    {
-        Network.ReachabilityOverride = null;
-        KestrelSettings.Reload();
-    }
+    // The settings are process-wide: whatever a test left, even by failing half-way, is undone before the next.
+    public void Dispose() => KestrelSettings.Reload();
 
     private sealed class ScriptedPinger : IPinger
     {
