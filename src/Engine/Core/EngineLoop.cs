@@ -66,10 +66,12 @@ public sealed partial class EngineLoop
     {
         var loop = new EngineLoop(clock);
         _current = loop;
+        // The clock, the quit flags, the scene table and the random generator are read all through every frame, so
+        // they stay in plain static fields and start over here; every other per-run value is held by the world
+        // (GetOrCreate) and goes with the old one.
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();
-        // The generator's state is not held by the world (see SharedRandom): a fresh world draws from its own seed.
         SharedRandom.ReseedFromTicks();
         return loop;
     }
