@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The desktop window. Each frame: <see cref="BeginFrame"/> (window events, pointer, game-view layout), then the
+/// The desktop window. Its host attaches it to the engine loop (<see cref="AttachTo"/>), then each frame:
+/// <see cref="BeginFrame"/> (window events, pointer, game-view layout), then the
 /// engine frame (its render phase draws the GPU cameras and the overlays into the game view), then
 /// <see cref="EndFrame"/> (letterboxed present, paced to <see cref="Time.TargetFrameRate"/>). The game view keeps the
 /// aspect of the size the window was opened with; <see cref="Screen"/> reports its size in pixels. Main thread only.
@@ -150,6 +151,8 @@ public sealed class RaylibHost : IGameWindow, IDisposable
             return false;
         }
         host = new RaylibHost(width, height);
+        // Every window shows the UI canvas over the scene.
+        UiOverlay.Install();
         Current = host;
         GameWindow.Current = host;
         Application.IsHeadless = false;
@@ -171,7 +174,8 @@ public sealed class RaylibHost : IGameWindow, IDisposable
     public void BeginFrame()
     {
         ThrowIfDisposed();
-        AttachToLoop();
+        if (_loop is null || !ReferenceEquals(_loop, EngineLoop.Current))
+            throw new InvalidOperationException("RaylibHost: attach the window to the current engine loop (AttachTo) before its frames run.");
         if (Raylib.WindowShouldClose())
             Application.Quit();
 
@@ -451,9 +455,14 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         Application.IsHeadless = true;
     }
 
-    private void AttachToLoop()
+    /// <summary>
+    /// Draws <paramref name="loop"/>'s frames into this window: the game view opens and closes around its render
+    /// phase and its pipeline draws through the GPU. Leaves the loop attached before, if another.
+    /// </summary>
+    public void AttachTo(EngineLoop loop)
     {
-        var loop = EngineLoop.Current;
+        ArgumentNullException.ThrowIfNull(loop);
+        ThrowIfDisposed();
         if (ReferenceEquals(loop, _loop))
             return;
         Detach();

@@ -63,7 +63,6 @@ public class DesktopShortcutsTests
 
         public void Dispose()
         {
-            AnalyticsEvents.Sink = null;
             GameWindow.Current = null;
             _world.Dispose();
         }

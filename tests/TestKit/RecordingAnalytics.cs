@@ -3,10 +3,16 @@ using Xunit;
 
 namespace TidyTufts.Tests;
 
-/// <summary>Collects the analytics events sent while it is installed as the event sink (for one test).</summary>
+/// <summary>
+/// Collects the analytics events sent while it is installed as the event sink (for one test). The sink belongs to
+/// the engine world: after a restart <see cref="Install"/> it again to hear the new run.
+/// </summary>
 public sealed class RecordingAnalytics : IAnalyticsEventSink, IDisposable
 {
-    public RecordingAnalytics() => AnalyticsEvents.Sink = this;
+    public RecordingAnalytics() => Install();
+
+    /// <summary>Makes this the sink of the current engine world.</summary>
+    public void Install() => AnalyticsEvents.Sink = this;
 
     public List<(string Name, Dictionary<string, object>? Payload)> Events { get; } = new();
 

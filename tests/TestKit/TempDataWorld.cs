@@ -68,9 +68,7 @@ public abstract class TempDataWorld : IDisposable
     protected void StartRun()
     {
         Loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         // The language comes from the new data folder, or English: never from the machine running the tests.
-        LocalizationManager.Reset();
         Languages.Environment = static _ => null;
         Application.PersistentDataPath = Folder;
         ResetForRun(Loop);
@@ -104,9 +102,7 @@ public abstract class TempDataWorld : IDisposable
         WaitForPendingWrites();
         Log.RemoveSink(Sink);
         EngineLoop.Reset();
-        LocalizationManager.Reset();
         TearDown();
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         TempFolder.Delete(Folder);
         GC.SuppressFinalize(this);
     }

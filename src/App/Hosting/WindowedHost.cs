@@ -58,6 +58,7 @@ public static class WindowedHost
                 host.Restore(placement);
             host.MouseInputEnabled = !scriptedPointer;
             var loop = EngineLoop.Reset(observer?.Clock ?? (fixedStep ? new FixedStepClock(HeadlessHost.Step) : new RealClock()));
+            host.AttachTo(loop);
             observer?.Started(loop);
             Application.IsHeadless = false;
             // Without an output device sounds keep their timing on the silent device.

@@ -27,14 +27,8 @@ public static class GameScenes
         ContentWarmup.Start(ShelfRoom.PrepareTextures);
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
         SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
-        var assemblies = new[] { typeof(EngineLoop).Assembly, typeof(ServiceProvider).Assembly, typeof(MainController).Assembly };
-        RuntimeInitializer.Run(RuntimeInitializeLoadType.BeforeSceneLoad, assemblies);
-        void AfterFirstScene(Scene scene)
-        {
-            SceneManager.SceneLoaded -= AfterFirstScene;
-            RuntimeInitializer.Run(RuntimeInitializeLoadType.AfterSceneLoad, assemblies);
-        }
-        SceneManager.SceneLoaded += AfterFirstScene;
+        // The engine's own analytics stay off until consent switches them on at the end of start-up.
+        AnalyticsProvider.DisableEngineAnalyticsOnStartup();
         SceneManager.LoadScene(PreloaderSceneIndex);
     }
 

@@ -1,18 +1,11 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
-
 namespace Engine.Desktop;
 
-/// <summary>
-/// Puts the UI canvas drawer on the window's overlay list as soon as the window backend is loaded, so every
-/// window shows the UI without the application having to wire it.
-/// </summary>
+/// <summary>The UI canvas drawer of the window; the window puts it on its overlay list when it opens.</summary>
 public static class UiOverlay
 {
     /// <summary>The drawer the window uses.</summary>
     public static UiCanvasDrawer Drawer { get; } = new();
 
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "The backend registers its own UI overlay once, at load.")]
-    internal static void Register() => OverlayDrawers.Add(Drawer);
+    /// <summary>Puts <see cref="Drawer"/> on the overlay list (once; later calls do nothing).</summary>
+    public static void Install() => OverlayDrawers.Add(Drawer);
 }

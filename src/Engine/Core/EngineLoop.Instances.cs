@@ -1,11 +1,14 @@
+using System.Collections.Concurrent;
+
 namespace Engine;
 
-// The world's single instances: managers and registries that exist once per world and are reached statically.
-// They live on the loop, so a fresh world (a new run, every test) starts without them and nothing from an old
-// world can be handed out by mistake.
+// The world's single instances: managers, registries and per-run values that exist once per world and are reached
+// statically. They live on the loop, so a fresh world (a new run, every test) starts without them and nothing from
+// an old world can be handed out by mistake. A few are read off the main thread (the calendar clock of a log line),
+// hence the concurrent map; reads take no lock and allocate nothing.
 public sealed partial class EngineLoop
 {
-    private readonly Dictionary<Type, object> _instances = new();
+    private readonly ConcurrentDictionary<Type, object> _instances = new();
 
     /// <summary>This world's one <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
     public T GetOrCreate<T>(Func<T> create)
@@ -13,9 +16,8 @@ public sealed partial class EngineLoop
     {
         if (_instances.TryGetValue(typeof(T), out var existing))
             return (T)existing;
-        var made = create();
-        _instances[typeof(T)] = made;
-        return made;
+        // Two threads asking at once both make one; the first stored is everyone's.
+        return (T)_instances.GetOrAdd(typeof(T), create());
     }
 
     /// <summary>This world's <typeparamref name="T"/> if one was made or set, without making one.</summary>
@@ -37,7 +39,7 @@ public sealed partial class EngineLoop
     {
         if (!_instances.TryGetValue(typeof(T), out var existing) || !ReferenceEquals(existing, instance))
             return false;
-        _instances.Remove(typeof(T));
+        _instances.TryRemove(typeof(T), out _);
         return true;
     }
 }

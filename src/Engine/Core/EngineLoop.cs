@@ -68,21 +68,15 @@ public sealed partial class EngineLoop
     {
         var loop = new EngineLoop(clock);
         _current = loop;
+        // The clock, the quit flags, the scene table and the random generator are read all through every frame, so
+        // they stay in plain static fields and start over here; every other per-run value is held by the world
+        // (GetOrCreate) and goes with the old one.
         Time.Reset();
         Application.Reset();
         SceneManager.Reset();
-        // Process-wide state that belongs to a world starts over with it, so one test or run cannot leak into the next.
-        Haptics.ResetCounts();
-        SharedRandom.ResetSeedSource();
-        WorldStarted?.Invoke();
+        SharedRandom.ReseedFromTicks();
         return loop;
     }
-
-    /// <summary>
-    /// Raised when a fresh world has started, after the engine's own resets: the process-wide counters of the layers
-    /// above (which a run starts at zero) start over with it.
-    /// </summary>
-    public static event Action? WorldStarted;
 
     /// <summary>Runs a hook every frame at a phase; lower order runs first within the phase.</summary>
     public void AddHook(FramePhase phase, Action action, int order = 0)

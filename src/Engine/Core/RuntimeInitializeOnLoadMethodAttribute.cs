@@ -14,7 +14,7 @@ public enum RuntimeInitializeLoadType
 
 /// <summary>
 /// Marks a static method without parameters to be run once when the application loads, at the given moment.
-/// The entry point runs them through <see cref="RuntimeInitializer.Run"/>.
+/// <see cref="RuntimeInitializer.Run"/> runs those of the assemblies it is given; the game's boot calls its few start-up methods directly.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public class RuntimeInitializeOnLoadMethodAttribute : Attribute

@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>Size of the game view in pixels (the window's drawable area, or the headless size).</summary>
+/// <summary>
+/// Size of the game view in pixels (the window's drawable area, or the headless size). There is one game view per
+/// process, so it outlives engine worlds; the window host keeps it true.
+/// </summary>
 public static class Screen
 {
     public static int Width { get; set; } = 540;

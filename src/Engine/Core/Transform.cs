@@ -17,7 +17,10 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
-    /// <summary>Incremented whenever any transform changes parent, so systems can re-check ownership (physics bodies) lazily.</summary>
+    /// <summary>
+    /// Incremented whenever any transform changes parent, so systems can re-check ownership (physics bodies) lazily.
+    /// Only ever compared for a change, so one count for the process serves every world.
+    /// </summary>
     internal static long HierarchyVersion { get; private set; }
 
     /// <summary>Incremented whenever the world placement of this transform may have changed.</summary>

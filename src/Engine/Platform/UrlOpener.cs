@@ -3,14 +3,19 @@ namespace Engine;
 /// <summary>Opens a web address with the system. Anything but an absolute http or https address is refused.</summary>
 public static class UrlOpener
 {
-    private static IUrlLauncher _launcher = new SystemUrlLauncher();
+    private static readonly IUrlLauncher _system = new SystemUrlLauncher();
 
-    /// <summary>Who actually opens the address; tests install a recording launcher. Null restores the system one.</summary>
+    /// <summary>
+    /// Who actually opens the address; tests install a recording launcher. Null restores the system one. An installed
+    /// launcher belongs to the engine world: a fresh world opens through the system's again.
+    /// </summary>
     public static IUrlLauncher Launcher
     {
-        get => _launcher;
-        set => _launcher = value ?? new SystemUrlLauncher();
+        get => Swap.Launcher ?? _system;
+        set => Swap.Launcher = value;
     }
+
+    private static Swapped Swap => EngineLoop.Current.GetOrCreate(static () => new Swapped());
 
     /// <summary>True when the address was handed to the system.</summary>
     public static bool Open(string url)
@@ -20,6 +25,11 @@ public static class UrlOpener
             Log.Warning($"UrlOpener: refusing to open an address: {reason}");
             return false;
         }
-        return _launcher.Launch(address);
+        return Launcher.Launch(address);
+    }
+
+    private sealed class Swapped
+    {
+        public IUrlLauncher? Launcher;
     }
 }

@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 public static class SharedRandom
 {
+    // Every draw reads and writes the state, so it stays in plain fields rather than in the world; each fresh
+    // engine world reseeds it when it is created.
     private static uint _x, _y, _z, _w;
 
     // A fixed start; every engine world reseeds from its own clock when it is created.
@@ -14,18 +16,23 @@ public static class SharedRandom
     /// <summary>
     /// Where <see cref="ReseedFromTicks"/> takes its seed: by default the engine clock's
     /// <see cref="IClock.SeedTicks"/> (the system's millisecond ticks in a windowed run, the fixed-step clock's own
-    /// time in a headless run or a test, which keeps those deterministic). A fresh engine world restores the default.
+    /// time in a headless run or a test, which keeps those deterministic). It belongs to the engine world, so a fresh
+    /// world has the default again.
     /// </summary>
-    public static Func<int> SeedSource { get; set; } = ClockTicks;
-
-    /// <summary>Restores the default seed source and reseeds from it (done by every fresh engine world).</summary>
-    public static void ResetSeedSource()
+    public static Func<int> SeedSource
     {
-        SeedSource = ClockTicks;
-        ReseedFromTicks();
+        get => Seeds.Source;
+        set => Seeds.Source = value;
     }
 
+    private static SeedSetting Seeds => EngineLoop.Current.GetOrCreate(static () => new SeedSetting());
+
     private static int ClockTicks() => EngineLoop.Current.Clock.SeedTicks;
+
+    private sealed class SeedSetting
+    {
+        public Func<int> Source = ClockTicks;
+    }
 
     /// <summary>Seeds the generator; equal seeds give equal sequences.</summary>
     public static void InitState(int seed)

@@ -18,8 +18,19 @@ public sealed class RenderTexture : Texture
     /// <summary>What the last <see cref="Graphics.Blit(Texture, RenderTexture, Material)"/> into this target read.</summary>
     internal BlitRecord LastBlit { get; } = new();
 
-    /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null means none.</summary>
-    public static RenderTexture? Active { get; set; }
+    /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null means none. It belongs to the engine world.</summary>
+    public static RenderTexture? Active
+    {
+        get => Binding.Target;
+        set => Binding.Target = value;
+    }
+
+    private static ActiveTarget Binding => EngineLoop.Current.GetOrCreate(static () => new ActiveTarget());
+
+    private sealed class ActiveTarget
+    {
+        public RenderTexture? Target;
+    }
 
     /// <summary>Bits of depth buffer asked for; the rasterizer draws in order and keeps none.</summary>
     public int Depth { get; }

@@ -11,6 +11,9 @@ public static class EngineSettings
     public const string FileName = "engine_settings.json";
 
     private static readonly object _lock = new();
+
+    // The file's contents, written through on every change and loaded again when the data folder changes: the same
+    // for every world over that folder.
     private static Dictionary<string, JsonElement>? _values;
     private static string? _loadedFrom;
 

@@ -195,5 +195,6 @@ public sealed class Canvas : Behaviour
         _rectTransform?.ForgetCanvas();
     }
 
+    // Only orders canvases by when they were enabled; it never needs to start over with a world.
     private static int _enableCounter;
 }

@@ -15,10 +15,19 @@ public static class Network
     private static bool _watchTried;
     private static readonly object _watchLock = new();
 
-    /// <summary>Replaces the platform query (tests, a simulated flight mode); null uses the platform.</summary>
-    public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
+    /// <summary>
+    /// Replaces the platform query (tests, a simulated flight mode); null uses the platform. The replacement belongs
+    /// to the engine world: a fresh world asks the platform again.
+    /// </summary>
+    public static Func<NetworkReachability>? ReachabilityOverride
+    {
+        get => Swap.Query;
+        set => Swap.Query = value;
+    }
 
     public static NetworkReachability Reachability => ReachabilityOverride?.Invoke() ?? Platform();
+
+    private static Swapped Swap => EngineLoop.Current.GetOrCreate(static () => new Swapped());
 
     /// <summary>
     /// Counts the platform's reports of changed interfaces or addresses since the first reachability query; sockets
@@ -76,5 +85,10 @@ public static class Network
         {
             return NetworkReachability.NotReachable;
         }
+    }
+
+    private sealed class Swapped
+    {
+        public Func<NetworkReachability>? Query;
     }
 }

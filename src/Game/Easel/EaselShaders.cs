@@ -39,6 +39,8 @@ public static class EaselShaders
         """;
 
     private static readonly object _lock = new();
+
+    // The shader registry is the process's, so the shaders are registered once for every world.
     private static bool _registered;
 
     /// <summary>Registers the shaders once; later calls do nothing.</summary>

@@ -27,11 +27,11 @@ public static class ConfigLoader
         AllowTrailingCommas = true,
     };
 
-    private static LevelsConfig? _levelsConfig;
-    private static BaseRemoteConfigProvider? _subscribedProvider;
+    // The loaded configuration belongs to a run: a fresh engine world loads it again from its own services.
+    private static Loaded Run => EngineLoop.Current.GetOrCreate(static () => new Loaded());
 
     /// <summary>The configuration, loaded on the first call.</summary>
-    public static LevelsConfig GetLevelsConfig() => _levelsConfig ?? LoadLevelData();
+    public static LevelsConfig GetLevelsConfig() => Run.Config ?? LoadLevelData();
 
     /// <summary>First load: registers the local text as the remote default, then installs the remote value.</summary>
     public static LevelsConfig LoadLevelData()
@@ -47,21 +47,21 @@ public static class ConfigLoader
         if (remote is not null)
         {
             remote.FetchComplete += OnRemoteConfigUpdated;
-            _subscribedProvider = remote;
+            Run.Subscribed = remote;
         }
 
         DeserializeLevelData(remote is null ? localText : remote.GetParameter(LevelsDataRemoteConfigKey));
-        if (_levelsConfig is null && localText is not null)
+        if (Run.Config is null && localText is not null)
         {
             Log.Error($"ConfigLoader: falling back to the local level configuration \"{localPath}\".");
             DeserializeLevelData(localText);
         }
-        if (_levelsConfig is null)
+        if (Run.Config is null)
         {
             Log.Error("ConfigLoader: no usable level configuration; every level will be generated.");
-            _levelsConfig = new LevelsConfig();
+            Run.Config = new LevelsConfig();
         }
-        return _levelsConfig;
+        return Run.Config;
     }
 
     /// <summary>Parses the text and installs it; text that is not a valid configuration changes nothing.</summary>
@@ -69,10 +69,11 @@ public static class ConfigLoader
     {
         if (!TryParse(levelsDataStr, out var parsed))
             return;
-        if (_levelsConfig is not null)
-            _levelsConfig.Copy(parsed); // holders of the configuration see the new list from the next level on
+        var run = Run;
+        if (run.Config is not null)
+            run.Config.Copy(parsed); // holders of the configuration see the new list from the next level on
         else
-            _levelsConfig = parsed;
+            run.Config = parsed;
     }
 
     /// <summary>Re-reads "levels_data" after a completed remote fetch.</summary>
@@ -144,17 +145,24 @@ public static class ConfigLoader
         || c.StoolElementsCount < 0 || c.WineElementsCount < 0 || c.CardboardElementsCount < 0 || c.StoolWithWineElementsCount < 0
         || c.StoolWithCardboardElementsCount < 0 || c.SkateboardWithWineElementsCount < 0 || c.SkateboardWithCardboardElementsCount < 0;
 
-    /// <summary>Forgets the loaded configuration (a fresh run in tests and tools).</summary>
+    /// <summary>Forgets the loaded configuration within the same world (a restart in tests).</summary>
     internal static void ResetForNewRun()
     {
         Unsubscribe();
-        _levelsConfig = null;
+        Run.Config = null;
     }
 
     private static void Unsubscribe()
     {
-        if (_subscribedProvider is not null)
-            _subscribedProvider.FetchComplete -= OnRemoteConfigUpdated;
-        _subscribedProvider = null;
+        var run = Run;
+        if (run.Subscribed is not null)
+            run.Subscribed.FetchComplete -= OnRemoteConfigUpdated;
+        run.Subscribed = null;
+    }
+
+    private sealed class Loaded
+    {
+        public LevelsConfig? Config;
+        public BaseRemoteConfigProvider? Subscribed;
     }
 }

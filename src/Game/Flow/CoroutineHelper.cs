@@ -4,22 +4,23 @@ using Engine;
 /// <summary>Runs timed sequences for objects that are not components, on one shared scene object.</summary>
 internal sealed class CoroutineHelper : Behaviour
 {
-    private static CoroutineHelper? _instance;
-
     public static Coroutine ExecuteCoroutine(IEnumerator routine)
     {
-        if (!IsAlive(_instance))
+        if (!IsAlive(Shared.Helper))
             CreateInstance();
-        return _instance!.StartCoroutine(routine);
+        return Shared.Helper!.StartCoroutine(routine);
     }
 
     public static void CreateInstance()
     {
         var go = new GameObject("CoroutineHelper");
-        _instance = go.AddComponent<CoroutineHelper>();
+        Shared.Helper = go.AddComponent<CoroutineHelper>();
     }
 
-    // Destroyed with its scene, or left behind by a world that has been replaced.
+    // The helper is a scene object of its engine world; a fresh world makes its own.
+    private static Slot Shared => EngineLoop.Current.GetOrCreate(static () => new Slot());
+
+    // Destroyed with its scene.
     private static bool IsAlive(CoroutineHelper? helper)
     {
         if (helper == null)
@@ -31,5 +32,10 @@ internal sealed class CoroutineHelper : Behaviour
                 return true;
         }
         return false;
+    }
+
+    private sealed class Slot
+    {
+        public CoroutineHelper? Helper;
     }
 }

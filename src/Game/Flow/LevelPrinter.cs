@@ -15,13 +15,10 @@ public static class LevelPrinter
     {
         var folder = Path.Combine(Path.GetTempPath(), "tidytufts-level-" + Guid.NewGuid().ToString("N"));
         EngineLoop.Reset(new FixedStepClock());
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         Application.PersistentDataPath = folder;
         try
         {
             StartLocalServices();
-            ConfigLoader.ResetForNewRun();
-            PlayerData.ResetForNewRun();
             GameResources.RegisterAll();
             StorageModule.SetValue(PlayerData.CurrentLevelKey, level);
 

@@ -1,3 +1,4 @@
+using Engine;
 using Kestrel;
 
 /// <summary>
@@ -35,12 +36,11 @@ public static class PlayerData
     /// <summary>The most lose-object types a generated level can draw from (0–5; −1 for none).</summary>
     private const int MaxLoseObjectType = 5;
 
-    private static int[]? _skinsOpen;
-    private static int _previousLooseObjectType = -1;
-    private static int? _playedLevel;
+    // What a run holds in memory besides the save: a fresh engine world starts with none of it, as a new process would.
+    private static RunState Run => EngineLoop.Current.GetOrCreate(static () => new RunState());
 
     /// <summary>The level being played: the stored one, unless the run was started at another (<see cref="StartAtLevel"/>).</summary>
-    public static int CurrentLevel => _playedLevel ?? StoredLevel;
+    public static int CurrentLevel => Run.PlayedLevel ?? StoredLevel;
 
     /// <summary>The stored progress, which only ever rises.</summary>
     public static int StoredLevel => StorageModule.GetValueInRange(CurrentLevelKey, 1, 1, MaxLevel);
@@ -91,9 +91,9 @@ public static class PlayerData
     {
         get
         {
-            if (_skinsOpen is null)
+            if (Run.SkinsOpen is null)
                 InitializeSkins();
-            return _skinsOpen!;
+            return Run.SkinsOpen!;
         }
     }
 
@@ -137,11 +137,11 @@ public static class PlayerData
     public static int PreviousLooseObjectType
     {
         get => StorageModule.GetValueInRange(PreviousLoseObjectTypeKey, -1, -1, MaxLoseObjectType);
-        set => _previousLooseObjectType = value;
+        set => Run.PreviousLooseObjectType = value;
     }
 
     /// <summary>The type chosen for the level being played, waiting to be stored.</summary>
-    internal static int PendingLooseObjectType => _previousLooseObjectType;
+    internal static int PendingLooseObjectType => Run.PreviousLooseObjectType;
 
     public static void IncreaseCurrentLevel()
     {
@@ -150,13 +150,13 @@ public static class PlayerData
         {
             CarpetPatternCurrentIndex = Math.Min(CarpetPatternCurrentIndex + 1, MaxLevel);
             BottleAppearancePatternCurrentIndex = Math.Min(BottleAppearancePatternCurrentIndex + 1, MaxLevel);
-            StorageModule.SetValue(PreviousLoseObjectTypeKey, _previousLooseObjectType);
+            StorageModule.SetValue(PreviousLoseObjectTypeKey, Run.PreviousLooseObjectType);
         }
         var next = Math.Min(level + 1, MaxLevel);
-        if (_playedLevel is not null)
+        if (Run.PlayedLevel is not null)
         {
             // A run started at another level plays on from it, and stores only progress beyond what was stored.
-            _playedLevel = next;
+            Run.PlayedLevel = next;
             if (next <= StoredLevel)
                 return;
         }
@@ -171,7 +171,7 @@ public static class PlayerData
     public static void StartAtLevel(int level)
     {
         level = Math.Clamp(level, 1, MaxLevel);
-        _playedLevel = level;
+        Run.PlayedLevel = level;
         if (!StorageModule.HasKey(CurrentLevelKey) || level >= StoredLevel)
             StorageModule.SetValue(CurrentLevelKey, level);
     }
@@ -236,17 +236,20 @@ public static class PlayerData
     /// <summary>Builds the open-skins array from the store; skin 0 is always open.</summary>
     public static void InitializeSkins()
     {
-        _skinsOpen = new int[MaxSkinIndex + 1];
-        _skinsOpen[0] = 1;
+        var skins = new int[MaxSkinIndex + 1];
+        skins[0] = 1;
         for (var i = 1; i <= MaxSkinIndex; i++)
-            _skinsOpen[i] = StorageModule.GetValueInRange(SkinOpenKeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 1);
+            skins[i] = StorageModule.GetValueInRange(SkinOpenKeyPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 1);
+        Run.SkinsOpen = skins;
     }
 
-    /// <summary>Forgets the in-memory values, as a new process would (tests and tools).</summary>
-    internal static void ResetForNewRun()
+    /// <summary>Forgets the in-memory values within the same world, as a new process would (tests).</summary>
+    internal static void ResetForNewRun() => EngineLoop.Current.SetInstance(new RunState());
+
+    private sealed class RunState
     {
-        _skinsOpen = null;
-        _previousLooseObjectType = -1;
-        _playedLevel = null;
+        public int[]? SkinsOpen;
+        public int PreviousLooseObjectType = -1;
+        public int? PlayedLevel;
     }
 }

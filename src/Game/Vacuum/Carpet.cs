@@ -35,8 +35,6 @@ public sealed partial class Carpet : Behaviour
     public const float LandingHop = 0.06f;
     public const float LandingHopTime = 0.22f;
 
-    private static int _textureIndex;
-
     private CarpetTextureParameters[] _carpetTextures = System.Array.Empty<CarpetTextureParameters>();
     private ParticleSystem? _dustParticles;
     private GameObject? _shineParticles;
@@ -145,22 +143,28 @@ public sealed partial class Carpet : Behaviour
     /// <summary>The carpet's animation state machine, found among its children at creation.</summary>
     public Animator? CarpetAnimator => _carpetAnimator;
 
-    // The counter belongs to a run: a new world (a test's) starts it at the first texture again.
-    static Carpet() => EngineLoop.WorldStarted += static () => _textureIndex = 0;
-
     /// <summary>The shared texture counter (every carpet of every shape advances it); for tests.</summary>
     internal static int TextureIndex
     {
-        get => _textureIndex;
-        set => _textureIndex = value;
+        get => TextureTurns.Next;
+        set => TextureTurns.Next = value;
+    }
+
+    // The counter belongs to a run: a new world (a test's) starts at the first texture again.
+    private static Turns TextureTurns => EngineLoop.Current.GetOrCreate(static () => new Turns());
+
+    private sealed class Turns
+    {
+        public int Next;
     }
 
     protected override void Awake()
     {
         if (_carpetTextures.Length > 0)
         {
-            var entry = _carpetTextures[_textureIndex % _carpetTextures.Length];
-            _textureIndex++;
+            var turns = TextureTurns;
+            var entry = _carpetTextures[turns.Next % _carpetTextures.Length];
+            turns.Next++;
             var material = _carpetRenderer?.Material;
             if (material is not null)
                 material.MainTexture = entry.Texture;

@@ -20,6 +20,7 @@ public sealed partial class DirtRenderTextureHelper : Behaviour, IPostRenderHand
     public const string EraseProperty = "_Erase";
     public const string AlphaProperty = "_Alpha";
 
+    // Made once from the merge shader and shared by every world: it carries no run's state between uses.
 #pragma warning disable IDE1006 // the merge material keeps its established name
     private static Material? m_Material;
 #pragma warning restore IDE1006
@@ -36,8 +37,19 @@ public sealed partial class DirtRenderTextureHelper : Behaviour, IPostRenderHand
     private readonly Dictionary<int, Texture2D[]> _loadedStainTextures = new();
     private bool _created;
 
-    /// <summary>Kept for callers of the original interface; no operation reads or writes it.</summary>
-    public static RenderTexture? PreviousFrame { get; set; }
+    /// <summary>Kept for callers of the original interface; no operation reads or writes it. It belongs to the engine world.</summary>
+    public static RenderTexture? PreviousFrame
+    {
+        get => Frames.Previous;
+        set => Frames.Previous = value;
+    }
+
+    private static FrameSlot Frames => EngineLoop.Current.GetOrCreate(static () => new FrameSlot());
+
+    private sealed class FrameSlot
+    {
+        public RenderTexture? Previous;
+    }
 
     public Camera? DirtCleaningCamera { get => _dirtCleaningCamera; set => _dirtCleaningCamera = value; }
 

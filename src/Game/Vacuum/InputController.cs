@@ -18,8 +18,14 @@ public sealed class InputController : Behaviour,
 
     public InputController() => _clearFrameValues = ClearFrameValues;
 
-    /// <summary>The live instance, set when the component is created.</summary>
-    public static InputController? Instance { get; private set; }
+    /// <summary>The live instance of this engine world, set when the component is created.</summary>
+    public static InputController? Instance
+    {
+        get => Live.Instance;
+        private set => Live.Instance = value;
+    }
+
+    private static Slot Live => EngineLoop.Current.GetOrCreate(static () => new Slot());
 
     /// <summary>Pointer movement of the last drag event this frame (screen pixels); zero when there was none.</summary>
     public Vector2 DragValue { get; private set; }
@@ -108,5 +114,10 @@ public sealed class InputController : Behaviour,
         WasClick = false;
         WasPointerUp = false;
         WasPointerDown = false;
+    }
+
+    private sealed class Slot
+    {
+        public InputController? Instance;
     }
 }

@@ -4,21 +4,19 @@ using Engine;
 /// <summary>A slot inside a template filled with the next of several templates (the slots of a run take turns through their lists).</summary>
 public sealed class LoadRandomPrefab : Behaviour
 {
-    private static int _objectIndex;
-
     private string[] _prefabNames = System.Array.Empty<string>();
 
     public string[] PrefabNames { get => _prefabNames; set => _prefabNames = value ?? System.Array.Empty<string>(); }
 
-    // The counter belongs to a run: a new world (a test's) starts the turns again.
-    static LoadRandomPrefab() => EngineLoop.WorldStarted += static () => _objectIndex = 0;
-
     /// <summary>The shared counter (for tests).</summary>
     internal static int ObjectIndex
     {
-        get => _objectIndex;
-        set => _objectIndex = value;
+        get => ObjectTurns.Next;
+        set => ObjectTurns.Next = value;
     }
+
+    // The counter belongs to a run: a new world (a test's) starts the turns again.
+    private static Turns ObjectTurns => EngineLoop.Current.GetOrCreate(static () => new Turns());
 
     /// <summary>The object made for this slot.</summary>
     public GameObject? Loaded { get; private set; }
@@ -30,12 +28,18 @@ public sealed class LoadRandomPrefab : Behaviour
             Log.Error("LoadRandomPrefab: no templates to choose from.", this);
             return;
         }
-        var path = _prefabNames[_objectIndex % _prefabNames.Length];
-        _objectIndex++;
+        var turns = ObjectTurns;
+        var path = _prefabNames[turns.Next % _prefabNames.Length];
+        turns.Next++;
         var template = Resources.Load<Prefab>(path);
         if (template is null)
             return;
         Loaded = template.Instantiate(Transform);
         Loaded.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+    }
+
+    private sealed class Turns
+    {
+        public int Next;
     }
 }

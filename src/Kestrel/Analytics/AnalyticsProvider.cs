@@ -26,9 +26,15 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
 
     /// <summary>
     /// Raised with the name of every event the game sends, in order, whether it goes out now or waits for
-    /// connectivity (replays compare runs by this sequence).
+    /// connectivity (replays compare runs by this sequence). Its listeners belong to the engine world.
     /// </summary>
-    public static event Action<string>? EventSent;
+    public static event Action<string>? EventSent
+    {
+        add => SentListeners.Sent += value;
+        remove => SentListeners.Sent -= value;
+    }
+
+    private static Listeners SentListeners => EngineLoop.Current.GetOrCreate(static () => new Listeners());
 
     public bool GdprConsentEnabled => _settings.GdprConsentEnabled;
 
@@ -78,7 +84,7 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
 
     public void SendEvent(string name, Dictionary<string, object>? payload)
     {
-        EventSent?.Invoke(name);
+        SentListeners.Sent?.Invoke(name);
 #if DEBUG
         LogEvent(name, payload);
 #endif
@@ -116,7 +122,7 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
         SwitchEngineAnalyticsOff();
     }
 
-    /// <summary>The engine part of opting out; runs automatically once when the application loads.</summary>
+    /// <summary>The engine part of opting out, once when the application loads: the game's boot calls it before the first scene.</summary>
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void DisableEngineAnalyticsOnStartup() => SwitchEngineAnalyticsOff();
 
@@ -272,5 +278,10 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
         public string Name { get; }
 
         public Dictionary<string, object>? Payload { get; }
+    }
+
+    private sealed class Listeners
+    {
+        public Action<string>? Sent;
     }
 }

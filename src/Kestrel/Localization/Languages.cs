@@ -72,7 +72,7 @@ public static class Languages
         (Language.Russian, "Русский", "ru"),
     ];
 
-    /// <summary>Where the system's language is read from; tests put their own environment here.</summary>
+    /// <summary>Where the system's language is read from (the process's environment); tests put their own environment here.</summary>
     public static Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
 
     /// <summary>

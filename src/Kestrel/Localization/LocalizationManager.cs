@@ -8,8 +8,8 @@ public static class LocalizationManager
 {
     public const string LogPrefix = "LocalizationManager: ";
 
-    /// <summary>The registry, set by <see cref="Initialize"/>.</summary>
-    public static LocalizationStorage? Storage { get; private set; }
+    /// <summary>This engine world's registry, set by <see cref="Initialize"/>; a fresh world has none and no loaded language.</summary>
+    public static LocalizationStorage? Storage => EngineLoop.Current.FindInstance<LocalizationStorage>();
 
     public static event Action<Languages.Language>? OnLanguageLoaded
     {
@@ -22,43 +22,44 @@ public static class LocalizationManager
 
     public static void Initialize(LocalizationStorage storageHandler, Languages.Language target)
     {
-        Storage = storageHandler;
+        ArgumentNullException.ThrowIfNull(storageHandler);
+        EngineLoop.Current.SetInstance(storageHandler);
         if (target != Languages.Language.None)
-            Storage.InitLanguage(target);
+            storageHandler.InitLanguage(target);
         else
-            Storage.InitLanguage();
+            storageHandler.InitLanguage();
     }
 
     public static void SetLanguage(Languages.Language lang)
     {
-        if (Storage is null)
+        if (Storage is not { } storage)
         {
             Log.Error(LogPrefix + "storage is not initialized!");
             return;
         }
-        Storage.InitLanguage(lang);
+        storage.InitLanguage(lang);
     }
 
     public static Languages.Language GetLanguage() => Storage?.GetLoadedLang() ?? Languages.DetectLanguage(false);
 
     public static void AddSound(AudioClip clip, bool multilanguage)
     {
-        if (Storage is null)
+        if (Storage is not { } storage)
         {
             Log.Error(LogPrefix + "storage is not initialized!");
             return;
         }
-        Storage.AddSound(clip, multilanguage);
+        storage.AddSound(clip, multilanguage);
     }
 
     public static AudioClip? GetSound(string name)
     {
-        if (Storage is null)
+        if (Storage is not { } storage)
         {
             Log.Error(LogPrefix + "storage is not initialized!");
             return null;
         }
-        if (Storage.TryGetSoundLang(name, out var clip) || Storage.TryGetSoundNonLang(name, out clip))
+        if (storage.TryGetSoundLang(name, out var clip) || storage.TryGetSoundNonLang(name, out clip))
             return clip;
         Log.Error(LogPrefix + "Sound [" + name + "] not found!");
         return null;
@@ -68,8 +69,4 @@ public static class LocalizationManager
     public static void LoadSoundByName(string name, bool multilanguage, string folder, string path)
     {
     }
-
-    /// <summary>Forgets the registry (a fresh start, for tests).</summary>
-    /// <summary>Forgets the sound registry and the loaded language, as a new run starts with none.</summary>
-    public static void Reset() => Storage = null;
 }

@@ -13,7 +13,15 @@ public abstract class LocalizationStorage
     private readonly Dictionary<string, AudioClip> _nonlanguageSounds = new(StringComparer.Ordinal);
     private Languages.Language _loadedLang = Languages.Language.None;
 
-    public static event Action<Languages.Language>? OnLanguageLoaded;
+    /// <summary>Raised when a language's sounds are loaded, to the listeners of the current engine world.</summary>
+    public static event Action<Languages.Language>? OnLanguageLoaded
+    {
+        add => Listeners.Loaded += value;
+        remove => Listeners.Loaded -= value;
+    }
+
+    // Listeners belong to a run: a fresh engine world starts without the old world's texts listening.
+    private static LanguageListeners Listeners => EngineLoop.Current.GetOrCreate(static () => new LanguageListeners());
 
     protected Dictionary<string, AudioClip> LanguageSounds => _languageSounds;
 
@@ -40,7 +48,7 @@ public abstract class LocalizationStorage
     {
         _loadedLang = lang;
         Languages.SaveSetting(lang);
-        OnLanguageLoaded?.Invoke(lang);
+        Listeners.Loaded?.Invoke(lang);
     }
 
     /// <summary>Adds a clip under its lower-case name; a name already present is logged and the first clip kept.</summary>
@@ -66,5 +74,10 @@ public abstract class LocalizationStorage
         var found = map.TryGetValue(name.ToLowerInvariant(), out var c);
         clip = c;
         return found;
+    }
+
+    private sealed class LanguageListeners
+    {
+        public Action<Languages.Language>? Loaded;
     }
 }

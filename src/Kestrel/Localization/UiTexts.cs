@@ -14,6 +14,7 @@ public static class UiTexts
 {
     public const string ResourceFolder = "Texts/";
 
+    // Parsed tables of the shipped text resources, the same for every run: kept for the process (Unload forgets them).
     private static readonly Dictionary<Languages.Language, Dictionary<string, string>?> _tables = new();
     private static readonly HashSet<(Languages.Language, string)> _reported = new();
     private static readonly object _lock = new();

@@ -15,8 +15,6 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
     public const string TapEvent = "Cross_Promotion_tap";
     public const string TapGameNameParameter = "Game_name";
 
-    private static int _promotedAppIndex;
-
     /// <summary>Editor-set: the image that shows the video frames.</summary>
     public RawImage? _rawImage;
 
@@ -45,7 +43,10 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
     private bool _askedDownloader;
     private Coroutine? _playback;
 
-    static CrossPromo() => SingletonRegistry.Add(() => _promotedAppIndex = 0);
+    static CrossPromo() => SingletonRegistry.Add(static () => Positions.Next = 0);
+
+    // Widgets take positions in creation order within a run: a fresh engine world starts at the first again.
+    private static PositionCounter Positions => EngineLoop.Current.GetOrCreate(static () => new PositionCounter());
 
     /// <summary>The game being shown, or null.</summary>
     public WebAppAdInfo? PromotedApp => _promotedApp;
@@ -125,7 +126,7 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
     private void TakePosition()
     {
         if (_videoIndex == -1)
-            _videoIndex = _promotedAppIndex++;
+            _videoIndex = Positions.Next++;
     }
 
     private void AskDownloader(CrossPromoDownloader downloader)
@@ -265,5 +266,10 @@ public sealed partial class CrossPromo : Behaviour, IPointerClickHandler
         }
         var h = pictureAspect / frameAspect;
         return new Rect(0, (1 - h) / 2, 1, h);
+    }
+
+    private sealed class PositionCounter
+    {
+        public int Next;
     }
 }

@@ -9,7 +9,19 @@ namespace Kestrel;
 /// </summary>
 public static class AnalyticsEvents
 {
-    public static IAnalyticsEventSink? Sink { get; set; }
+    /// <summary>This engine world's sink; a fresh world has none until its provider initialises.</summary>
+    public static IAnalyticsEventSink? Sink
+    {
+        get => EngineLoop.Current.FindInstance<IAnalyticsEventSink>();
+        set
+        {
+            var loop = EngineLoop.Current;
+            if (value is not null)
+                loop.SetInstance(value);
+            else if (loop.FindInstance<IAnalyticsEventSink>() is { } installed)
+                loop.RemoveInstance(installed);
+        }
+    }
 
     public static void Send(string name, Dictionary<string, object>? payload = null)
     {

@@ -11,7 +11,8 @@ internal static class CoroutineHandler
 {
     private const string SceneRunnerName = "CoroutineOnScene";
 
-    private static ForThisScene? _coroutinesOnScene;
+    // The per-scene runner is a scene object of the engine world it was made in; a fresh world makes its own.
+    private static SceneRunner Runner => EngineLoop.Current.GetOrCreate(static () => new SceneRunner());
 
     /// <summary>Runs the sequence on the persistent runner.</summary>
     public static Coroutine Start(IEnumerator sequence) => EngineLoop.Current.Coroutines.StartPersistent(sequence);
@@ -26,9 +27,10 @@ internal static class CoroutineHandler
     /// <summary>Runs the sequence on the per-scene runner; it stops when the scene unloads.</summary>
     public static Coroutine StartOnScene(IEnumerator sequence)
     {
-        if (_coroutinesOnScene == null)
-            _coroutinesOnScene = new GameObject(SceneRunnerName).AddComponent<ForThisScene>();
-        return _coroutinesOnScene.StartCoroutine(sequence);
+        var runner = Runner;
+        if (runner.OnScene == null)
+            runner.OnScene = new GameObject(SceneRunnerName).AddComponent<ForThisScene>();
+        return runner.OnScene.StartCoroutine(sequence);
     }
 
     /// <summary>Stops a sequence started here; null is ignored.</summary>
@@ -36,8 +38,8 @@ internal static class CoroutineHandler
 
     public static void StopAllOnScene()
     {
-        if (_coroutinesOnScene != null)
-            _coroutinesOnScene.StopAllCoroutines();
+        if (Runner.OnScene is { } onScene && onScene != null)
+            onScene.StopAllCoroutines();
     }
 
     public static Wait InstructionCallback(object? instruction, Action callback, bool repeating) => new(instruction, callback, repeating);
@@ -85,8 +87,14 @@ internal static class CoroutineHandler
     {
         protected override void OnDestroy()
         {
-            if (ReferenceEquals(_coroutinesOnScene, this))
-                _coroutinesOnScene = null;
+            var runner = Runner;
+            if (ReferenceEquals(runner.OnScene, this))
+                runner.OnScene = null;
         }
+    }
+
+    private sealed class SceneRunner
+    {
+        public ForThisScene? OnScene;
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class KestrelSettings
     public const string NetworkSection = "network";
 
     private static readonly object _lock = new();
+
+    // The parsed file of the current data folder: loaded again when the folder changes, so worlds over different
+    // folders never share it.
     private static KestrelSettings? _current;
 
     private static readonly JsonSerializerOptions _options = new()

@@ -1,6 +1,5 @@
 using App.Gallery;
 using Engine;
-using Kestrel;
 using Kestrel.UI.Core;
 
 namespace App.Tests.Scenes;
@@ -21,8 +20,6 @@ public class GameUiBuilderTests
         public ScreenPreviewDirector Director { get; }
 
         protected override void ResetForRun(EngineLoop loop) => PlayerData.InitializeSkins();
-
-        protected override void TearDown() => MonoSingleton<RateMe>.ForgetAllInstances();
     }
 
     [Theory]

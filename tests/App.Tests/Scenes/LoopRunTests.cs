@@ -11,8 +11,6 @@ public class LoopRunTests
     public void A_scripted_run_from_start_up_plays_level_1_through_its_finish_screen_into_level_2_and_saves_it()
     {
         using var world = TempDataWorld.Start("loop-run");
-        ConfigLoader.ResetForNewRun();
-        PlayerData.ResetForNewRun();
         try
         {
             // The whole game as it starts: preloader, services, the main scene; the scripted hands do the rest.

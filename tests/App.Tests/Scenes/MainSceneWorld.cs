@@ -33,12 +33,7 @@ internal sealed class MainSceneWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         StorageModule.Initialize();
-        ConfigLoader.ResetForNewRun();
-        PlayerData.ResetForNewRun();
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
@@ -54,8 +49,6 @@ internal sealed class MainSceneWorld : TempDataWorld
 
     protected override void TearDown()
     {
-        AnalyticsEvents.Sink = null;
-        MonoSingleton<StorageModule>.ForgetAllInstances();
     }
 
     /// <summary>Builds the main scene; the flow starts at once (at the home screen unless the options say otherwise).</summary>

@@ -52,4 +52,70 @@ public class WorldInstancesTests
     }
 
     private static int[] Draws() => Enumerable.Range(0, 4).Select(_ => SharedRandom.Range(0, 1_000_000)).ToArray();
+
+    private sealed class SilentPinger : IPinger
+    {
+        public PingProbe Start(string address, TimeSpan timeout) => new(address);
+    }
+
+    // Each case leaves something behind in one world, then checks that a fresh world starts without it.
+    private static readonly Dictionary<string, (Action Leave, Action AssertFresh)> _perWorld = new()
+    {
+        ["haptics switch and support"] = (
+            static () =>
+            {
+                Haptics.Enabled = false;
+                Haptics.SupportQuery = static () => true;
+            },
+            static () =>
+            {
+                Assert.True(Haptics.Enabled);
+                Assert.False(Haptics.IsSupported);
+            }
+        ),
+        ["lighting"] = (
+            static () =>
+            {
+                RenderSettings.AmbientLight = new Color(1, 0, 0, 1);
+                RenderSettings.Sun = new GameObject("old sun").AddComponent<Light>();
+            },
+            static () =>
+            {
+                Assert.Equal(new Color(0.45f, 0.45f, 0.5f, 1f), RenderSettings.AmbientLight);
+                Assert.Null(RenderSettings.Sun);
+            }
+        ),
+        ["read target"] = (
+            static () => RenderTexture.Active = new RenderTexture(4, 4),
+            static () => Assert.Null(RenderTexture.Active)),
+        ["url launcher, pinger and reachability"] = (
+            static () =>
+            {
+                UrlOpener.Launcher = new RecordingLauncher();
+                Pinger.Current = new SilentPinger();
+                Network.ReachabilityOverride = static () => NetworkReachability.NotReachable;
+            },
+            static () =>
+            {
+                Assert.IsType<SystemUrlLauncher>(UrlOpener.Launcher);
+                Assert.IsType<DnsPinger>(Pinger.Current);
+                Assert.Null(Network.ReachabilityOverride);
+            }
+        ),
+    };
+
+    public static TheoryData<string> PerWorldCases => new(_perWorld.Keys);
+
+    [Theory]
+    [MemberData(nameof(PerWorldCases))]
+    public void What_a_world_leaves_behind_is_gone_in_a_fresh_one(string what)
+    {
+        var (leave, assertFresh) = _perWorld[what];
+        EngineLoop.Reset(new FixedStepClock());
+        leave();
+
+        EngineLoop.Reset(new FixedStepClock());
+
+        assertFresh();
+    }
 }

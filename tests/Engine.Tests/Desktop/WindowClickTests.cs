@@ -77,6 +77,7 @@ public class WindowClickTests
         using var display = new WindowSession(64, 64, openWindow: false);
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         Assert.True(RaylibHost.TryOpen(120, 160, "input test", false, out var host, out var error), error);
+        host!.AttachTo(loop);
         var hands = IntPtr.Zero;
         try
         {

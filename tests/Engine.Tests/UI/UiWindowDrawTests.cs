@@ -110,6 +110,7 @@ public class UiWindowDrawTests
         using var display = new WindowSession(Size, Size, openWindow: false);
         var loop = EngineLoop.Reset(new FixedStepClock(1.0 / 60));
         Assert.True(RaylibHost.TryOpen(120, 160, "ui host test", false, out var host, out var error), error);
+        host!.AttachTo(loop);
         var path = Path.Combine(Path.GetTempPath(), $"ui-host-{Environment.ProcessId}.png");
         try
         {

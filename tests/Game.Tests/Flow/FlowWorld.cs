@@ -20,9 +20,6 @@ internal sealed class FlowWorld : TempDataWorld
     protected override void ResetForRun(EngineLoop loop)
     {
         Remote = StartServices();
-        Haptics.Enabled = true;
-        ConfigLoader.ResetForNewRun();
-        PlayerData.ResetForNewRun();
         GameResources.RegisterAll();
     }
 

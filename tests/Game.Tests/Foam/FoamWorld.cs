@@ -188,7 +188,5 @@ internal sealed class FoamWorld : TempDataWorld
     protected override void ResetForRun(EngineLoop loop)
     {
         StorageModule.Initialize();
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
     }
 }

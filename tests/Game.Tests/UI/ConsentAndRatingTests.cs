@@ -61,29 +61,21 @@ public class ConsentAndRatingTests
     {
         using var world = new UiTestWorld();
         using var events = new RecordingAnalytics();
-        try
-        {
-            var provider = ConsentServices(requestCompleted: true);
-            var window = Consent(world);
-            world.RunSeconds(0.3);
-            var collectionAtEvent = new List<bool>();
-            events.OnEvent = _ => collectionAtEvent.Add(CloudAnalytics.CollectionEnabled);
+        var provider = ConsentServices(requestCompleted: true);
+        var window = Consent(world);
+        world.RunSeconds(0.3);
+        var collectionAtEvent = new List<bool>();
+        events.OnEvent = _ => collectionAtEvent.Add(CloudAnalytics.CollectionEnabled);
 
-            (accept ? window.AcceptButton : window.RejectButton)!.Press();
+        (accept ? window.AcceptButton : window.RejectButton)!.Press();
 
-            var answer = Assert.Single(events.Events, e => e.Name == "gdpr_window");
-            Assert.Equal(accept, answer.Payload!["accepted"]);
-            Assert.True(Assert.Single(collectionAtEvent));
-            Assert.Equal(accept, CloudAnalytics.CollectionEnabled);
-            Assert.True(StorageModule.GetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, false));
-            Assert.False(provider.NeedShowGdprConsentDialogOnStartup);
-            Assert.False(window.Visible);
-        }
-        finally
-        {
-            // A refusal switches collection off for the whole process.
-            CloudAnalytics.ResetState();
-        }
+        var answer = Assert.Single(events.Events, e => e.Name == "gdpr_window");
+        Assert.Equal(accept, answer.Payload!["accepted"]);
+        Assert.True(Assert.Single(collectionAtEvent));
+        Assert.Equal(accept, CloudAnalytics.CollectionEnabled);
+        Assert.True(StorageModule.GetValue(ServiceProvider.GdprConsentDialogWasShownOnStartupKey, false));
+        Assert.False(provider.NeedShowGdprConsentDialogOnStartup);
+        Assert.False(window.Visible);
     }
 
     [Fact]

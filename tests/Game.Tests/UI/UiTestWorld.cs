@@ -43,7 +43,5 @@ internal sealed class UiTestWorld : TempDataWorld
     protected override void ResetForRun(EngineLoop loop)
     {
         StorageModule.Initialize();
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
     }
 }

@@ -19,15 +19,11 @@ internal sealed class VacuumTestWorld : TempDataWorld
     protected override void ResetForRun(EngineLoop loop)
     {
         StorageModule.Initialize();
-        Haptics.Enabled = true;
-        Haptics.ResetCounts();
-        Haptics.SupportQuery = static () => false;
         SharedRandom.InitState(1234);
     }
 
     protected override void TearDown()
     {
-        Haptics.SupportQuery = static () => false;
         Resources.Clear();
     }
 

@@ -15,7 +15,6 @@ public sealed class EventUploadTests : IDisposable
 
     public void Dispose()
     {
-        EventUploader.Address = null;
         _server.Dispose();
         _world.Dispose();
     }

@@ -44,9 +44,7 @@ internal sealed class AudioTestWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
         StorageModule.Initialize();
-        LocalizationManager.Reset();
         AudioModuleUtils.DevelopmentBuild = true;
         loop.RunFrame(); // the first frame has no delta; start every test on a running clock
     }
@@ -54,7 +52,5 @@ internal sealed class AudioTestWorld : TempDataWorld
     protected override void TearDown()
     {
         Resources.Clear();
-        LocalizationManager.Reset();
-        MonoSingleton<StorageModule>.ForgetAllInstances();
     }
 }

@@ -105,6 +105,7 @@ internal sealed class PromoWorld : TempDataWorld
 
     protected override void ResetForRun(EngineLoop loop)
     {
+        Analytics.Install();
         SystemClock.Current = new TestClock(new DateTime(2024, 5, 1, 12, 0, 0));
         UrlOpener.Launcher = new RecordingLauncher(Opened);
         StorageModule.Initialize();
@@ -123,8 +124,6 @@ internal sealed class PromoWorld : TempDataWorld
         StopWidgets();
         Server.Dispose();
         Analytics.Dispose();
-        UrlOpener.Launcher = null!;
-        SystemClock.Current = null!;
     }
 
     private void StopWidgets()

@@ -62,7 +62,6 @@ public sealed class GdprConsentTests : IDisposable
         first.Provider.GdprPersonalizedAdsConsentGranted = accepted;
         first.Provider.GdprAttributionConsentGranted = accepted;
         Restart();
-        CloudAnalytics.ResetState();
 
         var raised = 0;
         var later = StartAndFinish(consentEnabled: true, gdprApplies: true, r => r.Provider.GdprRequestCompletedEvent += () => raised++);
@@ -85,7 +84,6 @@ public sealed class GdprConsentTests : IDisposable
         first.Provider.GdprAnalyticsConsentGranted = false;
         var recordedBefore = CloudAnalytics.Events.ReadAll().Count;
         Restart();
-        CloudAnalytics.ResetState();
 
         StartAndFinish(consentEnabled: true, gdprApplies: true);
 

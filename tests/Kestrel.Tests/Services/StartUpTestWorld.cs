@@ -13,7 +13,6 @@ internal sealed class StartUpTestWorld : TempDataWorld
         : base("kestrel-tests")
     {
         Begin();
-        Engine.Pinger.Current = Pinger;
     }
 
     /// <summary>Runs frames until the given real seconds have passed on the fixed clock.</summary>
@@ -81,23 +80,6 @@ internal sealed class StartUpTestWorld : TempDataWorld
         }
     }
 
-    protected override void ResetForRun(EngineLoop loop)
-    {
-        MonoSingleton<ServiceProvider>.ForgetAllInstances();
-        SystemClock.Current = null!;
-        InternetChecker.ResetStatics();
-        CloudAnalytics.ResetState();
-        CrashReporter.ResetState();
-        EngineAnalytics.ResetState();
-        AttributionSdk.ResetState();
-        EventUploader.Address = null;
-        AnalyticsEvents.Sink = null;
-    }
-
-    protected override void TearDown()
-    {
-        Engine.Pinger.Current = null!;
-        MonoSingleton<ServiceProvider>.ForgetAllInstances();
-        InternetChecker.ResetStatics();
-    }
+    // Every run, the first and each restart, probes through the scripted pinger.
+    protected override void ResetForRun(EngineLoop loop) => Engine.Pinger.Current = Pinger;
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kestrel;
 
 /// <summary>
@@ -11,7 +13,6 @@ public sealed class AttributionSdk
 
     public static readonly JsonLinesLog Records = new(FileName);
 
-    private static readonly Dictionary<string, AttributionSdk> _instances = new();
 
     private AttributionSdk(string apiKey) => KeyFingerprint = Fingerprint(apiKey);
 
@@ -26,10 +27,11 @@ public sealed class AttributionSdk
     public static AttributionSdk GetInstance(string? apiKey)
     {
         apiKey ??= string.Empty;
-        if (!_instances.TryGetValue(apiKey, out var sdk))
+        var instances = EngineLoop.Current.GetOrCreate(static () => new Instances()).ByKey;
+        if (!instances.TryGetValue(apiKey, out var sdk))
         {
             sdk = new AttributionSdk(apiKey);
-            _instances[apiKey] = sdk;
+            instances[apiKey] = sdk;
         }
         return sdk;
     }
@@ -78,6 +80,9 @@ public sealed class AttributionSdk
         return Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
     }
 
-    /// <summary>Forgets every instance (between test worlds).</summary>
-    public static void ResetState() => _instances.Clear();
+    // One instance per key and run: a fresh engine world connects anew, as a new process would.
+    private sealed class Instances
+    {
+        public readonly Dictionary<string, AttributionSdk> ByKey = new();
+    }
 }

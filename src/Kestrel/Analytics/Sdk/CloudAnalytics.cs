@@ -15,10 +15,13 @@ public static class CloudAnalytics
 
     public static readonly JsonLinesLog Events = new(EventsFileName);
 
-    /// <summary>Collection switch (consent); while off, events and properties are not recorded.</summary>
-    public static bool CollectionEnabled { get; private set; } = true;
+    /// <summary>Collection switch (consent); while off, events and properties are not recorded. A fresh engine world starts on.</summary>
+    public static bool CollectionEnabled => Collection.Enabled;
 
-    public static void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+    public static void SetAnalyticsCollectionEnabled(bool enabled) => Collection.Enabled = enabled;
+
+    // The switch belongs to a run, as the service's does to a process.
+    private static CollectionSwitch Collection => EngineLoop.Current.GetOrCreate(static () => new CollectionSwitch());
 
     public static void LogEvent(string name) => LogEvent(name, null);
 
@@ -71,6 +74,8 @@ public static class CloudAnalytics
         return new Dictionary<string, string>();
     }
 
-    /// <summary>Back to the state of a fresh process (between test worlds).</summary>
-    public static void ResetState() => CollectionEnabled = true;
+    private sealed class CollectionSwitch
+    {
+        public bool Enabled = true;
+    }
 }

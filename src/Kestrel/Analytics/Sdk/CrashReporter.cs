@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kestrel;
 
 /// <summary>
@@ -10,9 +12,12 @@ public static class CrashReporter
 
     public static readonly JsonLinesLog Reports = new(FileName);
 
-    public static bool CollectionEnabled { get; private set; } = true;
+    /// <summary>Collection switch (consent); a fresh engine world starts on, as the service does in a new process.</summary>
+    public static bool CollectionEnabled => Collection.Enabled;
 
-    public static void SetCrashlyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+    public static void SetCrashlyticsCollectionEnabled(bool enabled) => Collection.Enabled = enabled;
+
+    private static CollectionSwitch Collection => EngineLoop.Current.GetOrCreate(static () => new CollectionSwitch());
 
     /// <summary>Records an exception that was caught and handled.</summary>
     public static void ReportNonFatal(Exception exception)
@@ -28,5 +33,8 @@ public static class CrashReporter
         EventUploader.Post("crash", line);
     }
 
-    public static void ResetState() => CollectionEnabled = true;
+    private sealed class CollectionSwitch
+    {
+        public bool Enabled = true;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Kestrel;
 
@@ -7,36 +8,60 @@ namespace Kestrel;
 /// "engine_analytics.jsonl" in the data folder. The switches mirror what a player's consent controls; while
 /// <see cref="Enabled"/> is off (or initialisation is deferred), events are not recorded.
 /// </summary>
-internal static class EngineAnalytics
+public static class EngineAnalytics
 {
     public const string FileName = "engine_analytics.jsonl";
 
     public static readonly JsonLinesLog Events = new(FileName);
 
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => State.Enabled;
+        set => State.Enabled = value;
+    }
 
-    public static bool DeviceStatsEnabled { get; set; } = true;
+    public static bool DeviceStatsEnabled
+    {
+        get => State.DeviceStatsEnabled;
+        set => State.DeviceStatsEnabled = value;
+    }
 
-    public static bool InitializeOnStartup { get; set; } = true;
+    public static bool InitializeOnStartup
+    {
+        get => State.InitializeOnStartup;
+        set => State.InitializeOnStartup = value;
+    }
 
-    public static bool PerformanceReportingEnabled { get; set; } = true;
+    public static bool PerformanceReportingEnabled
+    {
+        get => State.PerformanceReportingEnabled;
+        set => State.PerformanceReportingEnabled = value;
+    }
 
-    public static bool LimitUserTracking { get; set; }
+    public static bool LimitUserTracking
+    {
+        get => State.LimitUserTracking;
+        set => State.LimitUserTracking = value;
+    }
 
     /// <summary>True once initialisation ran: at start when <see cref="InitializeOnStartup"/> held, else after <see cref="ResumeInitialization"/>.</summary>
-    public static bool Initialized { get; private set; } = true;
+    public static bool Initialized => State.Initialized;
 
     /// <summary>Starts the initialisation that was deferred at start.</summary>
-    public static void ResumeInitialization() => Initialized = true;
+    public static void ResumeInitialization() => State.Initialized = true;
 
     /// <summary>Defers initialisation (the switch at start-up takes effect before anything was sent).</summary>
-    internal static void DeferInitialization() => Initialized = false;
+    internal static void DeferInitialization() => State.Initialized = false;
+
+    // The switches belong to a run: a fresh engine world starts with everything on, as a new process does.
+    private static Switches State => EngineLoop.Current.GetOrCreate(static () => new Switches());
 
     public static bool CustomEvent(string name) => CustomEvent(name, null);
 
     public static bool CustomEvent(string name, Dictionary<string, object>? parameters)
     {
-        if (!Enabled || !Initialized)
+        var state = State;
+        if (!state.Enabled || !state.Initialized)
             return false;
         var line = Events.Append(w =>
         {
@@ -74,13 +99,13 @@ internal static class EngineAnalytics
         return true;
     }
 
-    public static void ResetState()
+    private sealed class Switches
     {
-        Enabled = true;
-        DeviceStatsEnabled = true;
-        InitializeOnStartup = true;
-        PerformanceReportingEnabled = true;
-        LimitUserTracking = false;
-        Initialized = true;
+        public bool Enabled = true;
+        public bool DeviceStatsEnabled = true;
+        public bool InitializeOnStartup = true;
+        public bool PerformanceReportingEnabled = true;
+        public bool LimitUserTracking;
+        public bool Initialized = true;
     }
 }

@@ -13,18 +13,18 @@ internal static class EventUploader
     private static readonly WebAddressRule _addressRule = WebAddressRules.HttpsOrLoopback;
 
     private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(10);
-    private static Uri? _address;
 
     /// <summary>
     /// The endpoint, or null for local logging only. Only absolute https addresses are accepted, and plain http on
-    /// this machine's loopback.
+    /// this machine's loopback. It belongs to the engine world: a fresh world uploads nothing until its services set it.
     /// </summary>
     public static string? Address
     {
-        get => _address?.ToString();
+        get => Endpoint.Address?.ToString();
         set
         {
-            _address = null;
+            var endpoint = Endpoint;
+            endpoint.Address = null;
             if (string.IsNullOrWhiteSpace(value))
                 return;
             if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -32,18 +32,21 @@ internal static class EventUploader
             else if (!_addressRule(uri, out var reason))
                 Log.Error($"EventUploader: \"{value}\" is refused: {reason}; uploading is off.");
             else
-                _address = uri;
+                endpoint.Address = uri;
         }
     }
+
+    private static Target Endpoint => EngineLoop.Current.GetOrCreate(static () => new Target());
 
     /// <summary>Number of posts whose outcome has not reached the main thread yet (for orderly shutdown and tests).</summary>
     public static int InFlight => Volatile.Read(ref _inFlight);
 
+    // Process-wide: posts of an old world can still be on their way after a fresh one starts.
     private static int _inFlight;
 
     public static void Post(string channel, string jsonLine)
     {
-        var address = _address;
+        var address = Endpoint.Address;
         if (address is null)
             return;
         Interlocked.Increment(ref _inFlight);
@@ -56,5 +59,10 @@ internal static class EventUploader
                 else if (!result.Success)
                     Log.Warning($"EventUploader: posting a {channel} record to {address} failed: {result.Error}");
             }, _timeout, _addressRule);
+    }
+
+    private sealed class Target
+    {
+        public Uri? Address;
     }
 }

@@ -9,12 +9,19 @@ namespace Kestrel;
 internal abstract class AgentObject<T> : Behaviour
     where T : AgentObject<T>, new()
 {
-    protected static T? agent;
-
     static AgentObject() => SingletonRegistry.Add(static () => agent = null);
 
+    /// <summary>The one live agent of this engine world: a fresh world (a new run, a test) starts without one.</summary>
+#pragma warning disable IDE1006 // the framework's name for it, kept from when it was a field
+    protected static T? agent
+#pragma warning restore IDE1006
+    {
+        get => EngineLoop.Current.GetOrCreate(static () => new Slot()).Agent;
+        set => EngineLoop.Current.GetOrCreate(static () => new Slot()).Agent = value;
+    }
+
     /// <summary>The live agent, or null.</summary>
-    public static T? Agent => agent != null ? agent : null;
+    public static T? Agent => agent is { } live && live != null ? live : null;
 
     /// <summary>Makes sure an agent exists, adding one to the service container when there is none.</summary>
     public static void CheckAgent()
@@ -53,5 +60,10 @@ internal abstract class AgentObject<T> : Behaviour
     {
         if (ReferenceEquals(agent, this))
             agent = null;
+    }
+
+    private sealed class Slot
+    {
+        public T? Agent;
     }
 }

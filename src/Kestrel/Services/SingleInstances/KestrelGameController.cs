@@ -5,11 +5,16 @@ namespace Kestrel;
 /// <summary>Base of the one game controller, which survives scene changes; a second one removes itself.</summary>
 internal abstract class KestrelGameController : Behaviour
 {
-    private static KestrelGameController? _baseInstance;
+    static KestrelGameController() => SingletonRegistry.Add(static () => Registered = null);
 
-    static KestrelGameController() => SingletonRegistry.Add(static () => _baseInstance = null);
+    public static KestrelGameController? BaseInstance => Registered is { } live && live != null ? live : null;
 
-    public static KestrelGameController? BaseInstance => _baseInstance != null ? _baseInstance : null;
+    // The controller belongs to the engine world: a fresh world (a new run, a test) starts without one.
+    private static KestrelGameController? Registered
+    {
+        get => EngineLoop.Current.GetOrCreate(static () => new Slot()).Controller;
+        set => EngineLoop.Current.GetOrCreate(static () => new Slot()).Controller = value;
+    }
 
     public abstract void PauseGame();
 
@@ -17,21 +22,26 @@ internal abstract class KestrelGameController : Behaviour
 
     protected override void Awake()
     {
-        if (_baseInstance != null && !ReferenceEquals(_baseInstance, this))
+        if (Registered != null && !ReferenceEquals(Registered, this))
         {
             Log.Error("You are trying to create more than one instance of GameController", this);
             EngineObject.Destroy(GameObject);
         }
         else
         {
-            _baseInstance = this;
+            Registered = this;
         }
         EngineObject.DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_baseInstance, this))
-            _baseInstance = null;
+        if (ReferenceEquals(Registered, this))
+            Registered = null;
+    }
+
+    private sealed class Slot
+    {
+        public KestrelGameController? Controller;
     }
 }

@@ -10,63 +10,72 @@ public abstract class MonoSingleton<T> : Behaviour
     where T : MonoSingleton<T>
 {
     private static readonly object _lockObject = new();
-    private static T? _instance;
 
     /// <summary>Editor-set: when true the instance's scene object survives scene changes (set before the object activates).</summary>
     public bool _dontDestroyOnLoad;
 
-    static MonoSingleton() => SingletonRegistry.Add(() => _instance = null);
+    static MonoSingleton() => SingletonRegistry.Add(static () => Registered = null);
+
+    // The registered instance belongs to the engine world: a fresh world (a new run, a test) starts without one.
+    private static T? Registered
+    {
+        get => EngineLoop.Current.GetOrCreate(static () => new Slot()).Instance;
+        set => EngineLoop.Current.GetOrCreate(static () => new Slot()).Instance = value;
+    }
 
     public static T? Instance
     {
         get
         {
-            if (_instance != null)
-                return _instance;
+            var registered = Registered;
+            if (registered != null)
+                return registered;
             lock (_lockObject)
             {
                 var found = SceneManager.FindObjectsOfType<T>(includeInactive: false);
                 if (found.Count > 0)
                 {
-                    _instance = found[0];
+                    Registered = found[0];
                     if (found.Count > 1)
                         Log.Error($"[MonoSingleton] Something went really wrong - there should never be more than 1 {typeof(T)}!");
+                    return found[0];
                 }
-                else
-                {
-                    Log.Error($"[MonoSingleton] You are trying to get not created instance of {typeof(T)}");
-                    _instance = null;
-                }
-                return _instance;
+                Log.Error($"[MonoSingleton] You are trying to get not created instance of {typeof(T)}");
+                Registered = null;
+                return null;
             }
         }
     }
 
     /// <summary>True when an instance is registered; never searches.</summary>
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => Registered != null;
 
     /// <summary>Returns the existing instance or creates one on a new scene object named after the type.</summary>
     public static T CreateInstance(bool dontDestroyOnLoad)
     {
-        if (_instance != null)
-            return _instance;
+        var current = Registered;
+        if (current != null)
+            return current;
         lock (_lockObject)
         {
             var found = SceneManager.FindObjectsOfType<T>(includeInactive: false);
             if (found.Count > 0)
             {
-                _instance = found[0];
-                Log.Error($"[MonoSingleton]: You trying to create instance of {typeof(T)}, but it is already existing!", _instance.GameObject);
+                var existing = found[0];
+                Registered = existing;
+                Log.Error($"[MonoSingleton]: You trying to create instance of {typeof(T)}, but it is already existing!", existing.GameObject);
                 if (found.Count > 1)
                     Log.Error($"[MonoSingleton]: Something went really wrong - there should never be more than 1 {typeof(T)}!");
-                return _instance;
+                return existing;
             }
             var go = new GameObject(typeof(T).Name, active: false);
             var component = go.AddComponent((T)Activator.CreateInstance(typeof(T))!);
             component._dontDestroyOnLoad = dontDestroyOnLoad;
             go.SetActive(true);
-            _instance ??= component;
-            return _instance;
+            if (Registered is { } registered)
+                return registered;
+            Registered = component;
+            return component;
         }
     }
 
@@ -77,30 +86,36 @@ public abstract class MonoSingleton<T> : Behaviour
 
     protected override void Awake()
     {
-        if (_instance == null)
+        var registered = Registered;
+        if (registered == null)
         {
             if (this is not T self)
                 return;
-            _instance = self;
+            Registered = registered = self;
         }
-        else if (!ReferenceEquals(_instance, this))
+        else if (!ReferenceEquals(registered, this))
         {
             EngineObject.Destroy(GameObject);
             return;
         }
-        if (_instance._dontDestroyOnLoad)
-            EngineObject.DontDestroyOnLoad(_instance.GameObject);
-        _instance.Init();
+        if (registered._dontDestroyOnLoad)
+            EngineObject.DontDestroyOnLoad(registered.GameObject);
+        registered.Init();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Registered, this))
+            Registered = null;
     }
 
     protected override void OnApplicationQuit() => ForgetAllInstances();
 
     /// <summary>Forgets every registered instance of every type (the quit step; also used between test worlds).</summary>
     public static void ForgetAllInstances() => SingletonRegistry.ForgetAll();
+
+    private sealed class Slot
+    {
+        public T? Instance;
+    }
 }

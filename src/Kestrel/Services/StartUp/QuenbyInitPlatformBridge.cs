@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kestrel;
 
 /// <summary>A handle to a class of the platform's runtime; disposing releases it.</summary>
@@ -20,11 +22,17 @@ internal interface IPlatformBridge
 /// <summary>The bridge the publisher SDK set-up uses; replaceable for tests.</summary>
 internal static class PlatformBridge
 {
-    private static IPlatformBridge _current = new QuenbyInitDesktopBridge();
-
+    /// <summary>Setting null restores a desktop bridge; the bridge belongs to the engine world, so a fresh world has a new desktop one.</summary>
     public static IPlatformBridge Current
     {
-        get => _current;
-        set => _current = value ?? new QuenbyInitDesktopBridge();
+        get => Swap.Bridge ??= new QuenbyInitDesktopBridge();
+        set => Swap.Bridge = value;
+    }
+
+    private static Swapped Swap => EngineLoop.Current.GetOrCreate(static () => new Swapped());
+
+    private sealed class Swapped
+    {
+        public IPlatformBridge? Bridge;
     }
 }

@@ -33,8 +33,17 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
     private double _writeDueAt = double.NaN;
     private volatile bool _backgroundWriteFailed;
 
-    /// <summary>Raised when the cloud flag is cleared, asking the game services provider to push the save (SyncToCloud(false)).</summary>
-    public static event Action<bool>? SyncToCloudRequested;
+    /// <summary>
+    /// Raised when the cloud flag is cleared, asking the game services provider to push the save (SyncToCloud(false)).
+    /// Its listeners belong to the engine world.
+    /// </summary>
+    public static event Action<bool>? SyncToCloudRequested
+    {
+        add => CloudListeners.Requested += value;
+        remove => CloudListeners.Requested -= value;
+    }
+
+    private static SyncListeners CloudListeners => EngineLoop.Current.GetOrCreate(static () => new SyncListeners());
 
     /// <summary>An instance exists and it is initialised.</summary>
     public static bool IsInitialized => Live is not null;
@@ -49,7 +58,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
         {
             SetValue(CloudSynced, value);
             if (!value && IsInitialized)
-                SyncToCloudRequested?.Invoke(false);
+                CloudListeners.Requested?.Invoke(false);
         }
     }
 
@@ -397,5 +406,10 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
             Sync();
         EngineLoop.Current.RemoveInstance(this);
         base.OnDestroy();
+    }
+
+    private sealed class SyncListeners
+    {
+        public Action<bool>? Requested;
     }
 }

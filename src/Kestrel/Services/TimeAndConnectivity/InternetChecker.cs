@@ -18,8 +18,6 @@ public class InternetChecker : Behaviour
     /// <summary>Only bounds a wait for a probe whose deadline the pinger set absurdly far away.</summary>
     private static readonly TimeSpan _settleGuard = TimeSpan.FromSeconds(MaxWait);
 
-    private static bool _internetAvailable = true;
-
     public string IP1 = KestrelSettings.Current.Network.ConnectivityProbe1;
     public string IP2 = KestrelSettings.Current.Network.ConnectivityProbe2;
     public string IP3 = KestrelSettings.Current.Network.ConnectivityProbe3;
@@ -33,11 +31,18 @@ public class InternetChecker : Behaviour
     private readonly WaitForSecondsRealtime _poll = new(PollInterval);
     private readonly PingProbe[] _probes = new PingProbe[3];
 
-    /// <summary>Raised on every change of the connectivity state.</summary>
-    public static event Action<bool>? InternetAvailabilityChanged;
+    /// <summary>Raised on every change of the connectivity state (in the current engine world).</summary>
+    public static event Action<bool>? InternetAvailabilityChanged
+    {
+        add => State.Changed += value;
+        remove => State.Changed -= value;
+    }
 
-    /// <summary>The last check's result; true until a check says otherwise.</summary>
-    public static bool InternetAvailable => _internetAvailable;
+    /// <summary>The last check's result in this engine world; true until a check says otherwise.</summary>
+    public static bool InternetAvailable => State.Available;
+
+    // The result and its listeners belong to a run: a fresh engine world starts online with no listeners.
+    private static Connectivity State => EngineLoop.Current.GetOrCreate(static () => new Connectivity());
 
     /// <summary>Where probes are sent; null uses <see cref="Pinger.Current"/>.</summary>
     public IPinger? Pinger { get; set; }
@@ -48,13 +53,6 @@ public class InternetChecker : Behaviour
     public void Init() => StartChecking();
 
     protected override void Update() => StartChecking();
-
-    /// <summary>Back to the start-of-application state (a new engine world in tests).</summary>
-    internal static void ResetStatics()
-    {
-        _internetAvailable = true;
-        InternetAvailabilityChanged = null;
-    }
 
     private void StartChecking()
     {
@@ -99,11 +97,12 @@ public class InternetChecker : Behaviour
                 }
                 DropProbes();
             }
-            _internetAvailable = result;
+            var state = State;
+            state.Available = result;
             if (result != _exInternetStatus)
             {
                 _exInternetStatus = result;
-                InternetAvailabilityChanged?.Invoke(result);
+                state.Changed?.Invoke(result);
             }
             // A pause of zero or less would start a new check every frame and flood the network with probes.
             var pause = float.IsFinite(CheckDelay) ? Math.Clamp(CheckDelay, PollInterval, MaxWait) : MaxWait;
@@ -145,5 +144,11 @@ public class InternetChecker : Behaviour
         DropProbes();
         _isRunning = false;
         _looping = false;
+    }
+
+    private sealed class Connectivity
+    {
+        public bool Available = true;
+        public Action<bool>? Changed;
     }
 }

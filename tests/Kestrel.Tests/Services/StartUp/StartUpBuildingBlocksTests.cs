@@ -8,7 +8,6 @@ public sealed class StartUpBuildingBlocksTests : IDisposable
 
     public void Dispose()
     {
-        PlatformBridge.Current = null!;
         EngineSettings.Unload();
         _world.Dispose();
     }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Kestrel.Tests.Services;
 
 /// <summary>A fresh engine world with its own empty data folder, for tests that use the store.</summary>
@@ -19,12 +17,4 @@ internal sealed class StorageTestWorld : TempDataWorld
 
     /// <summary>Runs frames until the given real seconds have passed on the fixed clock.</summary>
     public void RunSeconds(double seconds) => Loop.RunFrames((int)Math.Ceiling(seconds * 60) + 1);
-
-    protected override void ResetForRun(EngineLoop loop)
-    {
-        MonoSingleton<StorageModule>.ForgetAllInstances();
-        SystemClock.Current = null!;
-    }
-
-    protected override void TearDown() => MonoSingleton<StorageModule>.ForgetAllInstances();
 }

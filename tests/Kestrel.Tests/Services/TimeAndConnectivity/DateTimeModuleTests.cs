@@ -161,6 +161,7 @@ public class DateTimeModuleTests
 
         // The next day the game starts again; the host reports no resume at start.
         world.Restart();
+        analytics.Install();
         StorageModule.Initialize();
         clock.Advance(TimeSpan.FromHours(20));
         var module = NewModule(clock);
@@ -194,6 +195,7 @@ public class DateTimeModuleTests
         using (MachineTimeZone.Use("Etc/GMT+5")) // UTC-5
         {
             world.Restart();
+            analytics.Install();
             StorageModule.Initialize();
             var clock = new TestClock(new DateTime(2021, 3, 4, 20, 0, 0)) { LocalTimeZone = TimeZoneInfo.Local }; // 15:00 on the 4th
             var module = NewModule(clock);

@@ -6,14 +6,8 @@ namespace Kestrel.Tests.Services;
 
 public sealed class InternetCheckerTests : IDisposable
 {
-    // The checker's state, the reachability override and the settings are process-wide: whatever a test left,
-    // even by failing half-way, is undone before the next.
-    public void Dispose()
-    {
-        Network.ReachabilityOverride = null;
-        KestrelSettings.Reload();
-        InternetChecker.ResetStatics();
-    }
+    // The settings are process-wide: whatever a test left, even by failing half-way, is undone before the next.
+    public void Dispose() => KestrelSettings.Reload();
 
     private sealed class ScriptedPinger : IPinger
     {
@@ -35,7 +29,6 @@ public sealed class InternetCheckerTests : IDisposable
     public void The_event_fires_only_when_the_state_changes()
     {
         using var world = new StorageTestWorld();
-        InternetChecker.ResetStatics();
         var pinger = new ScriptedPinger();
         var published = new List<bool>();
         InternetChecker.InternetAvailabilityChanged += published.Add;
@@ -59,7 +52,6 @@ public sealed class InternetCheckerTests : IDisposable
 
         world.RunSeconds(3 * checker.CheckDelay);
         Assert.Equal(new[] { false, true }, published);
-        InternetChecker.ResetStatics();
     }
 
     [Theory]
@@ -68,7 +60,6 @@ public sealed class InternetCheckerTests : IDisposable
     public void A_response_time_of_zero_or_less_still_lets_answering_probes_count(float maxResponseTime)
     {
         using var world = new StorageTestWorld();
-        InternetChecker.ResetStatics();
         var published = new List<bool>();
         InternetChecker.InternetAvailabilityChanged += published.Add;
         var checker = new GameObject("services").AddComponent<InternetChecker>();
@@ -80,14 +71,12 @@ public sealed class InternetCheckerTests : IDisposable
 
         Assert.Empty(published);
         Assert.True(InternetChecker.InternetAvailable);
-        InternetChecker.ResetStatics();
     }
 
     [Fact]
     public void Without_network_reachability_the_check_fails_at_once_without_probing()
     {
         using var world = new StorageTestWorld();
-        InternetChecker.ResetStatics();
         Network.ReachabilityOverride = () => NetworkReachability.NotReachable;
         try
         {
@@ -103,7 +92,6 @@ public sealed class InternetCheckerTests : IDisposable
         finally
         {
             Network.ReachabilityOverride = null;
-            InternetChecker.ResetStatics();
         }
     }
 
@@ -111,7 +99,6 @@ public sealed class InternetCheckerTests : IDisposable
     public void Probes_from_the_settings_file_reach_a_real_loopback_resolver_on_the_fixed_clock()
     {
         using var world = new StorageTestWorld();
-        InternetChecker.ResetStatics();
         // A UDP socket that reads queries and never replies: silence. Connecting it to itself turns the same port into
         // a refusal while it stays held, so no other socket can take it in between.
         var silent = new Socket(AddressFamily.InterNetwork, SocketType.Dgram,
@@ -150,7 +137,6 @@ public sealed class InternetCheckerTests : IDisposable
             silent.Dispose();
             Network.ReachabilityOverride = null;
             KestrelSettings.Reload();
-            InternetChecker.ResetStatics();
         }
     }
 
@@ -158,7 +144,6 @@ public sealed class InternetCheckerTests : IDisposable
     public void Checking_again_and_again_allocates_nothing()
     {
         using var world = new StorageTestWorld();
-        InternetChecker.ResetStatics();
         using var pinger = new DnsPinger();
         using var closed = new ClosedUdpPort();
         Network.ReachabilityOverride = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -179,7 +164,6 @@ public sealed class InternetCheckerTests : IDisposable
         finally
         {
             Network.ReachabilityOverride = null;
-            InternetChecker.ResetStatics();
         }
     }
 }
