@@ -2,6 +2,7 @@ using App.Content.Ui;
 
 namespace App.Tests.Content;
 
+[Collection(EngineWorldCollection.Name)]
 public class UiSpritesTests
 {
     [Fact]
@@ -16,11 +17,17 @@ public class UiSpritesTests
         }));
         painting.Wait();
 
-        // While that painting is held, another sprite is painted on a thread of its own: it must finish without ever
-        // blocking (a wait on the held painting would show as the thread waiting).
+        // While that painting is held, another sprite is painted on a thread of its own: it must finish. A wait on the
+        // held painting would leave the thread waiting for good; a short wait for a lock another thread holds ends,
+        // so only a wait seen on every one of many looks counts as blocked.
         var other = new Thread(() => UiSprites.Icon("test other", 8, _ => { }));
         other.Start();
-        SpinWait.SpinUntil(() => !other.IsAlive || (other.ThreadState & ThreadState.WaitSleepJoin) != 0);
+        var waitingLooks = 0;
+        while (other.IsAlive && waitingLooks < 20_000)
+        {
+            waitingLooks = (other.ThreadState & ThreadState.WaitSleepJoin) != 0 ? waitingLooks + 1 : 0;
+            Thread.Yield();
+        }
         var finished = !other.IsAlive || other.Join(0);
         release.Set();
         other.Join();
