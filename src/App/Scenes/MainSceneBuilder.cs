@@ -1,6 +1,6 @@
 using System.Numerics;
 using App.Autoplay;
-using App.Content.Sounds;
+using App.Scenes.States;
 using Engine;
 using Kestrel;
 
@@ -45,92 +45,19 @@ public static class MainSceneBuilder
             shelf = ShelfRoom.Build();
         FoamStageRig foam;
         using (StartupTimeline.Measure("foam rig"))
-            foam = FoamStageRig.Build(rig, ui.LevelProgress, ui.SettingsButton);
+            foam = FoamStageRig.Build();
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
         var homeRest = new GameObject("StartScreenCarpetPosition");
         homeRest.Transform.Position = HomeCarpetPosition;
+        var parts = new MainSceneParts(camera, rig, ui, shelf, foam, homeCarpet.Transform, homeRest.Transform, new GameObject("Game States"));
 
-        var statesRoot = new GameObject("Game States", active: false);
-        // The gameplay state wakes after the home state: the home screen must be the first to set up the header
-        // and the settings button it shares with the gameplay screen, so that they start shown.
-        var gameplay = VacuumStageScene.BuildGameplayState(rig, ui, camera, awake: false);
-        var scene = new MainScene
-        {
-            Camera = camera,
-            Rig = rig,
-            Ui = ui,
-            Shelf = shelf,
-            Home = statesRoot.CreateChild("HomeScreen").AddComponent(new HomeScreenGameState
-            {
-                StateType = GameStateType.HomeScreen,
-                CarpetInstantiatePosition = homeCarpet.Transform,
-                StartScreenCarpetPositionPlaceholder = homeRest.Transform,
-                PrepareDirtMaskCamera = rig.MaskRenderer,
-                StartScreenUIGroup = ui.StartScreen,
-                SettingsButtonUIGroup = ui.SettingsButton,
-                LevelInfoUIGroup = ui.LevelProgress,
-                GameCamera = camera,
-                DirtRenderTextureHelper = rig.DirtHelper,
-                VacuumCleaner = rig.Cleaner,
-            }),
-            Prepare = statesRoot.CreateChild("PrepareToGameplay").AddComponent(new PrepareToGameplayGameState
-            {
-                StateType = GameStateType.PrepareToGameplay,
-                GameCamera = camera,
-                CarpetInstantiatePosition = rig.CarpetEntryTransform,
-                LevelInfoUIGroup = ui.LevelProgress,
-                DirtPlane = rig.DirtPlane,
-                RenderDirtTextureHelper = rig.DirtHelper,
-                CarpetTargetPosition = rig.CarpetPlayPosition,
-                PrepareDirtMaskCamera = rig.MaskRenderer,
-                SmallItemsParent = rig.SmallItemsParent,
-                DustSound = Sound(GameSounds.CarpetDust),
-                StainsPlane = rig.StainsPlane,
-                CarpetMoveInSound = Sound(GameSounds.CarpetMoveIn),
-                SmallItems = rig.SmallItems,
-                VacuumCleaner = rig.Cleaner,
-            }),
-            Gameplay = gameplay,
-            Foam = foam,
-            Roll = statesRoot.CreateChild("RollCarpet").AddComponent(new RollCarpetGameState
-            {
-                StateType = GameStateType.RollCarpet,
-                ShelfRoomObject = shelf.Root,
-                ShelfPositionPlaceholder = shelf.ShownPlaceholder,
-                CarpetStartRollPositionPlaceholder = shelf.RollSpotPlaceholder,
-                CarpetShelfPositionTargets = shelf.Slots,
-                StubCarpets = shelf.StubCarpets,
-                CarpetShelveAnimationParent = shelf.ShelvePivot,
-                LevelInfoUIGroup = ui.LevelProgress,
-                CarpetShelvedSound = Sound(GameSounds.CarpetShelved),
-                CarpetRollPrepareSound = Sound(GameSounds.CarpetRollPrepare),
-                RollSound = Sound(GameSounds.CarpetRoll),
-                FlashSound = Sound(GameSounds.CarpetFlash),
-                GameCamera = camera,
-            }),
-            Finish = statesRoot.CreateChild("FinishLevelScreen").AddComponent(new FinishScreenGameState
-            {
-                StateType = GameStateType.FinishLevelScreen,
-                FinishLevelRVUIGroup = ui.FinishRV,
-                FinishedLevelInfoUIGroup = ui.FinishInfo,
-                ShelfObject = shelf.Root,
-                VacuumCleanerIconParent = ui.FinishInfo.VacuumCleanerIconParent,
-                RvButton = ui.FinishRV.RVButton?.GameObject,
-                WinSound = Sound(GameSounds.Win),
-            }),
-            Lose = statesRoot.CreateChild("Lose").AddComponent(new LoseGameState
-            {
-                StateType = GameStateType.Lose,
-                LoseWindow = ui.LoseWindow,
-                SmallItemsParent = rig.SmallItemsParent,
-                DirtPlane = rig.DirtPlane,
-                CarpetTargetPosition = rig.CarpetPlayPosition,
-            }),
-        };
-        statesRoot.SetActive(true);
-        gameplay.GameObject.SetActive(true);
+        var scene = WireStates(parts);
+        // Each state is built inactive and wakes here in flow order. The home screen must be the first: it sets up
+        // the header and the settings button it shares with the gameplay screen, so that they start shown.
+        foreach (var state in scene.States)
+            state.GameObject.SetActive(true);
 
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
@@ -142,7 +69,7 @@ public static class MainSceneBuilder
         scene.Hints = new GameObject("Gesture Hints").AddComponent(new GestureHintDirector
         {
             Controller = scene.Controller,
-            Gameplay = gameplay,
+            Gameplay = scene.Gameplay,
             Vacuum = rig.Cleaner,
             Thrower = foam.Thrower,
             FoamCleaner = foam.Cleaner,
@@ -163,6 +90,28 @@ public static class MainSceneBuilder
         clock.GameObject.SetActive(true);
         main.SetActive(true);
         Log.Info($"MainSceneBuilder: level {PlayerData.CurrentLevel}{(options.StartStage is { } stage ? $" from its {stage} stage" : string.Empty)}{(options.Autoplay is null ? string.Empty : $", autoplay {options.Autoplay}")}.");
+        return scene;
+    }
+
+    /// <summary>Every state wired to the built parts, in flow order; each is left inactive.</summary>
+    private static MainScene WireStates(MainSceneParts parts)
+    {
+        var scene = new MainScene
+        {
+            Camera = parts.Camera,
+            Rig = parts.Rig,
+            Ui = parts.Ui,
+            Shelf = parts.Shelf,
+            Foam = parts.Foam,
+            Home = HomeScreenWiring.Wire(parts),
+            Prepare = PrepareToGameplayWiring.Wire(parts),
+            Gameplay = GameplayWiring.Wire(parts),
+            Roll = RollCarpetWiring.Wire(parts),
+            Finish = FinishScreenWiring.Wire(parts),
+            Lose = LoseWiring.Wire(parts),
+        };
+        parts.Foam.Shooting = BubbleShootingWiring.Wire(parts);
+        parts.Foam.Cleaning = FoamCleaningWiring.Wire(parts);
         return scene;
     }
 
@@ -187,8 +136,6 @@ public static class MainSceneBuilder
         bot.AddComponent(new LoopAutoplay { Scene = scene });
         bot.SetActive(true);
     }
-
-    private static AudioClip? Sound(string name) => Resources.Load<AudioClip>(GameSounds.PathOf(name));
 
     /// <summary>
     /// Turns an object half round about y so its own x axis points along world −x. A picture drawn on it (the dirt
