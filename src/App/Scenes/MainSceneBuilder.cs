@@ -21,9 +21,27 @@ public static class MainSceneBuilder
     public static readonly Vector3 HomeCarpetPosition = new(0.25f, 0f, -2.4f);
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
+    /// <summary>How many steps <see cref="BuildSteps"/> takes.</summary>
+    public const int StepCount = 21;
+
     public static MainScene Build(MainSceneOptions? options = null)
     {
+        MainScene? built = null;
+        foreach (var _ in BuildSteps(options, scene => built = scene))
+        {
+        }
+        return built!;
+    }
+
+    /// <summary>
+    /// The build as <see cref="StepCount"/> steps of a few milliseconds each, so that a loading screen can run one a
+    /// frame; each yields the fraction of the build done. <paramref name="built"/> gets the scene after the last step.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(MainSceneOptions? options, Action<MainScene>? built = null)
+    {
         options ??= new MainSceneOptions();
+        var step = 0;
+        float Done() => ++step / (float)StepCount;
         // Stored before anything reads them: the cleaner picks its skin when it is created.
         if (options.Level is { } level)
             PlayerData.StartAtLevel(level);
@@ -32,32 +50,59 @@ public static class MainSceneBuilder
         Camera camera;
         using (StartupTimeline.Measure("room"))
             camera = RoomBuilder.BuildRoom();
-        VacuumStageRig rig;
-        using (StartupTimeline.Measure("vacuum rig"))
-            rig = VacuumStageRig.Build(camera);
+        yield return Done();
+        VacuumStageRig rig = null!;
+        foreach (var made in Measured("vacuum rig", VacuumStageRig.BuildInSteps(camera)))
+        {
+            rig = made;
+            yield return Done();
+        }
         FaceAlongMinusX(rig.DirtPlane, mirrorPicture: true);
         FaceAlongMinusX(rig.SmallItemsParent, mirrorPicture: false);
-        GameUi ui;
-        using (StartupTimeline.Measure("UI"))
-            ui = GameUiBuilder.Build();
+        GameUi ui = null!;
+        foreach (var made in Measured("UI", GameUiBuilder.BuildInSteps()))
+        {
+            ui = made!;
+            yield return Done();
+        }
         ShelfRoom shelf;
         using (StartupTimeline.Measure("shelf"))
             shelf = ShelfRoom.Build();
+        yield return Done();
         FoamStageRig foam;
         using (StartupTimeline.Measure("foam rig"))
             foam = FoamStageRig.Build();
+        yield return Done();
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
         var homeRest = new GameObject("StartScreenCarpetPosition");
         homeRest.Transform.Position = HomeCarpetPosition;
         var parts = new MainSceneParts(camera, rig, ui, shelf, foam, homeCarpet.Transform, homeRest.Transform, new GameObject("Game States"));
+        var scene = new MainScene
+        {
+            Camera = parts.Camera,
+            Rig = parts.Rig,
+            Ui = parts.Ui,
+            Shelf = parts.Shelf,
+            Foam = parts.Foam,
+            Home = HomeScreenWiring.Wire(parts),
+            Prepare = PrepareToGameplayWiring.Wire(parts),
+            Gameplay = GameplayWiring.Wire(parts),
+            Roll = RollCarpetWiring.Wire(parts),
+            Finish = FinishScreenWiring.Wire(parts),
+            Lose = LoseWiring.Wire(parts),
+        };
+        yield return Done();
+        foam.Shooting = BubbleShootingWiring.Wire(parts);
+        foam.Cleaning = FoamCleaningWiring.Wire(parts);
+        yield return Done();
 
-        var scene = WireStates(parts);
         // Each state is built inactive and wakes here in flow order. The home screen must be the first: it sets up
         // the header and the settings button it shares with the gameplay screen, so that they start shown.
         foreach (var state in scene.States)
             state.GameObject.SetActive(true);
+        yield return Done();
 
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
@@ -88,31 +133,27 @@ public static class MainSceneBuilder
         clock.Scene = scene;
         clock.QuitAfterPlayFrames = options.QuitAfterPlayFrames;
         clock.GameObject.SetActive(true);
+        yield return Done();
+
         main.SetActive(true);
         Log.Info($"MainSceneBuilder: level {PlayerData.CurrentLevel}{(options.StartStage is { } stage ? $" from its {stage} stage" : string.Empty)}{(options.Autoplay is null ? string.Empty : $", autoplay {options.Autoplay}")}.");
-        return scene;
+        built?.Invoke(scene);
+        yield return Done();
     }
 
-    /// <summary>Every state wired to the built parts, in flow order; each is left inactive.</summary>
-    private static MainScene WireStates(MainSceneParts parts)
+    /// <summary>The steps of a part's build, each counted under the same start-up phase.</summary>
+    private static IEnumerable<T> Measured<T>(string phase, IEnumerable<T> steps)
     {
-        var scene = new MainScene
+        using var each = steps.GetEnumerator();
+        while (true)
         {
-            Camera = parts.Camera,
-            Rig = parts.Rig,
-            Ui = parts.Ui,
-            Shelf = parts.Shelf,
-            Foam = parts.Foam,
-            Home = HomeScreenWiring.Wire(parts),
-            Prepare = PrepareToGameplayWiring.Wire(parts),
-            Gameplay = GameplayWiring.Wire(parts),
-            Roll = RollCarpetWiring.Wire(parts),
-            Finish = FinishScreenWiring.Wire(parts),
-            Lose = LoseWiring.Wire(parts),
-        };
-        parts.Foam.Shooting = BubbleShootingWiring.Wire(parts);
-        parts.Foam.Cleaning = FoamCleaningWiring.Wire(parts);
-        return scene;
+            bool more;
+            using (StartupTimeline.Measure(phase))
+                more = each.MoveNext();
+            if (!more)
+                yield break;
+            yield return each.Current;
+        }
     }
 
     /// <summary>Scripted hands: the vacuuming by the stage's own script, the rest of the loop by the loop's.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using App.Scenes;
 using Engine;
 
 namespace App.Tests.Scenes;
@@ -38,6 +39,29 @@ public class SceneWiringTests
 
         Assert.Empty(missing);
         Assert.All(scene.States, s => Assert.True(s.IsActiveAndEnabled, $"{s.GetType().Name} is not awake"));
+    }
+
+    /// <summary>The build a step at a time: each step reports more done, the last reports all, and only then is the scene handed over and playing.</summary>
+    [Fact]
+    public void The_build_in_steps_reports_its_progress_and_hands_over_the_scene_after_the_last()
+    {
+        using var world = new MainSceneWorld();
+        MainScene? built = null;
+        var fractions = new List<float>();
+        foreach (var done in MainSceneBuilder.BuildSteps(null, scene => built = scene))
+        {
+            if (done < 1f)
+                Assert.Null(built);
+            fractions.Add(done);
+        }
+
+        Assert.Equal(MainSceneBuilder.StepCount, fractions.Count);
+        Assert.Equal(fractions.Order(), fractions);
+        Assert.Equal(fractions.Count, fractions.Distinct().Count());
+        Assert.Equal(1f, fractions[^1]);
+        Assert.NotNull(built);
+        world.Loop.RunFrame();
+        Assert.Same(built!.Home, built.CurrentState);
     }
 
     private static IEnumerable<PropertyInfo> SceneReferences(Type stateType)
