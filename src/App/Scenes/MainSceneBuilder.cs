@@ -3,6 +3,7 @@ using App.Autoplay;
 using App.Scenes.States;
 using Engine;
 using Kestrel;
+using Kestrel.Localization;
 
 namespace App.Scenes;
 
@@ -21,8 +22,11 @@ public static class MainSceneBuilder
     public static readonly Vector3 HomeCarpetPosition = new(0.25f, 0f, -2.4f);
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
+    /// <summary>The steps of <see cref="BuildSteps"/> besides one per sound the flow's start loads.</summary>
+    private const int FixedSteps = 21;
+
     /// <summary>How many steps <see cref="BuildSteps"/> takes.</summary>
-    public const int StepCount = 21;
+    public static int StepCount => FixedSteps + FlowSounds().Length;
 
     public static MainScene Build(MainSceneOptions? options = null)
     {
@@ -40,8 +44,9 @@ public static class MainSceneBuilder
     public static IEnumerable<float> BuildSteps(MainSceneOptions? options, Action<MainScene>? built = null)
     {
         options ??= new MainSceneOptions();
+        var sounds = FlowSounds();
         var step = 0;
-        float Done() => ++step / (float)StepCount;
+        float Done() => ++step / (float)(FixedSteps + sounds.Length);
         // Stored before anything reads them: the cleaner picks its skin when it is created.
         if (options.Level is { } level)
             PlayerData.StartAtLevel(level);
@@ -104,6 +109,13 @@ public static class MainSceneBuilder
             state.GameObject.SetActive(true);
         yield return Done();
 
+        // The flow's start loads every sound: made here a step each, the longest takes a frame of its own.
+        foreach (var sound in sounds)
+        {
+            Resources.Prepare(new[] { sound });
+            yield return Done();
+        }
+
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
         scene.Controller = main.AddComponent(new MainController { StateObjects = scene.States, StartStage = options.StartStage });
@@ -140,6 +152,13 @@ public static class MainSceneBuilder
         built?.Invoke(scene);
         yield return Done();
     }
+
+    /// <summary>The sounds the audio set-up loads at the flow's start: the game's own, not the spoken ones per language.</summary>
+    private static string[] FlowSounds() =>
+        Resources.ListPaths(LocalizationResources.NonlanguagePath)
+            .Where(p => (p + "/").StartsWith(LocalizationResources.NonlanguagePath, StringComparison.Ordinal)
+                && !(p + "/").StartsWith(LocalizationResources.MultilanguagePath, StringComparison.Ordinal))
+            .ToArray();
 
     /// <summary>The steps of a part's build, each counted under the same start-up phase.</summary>
     private static IEnumerable<T> Measured<T>(string phase, IEnumerable<T> steps)
