@@ -35,6 +35,7 @@ public static partial class GameUiBuilder
         var hud = UiKit.Stretch(root.Transform, "HUD").Transform;
         var windows = UiKit.Stretch(root.Transform, "Windows").Transform;
         var rating = UiKit.Stretch(root.Transform, "Rating").Transform;
+        yield return null;
 
         var levelProgress = BuildLevelHeader(hud, canvas);
         yield return null;

@@ -23,7 +23,7 @@ public static class MainSceneBuilder
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
     /// <summary>The steps of <see cref="BuildSteps"/> besides one per sound the flow's start loads.</summary>
-    private const int FixedSteps = 21;
+    private const int FixedSteps = 25;
 
     /// <summary>How many steps <see cref="BuildSteps"/> takes.</summary>
     public static int StepCount => FixedSteps + FlowSounds().Length;
@@ -52,10 +52,12 @@ public static class MainSceneBuilder
             PlayerData.StartAtLevel(level);
         if (options.Skin is { } skin)
             StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
-        Camera camera;
-        using (StartupTimeline.Measure("room"))
-            camera = RoomBuilder.BuildRoom();
-        yield return Done();
+        Camera camera = null!;
+        foreach (var made in Measured("room", RoomBuilder.BuildRoomInSteps()))
+        {
+            camera = made;
+            yield return Done();
+        }
         VacuumStageRig rig = null!;
         foreach (var made in Measured("vacuum rig", VacuumStageRig.BuildInSteps(camera)))
         {
@@ -70,14 +72,18 @@ public static class MainSceneBuilder
             ui = made!;
             yield return Done();
         }
-        ShelfRoom shelf;
-        using (StartupTimeline.Measure("shelf"))
-            shelf = ShelfRoom.Build();
-        yield return Done();
-        FoamStageRig foam;
-        using (StartupTimeline.Measure("foam rig"))
-            foam = FoamStageRig.Build();
-        yield return Done();
+        ShelfRoom shelf = null!;
+        foreach (var made in Measured("shelf", ShelfRoom.BuildInSteps()))
+        {
+            shelf = made;
+            yield return Done();
+        }
+        FoamStageRig foam = null!;
+        foreach (var made in Measured("foam rig", FoamStageRig.BuildInSteps()))
+        {
+            foam = made;
+            yield return Done();
+        }
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
