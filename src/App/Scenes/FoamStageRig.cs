@@ -78,19 +78,15 @@ public sealed class FoamStageRig
     public Collider FallenBubblesVolume { get; private set; } = null!;
 
     /// <summary>Builds the foam stages' pieces; the states are wired onto <see cref="StatesObject"/> afterwards.</summary>
-    public static FoamStageRig Build() => BuildInSteps().Last();
-
-    /// <summary>As <see cref="Build"/>, in two steps (the thrower, then the cleaner and the states object); each yields the rig.</summary>
-    public static IEnumerable<FoamStageRig> BuildInSteps()
+    public static FoamStageRig Build()
     {
         var rig = new FoamStageRig();
         var floor = VacuumStageRig.DirtPlaneHeight;
         rig.BuildThrower(floor);
-        yield return rig;
         rig.BuildCleaner(floor);
         rig.StatesObject = new GameObject("Foam States", active: false);
         rig.FallenBubblesVolume = BuildFallenVolume(rig.StatesObject.Transform);
-        yield return rig;
+        return rig;
     }
 
     private void BuildThrower(float floor)

@@ -27,7 +27,7 @@ public static partial class GameUiBuilder
     public static IEnumerable<GameUi?> BuildInSteps(Transform? parent = null)
     {
         SkinBarTemplates.RegisterAll();
-        GameSounds.RegisterAll();
+        GameSounds.EnsureRegistered();
         var root = new GameObject("Game UI", parent);
         root.GetOrAddRectTransform();
         root.AddComponent(new CanvasScaler { ReferenceResolution = ReferenceResolution, MatchWidthOrHeight = 0.5f });
@@ -35,7 +35,6 @@ public static partial class GameUiBuilder
         var hud = UiKit.Stretch(root.Transform, "HUD").Transform;
         var windows = UiKit.Stretch(root.Transform, "Windows").Transform;
         var rating = UiKit.Stretch(root.Transform, "Rating").Transform;
-        yield return null;
 
         var levelProgress = BuildLevelHeader(hud, canvas);
         yield return null;
@@ -46,7 +45,6 @@ public static partial class GameUiBuilder
         var gestureHint = BuildGestureHint(hud);
         yield return null;
         var finishInfo = BuildFinishInfo(hud);
-        yield return null;
         var finishRV = BuildFinishOffers(hud, canvas);
         yield return null;
         var loseWindow = BuildLoseWindow(windows);

@@ -22,11 +22,8 @@ public static class MainSceneBuilder
     public static readonly Vector3 HomeCarpetPosition = new(0.25f, 0f, -2.4f);
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
-    /// <summary>The steps of <see cref="BuildSteps"/> besides one per sound the flow's start loads.</summary>
-    private const int FixedSteps = 25;
-
     /// <summary>How many steps <see cref="BuildSteps"/> takes.</summary>
-    public static int StepCount => FixedSteps + FlowSounds().Length;
+    public const int StepCount = 20;
 
     public static MainScene Build(MainSceneOptions? options = null)
     {
@@ -44,9 +41,8 @@ public static class MainSceneBuilder
     public static IEnumerable<float> BuildSteps(MainSceneOptions? options, Action<MainScene>? built = null)
     {
         options ??= new MainSceneOptions();
-        var sounds = FlowSounds();
         var step = 0;
-        float Done() => ++step / (float)(FixedSteps + sounds.Length);
+        float Done() => ++step / (float)StepCount;
         // Stored before anything reads them: the cleaner picks its skin when it is created.
         if (options.Level is { } level)
             PlayerData.StartAtLevel(level);
@@ -78,12 +74,10 @@ public static class MainSceneBuilder
             shelf = made;
             yield return Done();
         }
-        FoamStageRig foam = null!;
-        foreach (var made in Measured("foam rig", FoamStageRig.BuildInSteps()))
-        {
-            foam = made;
-            yield return Done();
-        }
+        FoamStageRig foam;
+        using (StartupTimeline.Measure("foam rig"))
+            foam = FoamStageRig.Build();
+        yield return Done();
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
@@ -104,10 +98,8 @@ public static class MainSceneBuilder
             Finish = FinishScreenWiring.Wire(parts),
             Lose = LoseWiring.Wire(parts),
         };
-        yield return Done();
         foam.Shooting = BubbleShootingWiring.Wire(parts);
         foam.Cleaning = FoamCleaningWiring.Wire(parts);
-        yield return Done();
 
         // Each state is built inactive and wakes here in flow order. The home screen must be the first: it sets up
         // the header and the settings button it shares with the gameplay screen, so that they start shown.
@@ -115,12 +107,8 @@ public static class MainSceneBuilder
             state.GameObject.SetActive(true);
         yield return Done();
 
-        // The flow's start loads every sound: made here a step each, the longest takes a frame of its own.
-        foreach (var sound in sounds)
-        {
-            Resources.Prepare(new[] { sound });
-            yield return Done();
-        }
+        // The flow's start loads every sound: any the warm-up has not made yet are made here, a frame before.
+        Resources.Prepare(FlowSounds());
 
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
