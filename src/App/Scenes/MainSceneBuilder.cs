@@ -23,7 +23,7 @@ public static class MainSceneBuilder
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
     /// <summary>How many steps <see cref="BuildSteps"/> takes.</summary>
-    public const int StepCount = 20;
+    public const int StepCount = 21;
 
     public static MainScene Build(MainSceneOptions? options = null)
     {

@@ -119,7 +119,9 @@ public sealed class VacuumStageRig
         rig.CarpetEntryTransform.Position = CarpetEntryPosition;
 
         rig.BuildGround();
-        rig.BuildPlanes();
+        rig.BuildStainsPlane();
+        yield return rig;
+        rig.BuildDirtPlane();
         yield return rig;
         rig.BuildCameras();
         yield return rig;
@@ -150,7 +152,7 @@ public sealed class VacuumStageRig
         box.Center = new Vector3(0f, -0.1f, 0f);
     }
 
-    private void BuildPlanes()
+    private void BuildStainsPlane()
     {
         StainsPlane = new GameObject("StainsPlane");
         StainsPlane.Transform.Position = new Vector3(0f, StainsPlaneHeight, 0f);
@@ -158,7 +160,10 @@ public sealed class VacuumStageRig
         stains.SetFloat(DirtRenderTextureHelper.EraseProperty, 0f);
         MeshRenderer.AddTo(StainsPlane, MeshFactory.Plane(PlayAreaSize, PlayAreaSize), stains);
         StainsPlane.SetActive(false);
+    }
 
+    private void BuildDirtPlane()
+    {
         DirtPlane = new GameObject("DirtPlane");
         DirtPlane.Transform.Position = new Vector3(0f, DirtPlaneHeight, 0f);
         var dirt = new Material(Shader.Find(GameShaders.DirtPlane)!) { Name = "DirtPlane" };
