@@ -13,7 +13,7 @@ internal sealed class RunTrace : IDisposable
     public RunTrace()
     {
         AnalyticsProvider.EventSent += OnEvent;
-        SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneActivating += OnSceneActivating;
     }
 
     public List<string> Events { get; } = new();
@@ -35,10 +35,10 @@ internal sealed class RunTrace : IDisposable
     public void Dispose()
     {
         AnalyticsProvider.EventSent -= OnEvent;
-        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneActivating -= OnSceneActivating;
     }
 
     private void OnEvent(string name) => Events.Add(name);
 
-    private void OnSceneLoaded(Scene scene) => SceneActivations.Add(Time.FrameCount);
+    private void OnSceneActivating(Scene scene) => SceneActivations.Add(Time.FrameCount);
 }

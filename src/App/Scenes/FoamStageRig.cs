@@ -13,7 +13,8 @@ namespace App.Scenes;
 /// carrying the <see cref="ParticlesHandler"/> both stages share, fed to the popping droplets and rings;</item>
 /// <item>the foam cleaner parked beside the view, with its destroy volume and its cleaner plane (on the layer the
 /// cleaning camera sees);</item>
-/// <item>the two states, <see cref="BubbleShootingGameState"/> and <see cref="FoamCleaningGameState"/>, wired.</item>
+/// <item>the object the two states, <see cref="BubbleShootingGameState"/> and <see cref="FoamCleaningGameState"/>, are
+/// wired onto.</item>
 /// </list>
 /// </summary>
 public sealed class FoamStageRig
@@ -67,36 +68,24 @@ public sealed class FoamStageRig
 
     public FoamCleanerController Cleaner { get; private set; } = null!;
 
-    public BubbleShootingGameState Shooting { get; private set; } = null!;
+    public BubbleShootingGameState Shooting { get; internal set; } = null!;
 
-    public FoamCleaningGameState Cleaning { get; private set; } = null!;
+    public FoamCleaningGameState Cleaning { get; internal set; } = null!;
 
-    /// <summary>Builds the foam stages next to a vacuum rig, with the game UI's level header and settings button.</summary>
-    public static FoamStageRig Build(VacuumStageRig vacuum, LevelProgressIconsGroup levelInfo, SettingsButtonUIGroup settingsButton)
+    /// <summary>The object the two foam states live on, built inactive, with the volume for the bubbles that miss.</summary>
+    public GameObject StatesObject { get; private set; } = null!;
+
+    public Collider FallenBubblesVolume { get; private set; } = null!;
+
+    /// <summary>Builds the foam stages' pieces; the states are wired onto <see cref="StatesObject"/> afterwards.</summary>
+    public static FoamStageRig Build()
     {
         var rig = new FoamStageRig();
         var floor = VacuumStageRig.DirtPlaneHeight;
         rig.BuildThrower(floor);
         rig.BuildCleaner(floor);
-
-        var states = new GameObject("Foam States", active: false);
-        rig.Shooting = states.AddComponent<BubbleShootingGameState>();
-        rig.Shooting.BubbleParticlesHandler = rig.Handler;
-        rig.Shooting.FoamThrower = rig.Thrower;
-        rig.Shooting.FoamThrowerOffset = ThrowerSlide;
-        rig.Shooting.FallenBubblesVolume = BuildFallenVolume(states.Transform);
-        rig.Shooting.LevelInfoUIGroup = levelInfo;
-        rig.Shooting.SettingsButtonUIGroup = settingsButton;
-        rig.Cleaning = states.AddComponent<FoamCleaningGameState>();
-        rig.Cleaning.BubbleParticlesHandler = rig.Handler;
-        rig.Cleaning.FoamCleaner = rig.Cleaner;
-        rig.Cleaning.DirtRenderTextureHelper = vacuum.DirtHelper;
-        rig.Cleaning.StainsPlane = vacuum.StainsPlane;
-        rig.Cleaning.LevelInfoUIGroup = levelInfo;
-        rig.Cleaning.FoamCleanerTargetPosition = new Vector3(0f, floor, 0f);
-        rig.Cleaning.FoamCleanerInstantiatePosition = CleanerParkPosition;
-        rig.Cleaning.CarpetCompleteSound = Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.CarpetComplete));
-        states.SetActive(true);
+        rig.StatesObject = new GameObject("Foam States", active: false);
+        rig.FallenBubblesVolume = BuildFallenVolume(rig.StatesObject.Transform);
         return rig;
     }
 

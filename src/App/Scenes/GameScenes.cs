@@ -26,7 +26,7 @@ public static class GameScenes
         App.Content.Objects.ObjectTemplates.PrepareAll();
         ContentWarmup.Start(ShelfRoom.PrepareTextures);
         SceneManager.Register(new SceneDefinition("Preloader", BuildPreloader));
-        SceneManager.Register(new SceneDefinition("Main", BuildMain, PrepareMain));
+        SceneManager.Register(SceneDefinition.InSteps("Main", BuildMain, PrepareMain));
         // The engine's own analytics stay off until consent switches them on at the end of start-up.
         AnalyticsProvider.DisableEngineAnalyticsOnStartup();
         SceneManager.LoadScene(PreloaderSceneIndex);
@@ -48,11 +48,21 @@ public static class GameScenes
         return null;
     }
 
-    private static void BuildMain(Scene scene, object? prepared)
+    /// <summary>The main scene a step a frame behind the preloader, which shows its bar meanwhile.</summary>
+    private static IEnumerable<float> BuildMain(Scene scene, object? prepared)
     {
-        using var phase = StartupTimeline.Measure("main scene");
-        CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
-        MainSceneBuilder.Build(_mainOptions);
+        using (StartupTimeline.Measure("main scene"))
+            CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
+        using var steps = MainSceneBuilder.BuildSteps(_mainOptions).GetEnumerator();
+        while (true)
+        {
+            bool more;
+            using (StartupTimeline.Measure("main scene"))
+                more = steps.MoveNext();
+            if (!more)
+                break;
+            yield return steps.Current;
+        }
         Log.Info("GameScenes: main scene built.");
     }
 }

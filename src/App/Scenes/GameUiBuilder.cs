@@ -21,10 +21,13 @@ public static partial class GameUiBuilder
     private const float WindowShowDuration = 0.3f;
     private const float WindowHideDuration = 0.2f;
 
-    public static GameUi Build(Transform? parent = null)
+    public static GameUi Build(Transform? parent = null) => BuildInSteps(parent).Last()!;
+
+    /// <summary>As <see cref="Build"/>, a few groups a step; each step yields null but the last, which yields the UI.</summary>
+    public static IEnumerable<GameUi?> BuildInSteps(Transform? parent = null)
     {
         SkinBarTemplates.RegisterAll();
-        GameSounds.RegisterAll();
+        GameSounds.EnsureRegistered();
         var root = new GameObject("Game UI", parent);
         root.GetOrAddRectTransform();
         root.AddComponent(new CanvasScaler { ReferenceResolution = ReferenceResolution, MatchWidthOrHeight = 0.5f });
@@ -33,28 +36,46 @@ public static partial class GameUiBuilder
         var windows = UiKit.Stretch(root.Transform, "Windows").Transform;
         var rating = UiKit.Stretch(root.Transform, "Rating").Transform;
 
+        var levelProgress = BuildLevelHeader(hud, canvas);
+        yield return null;
+        var settingsButton = BuildSettingsButton(hud, canvas);
+        var startScreen = BuildStartPrompt(hud);
+        yield return null;
+        var rollHud = BuildRollHud(hud);
+        var gestureHint = BuildGestureHint(hud);
+        yield return null;
+        var finishInfo = BuildFinishInfo(hud);
+        var finishRV = BuildFinishOffers(hud, canvas);
+        yield return null;
+        var loseWindow = BuildLoseWindow(windows);
+        var stageCompleteWindow = BuildStageCompleteWindow(windows);
+        yield return null;
+        var settingsWindow = BuildSettingsWindow(windows);
+        yield return null;
+        var consentWindow = BuildConsentWindow(windows);
+        var rateMe = BuildRateMe(rating);
         var ui = new GameUi
         {
             Canvas = canvas,
-            LevelProgress = BuildLevelHeader(hud, canvas),
-            SettingsButton = BuildSettingsButton(hud, canvas),
-            StartScreen = BuildStartPrompt(hud),
-            RollHud = BuildRollHud(hud),
-            GestureHint = BuildGestureHint(hud),
-            FinishInfo = BuildFinishInfo(hud),
-            FinishRV = BuildFinishOffers(hud, canvas),
-            LoseWindow = BuildLoseWindow(windows),
-            StageCompleteWindow = BuildStageCompleteWindow(windows),
-            SettingsWindow = BuildSettingsWindow(windows),
-            ConsentWindow = BuildConsentWindow(windows),
-            RateMe = BuildRateMe(rating),
+            LevelProgress = levelProgress,
+            SettingsButton = settingsButton,
+            StartScreen = startScreen,
+            RollHud = rollHud,
+            GestureHint = gestureHint,
+            FinishInfo = finishInfo,
+            FinishRV = finishRV,
+            LoseWindow = loseWindow,
+            StageCompleteWindow = stageCompleteWindow,
+            SettingsWindow = settingsWindow,
+            ConsentWindow = consentWindow,
+            RateMe = rateMe,
         };
         // No state shows the rolling HUD yet: it waits hidden until a screen that holds it is shown.
         ui.RollHud.Initialize(false);
         root.AddComponent(new DesktopShortcuts { Settings = ui.SettingsWindow, RateMe = ui.RateMe });
         BuildFocusRing(root.Transform);
         Log.Info("GameUiBuilder: game UI built.");
-        return ui;
+        yield return ui;
     }
 
     /// <summary>The keyboard focus ring, over every other part of the UI: gold, with a cocoa edge so it shows on any panel.</summary>

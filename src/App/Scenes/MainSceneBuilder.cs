@@ -1,8 +1,9 @@
 using System.Numerics;
 using App.Autoplay;
-using App.Content.Sounds;
+using App.Scenes.States;
 using Engine;
 using Kestrel;
+using Kestrel.Localization;
 
 namespace App.Scenes;
 
@@ -21,116 +22,93 @@ public static class MainSceneBuilder
     public static readonly Vector3 HomeCarpetPosition = new(0.25f, 0f, -2.4f);
     public static readonly Vector3 HomeCarpetEuler = new(0f, -6f, 0f);
 
+    /// <summary>How many steps <see cref="BuildSteps"/> takes.</summary>
+    public const int StepCount = 21;
+
     public static MainScene Build(MainSceneOptions? options = null)
     {
+        MainScene? built = null;
+        foreach (var _ in BuildSteps(options, scene => built = scene))
+        {
+        }
+        return built!;
+    }
+
+    /// <summary>
+    /// The build as <see cref="StepCount"/> steps of a few milliseconds each, so that a loading screen can run one a
+    /// frame; each yields the fraction of the build done. <paramref name="built"/> gets the scene after the last step.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(MainSceneOptions? options, Action<MainScene>? built = null)
+    {
         options ??= new MainSceneOptions();
+        var step = 0;
+        float Done() => ++step / (float)StepCount;
         // Stored before anything reads them: the cleaner picks its skin when it is created.
         if (options.Level is { } level)
             PlayerData.StartAtLevel(level);
         if (options.Skin is { } skin)
             StorageModule.SetValue(PlayerData.CurrentSkinIndexKey, skin);
-        Camera camera;
-        using (StartupTimeline.Measure("room"))
-            camera = RoomBuilder.BuildRoom();
-        VacuumStageRig rig;
-        using (StartupTimeline.Measure("vacuum rig"))
-            rig = VacuumStageRig.Build(camera);
+        Camera camera = null!;
+        foreach (var made in Measured("room", RoomBuilder.BuildRoomInSteps()))
+        {
+            camera = made;
+            yield return Done();
+        }
+        VacuumStageRig rig = null!;
+        foreach (var made in Measured("vacuum rig", VacuumStageRig.BuildInSteps(camera)))
+        {
+            rig = made;
+            yield return Done();
+        }
         FaceAlongMinusX(rig.DirtPlane, mirrorPicture: true);
         FaceAlongMinusX(rig.SmallItemsParent, mirrorPicture: false);
-        GameUi ui;
-        using (StartupTimeline.Measure("UI"))
-            ui = GameUiBuilder.Build();
-        ShelfRoom shelf;
-        using (StartupTimeline.Measure("shelf"))
-            shelf = ShelfRoom.Build();
+        GameUi ui = null!;
+        foreach (var made in Measured("UI", GameUiBuilder.BuildInSteps()))
+        {
+            ui = made!;
+            yield return Done();
+        }
+        ShelfRoom shelf = null!;
+        foreach (var made in Measured("shelf", ShelfRoom.BuildInSteps()))
+        {
+            shelf = made;
+            yield return Done();
+        }
         FoamStageRig foam;
         using (StartupTimeline.Measure("foam rig"))
-            foam = FoamStageRig.Build(rig, ui.LevelProgress, ui.SettingsButton);
+            foam = FoamStageRig.Build();
+        yield return Done();
 
         var homeCarpet = new GameObject("HomeCarpetPosition");
         homeCarpet.Transform.SetPositionAndRotation(rig.CarpetEntryTransform.Position, MathUtil.Euler(HomeCarpetEuler));
         var homeRest = new GameObject("StartScreenCarpetPosition");
         homeRest.Transform.Position = HomeCarpetPosition;
-
-        var statesRoot = new GameObject("Game States", active: false);
-        // The gameplay state wakes after the home state: the home screen must be the first to set up the header
-        // and the settings button it shares with the gameplay screen, so that they start shown.
-        var gameplay = VacuumStageScene.BuildGameplayState(rig, ui, camera, awake: false);
+        var parts = new MainSceneParts(camera, rig, ui, shelf, foam, homeCarpet.Transform, homeRest.Transform, new GameObject("Game States"));
         var scene = new MainScene
         {
-            Camera = camera,
-            Rig = rig,
-            Ui = ui,
-            Shelf = shelf,
-            Home = statesRoot.CreateChild("HomeScreen").AddComponent(new HomeScreenGameState
-            {
-                StateType = GameStateType.HomeScreen,
-                CarpetInstantiatePosition = homeCarpet.Transform,
-                StartScreenCarpetPositionPlaceholder = homeRest.Transform,
-                PrepareDirtMaskCamera = rig.MaskRenderer,
-                StartScreenUIGroup = ui.StartScreen,
-                SettingsButtonUIGroup = ui.SettingsButton,
-                LevelInfoUIGroup = ui.LevelProgress,
-                GameCamera = camera,
-                DirtRenderTextureHelper = rig.DirtHelper,
-                VacuumCleaner = rig.Cleaner,
-            }),
-            Prepare = statesRoot.CreateChild("PrepareToGameplay").AddComponent(new PrepareToGameplayGameState
-            {
-                StateType = GameStateType.PrepareToGameplay,
-                GameCamera = camera,
-                CarpetInstantiatePosition = rig.CarpetEntryTransform,
-                LevelInfoUIGroup = ui.LevelProgress,
-                DirtPlane = rig.DirtPlane,
-                RenderDirtTextureHelper = rig.DirtHelper,
-                CarpetTargetPosition = rig.CarpetPlayPosition,
-                PrepareDirtMaskCamera = rig.MaskRenderer,
-                SmallItemsParent = rig.SmallItemsParent,
-                DustSound = Sound(GameSounds.CarpetDust),
-                StainsPlane = rig.StainsPlane,
-                CarpetMoveInSound = Sound(GameSounds.CarpetMoveIn),
-                SmallItems = rig.SmallItems,
-                VacuumCleaner = rig.Cleaner,
-            }),
-            Gameplay = gameplay,
-            Foam = foam,
-            Roll = statesRoot.CreateChild("RollCarpet").AddComponent(new RollCarpetGameState
-            {
-                StateType = GameStateType.RollCarpet,
-                ShelfRoomObject = shelf.Root,
-                ShelfPositionPlaceholder = shelf.ShownPlaceholder,
-                CarpetStartRollPositionPlaceholder = shelf.RollSpotPlaceholder,
-                CarpetShelfPositionTargets = shelf.Slots,
-                StubCarpets = shelf.StubCarpets,
-                CarpetShelveAnimationParent = shelf.ShelvePivot,
-                LevelInfoUIGroup = ui.LevelProgress,
-                CarpetShelvedSound = Sound(GameSounds.CarpetShelved),
-                CarpetRollPrepareSound = Sound(GameSounds.CarpetRollPrepare),
-                RollSound = Sound(GameSounds.CarpetRoll),
-                FlashSound = Sound(GameSounds.CarpetFlash),
-                GameCamera = camera,
-            }),
-            Finish = statesRoot.CreateChild("FinishLevelScreen").AddComponent(new FinishScreenGameState
-            {
-                StateType = GameStateType.FinishLevelScreen,
-                FinishLevelRVUIGroup = ui.FinishRV,
-                FinishedLevelInfoUIGroup = ui.FinishInfo,
-                ShelfObject = shelf.Root,
-                VacuumCleanerIconParent = ui.FinishInfo.VacuumCleanerIconParent,
-                RvButton = ui.FinishRV.RVButton?.GameObject,
-                WinSound = Sound(GameSounds.Win),
-            }),
-            Lose = statesRoot.CreateChild("Lose").AddComponent(new LoseGameState
-            {
-                StateType = GameStateType.Lose,
-                LoseWindow = ui.LoseWindow,
-                SmallItemsParent = rig.SmallItemsParent,
-                DirtPlane = rig.DirtPlane,
-                CarpetTargetPosition = rig.CarpetPlayPosition,
-            }),
+            Camera = parts.Camera,
+            Rig = parts.Rig,
+            Ui = parts.Ui,
+            Shelf = parts.Shelf,
+            Foam = parts.Foam,
+            Home = HomeScreenWiring.Wire(parts),
+            Prepare = PrepareToGameplayWiring.Wire(parts),
+            Gameplay = GameplayWiring.Wire(parts),
+            Roll = RollCarpetWiring.Wire(parts),
+            Finish = FinishScreenWiring.Wire(parts),
+            Lose = LoseWiring.Wire(parts),
         };
-        statesRoot.SetActive(true);
-        gameplay.GameObject.SetActive(true);
+        foam.Shooting = BubbleShootingWiring.Wire(parts);
+        foam.Cleaning = FoamCleaningWiring.Wire(parts);
+
+        // Each state is built inactive and wakes here in flow order. The home screen must be the first: it sets up
+        // the header and the settings button it shares with the gameplay screen, so that they start shown.
+        foreach (var state in scene.States)
+            state.GameObject.SetActive(true);
+        yield return Done();
+
+        // The flow's start loads every sound: any the warm-up has not made yet are made here, a frame before.
+        Resources.Prepare(FlowSounds());
 
         // Built inactive so its state list is in place before it starts the game on activation.
         var main = new GameObject("MainController", active: false);
@@ -142,7 +120,7 @@ public static class MainSceneBuilder
         scene.Hints = new GameObject("Gesture Hints").AddComponent(new GestureHintDirector
         {
             Controller = scene.Controller,
-            Gameplay = gameplay,
+            Gameplay = scene.Gameplay,
             Vacuum = rig.Cleaner,
             Thrower = foam.Thrower,
             FoamCleaner = foam.Cleaner,
@@ -161,9 +139,34 @@ public static class MainSceneBuilder
         clock.Scene = scene;
         clock.QuitAfterPlayFrames = options.QuitAfterPlayFrames;
         clock.GameObject.SetActive(true);
+        yield return Done();
+
         main.SetActive(true);
         Log.Info($"MainSceneBuilder: level {PlayerData.CurrentLevel}{(options.StartStage is { } stage ? $" from its {stage} stage" : string.Empty)}{(options.Autoplay is null ? string.Empty : $", autoplay {options.Autoplay}")}.");
-        return scene;
+        built?.Invoke(scene);
+        yield return Done();
+    }
+
+    /// <summary>The sounds the audio set-up loads at the flow's start: the game's own, not the spoken ones per language.</summary>
+    private static string[] FlowSounds() =>
+        Resources.ListPaths(LocalizationResources.NonlanguagePath)
+            .Where(p => (p + "/").StartsWith(LocalizationResources.NonlanguagePath, StringComparison.Ordinal)
+                && !(p + "/").StartsWith(LocalizationResources.MultilanguagePath, StringComparison.Ordinal))
+            .ToArray();
+
+    /// <summary>The steps of a part's build, each counted under the same start-up phase.</summary>
+    private static IEnumerable<T> Measured<T>(string phase, IEnumerable<T> steps)
+    {
+        using var each = steps.GetEnumerator();
+        while (true)
+        {
+            bool more;
+            using (StartupTimeline.Measure(phase))
+                more = each.MoveNext();
+            if (!more)
+                yield break;
+            yield return each.Current;
+        }
     }
 
     /// <summary>Scripted hands: the vacuuming by the stage's own script, the rest of the loop by the loop's.</summary>
@@ -187,8 +190,6 @@ public static class MainSceneBuilder
         bot.AddComponent(new LoopAutoplay { Scene = scene });
         bot.SetActive(true);
     }
-
-    private static AudioClip? Sound(string name) => Resources.Load<AudioClip>(GameSounds.PathOf(name));
 
     /// <summary>
     /// Turns an object half round about y so its own x axis points along world −x. A picture drawn on it (the dirt

@@ -25,7 +25,10 @@ public static class RoomBuilder
     private const float FloorTiling = 7f;
 
     /// <summary>The bare room: the main camera, the sun and the wooden floor. Returns the main camera.</summary>
-    public static Camera BuildRoom()
+    public static Camera BuildRoom() => BuildRoomInSteps().Last();
+
+    /// <summary>As <see cref="BuildRoom"/>, in two steps (the camera and the sun, then the floor); each yields the camera.</summary>
+    public static IEnumerable<Camera> BuildRoomInSteps()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -40,6 +43,7 @@ public static class RoomBuilder
         sun.Intensity = 0.9f;
         sun.Transform.Rotation = MathUtil.Euler(55f, -30f, 0f);
         RenderSettings.AmbientLight = new Color(0.5f, 0.47f, 0.45f, 1f);
+        yield return camera;
 
         var floor = new GameObject("Floor");
         var floorMaterial = Material.Create(Shader.StandardName);
@@ -48,6 +52,6 @@ public static class RoomBuilder
         floorMaterial.Color = new Color(0.86f, 0.84f, 0.84f, 1f);
         floorMaterial.MainTextureScale = new Vector2(FloorTiling, FloorTiling);
         MeshRenderer.AddTo(floor, MeshFactory.Plane(30f, 30f), floorMaterial);
-        return camera;
+        yield return camera;
     }
 }

@@ -75,7 +75,10 @@ public sealed class ShelfRoom
     public static void PrepareTextures() => _ = _pictures.Value;
 
     /// <summary>Builds the room in the active scene, waiting out of view.</summary>
-    public static ShelfRoom Build()
+    public static ShelfRoom Build() => BuildInSteps().Last();
+
+    /// <summary>As <see cref="Build"/>, in two steps (the wall, then the stand and its rolls); each yields the room.</summary>
+    public static IEnumerable<ShelfRoom> BuildInSteps()
     {
         var room = new ShelfRoom();
         var shown = new GameObject("ShelfPositionPlaceholder");
@@ -88,10 +91,11 @@ public sealed class ShelfRoom
         root.Transform.Position = new Vector3(HiddenOffset, 0f, 0f);
         room.Root = root;
         BuildWall(root);
+        yield return room;
         room.Slots = BuildStand(root);
         room.StubCarpets = BuildStubs(room.Slots);
         room.ShelvePivot = root.CreateChild("CarpetShelvePivot");
-        return room;
+        yield return room;
     }
 
     private static void BuildWall(GameObject root)

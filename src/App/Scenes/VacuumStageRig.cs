@@ -97,15 +97,20 @@ public sealed class VacuumStageRig
     public InputController Input { get; private set; } = null!;
 
     /// <summary>Builds the rig around the main camera of the active scene (which must exist).</summary>
-    public static VacuumStageRig Build(Camera mainCamera)
+    public static VacuumStageRig Build(Camera mainCamera) => BuildInSteps(mainCamera).Last();
+
+    /// <summary>As <see cref="Build"/>, a few pieces a step; each step yields the rig, complete after the last.</summary>
+    public static IEnumerable<VacuumStageRig> BuildInSteps(Camera mainCamera)
     {
         var rig = new VacuumStageRig { MainCamera = mainCamera };
         // One physics step per frame at 60 fps: pushes follow the finger smoothly, and a run plays the same
         // whatever frame the stage started on.
         Time.FixedDeltaTime = 1f / 60f;
         // The stage's contact handlers read their reports at once; sharing one keeps bumps free of garbage.
+        // (The physics world is made on this first use: a step of its own.)
         Physics.World.ReuseCollisionCallbacks = true;
         ConfigurePhysicsLayers();
+        yield return rig;
         mainCamera.CullingMask &= ~Layers.Mask(Layers.CleaningMarks);
         rig.MainCameraCallbacks = mainCamera.GameObject.GetComponent<CameraCallbacks>() ?? mainCamera.GameObject.AddComponent<CameraCallbacks>();
 
@@ -114,14 +119,19 @@ public sealed class VacuumStageRig
         rig.CarpetEntryTransform.Position = CarpetEntryPosition;
 
         rig.BuildGround();
-        rig.BuildPlanes();
+        rig.BuildStainsPlane();
+        yield return rig;
+        rig.BuildDirtPlane();
+        yield return rig;
         rig.BuildCameras();
+        yield return rig;
         rig.BuildCleaner();
+        yield return rig;
         rig.BuildObjectsAndItems();
 
         var input = new GameObject("InputController");
         rig.Input = input.AddComponent<InputController>();
-        return rig;
+        yield return rig;
     }
 
     /// <summary>
@@ -142,7 +152,7 @@ public sealed class VacuumStageRig
         box.Center = new Vector3(0f, -0.1f, 0f);
     }
 
-    private void BuildPlanes()
+    private void BuildStainsPlane()
     {
         StainsPlane = new GameObject("StainsPlane");
         StainsPlane.Transform.Position = new Vector3(0f, StainsPlaneHeight, 0f);
@@ -150,7 +160,10 @@ public sealed class VacuumStageRig
         stains.SetFloat(DirtRenderTextureHelper.EraseProperty, 0f);
         MeshRenderer.AddTo(StainsPlane, MeshFactory.Plane(PlayAreaSize, PlayAreaSize), stains);
         StainsPlane.SetActive(false);
+    }
 
+    private void BuildDirtPlane()
+    {
         DirtPlane = new GameObject("DirtPlane");
         DirtPlane.Transform.Position = new Vector3(0f, DirtPlaneHeight, 0f);
         var dirt = new Material(Shader.Find(GameShaders.DirtPlane)!) { Name = "DirtPlane" };

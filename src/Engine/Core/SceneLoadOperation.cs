@@ -18,6 +18,9 @@ public sealed class SceneLoadOperation
 
     public float Progress { get; internal set; }
 
+    /// <summary>The scene is built a step per frame after activation, its progress climbing from 0.9 to 1 meanwhile.</summary>
+    public bool BuildsInSteps { get; internal init; }
+
     public bool IsDone { get; internal set; }
 
     /// <summary>Loaded and waiting only for <see cref="AllowSceneActivation"/>.</summary>

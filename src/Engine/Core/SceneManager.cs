@@ -11,12 +11,19 @@ public static class SceneManager
     private static Scene _persistent = new("DontDestroyOnLoad", -1);
     private static Scene _active = new("Untitled", -2);
     private static PendingLoad? _pending;
+    private static SceneStepBuild? _building;
 
     /// <summary>Raised after a scene's objects have been destroyed on a scene change.</summary>
     public static event Action<Scene>? SceneUnloaded;
 
     /// <summary>Raised after a scene has been built and activated.</summary>
     public static event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Raised when a scene activates, before its build: in the frame of <see cref="SceneLoaded"/> for a one-call
+    /// build, the frame of the first step for a scene built in steps.
+    /// </summary>
+    public static event Action<Scene>? SceneActivating;
 
     /// <summary>
     /// When set, a background load that is ready activates only in a frame where this answers true (a replay puts
@@ -48,10 +55,12 @@ public static class SceneManager
         _loaded.Clear();
         SceneUnloaded = null;
         SceneLoaded = null;
+        SceneActivating = null;
         _persistent = new Scene("DontDestroyOnLoad", -1);
         _active = new Scene("Untitled", -2);
         _loaded.Add(_active);
         _pending = null;
+        _building = null;
     }
 
     /// <summary>Adds a scene to the table; its build index is its position.</summary>
@@ -80,7 +89,7 @@ public static class SceneManager
         if (!CheckIndex(buildIndex))
             return null;
         var definition = _table[buildIndex];
-        var op = new SceneLoadOperation(buildIndex, definition.Name);
+        var op = new SceneLoadOperation(buildIndex, definition.Name) { BuildsInSteps = definition.BuildSteps is not null };
         Task<object?>? preparation = null;
         if (definition.Prepare is not null)
         {
@@ -131,6 +140,13 @@ public static class SceneManager
     /// <summary>Called by the loop at the end of every frame.</summary>
     internal static void ProcessPending()
     {
+        if (_building is { } building)
+        {
+            // A scene built in steps takes one a frame; loads asked for meanwhile wait until it is built.
+            if (!building.Step())
+                FinishBuild(building);
+            return;
+        }
         if (_pending is null)
             return;
         var pending = _pending;
@@ -161,10 +177,10 @@ public static class SceneManager
         if (!pending.Immediate && ActivationGate is { } gate && !gate())
             return;
         _pending = null;
-        Activate(op, prepared);
+        Activate(op, prepared, inSteps: !pending.Immediate);
     }
 
-    private static void Activate(SceneLoadOperation op, object? prepared)
+    private static void Activate(SceneLoadOperation op, object? prepared, bool inSteps)
     {
         foreach (var scene in _loaded.ToArray())
         {
@@ -177,17 +193,39 @@ public static class SceneManager
         var next = new Scene(op.SceneName, op.BuildIndex);
         _loaded.Add(next);
         _active = next;
+        SceneActivating?.Invoke(next);
+        var definition = _table[op.BuildIndex];
+        if (inSteps && definition.BuildSteps is { } steps)
+        {
+            var building = new SceneStepBuild(op, next, steps(next, prepared));
+            if (building.Step())
+                _building = building;
+            else
+                FinishBuild(building);
+            return;
+        }
         try
         {
-            _table[op.BuildIndex].Build(next, prepared);
+            definition.Build(next, prepared);
         }
         catch (Exception e)
         {
             Log.Error($"SceneManager: building scene '{op.SceneName}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
+        Loaded(op, next);
+    }
+
+    private static void FinishBuild(SceneStepBuild building)
+    {
+        _building = null;
+        Loaded(building.Operation, building.Scene);
+    }
+
+    private static void Loaded(SceneLoadOperation op, Scene scene)
+    {
         op.Progress = 1f;
         op.IsDone = true;
-        SceneLoaded?.Invoke(next);
+        SceneLoaded?.Invoke(scene);
         op.RaiseCompleted();
     }
 

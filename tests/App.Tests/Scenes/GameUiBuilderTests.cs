@@ -22,6 +22,20 @@ public class GameUiBuilderTests
         protected override void ResetForRun(EngineLoop loop) => PlayerData.InitializeSkins();
     }
 
+    /// <summary>The UI is built after the game's boot registered its sounds: the clips made by then are kept, not made again.</summary>
+    [Fact]
+    public void Building_the_ui_keeps_the_sounds_already_made()
+    {
+        using var world = new MainSceneWorld();
+        var path = App.Content.Sounds.GameSounds.PathOf(App.Content.Sounds.GameSounds.VacuumLoop);
+        var made = Resources.Load<AudioClip>(path);
+
+        App.Scenes.GameUiBuilder.Build();
+
+        Assert.NotNull(made);
+        Assert.Same(made, Resources.Load<AudioClip>(path));
+    }
+
     [Theory]
     [InlineData("home", typeof(HomeScreen), null)]
     [InlineData("gameplay", typeof(GameplayScreen), null)]

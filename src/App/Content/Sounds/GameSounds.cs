@@ -76,6 +76,19 @@ public static class GameSounds
             Resources.Register(path, () => make());
     }
 
+    /// <summary>
+    /// Registers the sounds not registered yet. Registering again drops a clip already made (by the warm-up or a
+    /// load), so code that may run after the game's boot asks for this instead of <see cref="RegisterAll"/>.
+    /// </summary>
+    public static void EnsureRegistered()
+    {
+        foreach (var (path, make) in All)
+        {
+            if (!Resources.Exists(path))
+                Resources.Register(path, () => make());
+        }
+    }
+
     /// <summary>The resource path of a neutral sound.</summary>
     public static string PathOf(string name) => Folder + name;
 

@@ -5,7 +5,8 @@ namespace Kestrel;
 
 /// <summary>
 /// Start-up progress and the background load of the main scene. Progress is 45 % services, 50 % scene loading
-/// and 5 % for the unblocking of scene activation; the scene activates once it has loaded and is unblocked.
+/// and 5 % for the unblocking of scene activation; the scene activates once it has loaded and is unblocked. A scene
+/// built in steps gives half of its 50 % to the build, which moves the bar a step a frame.
 /// </summary>
 public class Preloader : Behaviour
 {
@@ -91,7 +92,11 @@ public class Preloader : Behaviour
         if (!IsActiveAndEnabled)
             return;
         var services = MathHelpers.RescaleValue(_servicesLoadingProgress, 0f, 1f, 0f, 0.45f);
-        var scene = _asyncOperation is null ? 0f : MathHelpers.RescaleValue(_asyncOperation.Progress, 0f, 0.9f, 0f, 0.5f);
+        var load = _asyncOperation?.Progress ?? 0f;
+        // A load reports 0.9 once loaded; one built in steps then climbs to 1 as it builds.
+        var scene = _asyncOperation is { BuildsInSteps: true }
+            ? MathHelpers.RescaleValue(MathF.Min(load, 0.9f), 0f, 0.9f, 0f, 0.25f) + MathHelpers.RescaleValue(MathF.Max(load, 0.9f), 0.9f, 1f, 0f, 0.25f)
+            : MathHelpers.RescaleValue(load, 0f, 0.9f, 0f, 0.5f);
         var unblock = _sceneActivationUnlocked ? 0.05f : 0f;
         // Rounded so that the three full parts add up to exactly 1 despite float steps like 0.1.
         var sum = MathF.Round(services + scene + unblock, 5);

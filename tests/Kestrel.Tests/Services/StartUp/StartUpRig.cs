@@ -50,16 +50,26 @@ internal sealed class JournalingGameServices : GameServicesProvider
 /// </summary>
 internal sealed class StartUpRig
 {
-    public StartUpRig(StartUpTestWorld world, bool utilizePreloaderScene = true, bool consentEnabled = false, bool? gdprApplies = false)
+    public StartUpRig(StartUpTestWorld world, bool utilizePreloaderScene = true, bool consentEnabled = false, bool? gdprApplies = false, int mainSceneSteps = 0)
     {
         World = world;
         SceneManager.Register(new SceneDefinition("Preloader", static (_, _) => { }));
-        SceneManager.Register(new SceneDefinition("Main", (_, _) =>
+        void BuildMain()
         {
             MainSceneBuilt++;
             MainSceneBuiltAt = Time.RealTimeSinceStartup;
             _ = new GameObject("MainMarker");
-        }));
+        }
+        IEnumerable<float> BuildMainInSteps(Scene scene, object? prepared)
+        {
+            for (var i = 1; i < mainSceneSteps; i++)
+            {
+                _ = new GameObject($"MainStep {i}");
+                yield return i / (float)mainSceneSteps;
+            }
+            BuildMain();
+        }
+        SceneManager.Register(mainSceneSteps > 0 ? SceneDefinition.InSteps("Main", BuildMainInSteps) : new SceneDefinition("Main", (_, _) => BuildMain()));
 
         Root = new GameObject("Services", active: false);
         Cloud = Root.AddComponent<ManualCloudInitializer>();

@@ -63,6 +63,30 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void AMainSceneBuiltInStepsKeepsThePreloaderShownAndMovesItsBarAStepAFrame()
+    {
+        var rig = new StartUpRig(_world, mainSceneSteps: 4).Start();
+        rig.Cloud.Succeed();
+        rig.Remote.Complete();
+        _world.Loop.RunUntil(() => GameObject.Find("MainStep 1") is not null, 600);
+        var during = new List<(float Progress, bool Shown)>();
+        while (rig.MainSceneBuilt == 0 && during.Count < 10)
+        {
+            during.Add((rig.Preloader.Progress, rig.Preloader.GameObject.ActiveSelf));
+            _world.Loop.RunFrame();
+        }
+        _world.Loop.RunFrames(2);
+
+        // Services 45 %, loading 25 %, unblocking 5 %, then the build's quarter a step at a time (the bar is set in the
+        // frame's update, before that frame's step).
+        Assert.Equal(new[] { 0.75f, 0.8125f, 0.875f }, during.Select(d => MathF.Round(d.Progress, 4)));
+        Assert.All(during, d => Assert.True(d.Shown, "the preloader hid while the scene was being built"));
+        Assert.Equal(1f, rig.Progress[^1]);
+        Assert.False(rig.Preloader.GameObject.ActiveSelf);
+        AssertNeverDecreases(rig.Progress);
+    }
+
+    [Fact]
     public void WithoutAnAnswerActivationIsUnblockedFiveRealSecondsAfterTheTimerStarts()
     {
         var rig = new StartUpRig(_world).Start();

@@ -3,17 +3,15 @@ using App.Content.Sounds;
 using App.Content.Ui;
 using Engine;
 
-namespace App.Scenes;
+namespace App.Scenes.States;
 
-/// <summary>The vacuuming state's scene wiring: the state over the vacuum rig and the game UI, with its floating texts.</summary>
-public static class VacuumStageScene
+/// <summary>The vacuuming state over the vacuum rig and the game UI, with its floating texts.</summary>
+public static class GameplayWiring
 {
-    /// <summary>
-    /// The vacuuming state with every scene reference set, built inactive and then switched on (or left for the
-    /// caller to switch on when <paramref name="awake"/> is false).
-    /// </summary>
-    public static GameplayGameState BuildGameplayState(VacuumStageRig rig, GameUi ui, Camera camera, bool awake = true)
+    /// <summary>The state on an object of its own, built inactive: the flow wakes it in its turn.</summary>
+    public static GameplayGameState Wire(MainSceneParts parts)
     {
+        var (rig, ui) = (parts.Rig, parts.Ui);
         var go = new GameObject("GameplayGameState", active: false);
         var state = go.AddComponent<GameplayGameState>();
         state.StateType = GameStateType.Gameplay;
@@ -26,15 +24,14 @@ public static class VacuumStageScene
         state.DirtPlane = rig.DirtPlane.Transform;
         state.Carpet3dObjectsParent = rig.ObjectsParent;
         state.SmallItems = rig.SmallItems;
-        state.GameCamera = camera;
+        state.GameCamera = parts.Camera;
         state.MainUICanvas = ui.Canvas;
         state.MainCameraCallbacks = rig.MainCameraCallbacks;
         state.SettingsButtonUIGroup = ui.SettingsButton;
         state.LevelInfoUIGroup = ui.LevelProgress;
         state.PoppingProgressText = FloatingText(ui.Canvas.Transform, "PoppingProgressText", 46f, UiPalette.WarmWhite);
         state.PoppingPraiseText = FloatingText(ui.Canvas.Transform, "PoppingPraiseText", 58f, UiPalette.WarmWhite);
-        state.LoseLiquidSounds = GameSounds.LoseLiquidSpills.Select(n => Resources.Load<AudioClip>(GameSounds.PathOf(n))).ToArray();
-        go.SetActive(awake);
+        state.LoseLiquidSounds = GameSounds.LoseLiquidSpills.Select(n => MainSceneParts.Sound(n)).ToArray();
         return state;
     }
 
