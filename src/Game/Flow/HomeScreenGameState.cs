@@ -90,6 +90,9 @@ public sealed class HomeScreenGameState : GameState
             if (_startScreenCarpetPositionPlaceholder is not null)
                 _currentCarpet.Transform.Position = _startScreenCarpetPositionPlaceholder.Position;
             _currentCarpet.SetRolloutState();
+            // A tap counts once the whole silhouette is in the mask.
+            if (_prepareDirtMaskCamera is not null)
+                yield return _prepareDirtMaskCamera.WaitMaskRendered();
         }
         WaitingForPress = true;
         while (InputController.Instance is not { Pressed: true } && !StartKeyPressed())

@@ -189,6 +189,9 @@ public sealed class PrepareToGameplayGameState : GameState
                 static (m, a) => ((Material)m).SetFloat(DirtRenderTextureHelper.AlphaProperty, a), DirtAlpha, DirtFadeTime);
         }
 
+        // The silhouette drawn over the first frames of the slide is long in the mask by now; the stage counts on it.
+        if (_prepareDirtMaskCamera is not null)
+            yield return _prepareDirtMaskCamera.WaitMaskRendered();
         _wasFirstStart = true;
         _stateFinished = true;
     }
