@@ -41,10 +41,28 @@ public static class CodeWarmup
         }
         var compiled = 0;
         var failed = 0;
+        // Generic types closed over the assembly's types (its lists of structs, its buffers) are compiled for those
+        // arguments only where they are used: the fields and locals that use them name them.
+        var closed = new HashSet<Type>();
         foreach (var type in types)
         {
             if (type is null || type.ContainsGenericParameters)
                 continue;
+            foreach (var field in type.GetFields(Declared))
+                AddClosed(field.FieldType, closed);
+            foreach (var method in type.GetMethods(Declared))
+            {
+                Compile(method, ref compiled, ref failed);
+                AddClosedLocals(method, closed);
+            }
+            foreach (var constructor in type.GetConstructors(Declared))
+            {
+                Compile(constructor, ref compiled, ref failed);
+                AddClosedLocals(constructor, closed);
+            }
+        }
+        foreach (var type in closed)
+        {
             foreach (var method in type.GetMethods(Declared))
                 Compile(method, ref compiled, ref failed);
             foreach (var constructor in type.GetConstructors(Declared))
@@ -53,6 +71,34 @@ public static class CodeWarmup
         Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
             + (failed > 0 ? $" ({failed} left to their first call)." : "."));
         return compiled;
+    }
+
+    private static void AddClosedLocals(MethodBase method, HashSet<Type> closed)
+    {
+        if (method.ContainsGenericParameters || method.IsAbstract)
+            return;
+        try
+        {
+            if (method.GetMethodBody() is { } body)
+            {
+                foreach (var local in body.LocalVariables)
+                    AddClosed(local.LocalType, closed);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        {
+            // A body that cannot be read leaves its locals' types to their first use.
+        }
+    }
+
+    private static void AddClosed(Type type, HashSet<Type> closed)
+    {
+        while (type.HasElementType)
+            type = type.GetElementType()!;
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters || !closed.Add(type))
+            return;
+        foreach (var argument in type.GenericTypeArguments)
+            AddClosed(argument, closed);
     }
 
     private static void Compile(MethodBase method, ref int compiled, ref int failed)
