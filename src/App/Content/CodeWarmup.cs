@@ -52,6 +52,12 @@ public static class CodeWarmup
                 AddClosed(field.FieldType, closed);
             foreach (var method in type.GetMethods(Declared))
             {
+                if (method.IsGenericMethodDefinition)
+                {
+                    if (SharedInstance(method) is { } shared)
+                        Compile(shared, ref compiled, ref failed);
+                    continue;
+                }
                 Compile(method, ref compiled, ref failed);
                 AddClosedLocals(method, closed);
             }
@@ -71,6 +77,35 @@ public static class CodeWarmup
         Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
             + (failed > 0 ? $" ({failed} left to their first call)." : "."));
         return compiled;
+    }
+
+    /// <summary>
+    /// A generic method called with classes runs code shared by all of them: with each type parameter taken as object
+    /// or as its one constraint, that shared code is compiled. Null where a parameter must be a struct.
+    /// </summary>
+    private static MethodInfo? SharedInstance(MethodInfo method)
+    {
+        var parameters = method.GetGenericArguments();
+        var arguments = new Type[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var constraints = p.GetGenericParameterConstraints();
+            var attributes = p.GenericParameterAttributes;
+            // A parameter that must be a struct gets code of its own for each; the rest share the classes' code.
+            if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 || constraints.Length > 1
+                || constraints.Any(c => c.ContainsGenericParameters || c == typeof(ValueType)))
+                return null;
+            arguments[i] = constraints.Length == 1 ? constraints[0] : typeof(object);
+        }
+        try
+        {
+            return method.MakeGenericMethod(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return null; // the constraints want more than that (a constructor, a second interface)
+        }
     }
 
     private static void AddClosedLocals(MethodBase method, HashSet<Type> closed)
