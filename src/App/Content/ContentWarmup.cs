@@ -65,6 +65,7 @@ public static class ContentWarmup
         foreach (var item in sceneWork)
             yield return item;
         yield return CarpetTemplates.PrepareTextures;
+        yield return CarpetTemplates.PrepareMeshes;
         yield return StainTextures.PrepareAll;
         // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
         yield return SkinIcons.PaintAll;
