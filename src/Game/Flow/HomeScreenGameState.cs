@@ -62,6 +62,8 @@ public sealed class HomeScreenGameState : GameState
 
     protected override void OnStateActivated(LevelData currentLevelData)
     {
+        // The physics code is compiled in the frame the home screen first shows, not in the game's first steps.
+        PhysicsWarmup.RunOnce();
         WaitingForPress = false;
         _currentCarpet = CarpetPrefabHelper.InstantiateCarpetObject(currentLevelData.LevelConfig.CarpetsInLevel[0].CarpetType);
         if (_currentCarpet is not null)
