@@ -18,9 +18,13 @@ public static class CodeWarmup
 
     private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>One piece of warm-up work per assembly.</summary>
+    /// <summary>One piece of warm-up work per assembly; none on a single core.</summary>
     public static IEnumerable<Action> Pieces()
     {
+        // With one core the warm-up thread would take its time slices from the very frames it is meant to spare
+        // (measured pinned: more frames over 4 ms with it than without).
+        if (Environment.ProcessorCount < 2)
+            yield break;
         foreach (var name in Assemblies)
             yield return () => Compile(name);
     }
