@@ -189,9 +189,9 @@ public sealed class Camera : Behaviour
     /// <summary>
     /// At most this many rows of a CPU image are rasterized a frame (0, the default, draws it whole at once): a
     /// one-shot camera drawing a big image spreads it over frames so none of them stalls. The meshes and their
-    /// placements are taken when the image starts, so they may change meanwhile (materials are read as they are); the handlers run
-    /// every frame it renders, and <see cref="HasRowsLeft"/> says whether the image is still being drawn. The texels
-    /// are those a whole render of the scene as it started leaves.
+    /// placements are taken when the image starts, so they may change meanwhile (materials are read as they are);
+    /// the handlers run every frame it renders, and <see cref="HasRowsLeft"/> says whether the image is still being
+    /// drawn. The texels are those a whole render of the scene as it started leaves.
     /// </summary>
     public int RowsPerFrame { get; set; }
 
