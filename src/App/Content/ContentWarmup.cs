@@ -65,9 +65,13 @@ public static class ContentWarmup
         foreach (var item in sceneWork)
             yield return item;
         yield return CarpetTemplates.PrepareTextures;
+        yield return CarpetTemplates.PrepareMeshes;
         yield return StainTextures.PrepareAll;
         // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
         yield return SkinIcons.PaintAll;
+        // Last, once the content is made: the code the first level runs, compiled ahead of its first frames.
+        foreach (var piece in CodeWarmup.Pieces())
+            yield return piece;
     }
 
     private static void Try(Action item)

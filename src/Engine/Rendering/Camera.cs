@@ -186,9 +186,30 @@ public sealed class Camera : Behaviour
 
     internal KeptRenders? Kept { get; private set; }
 
+    /// <summary>
+    /// At most this many rows of a CPU image are rasterized a frame (0, the default, draws it whole at once): a
+    /// one-shot camera drawing a big image spreads it over frames so none of them stalls. The meshes and their
+    /// placements are taken when the image starts, so they may change meanwhile (materials are read as they are);
+    /// the handlers run every frame it renders, and <see cref="HasRowsLeft"/> says whether the image is still being
+    /// drawn. The texels are those a whole render of the scene as it started leaves.
+    /// </summary>
+    public int RowsPerFrame { get; set; }
+
+    /// <summary>True while an image spread over frames has rows left to draw.</summary>
+    public bool HasRowsLeft => CpuState.Slice is { Active: true };
+
     protected override void OnEnable() => EngineLoop.Current.GetSystem<RenderPipeline>().Register(this);
 
-    protected override void OnDisable() => EngineLoop.Current.GetSystem<RenderPipeline>().Unregister(this);
+    protected override void OnDisable()
+    {
+        EngineLoop.Current.GetSystem<RenderPipeline>().Unregister(this);
+        // An image left half drawn is dropped, and the next render draws the whole target.
+        if (HasRowsLeft)
+        {
+            CpuState.Slice!.Active = false;
+            CpuState.Invalidate();
+        }
+    }
 
     private protected override void ResetAfterClone()
     {

@@ -20,10 +20,31 @@ internal sealed class CpuCameraState
 
     public int RowRunsTo;
 
+    /// <summary>The image being drawn over several frames, if any (kept for the next one).</summary>
+    public SlicedImage? Slice;
+
     public void Invalidate()
     {
         Valid = false;
         RowsKnown = false;
         Target = null;
     }
+}
+
+/// <summary>What an image drawn over several frames draws, and how far it has got.</summary>
+internal sealed class SlicedImage
+{
+    public readonly List<DrawItem> Items = new();
+
+    /// <summary>Copies of the drawn meshes as the image started, so they may change while it is drawn.</summary>
+    public readonly List<Mesh> Meshes = new();
+    public bool Active;
+    public RenderTexture? Target;
+    public System.Numerics.Matrix4x4 ViewProjection;
+    public RectInt Region;
+    public RectInt Footprint;
+    public int NextRow;
+    public bool Clears;
+    public Color32 Background;
+    public RectInt Changed;
 }

@@ -66,6 +66,12 @@ internal sealed partial class CpuRasterizer
             return 0;
         }
 
+        if (camera.RowsPerFrame > 0 && region.Height > camera.RowsPerFrame)
+        {
+            StartRows(camera, items, viewProjection, region, footprint, clears, background);
+            return RenderRows(camera);
+        }
+
         // What the last render left in each row is known when it wrote the rows itself and nothing wrote since.
         var rowsKnown = clears && !full && state.RowsKnown;
         if (!region.IsEmpty)
@@ -101,6 +107,87 @@ internal sealed partial class CpuRasterizer
         if (clears)
             camera.Kept?.Keep(items, viewProjection, target, camera.BackgroundColor);
         return region.Area;
+    }
+
+    /// <summary>Takes what an image spread over frames draws; <see cref="RenderRows"/> then draws it band by band.</summary>
+    private static void StartRows(Camera camera, List<DrawItem> items, in Matrix4x4 viewProjection, RectInt region, RectInt footprint, bool clears, Color32 background)
+    {
+        var state = camera.CpuState;
+        var slice = state.Slice ??= new SlicedImage();
+        slice.Items.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            slice.Items.Add(new DrawItem(d.Source, Snapshot(slice, i, d.Mesh, d.SubMesh), 0, d.Material, d.LocalToWorld, d.Distance, d.Order,
+                d.Tint, d.TextureOverride, d.SortingOrder));
+        }
+        slice.Target = camera.TargetTexture;
+        slice.ViewProjection = viewProjection;
+        slice.Region = region;
+        slice.Footprint = footprint;
+        slice.NextRow = region.Y;
+        slice.Clears = clears;
+        slice.Background = background;
+        slice.Changed = RectInt.Empty;
+        slice.Active = true;
+        state.RowsKnown = false;
+    }
+
+    /// <summary>The camera's copy number <paramref name="index"/> of a sub-mesh as it is now (arrays reused when they fit).</summary>
+    private static Mesh Snapshot(SlicedImage slice, int index, Mesh source, int subMesh)
+    {
+        if (slice.Meshes.Count <= index)
+            slice.Meshes.Add(new Mesh("rows in progress"));
+        var copy = slice.Meshes[index];
+        copy.Vertices = CopyOf(copy.Vertices, source.Vertices);
+        copy.Uv = CopyOf(copy.Uv, source.Uv);
+        copy.Colors = CopyOf(copy.Colors, source.Colors);
+        copy.SetTriangles(CopyOf(copy.GetTriangles(0), source.GetTriangles(subMesh)), 0);
+        return copy;
+    }
+
+    private static T[] CopyOf<T>(T[] reuse, T[] source)
+    {
+        var copy = reuse.Length == source.Length && !ReferenceEquals(reuse, source) ? reuse : new T[source.Length];
+        source.CopyTo(copy, 0);
+        return copy;
+    }
+
+    /// <summary>
+    /// Draws the next <see cref="Camera.RowsPerFrame"/> rows of the camera's unfinished image and returns the texels
+    /// touched. Every band is drawn texel by texel from what the image started with, the same texels a whole render
+    /// leaves; the last one marks the changed rectangle and keeps the image as a whole render does.
+    /// </summary>
+    public long RenderRows(Camera camera)
+    {
+        var state = camera.CpuState;
+        if (state.Slice is not { Active: true } slice)
+            return 0;
+        var target = slice.Target;
+        if (target is null || target.IsDestroyed || !ReferenceEquals(camera.TargetTexture, target))
+        {
+            slice.Active = false;
+            state.Invalidate();
+            return 0;
+        }
+        var rows = camera.RowsPerFrame > 0 ? Math.Min(camera.RowsPerFrame, slice.Region.YMax - slice.NextRow) : slice.Region.YMax - slice.NextRow;
+        var band = new RectInt(slice.Region.X, slice.NextRow, slice.Region.Width, rows);
+        var scratch = PrepareScratch(target, band, slice.Clears, slice.Background);
+        foreach (var item in slice.Items)
+            DrawItem(item, slice.ViewProjection, target.Width, target.Height, band, scratch);
+        slice.Changed = slice.Changed.Union(CopyBack(scratch, band, target));
+        slice.NextRow += rows;
+        if (slice.NextRow < slice.Region.YMax)
+            return band.Area;
+
+        slice.Active = false;
+        target.MarkChanged(slice.Changed);
+        Remember(camera, state, target, slice.Footprint);
+        if (slice.Clears)
+            camera.Kept?.Keep(slice.Items, slice.ViewProjection, target, camera.BackgroundColor);
+        // What the items hold is not kept alive by a finished image.
+        slice.Items.Clear();
+        return band.Area;
     }
 
     private static void Remember(Camera camera, CpuCameraState state, RenderTexture target, RectInt footprint)

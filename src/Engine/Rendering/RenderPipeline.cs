@@ -101,7 +101,12 @@ public sealed class RenderPipeline : IEngineSystem
     internal void RenderCamera(Camera camera)
     {
         camera.CallPreRender();
-        if (camera.IsCpuRendered)
+        if (camera.HasRowsLeft)
+        {
+            // An image spread over frames goes on with what it started with.
+            Stats.RasterTexels += _rasterizer.RenderRows(camera);
+        }
+        else if (camera.IsCpuRendered)
         {
             CollectDraws(camera, _items);
             Stats.RasterTexels += _rasterizer.Render(camera, _items);

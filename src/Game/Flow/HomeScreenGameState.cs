@@ -62,6 +62,8 @@ public sealed class HomeScreenGameState : GameState
 
     protected override void OnStateActivated(LevelData currentLevelData)
     {
+        // The physics code is compiled in the frame the home screen first shows, not in the game's first steps.
+        PhysicsWarmup.RunOnce();
         WaitingForPress = false;
         _currentCarpet = CarpetPrefabHelper.InstantiateCarpetObject(currentLevelData.LevelConfig.CarpetsInLevel[0].CarpetType);
         if (_currentCarpet is not null)
@@ -90,6 +92,9 @@ public sealed class HomeScreenGameState : GameState
             if (_startScreenCarpetPositionPlaceholder is not null)
                 _currentCarpet.Transform.Position = _startScreenCarpetPositionPlaceholder.Position;
             _currentCarpet.SetRolloutState();
+            // A tap counts once the whole silhouette is in the mask.
+            if (_prepareDirtMaskCamera is not null)
+                yield return _prepareDirtMaskCamera.WaitMaskRendered();
         }
         WaitingForPress = true;
         while (InputController.Instance is not { Pressed: true } && !StartKeyPressed())

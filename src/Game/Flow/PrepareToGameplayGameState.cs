@@ -84,15 +84,14 @@ public sealed class PrepareToGameplayGameState : GameState
 
     /// <summary>
     /// A level's garbage (its carpet, objects, effects) has mostly reached the oldest generation by the time the
-    /// next level is laid out; left to itself the collector grows its budgets with it and keeps the memory. One
-    /// compacting collection here, before the carpet comes in and nothing is played, gives it back, so the game's
-    /// memory stays flat from level to level.
+    /// next level is laid out; left to itself the collector grows its budgets with it and keeps the memory. One full
+    /// collection here, before the carpet comes in and nothing is played, gives it back, so the game's memory stays
+    /// flat from level to level. It runs in the background: a blocking compacting one held this frame for 3-9 ms.
     /// </summary>
     private static void CollectBetweenLevels()
     {
-        var before = GC.GetTotalPauseDuration();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log.Debug($"PrepareToGameplayGameState: collected between levels in {(GC.GetTotalPauseDuration() - before).TotalMilliseconds:F1} ms; {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} MB committed.");
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        Log.Debug($"PrepareToGameplayGameState: a background collection started between levels; {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} MB committed.");
     }
 
     private IEnumerator PrepareToGameplay()
@@ -190,6 +189,9 @@ public sealed class PrepareToGameplayGameState : GameState
                 static (m, a) => ((Material)m).SetFloat(DirtRenderTextureHelper.AlphaProperty, a), DirtAlpha, DirtFadeTime);
         }
 
+        // The silhouette drawn over the first frames of the slide is long in the mask by now; the stage counts on it.
+        if (_prepareDirtMaskCamera is not null)
+            yield return _prepareDirtMaskCamera.WaitMaskRendered();
         _wasFirstStart = true;
         _stateFinished = true;
     }

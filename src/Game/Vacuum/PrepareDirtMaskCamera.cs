@@ -5,18 +5,23 @@ using Engine;
 /// <summary>
 /// The one-shot camera that draws the carpet's silhouette into the dirt mask. It has the cleaning camera's view, so
 /// mask texel i and cleaning texel i cover the same spot; it clears to blue and the silhouette material draws
-/// blue 0, so a mask texel with blue 0 is carpet. It renders exactly one frame per request and switches itself off.
+/// blue 0, so a mask texel with blue 0 is carpet. It renders one image per request, a band of rows a frame, and
+/// switches itself off.
 /// </summary>
 public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostRenderHandler
 {
     /// <summary>Silhouettes kept for carpets met again (a 512² image each).</summary>
     private const int KeptSilhouettes = 8;
 
+    /// <summary>A new silhouette is drawn this many rows a frame (8 frames for 512 rows), so no frame stalls on it.</summary>
+    private const int SilhouetteRowsPerFrame = 64;
+
     private Material? _blackMaterial;
     private RenderTexture? _stainsRenderTexture;
     private Transform? _carpetPlayPosition;
     private Camera? _camera;
     private bool _maskRendered;
+    private bool _maskTaken;
 
     // A carpet masked where it will lie while it is played, and where it really is meanwhile.
     private Carpet? _posedCarpet;
@@ -45,30 +50,43 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
             _camera.Enabled = false;
             // A carpet met again lies where it lay before: its silhouette is copied rather than drawn again.
             _camera.KeepsRenders = KeptSilhouettes;
+            _camera.RowsPerFrame = SilhouetteRowsPerFrame;
         }
     }
 
-    /// <summary>Renders the silhouette of what is on layer "Carpet" once; ends when it is in the mask texture.</summary>
+    /// <summary>
+    /// Starts the silhouette of what is on layer "Carpet"; ends once it is taken (its first rows are drawn), from
+    /// when the carpet may change: <see cref="MaskRendered"/> (or <see cref="WaitMaskRendered"/>) tells when all of
+    /// it is in the mask texture, a few frames on.
+    /// </summary>
     public IEnumerator RenderCarpetMask()
     {
         if (_camera is null)
             yield break;
         _maskRendered = false;
+        _maskTaken = false;
         _camera.CullingMask = Layers.Mask(Layers.Carpet);
         _camera.Enabled = true;
-        while (!_maskRendered)
+        while (!_maskTaken)
             yield return WaitForEndOfFrame.Instance;
     }
 
     /// <summary>
-    /// Renders the silhouette of <paramref name="carpet"/> as it will lie while it is played: for that one render
-    /// the carpet is put at <see cref="CarpetPlayPosition"/> (position and rotation), then back where it was. The
-    /// caller has put it in its silhouette form. Without a play position it is drawn where it is.
+    /// Starts the silhouette of <paramref name="carpet"/> as it will lie while it is played: for the render that
+    /// takes it the carpet is put at <see cref="CarpetPlayPosition"/> (position and rotation), then back where it
+    /// was. The caller has put it in its silhouette form. Without a play position it is drawn where it is.
     /// </summary>
     public IEnumerator RenderCarpetMask(Carpet carpet)
     {
         _posedCarpet = carpet;
         return RenderCarpetMask();
+    }
+
+    /// <summary>Ends when the last requested silhouette is all in the mask texture.</summary>
+    public IEnumerator WaitMaskRendered()
+    {
+        while (_camera is not null && !_maskRendered)
+            yield return null;
     }
 
     /// <summary>One more render with the current culling mask.</summary>
@@ -83,7 +101,8 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
 
     public void OnPreRender()
     {
-        if (_posedCarpet is null || _posedCarpet.IsDestroyed || _carpetPlayPosition is null)
+        // Only the render that takes the silhouette sees the carpet; the frames after draw what it took.
+        if (_posedCarpet is null || _posedCarpet.IsDestroyed || _carpetPlayPosition is null || _maskTaken)
             return;
         var t = _posedCarpet.Transform;
         _savedPosition = t.Position;
@@ -99,6 +118,10 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
                 _posedCarpet.Transform.SetPositionAndRotation(_savedPosition, _savedRotation);
             _posedCarpet = null;
         }
+        _maskTaken = true;
+        // A silhouette spread over frames is in the mask once its last rows are.
+        if (_camera is { HasRowsLeft: true })
+            return;
         if (_camera is not null)
             _camera.Enabled = false;
         _maskRendered = true;

@@ -81,6 +81,22 @@ public static class CarpetTemplates
             _ = textures.Value;
     }
 
+    /// <summary>
+    /// Builds every template's body and fringe meshes, its fringe picture and the roll's animation now (any thread):
+    /// the first carpet of a new shape otherwise makes them in the frame it is laid out.
+    /// </summary>
+    public static void PrepareMeshes()
+    {
+        foreach (var outline in _textures.Keys)
+        {
+            Cached(_bodies, outline, () => CarpetMeshes.Body(outline, Thickness));
+            if (outline.HasFringe)
+                Cached(_fringes, outline, () => CarpetMeshes.Fringe(outline, Thickness));
+        }
+        _ = FringeTexture;
+        _ = Controller;
+    }
+
     /// <summary>The outline of a carpet template by shape.</summary>
     public static CarpetOutline OutlineOf(CarpetConfigInfo.CarpetShape shape) => shape switch
     {

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace App.Content;
+
+/// <summary>
+/// Compiles the game's code ahead on a warm-up thread, so the first frames that reach a piece of it (the first
+/// physics step, the first silhouette, the first level's screens) run it instead of waiting for the compiler: that
+/// wait was 10-60 ms a frame on the first level. Only compiles: nothing runs, no state is touched, so a run plays the
+/// same whether or not the warm-up got there first. Methods of open generic types are left to their first use.
+/// </summary>
+public static class CodeWarmup
+{
+    /// <summary>The assemblies compiled ahead, in the order the game first needs them: physics and the engine first.</summary>
+    internal static readonly string[] Assemblies = ["Jitter2", "Engine", "Game", "Kestrel", "TidyTufts"];
+
+    private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>One piece of warm-up work per assembly; none on a single core.</summary>
+    public static IEnumerable<Action> Pieces()
+    {
+        // With one core the warm-up thread would take its time slices from the very frames it is meant to spare
+        // (measured pinned: more frames over 4 ms with it than without).
+        if (Environment.ProcessorCount < 2)
+            yield break;
+        foreach (var name in Assemblies)
+            yield return () => Compile(name);
+    }
+
+    /// <summary>Compiles every method of the named assembly that has a body and no open generic parameters; returns how many.</summary>
+    public static int Compile(string assemblyName)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var assembly = Assembly.Load(new AssemblyName(assemblyName));
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        var compiled = 0;
+        var failed = 0;
+        // Generic types closed over the assembly's types (its lists of structs, its buffers) are compiled for those
+        // arguments only where they are used: the fields and locals that use them name them.
+        var closed = new HashSet<Type>();
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters)
+                continue;
+            foreach (var field in type.GetFields(Declared))
+                AddClosed(field.FieldType, closed);
+            foreach (var method in type.GetMethods(Declared))
+            {
+                if (method.IsGenericMethodDefinition)
+                {
+                    if (SharedInstance(method) is { } shared)
+                        Compile(shared, ref compiled, ref failed);
+                    continue;
+                }
+                Compile(method, ref compiled, ref failed);
+                AddClosedLocals(method, closed);
+            }
+            foreach (var constructor in type.GetConstructors(Declared))
+            {
+                Compile(constructor, ref compiled, ref failed);
+                AddClosedLocals(constructor, closed);
+            }
+        }
+        foreach (var type in closed)
+        {
+            foreach (var method in type.GetMethods(Declared))
+                Compile(method, ref compiled, ref failed);
+            foreach (var constructor in type.GetConstructors(Declared))
+                Compile(constructor, ref compiled, ref failed);
+        }
+        Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
+            + (failed > 0 ? $" ({failed} left to their first call)." : "."));
+        return compiled;
+    }
+
+    /// <summary>
+    /// A generic method called with classes runs code shared by all of them: with each type parameter taken as object
+    /// or as its one constraint, that shared code is compiled. Null where a parameter must be a struct.
+    /// </summary>
+    private static MethodInfo? SharedInstance(MethodInfo method)
+    {
+        var parameters = method.GetGenericArguments();
+        var arguments = new Type[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var constraints = p.GetGenericParameterConstraints();
+            var attributes = p.GenericParameterAttributes;
+            // A parameter that must be a struct gets code of its own for each; the rest share the classes' code.
+            if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0 || constraints.Length > 1
+                || constraints.Any(c => c.ContainsGenericParameters || c == typeof(ValueType)))
+                return null;
+            arguments[i] = constraints.Length == 1 ? constraints[0] : typeof(object);
+        }
+        try
+        {
+            return method.MakeGenericMethod(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return null; // the constraints want more than that (a constructor, a second interface)
+        }
+    }
+
+    private static void AddClosedLocals(MethodBase method, HashSet<Type> closed)
+    {
+        if (method.ContainsGenericParameters || method.IsAbstract)
+            return;
+        try
+        {
+            if (method.GetMethodBody() is { } body)
+            {
+                foreach (var local in body.LocalVariables)
+                    AddClosed(local.LocalType, closed);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        {
+            // A body that cannot be read leaves its locals' types to their first use.
+        }
+    }
+
+    private static void AddClosed(Type type, HashSet<Type> closed)
+    {
+        while (type.HasElementType)
+            type = type.GetElementType()!;
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters || !closed.Add(type))
+            return;
+        foreach (var argument in type.GenericTypeArguments)
+            AddClosed(argument, closed);
+    }
+
+    private static void Compile(MethodBase method, ref int compiled, ref int failed)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0
+            || method.GetMethodBody() is null)
+            return;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            compiled++;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+        {
+            failed++;
+        }
+    }
+}
