@@ -22,6 +22,9 @@ internal sealed class VacuumDriver
     /// <summary>Speed of a side-on pass close by a part on a stand, world units per second.</summary>
     public const float PassSpeed = 0.6f;
 
+    /// <summary>Speed of a scripted loss driven through a bottle, world units per second: a firm shove.</summary>
+    public const float ShoveSpeed = 9f;
+
     private const float StallSeconds = 4f;
     private const float Arrived = 0.05f;
 
@@ -98,7 +101,7 @@ internal sealed class VacuumDriver
         var target = CleanerReach.Clamp(point.Point - offset, cleaner);
         var toTarget = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
         var distance = toTarget.Length();
-        var step = (point.Push ? PushSpeed : point.Pass ? PassSpeed : _obstacles.NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
+        var step = (point.Shove ? ShoveSpeed : point.Push ? PushSpeed : point.Pass ? PassSpeed : _obstacles.NearSpill(position) ? CarefulSpeed : Speed) * Time.DeltaTime;
         if (distance < MathF.Max(Arrived, step * 0.5f))
         {
             _planner.Next++;

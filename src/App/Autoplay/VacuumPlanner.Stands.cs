@@ -134,7 +134,8 @@ internal sealed partial class VacuumPlanner
 
     /// <summary>
     /// Drives through the first object that spills (a part on a stand first: it falls at a touch) within the
-    /// cleaner's reach: the level is lost and starts again.
+    /// cleaner's reach: the level is lost and starts again. A scripted loss comes round to the object's outer side
+    /// first and shoves it towards the carpet's middle, so what it carries falls onto the carpet, not off it.
     /// </summary>
     private bool PlanKnockOver(VacuumCleanerController cleaner)
     {
@@ -151,13 +152,30 @@ internal sealed partial class VacuumPlanner
                     continue;
                 if (Vector3.Distance(CleanerReach.Clamp(goal, cleaner), goal) > KnockReach)
                     continue;
+                _obstacles.Drop();
+                if (_shove)
+                {
+                    PlanShove(goal, carpet.Center with { Y = 0f }, cleaner);
+                    return true;
+                }
                 var direction = new Vector3(goal.X - position.X, 0f, goal.Z - position.Z);
                 direction = direction.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(direction);
-                _obstacles.Drop();
                 _route.Add(new Waypoint(goal + direction * 1.5f, false));
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>Round to the outer side of <paramref name="goal"/>, then hard through it towards the carpet's middle.</summary>
+    private void PlanShove(Vector3 goal, Vector3 middle, VacuumCleanerController cleaner)
+    {
+        var outward = goal - middle;
+        outward = outward.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(outward);
+        var side = new Vector3(-outward.Z, 0f, outward.X);
+        _route.Add(new Waypoint(CleanerReach.Clamp(goal + side * 1.3f, cleaner), false));
+        _route.Add(new Waypoint(CleanerReach.Clamp(goal + side * 1.1f + outward, cleaner), false));
+        _route.Add(new Waypoint(CleanerReach.Clamp(goal + outward, cleaner), false));
+        _route.Add(new Waypoint(CleanerReach.Clamp(goal - outward * 1.6f, cleaner), false, Shove: true));
     }
 }

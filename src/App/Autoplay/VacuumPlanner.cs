@@ -35,6 +35,7 @@ internal sealed partial class VacuumPlanner
     private double _lastProgressAt;
     private int _lastDirt;
     private int _pushes;
+    private bool _shove;
 
     public VacuumPlanner(CoverageGrid grid, VacuumObstacles obstacles)
     {
@@ -61,6 +62,7 @@ internal sealed partial class VacuumPlanner
         _sideReach = CleanerReach.SideReach(cleaner);
         ForgetTries();
         _pushes = 0;
+        _shove = knockOver;
         Phase = knockOver ? VacuumPhase.GiveUp : VacuumPhase.Sweep;
         _lastProgressAt = Time.GameTime;
         _lastDirt = int.MaxValue;
