@@ -23,6 +23,10 @@ internal sealed partial class VacuumPlanner
     /// <summary>How far before and after an item the nozzle's middle passes.</summary>
     private const float ItemPass = 0.35f;
 
+    /// <summary>How near a part on a stand a spot is reached with the edge of the plane, and how far ahead of the middle the plane must lie for it.</summary>
+    private const float EdgeNear = 1f;
+    private const float MinEdgeForward = 0.05f;
+
     private readonly CoverageGrid _grid;
     private readonly VacuumObstacles _obstacles;
     private readonly List<Waypoint> _route = new();
@@ -35,6 +39,7 @@ internal sealed partial class VacuumPlanner
     private double _lastProgressAt;
     private int _lastDirt;
     private int _pushes;
+    private CleaningPlane _plane;
     private bool _shove;
 
     public VacuumPlanner(CoverageGrid grid, VacuumObstacles obstacles)
@@ -60,6 +65,7 @@ internal sealed partial class VacuumPlanner
         _scene = scene;
         _carpet = carpet;
         _sideReach = CleanerReach.SideReach(cleaner);
+        _plane = CleaningPlane.Of(cleaner);
         ForgetTries();
         _pushes = 0;
         _shove = knockOver;
@@ -164,7 +170,7 @@ internal sealed partial class VacuumPlanner
             ReadObstacles();
         }
         var nozzle = cleaner.Transform.Position + CleanerReach.NozzleOffset(cleaner);
-        if (PlanItem(nozzle) || PlanSpot(nozzle))
+        if (PlanItem(nozzle) || PlanSpot(nozzle, cleaner))
             return true;
         Log.Debug($"Autoplay: nothing reachable left ({dirt} dirty texels, {_unreachable.Count} cells left out).");
         return false;
@@ -215,7 +221,7 @@ internal sealed partial class VacuumPlanner
         return visits;
     }
 
-    private bool PlanSpot(Vector3 nozzle)
+    private bool PlanSpot(Vector3 nozzle, VacuumCleanerController cleaner)
     {
         var best = float.MaxValue;
         var found = -1;
@@ -232,9 +238,37 @@ internal sealed partial class VacuumPlanner
         }
         if (found < 0)
             return false;
-        _ = Visit(_grid.Centre(found));
-        _route.Add(new Waypoint(_grid.Centre(found), true));
+        var spot = _grid.Centre(found);
+        _ = Visit(spot);
+        var middle = CleanerReach.Clamp(spot - CleanerReach.NozzleOffset(cleaner), cleaner);
+        if ((_grid.IsBlocked(_grid.CellAt(middle)) || Vector3.DistanceSquared(middle + CleanerReach.NozzleOffset(cleaner), spot) > 0.01f)
+            && EdgeWorthIt(spot)
+            && EdgeApproach.Find(_grid, _plane, spot, cleaner.Transform.Position with { Y = 0f }, p => Vector3.DistanceSquared(CleanerReach.Clamp(p, cleaner), p) < 1e-4f) is var (runIn, at))
+        {
+            // The middle of the plane cannot get there: come in straight so that its edge passes over the spot.
+            _route.Add(new Waypoint(runIn, false));
+            _route.Add(new Waypoint(at, false));
+            return true;
+        }
+        _route.Add(new Waypoint(spot, true));
         return true;
+    }
+
+    /// <summary>
+    /// True when a spot is worth reaching with the edge of the plane: within a metre of a part on a stand, whose
+    /// ring the covering plan leaves. Not for a plane that lies under the cleaner's middle (the robot): there it
+    /// brought more lost tries than it saved.
+    /// </summary>
+    private bool EdgeWorthIt(Vector3 spot)
+    {
+        if (_plane.Forward < MinEdgeForward)
+            return false;
+        foreach (var (root, _, spills) in _obstacles.Objects)
+        {
+            if (spills && VacuumObstacles.StandHeldPart(root) is { } part && CleanerReach.GroundDistanceSquared(spot, part) < EdgeNear * EdgeNear)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Rows across the carpet along x, serpentine, split where an object stands and joined round it.</summary>
