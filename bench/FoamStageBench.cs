@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Autoplay;
 using App.Scenes;
 using Engine;
 
@@ -23,7 +24,7 @@ public static class FoamStageBench
         var scene = MainScene.Current!;
         var rig = scene.Foam;
         var reached = loop.RunUntil(() => ReferenceEquals(scene.CurrentState, rig.Cleaning) && rig.Cleaner.Enabled && rig.Cleaner.FoamDestroyCollider!.Enabled, 4000);
-        foreach (var bot in EngineObject.FindObjectsOfType<FoamAutoplay>())
+        foreach (var bot in EngineObject.FindObjectsOfType<Autoplayer>())
             bot.Enabled = false;
         PointerInput.Instance.Source.Release();
 

@@ -124,7 +124,13 @@ public sealed partial class AppOptions
     /// <summary>The careless player of robustness runs: random bursts of taps, drags and keys between stretches of play.</summary>
     public const string MonkeyMode = "monkey";
 
-    public static readonly string[] AutoplayModes = { PlayMode, MonkeyMode, "sweep", "push", "scratch" };
+    /// <summary>The stages scripted for a run that compares results: every carpet cleaned, every offer turned down.</summary>
+    public const string SweepMode = "sweep";
+
+    /// <summary>The scripted loss: the cleaner drives through the first object that can spill.</summary>
+    public const string PushMode = "push";
+
+    public static readonly string[] AutoplayModes = { PlayMode, MonkeyMode, SweepMode, PushMode, "scratch" };
 
     public bool Verbose { get; private init; }
 

@@ -13,6 +13,8 @@ namespace App.Autoplay;
 /// it taps through the home screen, vacuums, swipes the carpet up, closes the windows that wait for it, answers the
 /// consent question, closes ads once they can be closed, and on the finish screen takes the offers on even levels
 /// and turns them down on odd ones. It waits a moment before each tap, as a person reads the screen first.
+/// The stage modes play the same way but turn every offer down, so their runs compare: "sweep" cleans each carpet,
+/// "push" drives through the first object that can spill.
 /// </summary>
 public sealed class Autoplayer : Behaviour
 {
@@ -48,9 +50,24 @@ public sealed class Autoplayer : Behaviour
     /// <summary>Carpets the vacuuming was started on (for tests).</summary>
     public int CarpetsVacuumed => _vacuum.Carpets;
 
-    /// <summary>Adds the player to a built main scene.</summary>
-    public static Autoplayer Attach(MainScene scene) =>
-        new GameObject("Autoplayer").AddComponent(new Autoplayer { Scene = scene });
+    /// <summary>Takes the finish screen's offers on even levels; otherwise every offer is turned down.</summary>
+    public bool TakeOffers { get; set; } = true;
+
+    /// <summary>Drives through the first object that can spill on each carpet instead of cleaning it.</summary>
+    public bool KnockOver
+    {
+        get => _vacuum.KnockOver;
+        set => _vacuum.KnockOver = value;
+    }
+
+    /// <summary>Adds the player in one of its modes (<see cref="AppOptions.AutoplayModes"/>) to a built main scene.</summary>
+    public static Autoplayer Attach(MainScene scene, string mode = AppOptions.PlayMode) =>
+        new GameObject("Autoplayer").AddComponent(new Autoplayer
+        {
+            Scene = scene,
+            TakeOffers = mode == AppOptions.PlayMode,
+            KnockOver = mode == AppOptions.PushMode,
+        });
 
     protected override void OnEnable() => EngineLoop.Current.AddHook(FramePhase.PointerSources, _drive, order: HookOrder.ScriptedPointer);
 
@@ -153,7 +170,7 @@ public sealed class Autoplayer : Behaviour
             // Even levels take the video, odd ones say no; the level number has already moved on to the next.
             // One try per finish screen: a video closed before its reward (a window's ad runs on the wall clock)
             // leaves the offer up, and tapping it again would go round for ever.
-            var take = (PlayerData.CurrentLevel - 1) % 2 == 0 && _offerTakenForLevel != PlayerData.CurrentLevel;
+            var take = TakeOffers && (PlayerData.CurrentLevel - 1) % 2 == 0 && _offerTakenForLevel != PlayerData.CurrentLevel;
             foreach (var offer in new[] { offers.GetCleanerRVButton, offers.RVButton })
             {
                 if (take && offer is not null && ScreenLook.TryTapPoint(offer.GameObject, out var offerAt))

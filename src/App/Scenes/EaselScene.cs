@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Autoplay;
 using App.Content.Sounds;
 using App.Content.Textures;
 using Engine;

@@ -1,3 +1,4 @@
+using App.Autoplay;
 using Engine;
 
 namespace App.Scenes;

@@ -169,26 +169,13 @@ public static class MainSceneBuilder
         }
     }
 
-    /// <summary>Scripted hands: the vacuuming by the stage's own script, the rest of the loop by the loop's.</summary>
+    /// <summary>Scripted hands: the whole game by the one scripted player, or random bursts between its stretches.</summary>
     private static void AddAutoplay(MainScene scene, string mode)
     {
-        if (mode == AppOptions.PlayMode)
-        {
-            Autoplayer.Attach(scene);
-            return;
-        }
         if (mode == AppOptions.MonkeyMode)
-        {
             MonkeyPlayer.Attach(scene);
-            return;
-        }
-        var bot = new GameObject("Autoplay", active: false);
-        var vacuum = bot.AddComponent<VacuumAutoplay>();
-        vacuum.Director = scene;
-        vacuum.Mode = mode == "push" ? VacuumAutoplay.Strategy.Push : VacuumAutoplay.Strategy.Sweep;
-        bot.AddComponent(new FoamAutoplay(scene));
-        bot.AddComponent(new LoopAutoplay { Scene = scene });
-        bot.SetActive(true);
+        else
+            Autoplayer.Attach(scene, mode);
     }
 
     /// <summary>

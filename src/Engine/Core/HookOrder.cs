@@ -26,11 +26,8 @@ public static class HookOrder
     /// <summary>The random player throws its taps just before the scripted players steer.</summary>
     public const int MonkeyPointer = 99;
 
-    /// <summary>The scripted players write the pointer for the frame.</summary>
+    /// <summary>The scripted player writes the pointer for the frame.</summary>
     public const int ScriptedPointer = 100;
-
-    /// <summary>The whole-game player steers after the stage players it drives.</summary>
-    public const int GamePlayerPointer = 101;
 
     /// <summary>A replay writes the recorded pointer and keys last, so the frame reads what the recording read.</summary>
     public const int ReplayInput = 1000;

@@ -37,4 +37,22 @@ public class AutoplayRunTests
         var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
         Assert.True(lines.Length == 1 && lines[0].StartsWith("level 9: vacuum,", StringComparison.Ordinal) && lines[0].EndsWith(", won", StringComparison.Ordinal), string.Join('\n', lines));
     }
+
+    /// <summary>
+    /// The stage modes play the same player but turn every offer down, so their runs compare; the whole-game
+    /// player takes the video that level 1's finish screen offers.
+    /// </summary>
+    [Theory]
+    [InlineData("play", true)]
+    [InlineData("sweep", false)]
+    public void Only_the_whole_game_player_takes_the_finish_screen_offers(string mode, bool takes)
+    {
+        using var data = new TempFolder("autoplay");
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--autoplay", mode, "--levels", "2", "--frames", "12000", "--data-dir", data.Path);
+
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        var analytics = File.ReadAllText(Path.Combine(data.Path, "analytics.jsonl"));
+        Assert.Contains("\"Level_Victory\"", analytics); // the finish screen with its offer was reached
+        Assert.Equal(takes, analytics.Contains("\"rewarded_video_shown\"", StringComparison.Ordinal));
+    }
 }

@@ -1,4 +1,3 @@
-using App.Scenes;
 using Engine;
 
 namespace App.Tests.Vacuum;
@@ -13,7 +12,7 @@ public class CountingPathTests
     {
         using var world = new VacuumWorld();
         RenderPipeline.Instance.FailAsyncReadbacks = readsFail;
-        world.Play(1, VacuumAutoplay.Strategy.Sweep);
+        world.Play(1, AppOptions.SweepMode);
         world.Loop.RunFrames(300);
         world.Loop.RunFrame(); // the last reads complete
 

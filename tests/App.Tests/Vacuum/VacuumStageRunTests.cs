@@ -30,15 +30,20 @@ public class VacuumStageRunTests
         Assert.Contains("\"Level_Victory\"", analytics);
     }
 
-    [Fact]
-    public void A_scripted_push_on_level_9_spills_the_bottle_and_loses_the_level()
+    /// <summary>Level 9 has a bottle; 8 and 12 hold a part on a stand. Driven through from the wrong side, what spills can fall off the carpet.</summary>
+    [Theory]
+    [InlineData(9)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void A_scripted_push_spills_the_bottle_and_loses_the_level(int level)
     {
         using var folder = new TempFolder("vacuum-run");
-        var m = Report(AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--stage", "vacuum", "--level", "9", "--autoplay", "push", "--play-frames", "900", "--frames", "3000", "--data-dir", folder.Path));
+        var number = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var m = Report(AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--stage", "vacuum", "--level", number, "--autoplay", "push", "--play-frames", "900", "--frames", "3000", "--data-dir", folder.Path));
         var analytics = File.ReadAllText(Path.Combine(folder.Path, "analytics.jsonl"));
         Assert.Contains("\"Level_defeat\"", analytics);
         Assert.DoesNotContain("\"Level_Victory\"", analytics);
-        Assert.Equal("9", m.Groups[1].Value);
+        Assert.Equal(number, m.Groups[1].Value);
     }
 
     [WindowFact]

@@ -44,18 +44,15 @@ internal sealed class VacuumWorld : TempDataWorld
     protected override void TearDown() => Resources.Clear();
 
     /// <summary>Builds the main scene at level <paramref name="level"/>'s vacuuming; returns once the cleaner is on the carpet.</summary>
-    public MainScene Play(int level, VacuumAutoplay.Strategy? autoplay = null)
+    /// <param name="level">The level played.</param>
+    /// <param name="autoplay">A scripted player's mode (<see cref="AppOptions.SweepMode"/>, <see cref="AppOptions.PushMode"/>), or null for none.</param>
+    public MainScene Play(int level, string? autoplay = null)
     {
         Scene = MainSceneBuilder.Build(new MainSceneOptions
         {
             StartStage = LevelConfigInfo.LevelStage.Vacuuming,
             Level = level,
-            Autoplay = autoplay switch
-            {
-                VacuumAutoplay.Strategy.Sweep => "sweep",
-                VacuumAutoplay.Strategy.Push => "push",
-                _ => null,
-            },
+            Autoplay = autoplay,
         });
         Loop.RunUntil(() => Scene.Playing && Cleaner.Enabled, 900);
         Assert.True(Cleaner.Enabled, "the cleaner reached the carpet");

@@ -1,4 +1,5 @@
-namespace App.Scenes;
+using App.Scenes;
+namespace App.Autoplay;
 
 /// <summary>What a scripted player of the vacuuming stage sees of the scene: the rig, whether the stage is on, the carpet.</summary>
 public interface IVacuumPlay

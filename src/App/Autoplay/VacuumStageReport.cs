@@ -1,7 +1,8 @@
 using System.Globalization;
+using App.Scenes;
 using Engine;
 
-namespace App.Scenes;
+namespace App.Autoplay;
 
 /// <summary>The end-of-run line of a stage or scripted run: how much of the carpet was cleaned, for tests and tuning.</summary>
 public static class VacuumStageReport

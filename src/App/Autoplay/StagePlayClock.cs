@@ -1,6 +1,6 @@
 using Engine;
 
-namespace App.Scenes;
+namespace App.Autoplay;
 
 /// <summary>
 /// Counts the frames since the vacuuming stage first played, measures their rate in real time (after the first

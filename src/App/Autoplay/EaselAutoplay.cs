@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine;
 
-namespace App.Scenes;
+namespace App.Autoplay;
 
 /// <summary>
 /// A scripted finger for demos and screenshots (<c>--autoplay scratch</c>): once the blot is up it drags back and
 /// forth across it, row by row from the top, and lifts when <see cref="TargetProgress"/> of it is scratched away.
-/// It writes the pointer the way the window's mouse does, before input runs each frame.
+/// It moves the scripted player's finger, which writes the pointer the way the window's mouse does.
 /// </summary>
 public sealed class EaselAutoplay : Behaviour
 {
@@ -15,6 +15,7 @@ public sealed class EaselAutoplay : Behaviour
 
     private const int Rows = 9;
     private readonly Action _drive;
+    private readonly Finger _finger = new();
     private float _travelled;
     private bool _done;
 
@@ -30,12 +31,11 @@ public sealed class EaselAutoplay : Behaviour
 
     private void Drive()
     {
-        var source = PointerInput.Instance.Source;
         if (_done || Game is null || Game.Mode != EaselMode.Scratching || Game._blot == null || Camera.Main is not { } camera)
             return;
         if (Game.CleanProgress >= TargetProgress)
         {
-            source.Release();
+            _finger.Lift();
             _done = true;
             Log.Info($"EaselAutoplay: lifted the finger at {(int)(Game.CleanProgress * 100)}% clean.", this);
             return;
@@ -52,6 +52,6 @@ public sealed class EaselAutoplay : Behaviour
         var along = _travelled % width / width;
         var x = row % 2 == 0 ? min.X + along * width : max.X - along * width;
         var y = max.Y - row * rowHeight - along * rowHeight * 0.6f;
-        source.Press(new Vector2(x, y));
+        _finger.Press(new Vector2(x, y));
     }
 }
