@@ -382,7 +382,9 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         Gpu.EndFrame();
         UpdateCursor();
         StartupTimeline.FrameEnded();
-        _pacer.Wait(Time.TargetFrameRate);
+        // A scene built a step a frame is not held to the frame rate: its steps come back to back, so slicing the
+        // build keeps the loading bar moving without making start-up wait for frame slots.
+        _pacer.Wait(SceneManager.IsBuildingInSteps ? 0 : Time.TargetFrameRate);
     }
 
     /// <summary>Writes the last drawn game view as a PNG file; false (with an error line) on failure.</summary>

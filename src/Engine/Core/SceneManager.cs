@@ -33,6 +33,9 @@ public static class SceneManager
 
     public static Scene ActiveScene => _active;
 
+    /// <summary>True while a scene built in steps has steps left (one runs each frame).</summary>
+    public static bool IsBuildingInSteps => _building is not null;
+
     public static Scene PersistentScene => _persistent;
 
     /// <summary>The active scene(s) and the persistent scene.</summary>
