@@ -351,24 +351,36 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed)
             return;
         IsDestroyRequested = true;
-        // Disable the whole subtree first, then destroy components parent-first.
+        // Disable the whole subtree first, then destroy components parent-first. The lists are walked over pooled
+        // copies, as handlers may change them, so taking down a level's objects makes no garbage.
         if (ActiveInHierarchy)
+            ForceInactive();
+        var components = Snapshot(_components, out var componentCount);
+        try
         {
-            ActiveInHierarchy = false;
-            foreach (var c in _components.ToArray())
-                c.InternalDeactivate();
-            foreach (var child in Transform.Children.ToArray())
-                child.GameObject.ForceInactive();
+            for (var i = 0; i < componentCount; i++)
+            {
+                var c = components[i];
+                if (c is Engine.Transform)
+                    continue;
+                c.InternalDestroy();
+                c.IsDestroyed = true;
+            }
         }
-        foreach (var c in _components.ToArray())
+        finally
         {
-            if (c is Engine.Transform)
-                continue;
-            c.InternalDestroy();
-            c.IsDestroyed = true;
+            Release(components);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.DestroyNowInternal();
+        var children = Snapshot(Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].GameObject.DestroyNowInternal();
+        }
+        finally
+        {
+            Release(children);
+        }
         if (Transform.Parent is null)
             Scene.RemoveRoot(this);
         Transform.DetachFromParentForDestroy();
@@ -381,10 +393,26 @@ public sealed class GameObject : EngineObject
         if (!ActiveInHierarchy)
             return;
         ActiveInHierarchy = false;
-        foreach (var c in _components.ToArray())
-            c.InternalDeactivate();
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.ForceInactive();
+        var components = Snapshot(_components, out var componentCount);
+        try
+        {
+            for (var i = 0; i < componentCount; i++)
+                components[i].InternalDeactivate();
+        }
+        finally
+        {
+            Release(components);
+        }
+        var children = Snapshot(Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].GameObject.ForceInactive();
+        }
+        finally
+        {
+            Release(children);
+        }
     }
 
     /// <summary>
