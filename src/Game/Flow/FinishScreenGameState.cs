@@ -268,7 +268,7 @@ public sealed class FinishScreenGameState : GameState
         if (_shelfObject is not null)
         {
             var shelf = _shelfObject.Transform;
-            shelf.DOMoveX(shelf.Position.X + ShelfMoveOutDistance, ShelfMoveOutTime)
+            shelf.TweenMoveX(shelf.Position.X + ShelfMoveOutDistance, ShelfMoveOutTime)
                 .OnComplete(_destroyLeavingCarpets ??= DestroyLeavingCarpets);
         }
         else
