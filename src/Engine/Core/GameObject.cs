@@ -158,9 +158,10 @@ public sealed class GameObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -175,6 +176,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/> into a list the caller keeps (cleared first), making nothing new.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
+        where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive)
         where T : class
     {
@@ -185,8 +194,9 @@ public sealed class GameObject : EngineObject
             if (c is T t && !c.IsDestroyed)
                 into.Add(t);
         }
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>()

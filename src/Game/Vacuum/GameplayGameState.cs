@@ -50,6 +50,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
     private float _levelObjectsMoveTime = 0.5f;
 
     private readonly AnalyticsParameters _levelEndParameters = new(4);
+    private readonly List<Rigidbody> _bodiesScratch = new();
     private readonly bool[] _pixelsTransparency = new bool[DirtPlaneTextureSize * DirtPlaneTextureSize];
     private Renderer? _dirtPlaneRenderer;
     private Carpet? _currentCarpet;
@@ -318,7 +319,8 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         {
             if (obj == null)
                 continue;
-            foreach (var body in obj.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            obj.GetComponentsInChildren(includeInactive: true, _bodiesScratch);
+            foreach (var body in _bodiesScratch)
             {
                 if (skipFallTriggers && body.GameObject.Layer == _fallObjectsLayer)
                     continue;
