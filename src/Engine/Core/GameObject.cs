@@ -158,9 +158,10 @@ public sealed class GameObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -175,6 +176,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/> into a list the caller keeps (cleared first), making nothing new.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
+        where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive)
         where T : class
     {
@@ -185,8 +194,9 @@ public sealed class GameObject : EngineObject
             if (c is T t && !c.IsDestroyed)
                 into.Add(t);
         }
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(into, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>()
@@ -351,24 +361,36 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed)
             return;
         IsDestroyRequested = true;
-        // Disable the whole subtree first, then destroy components parent-first.
+        // Disable the whole subtree first, then destroy components parent-first. The lists are walked over pooled
+        // copies, as handlers may change them, so taking down a level's objects makes no garbage.
         if (ActiveInHierarchy)
+            ForceInactive();
+        var components = Snapshot(_components, out var componentCount);
+        try
         {
-            ActiveInHierarchy = false;
-            foreach (var c in _components.ToArray())
-                c.InternalDeactivate();
-            foreach (var child in Transform.Children.ToArray())
-                child.GameObject.ForceInactive();
+            for (var i = 0; i < componentCount; i++)
+            {
+                var c = components[i];
+                if (c is Engine.Transform)
+                    continue;
+                c.InternalDestroy();
+                c.IsDestroyed = true;
+            }
         }
-        foreach (var c in _components.ToArray())
+        finally
         {
-            if (c is Engine.Transform)
-                continue;
-            c.InternalDestroy();
-            c.IsDestroyed = true;
+            Release(components);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.DestroyNowInternal();
+        var children = Snapshot(Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].GameObject.DestroyNowInternal();
+        }
+        finally
+        {
+            Release(children);
+        }
         if (Transform.Parent is null)
             Scene.RemoveRoot(this);
         Transform.DetachFromParentForDestroy();
@@ -381,10 +403,26 @@ public sealed class GameObject : EngineObject
         if (!ActiveInHierarchy)
             return;
         ActiveInHierarchy = false;
-        foreach (var c in _components.ToArray())
-            c.InternalDeactivate();
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.ForceInactive();
+        var components = Snapshot(_components, out var componentCount);
+        try
+        {
+            for (var i = 0; i < componentCount; i++)
+                components[i].InternalDeactivate();
+        }
+        finally
+        {
+            Release(components);
+        }
+        var children = Snapshot(Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i].GameObject.ForceInactive();
+        }
+        finally
+        {
+            Release(children);
+        }
     }
 
     /// <summary>

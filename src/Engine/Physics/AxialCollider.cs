@@ -61,4 +61,12 @@ public abstract class AxialCollider : Collider
         var translation = frame.PointToBody(Center) - shift;
         into.Add(new ColliderShape(this, shape, translation.ToJitter(), JitterConvert.LinearToJitter(rotation)));
     }
+
+    /// <summary>Places a shape made by <see cref="AddAlongAxis"/> (without a shift) in a new frame.</summary>
+    private protected void PlaceAlongAxis(TransformedShape placed, in ShapeFrame frame)
+    {
+        var rotation = Matrix4x4.CreateFromQuaternion(frame.Rotation * _direction.FromY());
+        placed.Translation = frame.PointToBody(Center).ToJitter();
+        placed.Transformation = JitterConvert.LinearToJitter(rotation);
+    }
 }

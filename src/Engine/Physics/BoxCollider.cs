@@ -27,6 +27,15 @@ public sealed class BoxCollider : Collider
         into.Add(new ColliderShape(this, box, translation.ToJitter(), JitterConvert.LinearToJitter(frame.ToBody)));
     }
 
+    internal override bool CanRefitShapes => Shapes is [ColliderShape { OriginalShape: BoxShape }];
+
+    internal override void RefitShapes(in ShapeFrame frame)
+    {
+        var placed = (ColliderShape)Shapes[0];
+        placed.Translation = frame.PointToBody(Center).ToJitter();
+        placed.Transformation = JitterConvert.LinearToJitter(frame.ToBody);
+    }
+
     public override bool ContainsPoint(Vector3 worldPoint)
     {
         var local = Transform.InverseTransformPoint(worldPoint) - Center;

@@ -21,6 +21,18 @@ public sealed class CapsuleCollider : AxialCollider
         AddAlongAxis(new CapsuleShape(radius, length), frame, shift, into);
     }
 
+    internal override bool CanRefitShapes => Shapes is [ColliderShape { OriginalShape: CapsuleShape }];
+
+    internal override void RefitShapes(in ShapeFrame frame)
+    {
+        var placed = (ColliderShape)Shapes[0];
+        var capsule = (CapsuleShape)placed.OriginalShape;
+        var (radius, length) = WorldSize(frame.Scale);
+        capsule.Radius = radius;
+        capsule.Length = length;
+        PlaceAlongAxis(placed, frame);
+    }
+
     public override bool ContainsPoint(Vector3 worldPoint)
     {
         var (radius, length) = WorldSize(Transform.LossyScale);

@@ -108,6 +108,15 @@ public abstract class Collider : Component
     /// <summary>Adds this collider's shapes, placed in the body frame and then moved by <paramref name="shift"/>.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, Vector3 shift, List<RigidBodyShape> into);
 
+    /// <summary>Whether <see cref="RefitShapes"/> can follow a new frame with the shapes already built.</summary>
+    internal virtual bool CanRefitShapes => false;
+
+    /// <summary>
+    /// Fits the shapes already built (without a shift) to a new frame, the object having been scaled, exactly as
+    /// building them again would, without making new ones. Only called when <see cref="CanRefitShapes"/> holds.
+    /// </summary>
+    internal virtual void RefitShapes(in ShapeFrame frame) => throw new InvalidOperationException($"{GetType().Name} cannot refit its shapes");
+
     /// <summary>World bounds from the local-to-world matrix; shapes override where a tighter box is cheap.</summary>
     private protected abstract Bounds ComputeWorldBounds(in Matrix4x4 localToWorld);
 

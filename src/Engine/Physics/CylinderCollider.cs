@@ -18,6 +18,18 @@ public sealed class CylinderCollider : AxialCollider
         AddAlongAxis(new CylinderShape(height, radius), frame, shift, into);
     }
 
+    internal override bool CanRefitShapes => Shapes is [ColliderShape { OriginalShape: CylinderShape }];
+
+    internal override void RefitShapes(in ShapeFrame frame)
+    {
+        var placed = (ColliderShape)Shapes[0];
+        var cylinder = (CylinderShape)placed.OriginalShape;
+        var (radius, height) = WorldSize(frame.Scale);
+        cylinder.Height = height;
+        cylinder.Radius = radius;
+        PlaceAlongAxis(placed, frame);
+    }
+
     public override bool ContainsPoint(Vector3 worldPoint)
     {
         var (radius, height) = WorldSize(Transform.LossyScale);

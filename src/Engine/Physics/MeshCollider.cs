@@ -19,6 +19,10 @@ public sealed class MeshCollider : Collider
     private bool _warnedConcaveOnDynamic;
     private Mesh? _sharedMesh;
 
+    // Where the hull's points were baked (collider to body frame), when that was without a shift: a new scale is
+    // then the change from it, applied by the placed shape, and the points stay as they are.
+    private Matrix4x4? _hullBakedAt;
+
     public bool Convex
     {
         get => _convex;
@@ -104,7 +108,20 @@ public sealed class MeshCollider : Collider
             _warnedConcaveOnDynamic = true;
             Log.Warning("MeshCollider: a non-convex mesh on a dynamic body collides as its convex hull.", this);
         }
+        _hullBakedAt = shift == Vector3.Zero ? frame.ToBody : null;
         into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
+    }
+
+    internal override bool CanRefitShapes =>
+        Shapes is [ColliderShape { OriginalShape: PointCloudShape }] && _hullBakedAt is { } baked && Matrix4x4.Invert(baked, out _);
+
+    internal override void RefitShapes(in ShapeFrame frame)
+    {
+        var placed = (ColliderShape)Shapes[0];
+        Matrix4x4.Invert(_hullBakedAt!.Value, out var fromBaked);
+        var change = fromBaked * frame.ToBody;
+        placed.Transformation = JitterConvert.LinearToJitter(change);
+        placed.Translation = change.Translation.ToJitter();
     }
 
     /// <summary>Tested against the mesh's box (exact for box-shaped meshes, generous for others).</summary>

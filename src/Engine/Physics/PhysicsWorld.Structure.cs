@@ -268,6 +268,32 @@ public sealed partial class PhysicsWorld
         _concaveScratch.Clear();
     }
 
+    /// <summary>
+    /// Fits a static body's shapes to its object's new scale in place. A scale tween on a carpet would otherwise make
+    /// a new body every step; this one keeps its shapes, its contacts and its place among the bodies.
+    /// </summary>
+    private bool TryRefit(PhysicsBody body)
+    {
+        if (body.Rigidbody is not null || body.Jitter is null)
+            return false;
+        var owner = body.Owner;
+        var rotation = owner.Rotation;
+        var frameMatrix = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(owner.Position);
+        Matrix4x4.Invert(frameMatrix, out var worldToFrame);
+        var inverseRotation = Quaternion.Inverse(rotation);
+        var colliders = body.Colliders;
+        // All or nothing: a collider that cannot follow is rebuilt with the rest.
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (!colliders[i].CanRefitShapes)
+                return false;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+            colliders[i].RefitShapes(MakeFrame(colliders[i], worldToFrame, inverseRotation, allowConcave: true));
+        body.BuiltScale = owner.LossyScale;
+        return true;
+    }
+
     private static ShapeFrame MakeFrame(Collider collider, in Matrix4x4 worldToFrame, Quaternion inverseRotation, bool allowConcave)
     {
         var t = collider.Transform;

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     {
         var jb = body.Jitter!;
         var owner = body.Owner;
-        if (!SameScale(owner.LossyScale, body.BuiltScale))
+        if (!SameScale(owner.LossyScale, body.BuiltScale) && !TryRefit(body))
         {
             Rebuild(body);
             return;

@@ -30,6 +30,15 @@ public sealed class SphereCollider : Collider
         into.Add(new ColliderShape(this, sphere, translation.ToJitter(), JMatrix.Identity));
     }
 
+    internal override bool CanRefitShapes => Shapes is [ColliderShape { OriginalShape: SphereShape }];
+
+    internal override void RefitShapes(in ShapeFrame frame)
+    {
+        var placed = (ColliderShape)Shapes[0];
+        ((SphereShape)placed.OriginalShape).Radius = WorldRadius(frame.Scale);
+        placed.Translation = frame.PointToBody(Center).ToJitter();
+    }
+
     public override bool ContainsPoint(Vector3 worldPoint) =>
         Vector3.Distance(worldPoint, Transform.TransformPoint(Center)) <= WorldRadius(Transform.LossyScale) + 1e-5f;
 

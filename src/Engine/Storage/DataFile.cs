@@ -23,6 +23,7 @@ public static partial class DataFile
     private const int LinuxOpenCloseOnExec = 0x80000;
     private const int LinuxTooManyLinks = 40; // ELOOP: the last part of the path is a symbolic link
     private const int LinuxNoReader = 6; // ENXIO: a named pipe nobody reads
+    private const int LinuxFileMode = 0x1A4; // 0644
 
     private static readonly byte[] _utf8Bom = { 0xEF, 0xBB, 0xBF };
 
@@ -88,21 +89,7 @@ public static partial class DataFile
         FileStream stream;
         if (OperatingSystem.IsLinux())
         {
-            var flags = LinuxOpenWriteOnly | LinuxOpenCreate | LinuxOpenNoFollow | LinuxOpenNonBlocking | LinuxOpenCloseOnExec
-                | (append ? LinuxOpenAppend : LinuxOpenTruncate);
-            var fd = NativeOpenMode(path, flags, Convert.ToInt32("644", 8));
-            if (fd < 0)
-            {
-                var errno = Marshal.GetLastPInvokeError();
-                throw errno switch
-                {
-                    1 or 13 => new UnauthorizedAccessException($"\"{path}\": permission denied"),
-                    LinuxTooManyLinks => new IOException($"\"{path}\" is a symbolic link; it is not followed"),
-                    LinuxNoReader => new IOException($"\"{path}\" is not a regular file"),
-                    _ => new IOException($"\"{path}\" cannot be opened for writing (error {errno})"),
-                };
-            }
-            stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 0);
+            stream = new FileStream(new SafeFileHandle(OpenNativeForWriting(path, append), ownsHandle: true), FileAccess.Write, 0);
         }
         else
         {
@@ -116,6 +103,24 @@ public static partial class DataFile
             throw new IOException($"\"{path}\" is not a regular file");
         }
         return stream;
+    }
+
+    /// <summary>The descriptor of a file opened for writing with the refusals of <see cref="OpenForWriting"/>.</summary>
+    private static int OpenNativeForWriting(string path, bool append)
+    {
+        var flags = LinuxOpenWriteOnly | LinuxOpenCreate | LinuxOpenNoFollow | LinuxOpenNonBlocking | LinuxOpenCloseOnExec
+            | (append ? LinuxOpenAppend : LinuxOpenTruncate);
+        var fd = NativeOpenMode(path, flags, LinuxFileMode);
+        if (fd >= 0)
+            return fd;
+        var errno = Marshal.GetLastPInvokeError();
+        throw errno switch
+        {
+            1 or 13 => new UnauthorizedAccessException($"\"{path}\": permission denied"),
+            LinuxTooManyLinks => new IOException($"\"{path}\" is a symbolic link; it is not followed"),
+            LinuxNoReader => new IOException($"\"{path}\" is not a regular file"),
+            _ => new IOException($"\"{path}\" cannot be opened for writing (error {errno})"),
+        };
     }
 
     private static FileStream OpenForReading(string path)

@@ -71,6 +71,9 @@ public static class PooledTweens
     public static TweenHandle TweenMoveX(this Transform t, float endValue, float duration) =>
         Float(t, static o => ((Transform)o).Position.X, static (o, x) => ((Transform)o).Position = ((Transform)o).Position with { X = x }, endValue, duration);
 
+    public static TweenHandle TweenMoveY(this Transform t, float endValue, float duration) =>
+        Float(t, static o => ((Transform)o).Position.Y, static (o, y) => ((Transform)o).Position = ((Transform)o).Position with { Y = y }, endValue, duration);
+
     public static TweenHandle TweenMoveZ(this Transform t, float endValue, float duration) =>
         Float(t, static o => ((Transform)o).Position.Z, static (o, z) => ((Transform)o).Position = ((Transform)o).Position with { Z = z }, endValue, duration);
 

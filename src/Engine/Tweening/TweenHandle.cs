@@ -27,6 +27,13 @@ public readonly struct TweenHandle
         return this;
     }
 
+    /// <summary>Repeats the tween; -1 loops forever (set it before the tween starts).</summary>
+    public TweenHandle SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    {
+        Live?.SetLoops(loops, loopType);
+        return this;
+    }
+
     /// <summary>Waits this many seconds before starting (set it before the tween starts).</summary>
     public TweenHandle SetDelay(float seconds)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Engine;
@@ -12,7 +11,11 @@ namespace Engine;
 /// </summary>
 public sealed class UIShine : Behaviour
 {
-    private Coroutine? _routine;
+    // Played from Update rather than a timed sequence, so a button that starts shining each time it is shown makes
+    // nothing new. A step never runs in the frame it was scheduled in, as a sequence's would not.
+    private SweepState _state;
+    private long _scheduledFrame;
+    private double _waitUntil;
     private float _location;
 
     /// <summary>The graphic the band runs over; the graphic on this object when unset.</summary>
@@ -55,23 +58,26 @@ public sealed class UIShine : Behaviour
     /// <summary>Sweeps in real time (unaffected by the time scale) unless turned off.</summary>
     public bool IgnoreTimeScale { get; set; } = true;
 
-    public bool IsPlaying => _routine is not null;
+    public bool IsPlaying => _state != SweepState.Stopped;
 
     /// <summary>Starts sweeping; from the start when <paramref name="reset"/>, else from the current location.</summary>
     public void Play(bool reset = true)
     {
-        StopRoutine();
+        _state = SweepState.Stopped;
         if (reset)
             _location = 0f;
         if (!IsActiveAndEnabled)
             return;
-        _routine = StartCoroutine(Sweep());
+        if (_location < 1f)
+            Schedule(SweepState.Sweeping);
+        else
+            EndSweep();
     }
 
     /// <summary>Stops sweeping; the band stays where it is unless <paramref name="reset"/>.</summary>
     public void Stop(bool reset = false)
     {
-        StopRoutine();
+        _state = SweepState.Stopped;
         if (reset)
             Reset();
     }
@@ -136,44 +142,61 @@ public sealed class UIShine : Behaviour
 
     protected override void OnDisable()
     {
-        _routine = null;
+        _state = SweepState.Stopped;
         if (Target is not null && ReferenceEquals(Target.Shine, this))
             Target.Shine = null;
     }
 
-    private void StopRoutine()
+    protected override void Update()
     {
-        if (_routine is not null)
+        if (_state == SweepState.Stopped || Time.FrameCount == _scheduledFrame)
+            return;
+        if (_state == SweepState.Waiting)
         {
-            StopCoroutine(_routine);
-            _routine = null;
+            if ((IgnoreTimeScale ? Time.RealTimeSinceStartup : Time.GameTime) < _waitUntil)
+                return;
+            _location = 0f;
+            Schedule(SweepState.Sweeping);
+            return;
         }
+        var dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        _location = Duration > 0 ? MathUtil.Clamp01(_location + dt / Duration) : 1f;
+        if (_location > 0.99999f)
+            _location = 1f; // summed frame times fall a hair short of a whole sweep
+        _scheduledFrame = Time.FrameCount;
+        if (_location >= 1f)
+            EndSweep();
     }
 
-    private IEnumerator Sweep()
+    /// <summary>The band has crossed: stop, wait out the loop delay, or start over.</summary>
+    private void EndSweep()
     {
-        while (true)
+        if (!Loop)
         {
-            while (_location < 1f)
-            {
-                yield return null;
-                var dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-                _location = Duration > 0 ? MathUtil.Clamp01(_location + dt / Duration) : 1f;
-                if (_location > 0.99999f)
-                    _location = 1f; // summed frame times fall a hair short of a whole sweep
-            }
-            if (!Loop)
-                break;
-            if (LoopDelay > 0)
-            {
-                if (IgnoreTimeScale)
-                    yield return WaitForSecondsRealtime.Of(LoopDelay);
-                else
-                    yield return WaitForSeconds.Of(LoopDelay);
-            }
-            _location = 0f;
+            _state = SweepState.Stopped;
+            return;
         }
-        _routine = null;
+        if (LoopDelay > 0)
+        {
+            _waitUntil = (IgnoreTimeScale ? Time.RealTimeSinceStartup : Time.GameTime) + LoopDelay;
+            Schedule(SweepState.Waiting);
+            return;
+        }
+        _location = 0f;
+        Schedule(SweepState.Sweeping);
+    }
+
+    private void Schedule(SweepState state)
+    {
+        _state = state;
+        _scheduledFrame = Time.FrameCount;
+    }
+
+    private enum SweepState
+    {
+        Stopped,
+        Sweeping,
+        Waiting,
     }
 
     private const int CornerSegments = 4;

@@ -10,6 +10,7 @@ public class UiEvent
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _changed;
+    private int _raising;
 
     public int ListenerCount => _listeners.Count;
 
@@ -33,22 +34,43 @@ public class UiEvent
 
     public void Invoke()
     {
+        var snapshot = TakeSnapshot();
+        _raising++;
+        try
+        {
+            foreach (var listener in snapshot)
+            {
+                try
+                {
+                    listener();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"UiEvent: a listener threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                }
+            }
+        }
+        finally
+        {
+            _raising--;
+        }
+    }
+
+    /// <summary>
+    /// The listeners as of this raise. A window shown again adds back the listener it took away, so the list keeps
+    /// its length and its copy is refreshed in place, unless a raise is going through that copy.
+    /// </summary>
+    private Action[] TakeSnapshot()
+    {
         if (_changed)
         {
-            _snapshot = _listeners.ToArray();
+            if (_raising == 0 && _snapshot.Length == _listeners.Count)
+                _listeners.CopyTo(_snapshot);
+            else
+                _snapshot = _listeners.ToArray();
             _changed = false;
         }
-        foreach (var listener in _snapshot)
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"UiEvent: a listener threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            }
-        }
+        return _snapshot;
     }
 }
 
@@ -58,6 +80,7 @@ public class UiEvent<T>
     private readonly List<Action<T>> _listeners = new();
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();
     private bool _changed;
+    private int _raising;
 
     public int ListenerCount => _listeners.Count;
 
@@ -81,21 +104,42 @@ public class UiEvent<T>
 
     public void Invoke(T argument)
     {
+        var snapshot = TakeSnapshot();
+        _raising++;
+        try
+        {
+            foreach (var listener in snapshot)
+            {
+                try
+                {
+                    listener(argument);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"UiEvent: a listener threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                }
+            }
+        }
+        finally
+        {
+            _raising--;
+        }
+    }
+
+    /// <summary>
+    /// The listeners as of this raise. A window shown again adds back the listener it took away, so the list keeps
+    /// its length and its copy is refreshed in place, unless a raise is going through that copy.
+    /// </summary>
+    private Action<T>[] TakeSnapshot()
+    {
         if (_changed)
         {
-            _snapshot = _listeners.ToArray();
+            if (_raising == 0 && _snapshot.Length == _listeners.Count)
+                _listeners.CopyTo(_snapshot);
+            else
+                _snapshot = _listeners.ToArray();
             _changed = false;
         }
-        foreach (var listener in _snapshot)
-        {
-            try
-            {
-                listener(argument);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"UiEvent: a listener threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            }
-        }
+        return _snapshot;
     }
 }

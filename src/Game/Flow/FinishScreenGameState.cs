@@ -263,16 +263,17 @@ public sealed class FinishScreenGameState : GameState
 
     private void EndLevel()
     {
-        var carpets = _levelData?.InstantiatedCarpets.ToArray() ?? System.Array.Empty<Carpet>();
+        if (_levelData is not null)
+            _carpetsLeaving.AddRange(_levelData.InstantiatedCarpets);
         if (_shelfObject is not null)
         {
             var shelf = _shelfObject.Transform;
-            shelf.DOMoveX(shelf.Position.X + ShelfMoveOutDistance, ShelfMoveOutTime)
-                .OnComplete(() => DestroyCarpets(carpets));
+            shelf.TweenMoveX(shelf.Position.X + ShelfMoveOutDistance, ShelfMoveOutTime)
+                .OnComplete(_destroyLeavingCarpets ??= DestroyLeavingCarpets);
         }
         else
         {
-            DestroyCarpets(carpets);
+            DestroyLeavingCarpets();
         }
         if (PlayerData.CurrentLevel == RateMeLevel())
         {
@@ -282,13 +283,18 @@ public sealed class FinishScreenGameState : GameState
         _stateFinished = true;
     }
 
-    private static void DestroyCarpets(Carpet[] carpets)
+    // The carpets of finished levels, kept until the shelf has moved out with them; reused level after level.
+    private readonly List<Carpet> _carpetsLeaving = new();
+    private Action? _destroyLeavingCarpets;
+
+    private void DestroyLeavingCarpets()
     {
-        foreach (var carpet in carpets)
+        foreach (var carpet in _carpetsLeaving)
         {
             if (carpet != null && !carpet.IsDestroyed)
                 Destroy(carpet.GameObject);
         }
+        _carpetsLeaving.Clear();
     }
 
     private static float AddProgress(float start, float step)

@@ -16,6 +16,7 @@ public sealed class PrepareToGameplayGameState : GameState
     public const float DirtAlpha = 0.5f;
 
     private const float BackgroundColourTime = 0.7f;
+    private readonly AnalyticsParameters _levelStartedParameters = new(2);
     private const float SlideInTime = 0.3f;
     private const float FirstCarpetMoveTime = 0.25f;
     // The unroll takes about 0.9 s: slow enough to watch the carpet open.
@@ -99,11 +100,9 @@ public sealed class PrepareToGameplayGameState : GameState
         var levelData = _currentLevelData!;
         CollectBetweenLevels();
         HUDScreenManager.Instance.ShowScreen<GameplayScreen>();
-        GameAnalytics.SendEvent(LevelStartedEvent, new Dictionary<string, object>
-        {
-            ["Level_id"] = PlayerData.CurrentLevel,
-            ["Num_of_carpets"] = levelData.LevelConfig.CarpetsInLevel.Length,
-        });
+        GameAnalytics.SendEvent(LevelStartedEvent, _levelStartedParameters.Clear()
+            .Set("Level_id", PlayerData.CurrentLevel)
+            .Set("Num_of_carpets", levelData.LevelConfig.CarpetsInLevel.Length));
 
         var dirt = _renderDirtTextureHelper;
         if (dirt is not null)

@@ -146,6 +146,6 @@ public sealed partial class RollCarpetGameState
         // Landing on the board: a small squash of the roll, back to its own size.
         var size = carpet.Transform.LocalScale;
         carpet.Transform.LocalScale = size * new Vector3(1.04f, 0.9f, 1.04f);
-        carpet.Transform.DOScale(size, LandingSquashTime).SetEase(Ease.OutBack);
+        carpet.Transform.TweenScale(size, LandingSquashTime).SetEase(Ease.OutBack);
     }
 }

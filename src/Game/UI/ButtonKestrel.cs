@@ -140,6 +140,12 @@ public class ButtonKestrel : Button
             PlayShine();
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _shineRetryAfterFrame = -1;
+    }
+
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
@@ -235,7 +241,7 @@ public class ButtonKestrel : Button
     }
 
     // A shine that is not enabled yet (a component after this one on an object that is being activated) cannot start
-    // its sweep: try again next frame.
+    // its sweep: try again next frame, from Update, so showing the button again and again makes nothing new.
     private void PlayShine()
     {
         if (_uiShiny == null)
@@ -243,12 +249,16 @@ public class ButtonKestrel : Button
         if (_uiShiny.IsActiveAndEnabled)
             _uiShiny.Play();
         else if (GameObject.ActiveInHierarchy)
-            StartCoroutine(PlayShineNextFrame());
+            _shineRetryAfterFrame = Time.FrameCount;
     }
 
-    private System.Collections.IEnumerator PlayShineNextFrame()
+    private long _shineRetryAfterFrame = -1;
+
+    protected override void Update()
     {
-        yield return null;
+        if (_shineRetryAfterFrame < 0 || Time.FrameCount == _shineRetryAfterFrame)
+            return;
+        _shineRetryAfterFrame = -1;
         if (_shineWanted && _uiShiny != null && _uiShiny.IsActiveAndEnabled && !_uiShiny.IsPlaying)
             _uiShiny.Play();
     }

@@ -16,6 +16,11 @@ public sealed class FinishLevelRVUIGroup : HUDUIGroup
     private EventTrigger? _skipRVEventTrigger;
     private Button? _rvButton;
     private Button? _getCleanerRvButton;
+    private readonly AnalyticsParameters _collectSkinParameters = new(2);
+
+    // Made once: a press makes nothing new.
+    private Action<bool>? _onProgressVideo;
+    private Action<bool>? _onCollectSkinVideo;
 
     /// <summary>The player tapped the skip area.</summary>
     public event Action? RVSkipped;
@@ -87,19 +92,25 @@ public sealed class FinishLevelRVUIGroup : HUDUIGroup
     public void ShowRv()
     {
         GameAnalytics.SendEvent("ProgressRV_Click");
-        ShowRewarded(ProgressPlacement, () => RVWatched?.Invoke());
+        ShowRewarded(ProgressPlacement, _onProgressVideo ??= watched =>
+        {
+            if (watched)
+                RVWatched?.Invoke();
+        });
     }
 
     /// <summary>The collect-skin button: counts the press, reports it and plays the video.</summary>
     public void ShowGetCleanerRv()
     {
         PlayerData.IncreaseCountClickButtonRvSkins();
-        GameAnalytics.SendEvent("CollectSkinRV_Click", new Dictionary<string, object>
+        GameAnalytics.SendEvent("CollectSkinRV_Click", _collectSkinParameters.Clear()
+            .Set("Level_id", PlayerData.CurrentLevel - 1)
+            .Set("Count_of_RVs", PlayerData.CountRvSkinsButtonClick));
+        ShowRewarded(CollectSkinPlacement, _onCollectSkinVideo ??= watched =>
         {
-            ["Level_id"] = PlayerData.CurrentLevel - 1,
-            ["Count_of_RVs"] = PlayerData.CountRvSkinsButtonClick,
+            if (watched)
+                RVGetCleanerWatched?.Invoke();
         });
-        ShowRewarded(CollectSkinPlacement, () => RVGetCleanerWatched?.Invoke());
     }
 
     protected override void AfterHide()
@@ -129,7 +140,7 @@ public sealed class FinishLevelRVUIGroup : HUDUIGroup
             _skipRVEventTrigger.Enabled = true;
     }
 
-    private void ShowRewarded(string placement, Action onReward)
+    private void ShowRewarded(string placement, Action<bool> onVideoEnded)
     {
         var ads = ServiceProvider.Ads;
         if (ads is null)
@@ -137,10 +148,6 @@ public sealed class FinishLevelRVUIGroup : HUDUIGroup
             Log.Warning($"FinishLevelRVUIGroup: no ads service; the \"{placement}\" video cannot be shown.", this);
             return;
         }
-        ads.ShowRV(placement, watched =>
-        {
-            if (watched)
-                onReward();
-        }, null);
+        ads.ShowRV(placement, onVideoEnded, null);
     }
 }

@@ -13,4 +13,13 @@ internal static class GameAnalytics
         else
             AnalyticsEvents.Send(name, payload);
     }
+
+    /// <summary>As <see cref="SendEvent(string, Dictionary{string, object}?)"/> with parameters the caller keeps and fills again.</summary>
+    public static void SendEvent(string name, AnalyticsParameters parameters)
+    {
+        if (AnalyticsEvents.Sink is null && ServiceProvider.Analytics is { } analytics)
+            analytics.Send(name, parameters);
+        else
+            AnalyticsEvents.Send(name, parameters);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -70,8 +71,8 @@ public sealed class SkinProgressBar : MaskedProgressBar
     public IEnumerator ShowFullFill()
     {
         if (_progressBarFillImage != null)
-            _progressBarFillImage.DOColor(_progressBarFilledColor, FilledTintDuration);
-        var pulse = Transform.DOScale(PulseScale, _showFillTime).SetLoops(2, LoopType.Yoyo);
+            PooledTweens.Color(_progressBarFillImage, static g => ((Graphic)g).Color, static (g, c) => ((Graphic)g).Color = c, _progressBarFilledColor, FilledTintDuration);
+        var pulse = Transform.TweenScale(new Vector3(PulseScale), _showFillTime).SetLoops(2, LoopType.Yoyo);
         yield return pulse.WaitForCompletion();
     }
 

@@ -234,8 +234,8 @@ public sealed partial class Carpet : Behaviour
         if (material is null)
             yield break;
         material.SetFloat(ShineSweepProperty, 0f);
-        yield return Tweens.To(() => material.GetFloat(ShineSweepProperty), v => material.SetFloat(ShineSweepProperty, v), 1f, seconds)
-            .SetEase(Ease.InOutQuad).SetTarget(material).WaitForCompletion();
+        yield return PooledTweens.Float(material, static m => ((Material)m).GetFloat(ShineSweepProperty), static (m, v) => ((Material)m).SetFloat(ShineSweepProperty, v), 1f, seconds)
+            .SetEase(Ease.InOutQuad).WaitForCompletion();
         material.SetFloat(ShineSweepProperty, 0f);
     }
 
@@ -273,10 +273,10 @@ public sealed partial class Carpet : Behaviour
         var material = _carpetRenderer?.SharedMaterial;
         if (material is not null)
         {
-            Tweens.To(() => material.GetFloat(FadeToWhiteProperty), v => material.SetFloat(FadeToWhiteProperty, v), calm ? CalmFlashPeak : 1f, time)
-                .SetEase(calm ? Ease.InOutSine : _ghostEase).SetLoops(2, LoopType.Yoyo).SetTarget(material);
+            PooledTweens.Float(material, static m => ((Material)m).GetFloat(FadeToWhiteProperty), static (m, v) => ((Material)m).SetFloat(FadeToWhiteProperty, v), calm ? CalmFlashPeak : 1f, time)
+                .SetEase(calm ? Ease.InOutSine : _ghostEase).SetLoops(2, LoopType.Yoyo);
         }
-        var lift = Transform.DOMoveY(Transform.Position.Y + (calm ? CalmLift : 0.5f), time).SetEase(_ghostEase).SetLoops(2, LoopType.Yoyo);
+        var lift = Transform.TweenMoveY(Transform.Position.Y + (calm ? CalmLift : 0.5f), time).SetEase(_ghostEase).SetLoops(2, LoopType.Yoyo);
         yield return lift.WaitForCompletion();
     }
 

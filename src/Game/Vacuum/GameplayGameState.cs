@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Kestrel;
 using Kestrel.UI.Core;
 
 /// <summary>
@@ -48,6 +49,8 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
     private AudioClip?[] _loseLiqudSounds = System.Array.Empty<AudioClip?>();
     private float _levelObjectsMoveTime = 0.5f;
 
+    private readonly AnalyticsParameters _levelEndParameters = new(4);
+    private readonly List<Rigidbody> _bodiesScratch = new();
     private readonly bool[] _pixelsTransparency = new bool[DirtPlaneTextureSize * DirtPlaneTextureSize];
     private Renderer? _dirtPlaneRenderer;
     private Carpet? _currentCarpet;
@@ -190,16 +193,16 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         yield return PlayCarpet(level.LevelConfig.CarpetsInLevel[0], 0);
         _vacuumCleaner?.Reset();
 
-        var payload = new Dictionary<string, object> { ["Level_id"] = PlayerData.CurrentLevel };
+        var payload = _levelEndParameters.Clear().Set("Level_id", PlayerData.CurrentLevel);
         if (WasLose)
         {
-            payload["level_section"] = 0;
+            payload.Set("level_section", 0);
             GameAnalytics.SendEvent("Level_defeat", payload);
         }
         else
         {
-            payload["Num_of_carpets"] = level.LevelConfig.CarpetsInLevel.Length;
-            payload["Time"] = (int)(Time.GameTime - startTime);
+            payload.Set("Num_of_carpets", level.LevelConfig.CarpetsInLevel.Length);
+            payload.Set("Time", (int)(Time.GameTime - startTime));
             GameAnalytics.SendEvent("Level_Victory", payload);
             // The clean carpet's moment: a shine sweeps over it and it stays in view before any card or ad covers it.
             StartCoroutine(_currentCarpet.SweepShine(ShineSweepTime));
@@ -316,7 +319,8 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
         {
             if (obj == null)
                 continue;
-            foreach (var body in obj.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+            obj.GetComponentsInChildren(includeInactive: true, _bodiesScratch);
+            foreach (var body in _bodiesScratch)
             {
                 if (skipFallTriggers && body.GameObject.Layer == _fallObjectsLayer)
                     continue;

@@ -19,7 +19,7 @@ public sealed class SimpleVacuumCleanerSkin : VacuumCleanerSkin
     {
         if (_nozzleParent is null)
             return;
-        _nozzleParent.DOLocalMove(Vector3.Zero, animationTime);
+        _nozzleParent.TweenLocalMove(Vector3.Zero, animationTime);
         _nozzleParent.DOLocalRotate(Vector3.Zero, animationTime);
     }
 

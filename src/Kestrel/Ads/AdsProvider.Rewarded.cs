@@ -144,16 +144,14 @@ public partial class AdsProvider
 
     private void SendRVButtonClick(string placement, bool available, string? rewardType, int? rewardAmount)
     {
-        var payload = new Dictionary<string, object>
-        {
-            ["placement"] = placement,
-            ["rv_was_available"] = available ? "True" : "False",
-        };
+        var payload = _rvClickParameters.Clear()
+            .Set("placement", placement)
+            .Set("rv_was_available", available ? "True" : "False");
         if (rewardType is not null)
-            payload["reward_type"] = rewardType;
+            payload.Set("reward_type", rewardType);
         if (rewardAmount.HasValue)
-            payload["reward_amount"] = rewardAmount.Value;
-        Analytics?.SendEvent("rv_button_click", payload);
+            payload.Set("reward_amount", rewardAmount.Value);
+        Analytics?.Send("rv_button_click", payload);
     }
 
     private void InvokeRVClosed(bool reward)

@@ -35,6 +35,8 @@ public partial class AdsProvider : Behaviour
 
     private readonly BackoffTimer _interBackoffTimer = new(2, 2, 60);
     private readonly BackoffTimer _rvBackoffTimer = new(2, 2, 60);
+    private readonly AnalyticsParameters _impressionParameters = new(7);
+    private readonly AnalyticsParameters _rvClickParameters = new(4);
     private float _minInterDelay = 30f;
     private double _lastShowTime;
     private List<int> _frequencies = new() { 0, 3 };
@@ -224,17 +226,15 @@ public partial class AdsProvider : Behaviour
 
     private void OnImpressionTrackedEvent(string adUnitId, ImpressionData data)
     {
-        var payload = new Dictionary<string, object>
-        {
-            ["adunit"] = data.AdUnitId ?? string.Empty,
-            ["adunit_name"] = data.AdUnitName ?? string.Empty,
-            ["adunit_format"] = data.AdUnitFormat ?? string.Empty,
-            ["currency"] = data.Currency ?? string.Empty,
-            ["publisher_revenue"] = data.PublisherRevenue?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
-            ["network_name"] = data.NetworkName ?? string.Empty,
-            ["precision"] = data.Precision ?? string.Empty,
-        };
-        Analytics?.SendEvent("ad_impression_shown", payload);
+        var payload = _impressionParameters.Clear()
+            .Set("adunit", data.AdUnitId ?? string.Empty)
+            .Set("adunit_name", data.AdUnitName ?? string.Empty)
+            .Set("adunit_format", data.AdUnitFormat ?? string.Empty)
+            .Set("currency", data.Currency ?? string.Empty)
+            .Set(data.PublisherRevenue is { } revenue ? AnalyticsParameter.AsText("publisher_revenue", revenue) : AnalyticsParameter.Of("publisher_revenue", string.Empty))
+            .Set("network_name", data.NetworkName ?? string.Empty)
+            .Set("precision", data.Precision ?? string.Empty);
+        Analytics?.Send("ad_impression_shown", payload);
     }
 
     public void OptInPersonalizedAds() => Sdk?.GrantConsent();

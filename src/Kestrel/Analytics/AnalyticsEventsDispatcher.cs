@@ -12,7 +12,7 @@ internal static class AnalyticsEventsDispatcher
     public const string LEVEL_LENGTH = "level_length";
 
     // Reused between calls; the provider copies it when an event has to wait.
-    private static readonly Dictionary<string, object> _payloadDictionary = new(5);
+    private static readonly AnalyticsParameters _parameters = new(3);
 
     public static void LevelStarted(int levelID, string? modeName, string? sequentialLevel) =>
         Send(LEVEL_STARTED, levelID, modeName, SEQUENTIAL_LEVEL, sequentialLevel);
@@ -25,12 +25,11 @@ internal static class AnalyticsEventsDispatcher
 
     private static void Send(string eventName, int levelID, string? modeName, string thirdKey, string? thirdValue)
     {
-        _payloadDictionary.Clear();
-        _payloadDictionary.Add(LEVEL_ID, levelID);
+        _parameters.Clear().Set(LEVEL_ID, levelID);
         if (modeName is not null)
-            _payloadDictionary.Add(MODE_NAME, modeName);
+            _parameters.Set(MODE_NAME, modeName);
         if (thirdValue is not null)
-            _payloadDictionary.Add(thirdKey, thirdValue);
-        ServiceProvider.Analytics?.SendEvent(eventName, _payloadDictionary);
+            _parameters.Set(thirdKey, thirdValue);
+        ServiceProvider.Analytics?.Send(eventName, _parameters);
     }
 }

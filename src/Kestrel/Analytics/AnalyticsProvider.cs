@@ -16,9 +16,9 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
 
     private readonly Stack<PendingEventData> _commonPendingEvents = new();
     private readonly Stack<PendingEventData> _cloudPendingEvents = new();
-    private readonly Dictionary<string, object> _payloadDictionary = new(2);
+    // Dictionary payloads and one-parameter events are turned into this, so every event takes one path.
+    private readonly AnalyticsParameters _converted = new(8);
     private readonly StringBuilder _stringBuilder = new(100);
-    private readonly List<KeyValuePair<string, string>> _cloudParameters = new(8);
     private AttributionSdk? _attribution;
     private bool _wasAttributionFirstInitialization;
     private BaseCloudInitializer? _cloudInitializer;
@@ -74,24 +74,26 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
         name = RemoveSpaces(name);
         if (payloadValue is not null && !string.IsNullOrEmpty(payloadKey))
         {
-            _payloadDictionary.Clear();
-            _payloadDictionary[payloadKey] = payloadValue;
-            SendEvent(name, _payloadDictionary);
+            Send(name, _converted.Clear().Set(AnalyticsParameter.OfObject(payloadKey, payloadValue)));
             return;
         }
-        SendEvent(name, null);
+        Send(name, null);
     }
 
-    public void SendEvent(string name, Dictionary<string, object>? payload)
+    public void SendEvent(string name, Dictionary<string, object>? payload) =>
+        Send(name, payload is null ? null : _converted.SetAll(payload));
+
+    /// <summary>Sends an event with unboxed parameters; the caller may fill them again once this returns.</summary>
+    public void Send(string name, AnalyticsParameters? parameters)
     {
         SentListeners.Sent?.Invoke(name);
 #if DEBUG
-        LogEvent(name, payload);
+        LogEvent(name, parameters);
 #endif
         if (InternetChecker.InternetAvailable)
-            SendEventInternal(name, payload);
+            SendEventInternal(name, parameters);
         else
-            _commonPendingEvents.Push(new PendingEventData(name, payload));
+            _commonPendingEvents.Push(new PendingEventData(name, parameters));
     }
 
     public static void SetUserProperty(string key, string value) => CloudAnalytics.SetUserProperty(key, value);
@@ -169,30 +171,14 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
 
     private bool CloudReady => _cloudInitializer is not null && !_cloudInitializer.IsDestroyed && _cloudInitializer.CloudIsReady;
 
-    private void SendEventInternal(string name, Dictionary<string, object>? payload)
+    private void SendEventInternal(string name, AnalyticsParameters? parameters)
     {
         name = RemoveSpaces(name);
         if (CloudReady)
-            SendEventToCloud(name, payload);
+            CloudAnalytics.LogEvent(name, parameters);
         else
-            _cloudPendingEvents.Push(new PendingEventData(name, payload));
-        if (payload is null)
-            EngineAnalytics.CustomEvent(name);
-        else
-            EngineAnalytics.CustomEvent(name, payload);
-    }
-
-    private void SendEventToCloud(string name, Dictionary<string, object>? payload)
-    {
-        if (payload is null)
-        {
-            CloudAnalytics.LogEvent(name);
-            return;
-        }
-        _cloudParameters.Clear();
-        foreach (var pair in payload)
-            _cloudParameters.Add(new KeyValuePair<string, string>(pair.Key, ToText(pair.Value)));
-        CloudAnalytics.LogEvent(name, _cloudParameters);
+            _cloudPendingEvents.Push(new PendingEventData(name, parameters));
+        EngineAnalytics.CustomEvent(name, parameters);
     }
 
     /// <summary>Every parameter reaches the cloud service as text, written the same way on every machine.</summary>
@@ -223,7 +209,7 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
         while (_cloudPendingEvents.Count > 0)
         {
             var e = _cloudPendingEvents.Pop();
-            SendEventToCloud(e.Name, e.Payload);
+            CloudAnalytics.LogEvent(e.Name, e.Payload);
         }
     }
 
@@ -253,15 +239,12 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
     private static string RemoveSpaces(string name) => name.Contains(' ') ? name.Replace(" ", string.Empty) : name;
 
 #if DEBUG
-    private void LogEvent(string name, Dictionary<string, object>? payload)
+    private void LogEvent(string name, AnalyticsParameters? parameters)
     {
         _stringBuilder.Clear();
         _stringBuilder.Append("AnalyticsProvider: SendEvent \"").Append(name).Append('"');
-        if (payload is not null)
-        {
-            foreach (var pair in payload)
-                _stringBuilder.Append('\n').Append('[').Append(pair.Key).Append(" : ").Append(ToText(pair.Value)).Append(']');
-        }
+        for (var i = 0; parameters is not null && i < parameters.Count; i++)
+            _stringBuilder.Append('\n').Append('[').Append(parameters[i].Key).Append(" : ").Append(ToText(parameters[i].ToObject())).Append(']');
         Log.Debug(_stringBuilder.ToString(), this);
     }
 #endif
@@ -269,15 +252,15 @@ public class AnalyticsProvider : Behaviour, IAnalyticsEventSink
     /// <summary>An event waiting to be sent, with its own copy of the parameters.</summary>
     public readonly struct PendingEventData
     {
-        public PendingEventData(string name, Dictionary<string, object>? payload)
+        public PendingEventData(string name, AnalyticsParameters? payload)
         {
             Name = name;
-            Payload = payload is null ? null : new Dictionary<string, object>(payload);
+            Payload = payload?.Copy();
         }
 
         public string Name { get; }
 
-        public Dictionary<string, object>? Payload { get; }
+        public AnalyticsParameters? Payload { get; }
     }
 
     private sealed class Listeners

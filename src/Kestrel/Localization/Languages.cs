@@ -106,9 +106,11 @@ public static class Languages
     }
 
     /// <summary>The locale that names the language of messages, by the system's order: LC_ALL, LC_MESSAGES, LANG.</summary>
+    private static readonly string[] _localeVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     public static string SystemLocale()
     {
-        foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+        foreach (var name in _localeVariables)
         {
             if (Environment(name) is { Length: > 0 } value)
                 return value;
@@ -119,19 +121,31 @@ public static class Languages
     /// <summary>The game's language for a locale such as "de_DE.UTF-8", "pt_BR" or "C"; English for one it does not speak.</summary>
     public static Language FromLocale(string locale)
     {
-        var code = locale.Split('_', '.', '@', '-')[0].ToLowerInvariant();
-        foreach (var (language, _, offeredCode) in Offered)
+        // Asked whenever a text is shown before a language is loaded: read without making strings.
+        var end = locale.AsSpan().IndexOfAny("_.@-");
+        var code = end < 0 ? locale.AsSpan() : locale.AsSpan(0, end);
+        for (var i = 0; i < Offered.Count; i++)
         {
-            if (code == offeredCode)
-                return language;
+            if (IsCode(code, Offered[i].Code))
+                return Offered[i].Language;
         }
         // Close relatives the game has sounds and words for.
-        return code switch
+        if (IsCode(code, "be") || IsCode(code, "uk"))
+            return Language.Russian;
+        return IsCode(code, "ca") ? Language.Spanish : Language.English;
+    }
+
+    /// <summary>Whether a locale's language part is a lower-case code, ignoring the part's case as lowering it would.</summary>
+    private static bool IsCode(ReadOnlySpan<char> part, string code)
+    {
+        if (part.Length != code.Length)
+            return false;
+        for (var i = 0; i < part.Length; i++)
         {
-            "be" or "uk" => Language.Russian,
-            "ca" => Language.Spanish,
-            _ => Language.English,
-        };
+            if (char.ToLowerInvariant(part[i]) != code[i])
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The English name of the device's UI language ("Turkish"), or "Unknown".</summary>
@@ -166,9 +180,9 @@ public static class Languages
     /// <summary>Whether the game has texts and sounds in a language.</summary>
     public static bool IsAvailable(Language lang)
     {
-        foreach (var (offered, _, _) in Offered)
+        for (var i = 0; i < Offered.Count; i++)
         {
-            if (offered == lang)
+            if (Offered[i].Language == lang)
                 return true;
         }
         return false;

@@ -51,13 +51,11 @@ public sealed class LocalizedText : Behaviour
 
     protected override void OnEnable()
     {
-        LocalizationManager.OnLanguageLoaded += OnLanguageLoaded;
+        EnabledLabels.Current.Labels.Add(this);
         Apply();
     }
 
-    protected override void OnDisable() => LocalizationManager.OnLanguageLoaded -= OnLanguageLoaded;
-
-    private void OnLanguageLoaded(Languages.Language language) => Apply();
+    protected override void OnDisable() => EnabledLabels.Current.Labels.Remove(this);
 
     /// <summary>Shows the English text in the current language, fitted to the box (nothing once code owns the label).</summary>
     public void Apply()
@@ -93,5 +91,37 @@ public sealed class LocalizedText : Behaviour
         var lines = Math.Max(1, (int)MathF.Round(rect.Height / designLine));
         var slack = 0.35f * label.Font.LineHeight(label.FontSize) * label.LineSpacing;
         return layout.Width > rect.Width + 0.5f || layout.LineCount > lines || layout.Height > rect.Height + slack;
+    }
+
+    /// <summary>
+    /// The world's enabled labels, told of a new language by one listener. A label subscribing on its own would
+    /// copy the whole list of listeners each time a screen with text is shown or hidden.
+    /// </summary>
+    private sealed class EnabledLabels
+    {
+        private readonly Action<Languages.Language> _onLanguageLoaded;
+
+        private EnabledLabels()
+        {
+            _onLanguageLoaded = OnLanguageLoaded;
+            LocalizationManager.OnLanguageLoaded += _onLanguageLoaded;
+        }
+
+        public static EnabledLabels Current => EngineLoop.Current.GetOrCreate(static () => new EnabledLabels());
+
+        /// <summary>In the order they were enabled, which is the order they hear of a new language.</summary>
+        public List<LocalizedText> Labels { get; } = new();
+
+        private void OnLanguageLoaded(Languages.Language language)
+        {
+            // A world that was replaced stops listening.
+            if (!ReferenceEquals(EngineLoop.Current.FindInstance<EnabledLabels>(), this))
+            {
+                LocalizationManager.OnLanguageLoaded -= _onLanguageLoaded;
+                return;
+            }
+            for (var i = 0; i < Labels.Count; i++)
+                Labels[i].Apply();
+        }
     }
 }

@@ -32,4 +32,15 @@ public static class AnalyticsEvents
         }
         Log.Debug($"AnalyticsEvents: no analytics provider yet, \"{name}\" dropped");
     }
+
+    /// <summary>As <see cref="Send(string, Dictionary{string, object}?)"/> with unboxed parameters the caller fills again for each event.</summary>
+    public static void Send(string name, AnalyticsParameters parameters)
+    {
+        if (Sink is { } sink)
+        {
+            sink.Send(name, parameters);
+            return;
+        }
+        Log.Debug($"AnalyticsEvents: no analytics provider yet, \"{name}\" dropped");
+    }
 }

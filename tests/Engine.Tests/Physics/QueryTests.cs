@@ -176,6 +176,64 @@ public class QueryTests
         }
     }
 
+    /// <summary>A static collider whose object is scaled frame after frame (a squash tween) is found at its new size.</summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    [InlineData("capsule")]
+    [InlineData("convex mesh")]
+    public void A_static_collider_scaled_step_after_step_is_hit_at_its_new_size(string shape)
+    {
+        var loop = PhysicsScene.NewLoop();
+        var go = new GameObject(shape);
+        go.Transform.Position = new Vector3(0f, 0f, 0f);
+        // One unit tall with its base at the object's origin, so its top is at the object's scale.
+        Collider collider = shape switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "cylinder" => go.AddComponent<CylinderCollider>(),
+            "capsule" => go.AddComponent<CapsuleCollider>(),
+            _ => go.AddComponent<MeshCollider>(),
+        };
+        if (collider is MeshCollider hull)
+        {
+            hull.Convex = true;
+            var corners = new List<Vector3>();
+            foreach (var x in new[] { -0.5f, 0.5f })
+            {
+                foreach (var y in new[] { -0.5f, 0.5f })
+                {
+                    foreach (var z in new[] { -0.5f, 0.5f })
+                        corners.Add(new Vector3(x, y, z));
+                }
+            }
+            hull.SetMesh(corners.ToArray(), Array.Empty<int>());
+        }
+        if (collider is AxialCollider axial)
+        {
+            axial.Radius = 0.25f;
+            axial.Height = 1f;
+        }
+        collider.Center = new Vector3(0f, 0.5f, 0f);
+        loop.RunFrame();
+
+        foreach (var scale in new[] { 1.5f, 2f, 2.5f, 0.5f, 1f })
+        {
+            go.Transform.LocalScale = new Vector3(scale);
+            loop.RunFrame();
+
+            Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var top, 20f));
+            Assert.Same(collider, top.Collider);
+            Assert.Equal(scale, top.Point.Y, 3);
+            // Across: the ray just outside the scaled side misses, just inside it hits.
+            var half = (collider is AxialCollider ? 0.25f : 0.5f) * scale;
+            Assert.False(Engine.Physics.Raycast(new Vector3(half + 0.02f, 10f, 0f), -Vector3.UnitY, 20f));
+            Assert.True(Engine.Physics.Raycast(new Vector3(half - 0.02f, 10f, 0f), -Vector3.UnitY, 20f));
+        }
+    }
+
     [Fact]
     public void ColliderBoundsFollowPlacementScaleAndShape()
     {

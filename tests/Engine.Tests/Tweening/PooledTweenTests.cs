@@ -18,6 +18,8 @@ public class PooledTweenTests
         b.TweenRotation(rotation, 0.5f);
         a.DOScale(new Vector3(2f), 0.75f).SetEase(Ease.OutBack);
         b.TweenScale(new Vector3(2f), 0.75f).SetEase(Ease.OutBack);
+        a.DOMoveY(3f, 0.05f).SetLoops(2, LoopType.Yoyo);
+        b.TweenMoveY(3f, 0.05f).SetLoops(2, LoopType.Yoyo);
         for (var i = 0; i < 12; i++)
         {
             loop.RunFrame();
@@ -26,6 +28,7 @@ public class PooledTweenTests
             Assert.Equal(a.LocalScale, b.LocalScale);
         }
         Assert.Equal(4f, b.Position.X);
+        Assert.Equal(0f, b.Position.Y); // up and back
     }
 
     [Fact]
@@ -43,7 +46,7 @@ public class PooledTweenTests
         var second = box.TweenMoveX(5f, 1f);
         Assert.True(second.IsActive);
         first.Kill(complete: true); // stale: must not touch the second life
-        first.SetEase(Ease.Linear).OnComplete(() => throw new InvalidOperationException("stale callback"));
+        first.SetEase(Ease.Linear).SetLoops(3, LoopType.Yoyo).OnComplete(() => throw new InvalidOperationException("stale callback"));
         Assert.True(second.IsActive);
         Assert.True(second.WaitForCompletion().KeepWaiting);
         loop.RunFrames(9);

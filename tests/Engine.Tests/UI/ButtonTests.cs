@@ -101,4 +101,35 @@ public class ButtonTests
             Log.RemoveSink(sink);
         }
     }
+
+    /// <summary>
+    /// A listener that swaps another for a new one and raises the event again from inside: the inner raise calls the
+    /// new set, and the outer raise still calls the listeners it began with.
+    /// </summary>
+    [Fact]
+    public void A_raise_from_inside_a_listener_leaves_the_outer_raise_its_own_listeners()
+    {
+        var e = new UiEvent();
+        var calls = new List<string>();
+        var nested = false;
+        Action b = () => calls.Add("b");
+        e.AddListener(() =>
+        {
+            calls.Add("a");
+            if (nested)
+                return;
+            nested = true;
+            e.RemoveListener(b);
+            e.AddListener(() => calls.Add("c"));
+            e.Invoke();
+        });
+        e.AddListener(b);
+
+        e.Invoke();
+        Assert.Equal(new[] { "a", "a", "c", "b" }, calls);
+
+        calls.Clear();
+        e.Invoke();
+        Assert.Equal(new[] { "a", "c" }, calls);
+    }
 }

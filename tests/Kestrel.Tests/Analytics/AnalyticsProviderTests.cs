@@ -79,6 +79,41 @@ public sealed class AnalyticsProviderTests : IDisposable
         Assert.Equal("12", _world.LastCloudEvent("oneparam")!.Value.GetProperty("parameters").GetProperty("key").GetString());
     }
 
+    /// <summary>A value set unboxed is recorded exactly as the same value sent boxed in a dictionary.</summary>
+    [Theory]
+    [InlineData(7, "7", "7")]
+    [InlineData(5_000_000_000L, "5000000000", "5000000000")]
+    [InlineData(0.1f, "0.1", "0.10000000149011612")]
+    [InlineData(0.25, "0.25", "0.25")]
+    [InlineData(true, "True", "true")]
+    [InlineData("blue \"sky\"", "blue \"sky\"", "\"blue \\u0022sky\\u0022\"")]
+    [InlineData((short)3, "3", "3")]
+    public void A_value_reaches_the_cloud_as_text_and_the_engine_log_as_its_kind(object value, string cloudText, string engineJson)
+    {
+        var analytics = _world.ReadyAnalytics();
+        var parameters = new AnalyticsParameters();
+        _ = value switch
+        {
+            int i => parameters.Set("v", i),
+            long l => parameters.Set("v", l),
+            float f => parameters.Set("v", f),
+            double d => parameters.Set("v", d),
+            bool b => parameters.Set("v", b),
+            string s => parameters.Set("v", s),
+            _ => parameters.Set(AnalyticsParameter.OfObject("v", value)),
+        };
+
+        analytics.SendEvent("boxed", new Dictionary<string, object> { ["v"] = value });
+        analytics.Send("unboxed", parameters);
+
+        foreach (var name in new[] { "boxed", "unboxed" })
+        {
+            Assert.Equal(cloudText, _world.LastCloudEvent(name)!.Value.GetProperty("parameters").GetProperty("v").GetString());
+            var engine = EngineAnalytics.Events.ReadAll().Last(e => e.GetProperty("name").GetString() == name);
+            Assert.Equal(engineJson, engine.GetProperty("parameters").GetProperty("v").GetRawText());
+        }
+    }
+
     [Theory]
     [InlineData("key", null)]
     [InlineData("", "value")]

@@ -57,6 +57,10 @@ public class LocalizationTests
     [InlineData(null, null, "ca_ES@valencia", Languages.Language.Spanish)]
     [InlineData(null, null, "ja_JP.UTF-8", Languages.Language.English)]
     [InlineData(null, null, "C.UTF-8", Languages.Language.English)]
+    [InlineData(null, null, "NL_nl.UTF-8", Languages.Language.Dutch)]
+    [InlineData(null, null, "it-IT", Languages.Language.Italian)]
+    [InlineData(null, null, "pl", Languages.Language.Polish)]
+    [InlineData(null, null, "e", Languages.Language.English)]
     [InlineData(null, null, null, Languages.Language.English)]
     public void The_first_start_takes_the_systems_language_when_the_game_speaks_it(string? all, string? messages, string? lang, Languages.Language expected)
     {

@@ -23,7 +23,24 @@ public static class CloudAnalytics
     // The switch belongs to a run, as the service's does to a process.
     private static CollectionSwitch Collection => EngineLoop.Current.GetOrCreate(static () => new CollectionSwitch());
 
-    public static void LogEvent(string name) => LogEvent(name, null);
+    public static void LogEvent(string name) => LogEvent(name, (AnalyticsParameters?)null);
+
+    /// <summary>Records an event; every parameter is written as text, in the given order.</summary>
+    public static void LogEvent(string name, AnalyticsParameters? parameters)
+    {
+        if (!CollectionEnabled)
+            return;
+        Events.Append((name, parameters), static (w, e) =>
+        {
+            w.WriteString("name", e.name);
+            if (e.parameters is null)
+                return;
+            w.WriteStartObject("parameters");
+            for (var i = 0; i < e.parameters.Count; i++)
+                e.parameters[i].WriteAsText(w);
+            w.WriteEndObject();
+        }, static (record, _) => EventUploader.Post("analytics", record));
+    }
 
     /// <summary>Records an event whose parameters are all text, in the given order.</summary>
     public static void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>>? parameters)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Kestrel;
@@ -56,46 +55,30 @@ public static class EngineAnalytics
     // The switches belong to a run: a fresh engine world starts with everything on, as a new process does.
     private static Switches State => EngineLoop.Current.GetOrCreate(static () => new Switches());
 
-    public static bool CustomEvent(string name) => CustomEvent(name, null);
+    public static bool CustomEvent(string name) => CustomEvent(name, (AnalyticsParameters?)null);
 
-    public static bool CustomEvent(string name, Dictionary<string, object>? parameters)
+    public static bool CustomEvent(string name, Dictionary<string, object>? parameters) =>
+        CustomEvent(name, parameters is null ? null : new AnalyticsParameters(parameters.Count).SetAll(parameters));
+
+    /// <summary>Records an event: numbers as numbers, flags as true or false, the rest as text.</summary>
+    public static bool CustomEvent(string name, AnalyticsParameters? parameters)
     {
         var state = State;
         if (!state.Enabled || !state.Initialized)
             return false;
-        var line = Events.Append(w =>
+        Events.Append((name, parameters, LimitUserTracking), static (w, e) =>
         {
-            w.WriteString("name", name);
-            if (parameters is not null)
+            w.WriteString("name", e.name);
+            if (e.parameters is not null)
             {
                 w.WriteStartObject("parameters");
-                foreach (var p in parameters)
-                {
-                    switch (p.Value)
-                    {
-                        case null:
-                            w.WriteNull(p.Key);
-                            break;
-                        case bool b:
-                            w.WriteBoolean(p.Key, b);
-                            break;
-                        case int or long or short or byte or uint or ulong:
-                            w.WriteNumber(p.Key, Convert.ToInt64(p.Value, CultureInfo.InvariantCulture));
-                            break;
-                        case float or double or decimal:
-                            w.WriteNumber(p.Key, Convert.ToDouble(p.Value, CultureInfo.InvariantCulture));
-                            break;
-                        default:
-                            w.WriteString(p.Key, Convert.ToString(p.Value, CultureInfo.InvariantCulture));
-                            break;
-                    }
-                }
+                for (var i = 0; i < e.parameters.Count; i++)
+                    e.parameters[i].WriteTyped(w);
                 w.WriteEndObject();
             }
-            if (LimitUserTracking)
+            if (e.LimitUserTracking)
                 w.WriteBoolean("limited_tracking", true);
-        });
-        EventUploader.Post("engine_analytics", line);
+        }, static (record, _) => EventUploader.Post("engine_analytics", record));
         return true;
     }
 

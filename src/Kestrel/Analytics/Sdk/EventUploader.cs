@@ -46,11 +46,21 @@ internal static class EventUploader
 
     public static void Post(string channel, string jsonLine)
     {
-        var address = Endpoint.Address;
-        if (address is null)
-            return;
+        if (Endpoint.Address is { } address)
+            Send(address, channel, Encoding.UTF8.GetBytes(jsonLine));
+    }
+
+    /// <summary>As <see cref="Post(string, string)"/> for a record's UTF-8 bytes; they are copied only when an address is set.</summary>
+    public static void Post(string channel, ReadOnlySpan<byte> jsonLine)
+    {
+        if (Endpoint.Address is { } address)
+            Send(address, channel, jsonLine.ToArray());
+    }
+
+    private static void Send(Uri address, string channel, byte[] body)
+    {
         Interlocked.Increment(ref _inFlight);
-        Http.Post(address.AbsoluteUri, Encoding.UTF8.GetBytes(jsonLine), "application/json; charset=utf-8",
+        Http.Post(address.AbsoluteUri, body, "application/json; charset=utf-8",
             [new("X-Kestrel-Channel", channel)], result =>
             {
                 Interlocked.Decrement(ref _inFlight);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -15,7 +16,7 @@ namespace Kestrel;
 /// The type tag is only compared with the type the caller asks for; it never decides what gets constructed.
 /// </para>
 /// </summary>
-public sealed class SaveFile
+public sealed partial class SaveFile
 {
     public const string BackupSuffix = ".bak";
 
@@ -36,7 +37,6 @@ public sealed class SaveFile
     private readonly object _writeLock = new();
     private long _version;
     private long _writtenVersion;
-    private Task _pendingWrite = Task.CompletedTask;
 
     private SaveFile(string path)
     {
@@ -127,21 +127,27 @@ public sealed class SaveFile
     /// <summary>The whole image as the bytes of the file format.</summary>
     public byte[] ExportBytes()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = _readableEncoder }))
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, _fileWriterOptions))
+            Export(writer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static readonly JsonWriterOptions _fileWriterOptions = new() { Indented = true, Encoder = _readableEncoder };
+
+    private void Export(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, entry) in _entries)
         {
-            writer.WriteStartObject();
-            foreach (var (key, entry) in _entries)
-            {
-                writer.WriteStartObject(key);
-                writer.WriteString(TypeProperty, entry.Type);
-                writer.WritePropertyName(ValueProperty);
-                entry.Json.WriteTo(writer);
-                writer.WriteEndObject();
-            }
+            writer.WriteStartObject(key);
+            writer.WriteString(TypeProperty, entry.Type);
+            writer.WritePropertyName(ValueProperty);
+            entry.Json.WriteTo(writer);
             writer.WriteEndObject();
         }
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     /// <summary>Replaces the whole image with the given file bytes; false (image unchanged) when they cannot be read.</summary>
@@ -162,42 +168,7 @@ public sealed class SaveFile
         WriteSnapshot(ExportBytes(), _version);
     }
 
-    /// <summary>Starts writing the current image on a worker thread; an older snapshot never overwrites a newer one.</summary>
-    public void WriteToDiskInBackground(Action<Exception>? onFailure = null)
-    {
-        if (!HasUnsavedChanges)
-            return;
-        var bytes = ExportBytes();
-        var version = _version;
-        var previous = _pendingWrite;
-        _pendingWrite = Task.Run(async () =>
-        {
-            await previous.ConfigureAwait(false);
-            try
-            {
-                WriteSnapshot(bytes, version);
-            }
-            catch (Exception e)
-            {
-                // Never let one failed write fault the chain; the caller decides when to retry.
-                onFailure?.Invoke(e);
-            }
-        });
-    }
-
-    public void WaitForPendingWrite()
-    {
-        try
-        {
-            _pendingWrite.Wait();
-        }
-        catch (AggregateException e)
-        {
-            Log.Error($"SaveFile: a background write of \"{FilePath}\" failed: {e.InnerException?.Message}");
-        }
-    }
-
-    private void WriteSnapshot(byte[] bytes, long version)
+    private void WriteSnapshot(ReadOnlySpan<byte> bytes, long version)
     {
         lock (_writeLock)
         {

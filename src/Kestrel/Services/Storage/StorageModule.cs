@@ -32,6 +32,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
     private long _queuedVersion;
     private double _writeDueAt = double.NaN;
     private volatile bool _backgroundWriteFailed;
+    private Action<Exception>? _onBackgroundWriteFailed;
 
     /// <summary>
     /// Raised when the cloud flag is cleared, asking the game services provider to push the save (SyncToCloud(false)).
@@ -365,7 +366,7 @@ public sealed class StorageModule : MonoSingleton<StorageModule>
         }
         _queuedVersion = _file.Version;
         _writeDueAt = double.NaN;
-        _file.WriteToDiskInBackground(OnBackgroundWriteFailed);
+        _file.WriteToDiskInBackground(_onBackgroundWriteFailed ??= OnBackgroundWriteFailed);
     }
 
     private void OnBackgroundWriteFailed(Exception e)

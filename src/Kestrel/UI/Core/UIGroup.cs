@@ -115,8 +115,7 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
             AfterShowInternal();
             return true;
         }
-        foreach (var transition in SnapshotUsable())
-            transition.Show(OnShowTransitionFinished);
+        StartUsable(show: true);
         return true;
     }
 
@@ -147,8 +146,7 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
             AfterHideInternal();
             return true;
         }
-        foreach (var transition in SnapshotUsable())
-            transition.Hide(OnHideTransitionFinished);
+        StartUsable(show: false);
         return true;
     }
 
@@ -231,18 +229,37 @@ public abstract class UIGroup<TUIGroupProps> : Behaviour, IUIGroup
         return n;
     }
 
-    // A transition reporting during its start may lead to list changes (a main transition replaced); start from a copy.
-    private UITransition[] SnapshotUsable()
+    // A transition reporting during its start may lead to list changes (a main transition replaced); start from a
+    // pooled copy. The finish reports are made once, so showing and hiding a window again makes nothing new.
+    private void StartUsable(bool show)
     {
-        var usable = new UITransition[CountUsableTransitions()];
-        var i = 0;
-        foreach (var transition in _uiTransitions)
+        var count = CountUsableTransitions();
+        var usable = System.Buffers.ArrayPool<UITransition>.Shared.Rent(count);
+        try
         {
-            if (IsUsable(transition) && i < usable.Length)
-                usable[i++] = transition;
+            var n = 0;
+            foreach (var transition in _uiTransitions)
+            {
+                if (IsUsable(transition) && n < count)
+                    usable[n++] = transition;
+            }
+            for (var i = 0; i < n; i++)
+            {
+                if (show)
+                    usable[i].Show(_onShowTransitionFinished ??= OnShowTransitionFinished);
+                else
+                    usable[i].Hide(_onHideTransitionFinished ??= OnHideTransitionFinished);
+            }
         }
-        return usable;
+        finally
+        {
+            Array.Clear(usable, 0, count);
+            System.Buffers.ArrayPool<UITransition>.Shared.Return(usable);
+        }
     }
+
+    private Action? _onShowTransitionFinished;
+    private Action? _onHideTransitionFinished;
 
     private void SwitchOn()
     {

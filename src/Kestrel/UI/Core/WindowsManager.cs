@@ -240,13 +240,23 @@ public sealed class WindowsManager : UIGroupManager
 
     private void ShowNextWindow()
     {
-        // Taken out first: a window's show hooks may queue further requests, which must survive.
-        var pending = _nextWindowsToShow.ToArray();
+        // Taken out first (into a pooled copy): a window's show hooks may queue further requests, which must survive.
+        var count = _nextWindowsToShow.Count;
+        var pending = System.Buffers.ArrayPool<(IWindow Window, IUIGroupProperties? Properties)>.Shared.Rent(count);
+        _nextWindowsToShow.CopyTo(pending);
         _nextWindowsToShow.Clear();
-        foreach (var (window, properties) in pending)
+        try
         {
-            window.Show(properties);
-            _activeWindow = window;
+            for (var i = 0; i < count; i++)
+            {
+                pending[i].Window.Show(pending[i].Properties);
+                _activeWindow = pending[i].Window;
+            }
+        }
+        finally
+        {
+            Array.Clear(pending, 0, count);
+            System.Buffers.ArrayPool<(IWindow Window, IUIGroupProperties? Properties)>.Shared.Return(pending);
         }
     }
 
