@@ -1,7 +1,7 @@
 namespace App;
 
 // The options that cannot go together.
-public sealed partial class AppOptions
+internal sealed partial class AppOptions
 {
     /// <summary>Options that cannot go together, or null: an option the run would leave unused is a mistake to say.</summary>
     private static string? Conflicts(AppOptions o)

@@ -5,7 +5,7 @@ using System.Globalization;
 namespace App;
 
 /// <summary>Command-line options of the game.</summary>
-public sealed partial class AppOptions
+internal sealed partial class AppOptions
 {
     public const string Usage = """
         Tidy Tufts — clean carpets, level after level.

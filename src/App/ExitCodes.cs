@@ -1,7 +1,7 @@
 namespace App;
 
 /// <summary>What the game's exit status means (listed in the README).</summary>
-public static class ExitCodes
+internal static class ExitCodes
 {
     public const int Success = 0;
 

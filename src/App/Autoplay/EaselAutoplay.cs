@@ -8,7 +8,7 @@ namespace App.Autoplay;
 /// forth across it, row by row from the top, and lifts when <see cref="TargetProgress"/> of it is scratched away.
 /// It moves the scripted player's finger, which writes the pointer the way the window's mouse does.
 /// </summary>
-public sealed class EaselAutoplay : Behaviour
+internal sealed class EaselAutoplay : Behaviour
 {
     /// <summary>Screen pixels the finger travels per second.</summary>
     public const float Speed = 1400f;

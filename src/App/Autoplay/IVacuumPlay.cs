@@ -2,7 +2,7 @@ using App.Scenes;
 namespace App.Autoplay;
 
 /// <summary>What a scripted player of the vacuuming stage sees of the scene: the rig, whether the stage is on, the carpet.</summary>
-public interface IVacuumPlay
+internal interface IVacuumPlay
 {
     VacuumStageRig Rig { get; }
 

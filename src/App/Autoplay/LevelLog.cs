@@ -10,7 +10,7 @@ namespace App.Autoplay;
 /// levels are complete and the finish screen has been left. A level played for more than <see cref="DefaultStallFrames"/>
 /// frames is reported as stalled, once, with its stage and how far that stage got.
 /// </summary>
-public sealed class LevelLog : Behaviour
+internal sealed class LevelLog : Behaviour
 {
     private GameState? _state;
     private int _level;

@@ -11,7 +11,7 @@ namespace App.Autoplay;
 /// writes the pointer and keys the way the window does; its draws come from its own seeded generator, so a run with
 /// the same seed repeats and the game's own random draws are left alone.
 /// </summary>
-public sealed class MonkeyPlayer : Behaviour
+internal sealed class MonkeyPlayer : Behaviour
 {
     private static readonly Key[] _keys = { Key.Escape, Key.M, Key.Enter, Key.Space, Key.F11, Key.F12 };
 

@@ -7,7 +7,7 @@ namespace App.Autoplay;
 /// second) and can end the run a set number of frames in: the same moment of play on every run, however long
 /// start-up took, which scripted runs that compare their results need.
 /// </summary>
-public sealed class StagePlayClock : Behaviour
+internal sealed class StagePlayClock : Behaviour
 {
     private const int SettleFrames = 60;
     private double _measureStart;

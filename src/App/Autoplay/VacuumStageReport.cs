@@ -5,7 +5,7 @@ using Engine;
 namespace App.Autoplay;
 
 /// <summary>The end-of-run line of a stage or scripted run: how much of the carpet was cleaned, for tests and tuning.</summary>
-public static class VacuumStageReport
+internal static class VacuumStageReport
 {
     public static void Print()
     {

@@ -11,7 +11,7 @@ namespace App.Content;
 /// wait was 10-60 ms a frame on the first level. Only compiles: nothing runs, no state is touched, so a run plays the
 /// same whether or not the warm-up got there first. Methods of open generic types are left to their first use.
 /// </summary>
-public static class CodeWarmup
+internal static class CodeWarmup
 {
     /// <summary>The assemblies compiled ahead, in the order the game first needs them: physics and the engine first.</summary>
     internal static readonly string[] Assemblies = ["Jitter2", "Engine", "Game", "Kestrel", "TidyTufts"];

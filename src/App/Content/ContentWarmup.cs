@@ -13,7 +13,7 @@ namespace App.Content;
 /// then. Each piece is still made once and by the same code, so a run plays the same whoever made it; a piece the
 /// main thread asks for before the warm-up reached it is made there (or waited for while it is being made).
 /// </summary>
-public static class ContentWarmup
+internal static class ContentWarmup
 {
     private static Task? _running;
 

@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content;
 
 /// <summary>Small builders for the UI the app composes in code: placed rectangles and centred labels.</summary>
-public static class UiParts
+internal static class UiParts
 {
     /// <summary>A child rectangle centred on its parent at an offset, of a size.</summary>
     public static RectTransform Rect(GameObject parent, string name, Vector2 at, Vector2 size)

@@ -9,7 +9,7 @@ namespace App.Gallery;
 /// window stacked over another and closed again, every transition kind toggling on its own tile, and the
 /// pressable button's states (the rewarded one pulses while "a video is ready").
 /// </summary>
-public sealed class GalleryDirector : Behaviour
+internal sealed class GalleryDirector : Behaviour
 {
     public Text? Status { get; set; }
 

@@ -3,7 +3,7 @@ using Kestrel.UI.Core;
 namespace App.Gallery;
 
 /// <summary>A HUD group of the gallery: a coloured panel with a caption; it has no state to reset.</summary>
-public sealed class GalleryPanel : HUDUIGroup
+internal sealed class GalleryPanel : HUDUIGroup
 {
     protected override void Reset()
     {

@@ -3,7 +3,7 @@ using Kestrel.UI.Core;
 namespace App.Gallery;
 
 /// <summary>The gallery's first HUD screen: the shared top bar and the left panel.</summary>
-public sealed class GalleryScreenOne : HUDScreenBase
+internal sealed class GalleryScreenOne : HUDScreenBase
 {
     public GalleryScreenOne(List<IHUDUIGroup> groups)
         : base(groups)
@@ -12,7 +12,7 @@ public sealed class GalleryScreenOne : HUDScreenBase
 }
 
 /// <summary>The gallery's second HUD screen: the shared top bar and the right panel.</summary>
-public sealed class GalleryScreenTwo : HUDScreenBase
+internal sealed class GalleryScreenTwo : HUDScreenBase
 {
     public GalleryScreenTwo(List<IHUDUIGroup> groups)
         : base(groups)

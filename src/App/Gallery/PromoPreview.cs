@@ -9,7 +9,7 @@ namespace App.Gallery;
 /// the video in the data folder and the widget plays it ("--promo-preview"). With no address set the window shows
 /// without the widget, and the log says why.
 /// </summary>
-public static class PromoPreview
+internal static class PromoPreview
 {
     public static CrossPromo Build()
     {

@@ -12,7 +12,7 @@ namespace App.Gallery;
 /// windows queued and stacked, each transition kind, and the pressable button in its states. Everything runs by
 /// itself from a script (<see cref="GalleryDirector"/>), headless or in a window.
 /// </summary>
-public static class UiGallery
+internal static class UiGallery
 {
     private static readonly Color _background = new(0.13f, 0.15f, 0.2f, 1f);
     private static readonly Color _bar = new(0.25f, 0.55f, 0.85f, 1f);

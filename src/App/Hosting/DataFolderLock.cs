@@ -6,7 +6,7 @@ namespace App.Hosting;
 /// the system drops it when the process ends however it ends, so a killed game never blocks the next start. The
 /// file itself stays behind, empty; only the lock on it counts.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "game.lock";
 

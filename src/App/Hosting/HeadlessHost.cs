@@ -6,7 +6,7 @@ namespace App.Hosting;
 /// Runs the game with no window and no GPU on a fixed 60 Hz clock, as fast as the machine allows. The same
 /// arguments always give the same run, which is what tests and benchmarks rely on.
 /// </summary>
-public static class HeadlessHost
+internal static class HeadlessHost
 {
     public const double Step = 1.0 / 60.0;
 

@@ -3,7 +3,7 @@ using Engine;
 namespace App.Hosting;
 
 /// <summary>Something that follows a run from the outside: a recorder, a replayer.</summary>
-public interface IRunObserver
+internal interface IRunObserver
 {
     /// <summary>The clock the run should use, or null for the host's own.</summary>
     IClock? Clock => null;

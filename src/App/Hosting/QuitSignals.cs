@@ -4,7 +4,7 @@ using Engine;
 namespace App.Hosting;
 
 /// <summary>Ctrl+C and SIGTERM ask the loop to quit so the game saves and says goodbye like a window close.</summary>
-public sealed class QuitSignals : IDisposable
+internal sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration? _term;
 

@@ -1,7 +1,7 @@
 namespace App.Hosting;
 
 /// <summary>A folder under the system's temporary folder, deleted with what it holds when disposed.</summary>
-public sealed class TemporaryFolder : IDisposable
+internal sealed class TemporaryFolder : IDisposable
 {
     public TemporaryFolder(string prefix) => Path = Directory.CreateTempSubdirectory(prefix).FullName;
 

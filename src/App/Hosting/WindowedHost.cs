@@ -8,7 +8,7 @@ namespace App.Hosting;
 /// Runs the game in a desktop window on the wall clock: window events and the mouse are read before each engine
 /// frame, the frame is presented after it, paced to the target frame rate.
 /// </summary>
-public static class WindowedHost
+internal static class WindowedHost
 {
     public const string Title = "Tidy Tufts";
 

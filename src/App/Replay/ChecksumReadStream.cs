@@ -6,7 +6,7 @@ namespace App.Replay;
 /// Passes reads through from another stream while it keeps the CRC-32 and the length of what went by, so a reader
 /// can check them against a gzip trailer (the decoder accepts a stream whose trailer is cut off).
 /// </summary>
-public sealed class ChecksumReadStream(Stream inner) : Stream
+internal sealed class ChecksumReadStream(Stream inner) : Stream
 {
     private readonly Crc32 _crc = new();
 

@@ -6,7 +6,7 @@ namespace App.Replay;
 /// The calendar as a recorded or replayed run reads it: one time per frame (set before the frame's work), so that
 /// every session record written during a frame holds the same time in the recording and in its replay.
 /// </summary>
-public sealed class FrameCalendar : ISystemClock
+internal sealed class FrameCalendar : ISystemClock
 {
     public FrameCalendar(long startUtcTicks, TimeZoneInfo zone)
     {

@@ -10,7 +10,7 @@ namespace App.Replay;
 /// scene changes, pauses and resumes; and at the end the outcome (final save values, analytics event names). The file
 /// also holds the data folder's files as they were at the start, so a replay starts from the same save and settings.
 /// </summary>
-public sealed class InputRecorder : IRunObserver, IDisposable
+internal sealed class InputRecorder : IRunObserver, IDisposable
 {
     private readonly string _path;
     private readonly ReplayFile _file;

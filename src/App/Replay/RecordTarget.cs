@@ -6,7 +6,7 @@ namespace App.Replay;
 /// Where <c>--record</c> may write: a new file in a folder that exists, or a regular file it replaces; never a
 /// device, a pipe, a link or a folder, and never inside the data folder, whose files are the game's own.
 /// </summary>
-public static class RecordTarget
+internal static class RecordTarget
 {
     /// <summary>Why <paramref name="path"/> cannot take a recording, or null when it can.</summary>
     public static string? Problem(string path, string dataFolder)

@@ -6,7 +6,7 @@ namespace App.Replay;
 /// The engine clock of a replay: each frame takes the time its recorded frame had, so every delta time, physics
 /// step count and timer comes out as recorded, whether the run was recorded in a window or headless.
 /// </summary>
-public sealed class ReplayClock(IReadOnlyList<ReplayFrame> frames) : IClock
+internal sealed class ReplayClock(IReadOnlyList<ReplayFrame> frames) : IClock
 {
     private int _frame = -1;
 

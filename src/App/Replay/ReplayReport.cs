@@ -3,7 +3,7 @@ using Engine;
 namespace App.Replay;
 
 /// <summary>The end of a replay: says whether it reached the recorded outcome, and what differed if not.</summary>
-public static class ReplayReport
+internal static class ReplayReport
 {
     public static int Print(ReplayFile file, InputReplayer replayer)
     {

@@ -9,7 +9,7 @@ namespace App.Scenes;
 /// runs. The loop is rendered off the main thread (a tenth of a second of work), so no frame waits for it; it
 /// starts as soon as it is ready. Whether it is heard is the sound and music switches' business (the group's mute).
 /// </summary>
-public sealed class BackgroundMusic : Behaviour
+internal sealed class BackgroundMusic : Behaviour
 {
     private const float DuckTime = 0.4f;
 

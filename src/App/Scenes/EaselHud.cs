@@ -10,7 +10,7 @@ namespace App.Scenes;
 /// The easel scene's screen: a header card with the title, a hint and the "clean" progress bar; a gold banner for
 /// a clean picture; the paint palette; and the paint, wash and next buttons along the bottom.
 /// </summary>
-public static class EaselHud
+internal static class EaselHud
 {
     private const float ButtonWidth = 156f;
     private const float ButtonHeight = 96f;

@@ -5,7 +5,7 @@ using Kestrel;
 
 namespace App.Scenes;
 
-public static partial class GameUiBuilder
+internal static partial class GameUiBuilder
 {
     private const string LinkColour = "#C8504A";
 

@@ -6,7 +6,7 @@ using Kestrel.UI;
 
 namespace App.Scenes;
 
-public static partial class GameUiBuilder
+internal static partial class GameUiBuilder
 {
     /// <summary>
     /// The result of a finished level over a soft dim: the gold title, the card with the skin the player works

@@ -4,7 +4,7 @@ using Engine;
 
 namespace App.Scenes;
 
-public static partial class GameUiBuilder
+internal static partial class GameUiBuilder
 {
     /// <summary>
     /// The gesture hint over the scene: a soft white hand with a faint shadow, a caption in a small panel under the

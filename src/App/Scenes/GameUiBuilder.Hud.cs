@@ -6,7 +6,7 @@ using Stage = LevelConfigInfo.LevelStage;
 
 namespace App.Scenes;
 
-public static partial class GameUiBuilder
+internal static partial class GameUiBuilder
 {
     public const float StageIconSize = 52f;
     public const float StageIconSpacing = 84f;

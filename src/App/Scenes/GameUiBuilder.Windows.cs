@@ -5,7 +5,7 @@ using Kestrel;
 
 namespace App.Scenes;
 
-public static partial class GameUiBuilder
+internal static partial class GameUiBuilder
 {
     /// <summary>Congratulation lines of the stage-complete window; one is picked at random, never twice in a row.</summary>
     public static readonly string[] StageCompleteLines =

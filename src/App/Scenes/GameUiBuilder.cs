@@ -12,7 +12,7 @@ namespace App.Scenes;
 /// the finish screen's groups, the windows and the rating panel, every editor-set field wired. Windows register
 /// themselves as they are created (the lose window is left to the lose state). Drawn in order: HUD, windows, rating.
 /// </summary>
-public static partial class GameUiBuilder
+internal static partial class GameUiBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(540f, 960f);
 

@@ -7,7 +7,7 @@ namespace App.Scenes;
 /// The built pieces of the main scene that its states are wired to: the room's camera, the stages' rigs, the game's
 /// UI, the shelf room, the carpet's places on the home screen and the object the flow's states live under.
 /// </summary>
-public sealed record MainSceneParts(
+internal sealed record MainSceneParts(
     Camera Camera,
     VacuumStageRig Rig,
     GameUi Ui,

@@ -5,7 +5,7 @@ using Kestrel;
 namespace App.Scenes;
 
 /// <summary>The "Loading… 45%" line under the preloader bar, following the preloader's progress.</summary>
-public sealed class PreloaderPercentLabel : PreloaderProgressView
+internal sealed class PreloaderPercentLabel : PreloaderProgressView
 {
     public Text? Label { get; set; }
 

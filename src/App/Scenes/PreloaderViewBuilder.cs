@@ -9,7 +9,7 @@ namespace App.Scenes;
 /// The loading screen under the preloader object: the game's name on a warm backdrop, a few twinkling stars, and a
 /// two-line progress bar with its percentage. It hides together with the preloader when the main scene takes over.
 /// </summary>
-public static class PreloaderViewBuilder
+internal static class PreloaderViewBuilder
 {
     private static readonly Color _backdrop = new(0.98f, 0.93f, 0.86f, 1f);
     private static readonly Color _title = new(0.78f, 0.33f, 0.3f, 1f);

@@ -9,7 +9,7 @@ namespace App.Scenes;
 /// remove their own objects on top of this. The camera frames the carpet at the origin with the cleaner's whole
 /// range under the level header, and keeps that framing across on views narrower than the design.
 /// </summary>
-public static class RoomBuilder
+internal static class RoomBuilder
 {
     public static readonly Vector3 CameraPosition = new(0f, 13.5f, -7f);
     public static readonly Vector3 CameraTarget = new(0f, 0f, -0.1f);

@@ -9,7 +9,7 @@ namespace App.Scenes;
 /// view widens so that the top of the play area stays below the level header. Works only when the view's size
 /// changes.
 /// </summary>
-public sealed class ViewFit : Behaviour
+internal sealed class ViewFit : Behaviour
 {
     private Camera? _camera;
     private int _width = -1;

@@ -10,7 +10,7 @@ namespace App.Content.Carpets;
 /// coordinates span the carpet's box. The backing and walls are shaded darker through vertex colours: a woven
 /// rug shows its pattern, muted, on the back.
 /// </summary>
-public static class CarpetMeshes
+internal static class CarpetMeshes
 {
     public const float RowSpacing = 0.05f;
     public const int Columns = 40;

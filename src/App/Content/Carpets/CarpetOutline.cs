@@ -7,7 +7,7 @@ namespace App.Content.Carpets;
 /// distance to its edge (negative inside) and a coordinate running along the edge, which the rug patterns use to
 /// lay borders that follow the shape.
 /// </summary>
-public abstract class CarpetOutline
+internal abstract class CarpetOutline
 {
     protected CarpetOutline(float width, float depth)
     {
@@ -61,7 +61,7 @@ public abstract class CarpetOutline
 }
 
 /// <summary>A round carpet.</summary>
-public sealed class CircleOutline : CarpetOutline
+internal sealed class CircleOutline : CarpetOutline
 {
     public CircleOutline(float radius)
         : base(radius * 2f, radius * 2f) => Radius = radius;
@@ -82,7 +82,7 @@ public sealed class CircleOutline : CarpetOutline
 }
 
 /// <summary>A square or oblong carpet, woven with a fringe on its short ends.</summary>
-public sealed class RectOutline : CarpetOutline
+internal sealed class RectOutline : CarpetOutline
 {
     public RectOutline(float width, float depth)
         : base(width, depth)
@@ -123,7 +123,7 @@ public sealed class RectOutline : CarpetOutline
 }
 
 /// <summary>An oval carpet: a stadium, straight along z with half-round ends.</summary>
-public sealed class StadiumOutline : CarpetOutline
+internal sealed class StadiumOutline : CarpetOutline
 {
     public StadiumOutline(float width, float straightLength)
         : base(width, straightLength + width) => StraightLength = straightLength;

@@ -12,7 +12,7 @@ namespace App.Content.Carpets;
 /// placeholders for objects, its bottom point, a dust puff, win sparkles, a shine, and a state machine with the
 /// roll clips ("RollOut" unrolls, "RollIn" rolls up and is scrubbed with the speed multiplier at 0).
 /// </summary>
-public static class CarpetTemplates
+internal static class CarpetTemplates
 {
     /// <summary>Carpet thickness: the pile lies this high above the floor, just under the dirt overlay.</summary>
     public const float Thickness = 0.035f;

@@ -3,7 +3,7 @@ using Engine;
 namespace App.Content.Carpets;
 
 /// <summary>The colours of one rug design: field, border, ornaments, an accent, the binding cord, and backdrops that suit it.</summary>
-public sealed record RugPalette(string Name, Color Field, Color Border, Color Ornament, Color Accent, Color Binding, Color[] Backdrops)
+internal sealed record RugPalette(string Name, Color Field, Color Border, Color Ornament, Color Accent, Color Binding, Color[] Backdrops)
 {
     public static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 

@@ -8,7 +8,7 @@ namespace App.Content.Carpets;
 /// repeating motif that runs along the edge, around a field pattern (a medallion, a lattice, kilim stripes or
 /// checks). A fine pile noise, soft mottling and tuft rows make it read as cloth rather than print.
 /// </summary>
-public static class RugTextures
+internal static class RugTextures
 {
     public const int MaxSize = 512;
 

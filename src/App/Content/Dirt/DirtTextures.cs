@@ -7,7 +7,7 @@ namespace App.Content.Dirt;
 /// The dirt overlay's picture (a tileable layer of brown-grey dust with darker specks, crumbs, fluff and hairs) and
 /// the small dirt items' sprites (crumbs, leaves, paper scraps, fluff balls).
 /// </summary>
-public static class DirtTextures
+internal static class DirtTextures
 {
     public const int PatternSize = 256;
 

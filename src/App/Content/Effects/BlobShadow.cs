@@ -8,7 +8,7 @@ namespace App.Content.Effects;
 /// A soft contact shadow under an object: a dark blur lying flat on the carpet below its owner whatever the owner's
 /// pose, smaller and fainter as the owner rises. Cheaper than shadow maps and enough to seat things on the carpet.
 /// </summary>
-public sealed class BlobShadow : Behaviour
+internal sealed class BlobShadow : Behaviour
 {
     /// <summary>Just above the dirt overlay, so shadows darken dirt and carpet alike.</summary>
     public const float GroundHeight = 0.046f;

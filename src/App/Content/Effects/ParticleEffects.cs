@@ -5,7 +5,7 @@ using Engine;
 namespace App.Content.Effects;
 
 /// <summary>Particle effects shared by the carpets, cleaners and objects: dust puffs, gold sparkles, glints.</summary>
-public static class ParticleEffects
+internal static class ParticleEffects
 {
     public static readonly Color Gold = new(1f, 0.83f, 0.35f, 1f);
     public static readonly Color Dust = new(0.78f, 0.72f, 0.64f, 1f);

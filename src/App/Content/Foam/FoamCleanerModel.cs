@@ -11,7 +11,7 @@ namespace App.Content.Foam;
 /// camera, it erases the stains it passes over) and around it the destroy volume, tall enough to reach the top of a
 /// heap of foam; the volume starts switched off.
 /// </summary>
-public sealed class FoamCleanerModel
+internal sealed class FoamCleanerModel
 {
     /// <summary>Width of the sponge across its direction of travel.</summary>
     public const float SpongeWidth = 1.05f;

@@ -7,7 +7,7 @@ namespace App.Content.Foam;
 /// and heaps up where it falls (living long enough to last through cleaning), and the pop a bubble makes when it
 /// dies: a spray of tiny droplets and a thin ring that widens and fades.
 /// </summary>
-public static class FoamParticles
+internal static class FoamParticles
 {
     /// <summary>Foam bubbles a covered carpet holds at most.</summary>
     public const int MaxBubbles = 8000;

@@ -8,7 +8,7 @@ namespace App.Content.Foam;
 /// far side, a bright thin rim and a small highlight, slightly see-through in the middle like a soap film. Bubbles
 /// low in a heap are shaded as tucked in under the others. Pops are thin rings that widen and fade.
 /// </summary>
-public static class FoamShaders
+internal static class FoamShaders
 {
     public const string BubbleName = "Foam/Bubble";
     public const string PopRingName = "Foam/PopRing";

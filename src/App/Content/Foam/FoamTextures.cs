@@ -8,7 +8,7 @@ namespace App.Content.Foam;
 /// what every other drawer (the CPU rasterizer) shows, and they share the look: a shaded sphere lit from the upper
 /// left with a bright rim and highlight, and a thin ring.
 /// </summary>
-public static class FoamTextures
+internal static class FoamTextures
 {
     private static Texture2D? _blobShadow;
     private static Texture2D? _aimMark;

@@ -11,7 +11,7 @@ namespace App.Content.Foam;
 /// In the turning part's own frame the nozzle points along +x, so a turn about its own z axis tilts it up and down;
 /// the spray leaves the nozzle tip along the tip's forward axis.
 /// </summary>
-public sealed class FoamThrowerModel
+internal sealed class FoamThrowerModel
 {
     private FoamThrowerModel(GameObject root, Transform rotation, Transform nozzleTip)
     {

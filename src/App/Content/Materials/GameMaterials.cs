@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content.Materials;
 
 /// <summary>The few material kinds the generated models use, by colour.</summary>
-public static class GameMaterials
+internal static class GameMaterials
 {
     /// <summary>Soft lit plastic, wood or cloth; <paramref name="gloss"/> 0 is matte, 1 shiny.</summary>
     public static Material Soft(Color colour, float gloss = 0.3f, string name = "Soft")

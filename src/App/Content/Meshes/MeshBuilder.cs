@@ -7,7 +7,7 @@ namespace App.Content.Meshes;
 /// Collects vertices and triangles for generated meshes. <see cref="Facing"/> winds each triangle so its front
 /// faces along its vertex normals (clockwise seen from the front) and drops collapsed ones.
 /// </summary>
-public sealed class MeshBuilder
+internal sealed class MeshBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();

@@ -7,7 +7,7 @@ namespace App.Content.Meshes;
 /// Soft, toy-like shapes beyond the engine's primitives: rounded boxes (and pillows puffed from them), rings for
 /// nozzle walls, flat discs and open tubes. Front faces wind clockwise seen from outside; normals are smooth.
 /// </summary>
-public static class ShapeMeshes
+internal static class ShapeMeshes
 {
     /// <summary>A box with edges rounded by <paramref name="radius"/>; <paramref name="puff"/> bulges the faces outward (pillows).</summary>
     public static Mesh RoundedBox(Vector3 size, float radius, int segments = 6, float puff = 0f, string name = "Rounded Box")

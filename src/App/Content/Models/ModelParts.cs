@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content.Models;
 
 /// <summary>Helpers for composing generated models from primitive parts.</summary>
-public static class ModelParts
+internal static class ModelParts
 {
     /// <summary>A child object drawing a mesh with a material, placed in its parent's space.</summary>
     public static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null, Vector3? scale = null)

@@ -7,7 +7,7 @@ namespace App.Content.Models;
 /// same meshes every time, so later copies share these instead of building (and uploading) them again; a copy of
 /// a template takes no longer than laying out its objects.
 /// </summary>
-public sealed class TemplateMeshes
+internal sealed class TemplateMeshes
 {
     private readonly List<Mesh> _parts = new();
     private readonly List<Mesh> _merged = new();

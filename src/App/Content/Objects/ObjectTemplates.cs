@@ -18,7 +18,7 @@ namespace App.Content.Objects;
 /// "FailObjects" with a <see cref="LoseObject"/> and a spill, and the invisible stands that hold a lone bottle or
 /// box just off the carpet on "FailObjectsFallTrigger". Origins lie on the carpet's top.
 /// </summary>
-public static class ObjectTemplates
+internal static class ObjectTemplates
 {
     /// <summary>Objects never move or spin faster than this, however hard the cleaner hits them.</summary>
     public const float MaxSpeed = 4.5f;

@@ -5,7 +5,7 @@ using Engine;
 namespace App.Content.Objects;
 
 /// <summary>Pictures of the objects on the carpet: ball stripes, lettered cube faces, kraft card with tape, wood, pillow cloth.</summary>
-public static class ObjectTextures
+internal static class ObjectTextures
 {
     private static readonly Dictionary<string, Texture2D> _cache = new();
     private static readonly object _lock = new();

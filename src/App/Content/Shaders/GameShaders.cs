@@ -7,7 +7,7 @@ namespace App.Content.Shaders;
 /// flash), the carpet silhouette, the dirt and stain overlays, and a lit cut-out for fringes and leaves. The
 /// fragment programs draw in the window; the merge's per-texel kernel runs on the CPU for copies.
 /// </summary>
-public static class GameShaders
+internal static class GameShaders
 {
     public const string MixColors = DirtRenderTextureHelper.MergeShaderName;
     public const string Carpet = "Fibrelux/Carpet";

@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content.Shelf;
 
 /// <summary>The shelf room's surfaces: a striped wallpaper with small flowers, and painted and oiled wood.</summary>
-public static class ShelfTextures
+internal static class ShelfTextures
 {
     /// <summary>Soft cream-and-sage stripes with a scatter of tiny rose flowers, tiling across the wall.</summary>
     public static Texture2D Wallpaper(int size = 256)

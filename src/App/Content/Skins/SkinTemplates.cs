@@ -13,7 +13,7 @@ namespace App.Content.Skins;
 /// robot (charcoal with a teal light ring), a handheld (mustard and grey) and a big drum cleaner (navy with a
 /// chrome band). The cleaner faces +z; its origin is on the floor.
 /// </summary>
-public static class SkinTemplates
+internal static class SkinTemplates
 {
     private const uint Coral = 0xE8735C;
     private const uint DeepCoral = 0xC8504A;

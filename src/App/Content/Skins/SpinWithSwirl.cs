@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content.Skins;
 
 /// <summary>Spins a part (a brush, a fan) about its own up axis along with its skin's dust swirl.</summary>
-public sealed class SpinWithSwirl : Behaviour
+internal sealed class SpinWithSwirl : Behaviour
 {
     private VacuumCleanerSkin? _skin;
 

@@ -5,7 +5,7 @@ namespace App.Content.Sounds;
 /// at 80 BPM, 24 bars (72 s). Notes are written into a ring, so what rings past the end sounds over the start and the
 /// loop has no seam. Seeded, so it is the same on every run; levelled about 15 dB under the effects.
 /// </summary>
-public static class GameMusic
+internal static class GameMusic
 {
     public const string Name = "Calm Loop";
     public const int SampleRate = 22050;

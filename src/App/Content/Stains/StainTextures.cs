@@ -8,7 +8,7 @@ namespace App.Content.Stains;
 /// with organic edges, a darker rim where the liquid dried, drips and a few splashes around, and registered under
 /// "StainsTextures/new_stains/N/".
 /// </summary>
-public static class StainTextures
+internal static class StainTextures
 {
     public const int StainsPerSet = 4;
 

@@ -7,7 +7,7 @@ namespace App.Content.Textures;
 /// The easel's pictures, painted in code: little canvases (sunny hills, a flower pot, a sailboat), the blots that
 /// cover them, the soft scratch brush, the sheet the finger paints on, the washing sheen, and the room around.
 /// </summary>
-public static class EaselArt
+internal static class EaselArt
 {
     public const int PictureSize = 512;
 

@@ -4,7 +4,7 @@ using Engine;
 namespace App.Content.Textures;
 
 /// <summary>Small generated pictures for particles: a soft round puff and a four-pointed sparkle.</summary>
-public static class EffectTextures
+internal static class EffectTextures
 {
     private static Texture2D? _softDot;
     private static Texture2D? _sparkle;

@@ -7,7 +7,7 @@ namespace App.Content.Textures;
 /// A small raster for pictures painted in code: shapes blended over each other with anti-aliased edges (by signed
 /// distance), gradients and value noise. Coordinates are texels with (0, 0) at the bottom left, like textures.
 /// </summary>
-public sealed class PaintCanvas
+internal sealed class PaintCanvas
 {
     private readonly Color[] _texels;
 
@@ -149,7 +149,7 @@ public sealed class PaintCanvas
 }
 
 /// <summary>Smooth value noise for painted textures; the same seed always gives the same picture.</summary>
-public static class Noise
+internal static class Noise
 {
     public static float Value(float x, float y, int seed)
     {

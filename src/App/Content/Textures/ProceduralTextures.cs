@@ -3,7 +3,7 @@ using Engine;
 namespace App.Content.Textures;
 
 /// <summary>Textures the room is dressed with, generated at start so the repository ships no image files.</summary>
-public static class ProceduralTextures
+internal static class ProceduralTextures
 {
     /// <summary>
     /// Honey-oak floor planks: <paramref name="boards"/> rows across the texture, each with one end joint, staggered

@@ -8,7 +8,7 @@ namespace App.Content.Ui;
 /// game's icons and panel pieces are drawn in code. Coordinates are in icon units: (0, 0) bottom left to (1, 1) top
 /// right, whatever the texel size; edges are softened over one texel.
 /// </summary>
-public sealed class IconPainter
+internal sealed class IconPainter
 {
     private readonly int _size;
     private readonly Vector4[] _premultiplied;
@@ -133,7 +133,7 @@ public sealed class IconPainter
 }
 
 /// <summary>Signed distances of the shapes icons are made of (negative inside), in icon units.</summary>
-public static class Sdf
+internal static class Sdf
 {
     public static Func<Vector2, float> Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 

@@ -9,7 +9,7 @@ namespace App.Content.Ui;
 /// coming), filled from the bottom through a clipping mask (so the filled part is exactly the progress), a halo
 /// that turns gold when the bar is full, and the percentage under it.
 /// </summary>
-public static class SkinBarTemplates
+internal static class SkinBarTemplates
 {
     public const float IconSize = 190f;
 

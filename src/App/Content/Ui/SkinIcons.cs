@@ -10,7 +10,7 @@ namespace App.Content.Ui;
 /// navy drum with its chrome band. Each comes in colour and dimmed: the same picture with its colours turned to
 /// soft sand tones by their lightness, as the part of the skin bar still to fill, so the coming cleaner shows there.
 /// </summary>
-public static class SkinIcons
+internal static class SkinIcons
 {
     public const int SkinCount = 4;
     private const int Texels = 400;

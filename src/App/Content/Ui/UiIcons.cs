@@ -8,7 +8,7 @@ namespace App.Content.Ui;
 /// The game's icons, painted in code at twice their largest on-screen size: flat filled shapes in the ink and
 /// accent colours with rounded joins. Each is made once and shared.
 /// </summary>
-public static class UiIcons
+internal static class UiIcons
 {
     private const int Texels = 128;
 

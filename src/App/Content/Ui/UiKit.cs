@@ -10,7 +10,7 @@ namespace App.Content.Ui;
 /// buttons with a pressed lip, green rewarded-video buttons, cream secondary buttons, cocoa type in two weights.
 /// Sizes are UI units of the 540 × 960 reference canvas.
 /// </summary>
-public static class UiKit
+internal static class UiKit
 {
     public const float PanelRadius = 26f;
     public const float ButtonRadius = 22f;

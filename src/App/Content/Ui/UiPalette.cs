@@ -3,7 +3,7 @@ using Engine;
 namespace App.Content.Ui;
 
 /// <summary>The colours of every screen: warm panels, cocoa ink, coral accents, green and gold for rewards.</summary>
-public static class UiPalette
+internal static class UiPalette
 {
     public static readonly Color Cream = Hex(0xFBEEDD);
     public static readonly Color WarmWhite = Hex(0xFFF8EF);

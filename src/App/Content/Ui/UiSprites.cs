@@ -7,7 +7,7 @@ namespace App.Content.Ui;
 /// The shapes panels, buttons and bars are made of, painted at twice the UI resolution and drawn nine-sliced, so
 /// corners stay round at any size. White shapes are tinted by their image's colour. Made once and shared.
 /// </summary>
-public static class UiSprites
+internal static class UiSprites
 {
     /// <summary>Texels per UI unit of every generated sprite.</summary>
     public const float Density = 2f;

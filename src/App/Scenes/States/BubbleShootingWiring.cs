@@ -1,7 +1,7 @@
 namespace App.Scenes.States;
 
 /// <summary>The foam shooting state over the thrower, the foam it sprays, the fallen-foam volume and the header.</summary>
-public static class BubbleShootingWiring
+internal static class BubbleShootingWiring
 {
     /// <summary>The state on the foam rig's inactive states object: the flow wakes it in its turn.</summary>
     public static BubbleShootingGameState Wire(MainSceneParts parts)

@@ -3,7 +3,7 @@ using App.Content.Sounds;
 namespace App.Scenes.States;
 
 /// <summary>The finish screen's state over the finish UI groups, the shelf room and the win sound.</summary>
-public static class FinishScreenWiring
+internal static class FinishScreenWiring
 {
     /// <summary>The state under the states' root, built inactive: the flow wakes it in its turn.</summary>
     public static FinishScreenGameState Wire(MainSceneParts parts) =>

@@ -4,7 +4,7 @@ using App.Content.Sounds;
 namespace App.Scenes.States;
 
 /// <summary>The foam cleaning state over the foam cleaner, the foam, the vacuum rig's cleaning pieces and the header.</summary>
-public static class FoamCleaningWiring
+internal static class FoamCleaningWiring
 {
     /// <summary>The state on the foam rig's inactive states object: the flow wakes it in its turn.</summary>
     public static FoamCleaningGameState Wire(MainSceneParts parts)

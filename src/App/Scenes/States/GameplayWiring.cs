@@ -6,7 +6,7 @@ using Engine;
 namespace App.Scenes.States;
 
 /// <summary>The vacuuming state over the vacuum rig and the game UI, with its floating texts.</summary>
-public static class GameplayWiring
+internal static class GameplayWiring
 {
     /// <summary>The state on an object of its own, built inactive: the flow wakes it in its turn.</summary>
     public static GameplayGameState Wire(MainSceneParts parts)

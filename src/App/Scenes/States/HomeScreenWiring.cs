@@ -1,7 +1,7 @@
 namespace App.Scenes.States;
 
 /// <summary>The home screen's state over the home carpet's places, the mask camera, the home UI and the cleaner.</summary>
-public static class HomeScreenWiring
+internal static class HomeScreenWiring
 {
     /// <summary>The state under the states' root, built inactive: the flow wakes it in its turn.</summary>
     public static HomeScreenGameState Wire(MainSceneParts parts) =>

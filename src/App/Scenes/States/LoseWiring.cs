@@ -1,7 +1,7 @@
 namespace App.Scenes.States;
 
 /// <summary>The lose state over the lose window, the pieces it slides back and the carpet's play position.</summary>
-public static class LoseWiring
+internal static class LoseWiring
 {
     /// <summary>The state under the states' root, built inactive: the flow wakes it in its turn.</summary>
     public static LoseGameState Wire(MainSceneParts parts) =>

@@ -3,7 +3,7 @@ using App.Content.Sounds;
 namespace App.Scenes.States;
 
 /// <summary>The preparation's state over the carpet's places, the dirt and stains planes, the small items and its sounds.</summary>
-public static class PrepareToGameplayWiring
+internal static class PrepareToGameplayWiring
 {
     /// <summary>The state under the states' root, built inactive: the flow wakes it in its turn.</summary>
     public static PrepareToGameplayGameState Wire(MainSceneParts parts) =>

@@ -3,7 +3,7 @@ using App.Content.Sounds;
 namespace App.Scenes.States;
 
 /// <summary>The rolling state over the shelf room, its places and stub rolls, the level header and its sounds.</summary>
-public static class RollCarpetWiring
+internal static class RollCarpetWiring
 {
     /// <summary>The state under the states' root, built inactive: the flow wakes it in its turn.</summary>
     public static RollCarpetGameState Wire(MainSceneParts parts) =>
