@@ -18,6 +18,9 @@ internal static partial class FramebufferBlit
 
     private static bool _unavailable;
 
+    /// <summary>False once a blit was found missing from the window library.</summary>
+    public static bool IsAvailable => !_unavailable;
+
     /// <summary>
     /// Copies a same-size rectangle from framebuffer <paramref name="from"/> to <paramref name="to"/> (0 is the
     /// window; rows count from the bottom), then binds <paramref name="rebind"/>. False when the window library has no

@@ -18,6 +18,8 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     private readonly RaylibGpuResources _textures;
     private readonly RaylibShaders _shaders = new();
     private readonly RaylibMeshes _meshes = new();
+    private readonly KeptBackdrop _backdrop = new();
+    private readonly Func<DrawItem, KeptBackdrop.ProgramTextures> _programTextures;
     private RlMaterial _material;
     private long _frame;
 
@@ -25,15 +27,17 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     {
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
+        _programTextures = ProgramTexturesOf;
     }
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The picture of the leading opaque draws kept between frames (see <see cref="KeptBackdrop"/>).</summary>
+    internal KeptBackdrop Backdrop => _backdrop;
+
     public void RenderCamera(Camera camera, IReadOnlyList<DrawItem> items)
     {
         Rlgl.DrawRenderBatchActive();
-        if (camera.ClearFlags == CameraClearFlags.SolidColor)
-            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -48,8 +52,45 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         var lightColor = sun is not null ? sun.Color * sun.Intensity : Color.Clear;
         var ambient = RenderSettings.AmbientLight;
 
+        var first = 0;
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var background = ToRaylib(camera.BackgroundColor);
+            var scene = new KeptBackdrop.SceneState(camera.ProjectionMatrix, camera.WorldToCameraMatrix, camera.BackgroundColor, lightDir, lightColor, ambient);
+            first = _backdrop.Plan(camera, items, scene, _programTextures, out var rebuild);
+            if (rebuild)
+            {
+                _backdrop.BeginKeep(background);
+                DrawRange(items, 0, first, lightDir, lightColor, ambient);
+                _backdrop.EndKeep();
+            }
+            if (first == 0 || !_backdrop.CopyInto())
+            {
+                first = 0;
+                Raylib.ClearBackground(background);
+            }
+            Touch(items, first);
+        }
+        DrawRange(items, first, items.Count, lightDir, lightColor, ambient);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1); // back, as raylib's 2D drawing expects
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+
+        if (++_frame % 300 == 0)
+            _meshes.Prune(_frame);
+    }
+
+    /// <summary>Draws items [from, to): opaque ones with depth writes, transparent ones without.</summary>
+    private void DrawRange(IReadOnlyList<DrawItem> items, int from, int to, Vector3 lightDir, Color lightColor, Color ambient)
+    {
         var depthWrites = true;
-        for (var i = 0; i < items.Count; i++)
+        Rlgl.EnableDepthMask();
+        for (var i = from; i < to; i++)
         {
             var item = items[i];
             var gpuMesh = _meshes.Get(item.Mesh, item.SubMesh, _frame);
@@ -71,17 +112,36 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
             Raylib.DrawMesh(gpuMesh.Value, _material, Matrix4x4.Transpose(item.LocalToWorld));
             DrawCalls++;
         }
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(1); // back, as raylib's 2D drawing expects
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+    }
 
-        if (++_frame % 300 == 0)
-            _meshes.Prune(_frame);
+    /// <summary>Marks the GPU copies of kept draws as in use, so they are not freed as idle while only their picture shows.</summary>
+    private void Touch(IReadOnlyList<DrawItem> items, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var item = items[i];
+            _meshes.Get(item.Mesh, item.SubMesh, _frame);
+            if (item.MainTexture is { IsDestroyed: false } main)
+                _textures.GetTexture(main);
+        }
+    }
+
+    /// <summary>The textures an item's program samples besides the main one, as <see cref="Bind"/> binds them.</summary>
+    private KeptBackdrop.ProgramTextures ProgramTexturesOf(DrawItem item)
+    {
+        var program = _shaders.For(item.Material.Shader);
+        var uniforms = program.Uniforms;
+        var textures = default(KeptBackdrop.ProgramTextures);
+        var next = 1;
+        for (var i = 0; i < uniforms.Count; i++)
+        {
+            if (program.UniformLocations[i] < 0 || uniforms[i].Kind != UniformKind.Texture || next++ >= _textureSlots.Length)
+                continue;
+            textures = textures.With(KeptBackdrop.TextureState.Of(uniforms.Texture(i, item.Material)));
+        }
+        return textures;
     }
 
     private void Bind(RaylibShaders.Program program, in DrawItem item, Vector3 lightDir, Color lightColor, Color ambient)
@@ -191,6 +251,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
         // The material's maps hold textures owned elsewhere: free only the map array, not what it points at.
