@@ -4,11 +4,13 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The picture (colour and depth) of a camera's leading opaque draws, kept between frames while they stay as they
-/// were: the floor, the rug and whatever rests on them are drawn once and then copied in each frame in place of the
-/// clear, which under software GL costs a memory copy instead of shading every pixel of the view again. A draw joins
-/// once it has stayed unchanged for <see cref="SettleFrames"/> frames, so things that move every frame never cost a
-/// keep; any change to a kept draw or to the camera or lights drops the picture. Serves one camera. Main thread only.
+/// The picture (colour and depth) of a camera's opaque draws that stay as they were, kept between frames: the floor,
+/// the rug and whatever rests on them are drawn once and then copied in each frame in place of the clear, which under
+/// software GL costs a memory copy instead of shading every pixel of the view again. A draw joins once it has stayed
+/// unchanged for <see cref="SettleFrames"/> frames, so things that move every frame never cost a keep; any change to
+/// a kept draw or to the camera or lights drops the picture. A moving draw may sit between kept ones when its order
+/// does not matter (<see cref="DrawState.OrderFree"/>): it is drawn over the picture, and the depth test sorts it in
+/// as it would have been; any other moving draw ends what can be kept. Serves one camera. Main thread only.
 /// </summary>
 internal sealed class KeptBackdrop : IDisposable
 {
@@ -17,7 +19,9 @@ internal sealed class KeptBackdrop : IDisposable
 
     private readonly List<DrawState> _now = new();
     private readonly List<DrawState> _last = new();
-    private readonly List<DrawState> _kept = new();
+    private readonly List<(int Index, DrawState State)> _kept = new();
+    private readonly List<int> _choice = new();
+    private readonly List<bool> _isKept = new();
     private readonly List<int> _unchangedFor = new();
     private SceneState _nowScene;
     private SceneState _lastScene;
@@ -36,14 +40,16 @@ internal sealed class KeptBackdrop : IDisposable
     public int Keeps { get; private set; }
 
     /// <summary>
-    /// How many leading draws of <paramref name="items"/> the kept picture holds this frame: 0 to clear and draw all
-    /// as usual. <paramref name="rebuild"/> says the picture must first be drawn afresh with that many draws, between
-    /// <see cref="BeginKeep"/> and <see cref="EndKeep"/>; then <see cref="CopyInto"/> puts it in the view.
+    /// How many draws of <paramref name="items"/> the kept picture holds this frame (<see cref="IsKept"/> says which):
+    /// 0 to clear and draw all as usual. <paramref name="rebuild"/> says the picture must first be drawn afresh with
+    /// those draws, between <see cref="BeginKeep"/> and <see cref="EndKeep"/>; then <see cref="CopyInto"/> puts it in
+    /// the view and the other draws follow in their order.
     /// </summary>
-    public int Plan(Camera camera, IReadOnlyList<DrawItem> items, in SceneState scene, Func<DrawItem, ProgramTextures> textures, out bool rebuild)
+    public int Plan(Camera camera, IReadOnlyList<DrawItem> items, in SceneState scene, Func<DrawItem, ProgramTextures> textures, Func<DrawItem, bool> orderFree, out bool rebuild)
     {
         rebuild = false;
         CopiedDraws = 0;
+        _isKept.Clear();
         var view = Rlgl.GetActiveFramebuffer();
         // The window's own buffers have their own depth format, which a copy cannot fill.
         if (!Enabled || view == 0 || camera.ClearFlags != CameraClearFlags.SolidColor || !FramebufferBlit.IsAvailable)
@@ -56,38 +62,50 @@ internal sealed class KeptBackdrop : IDisposable
         _nowScene = scene with { Framebuffer = view, Width = Rlgl.GetFramebufferWidth(), Height = Rlgl.GetFramebufferHeight() };
         _now.Clear();
         for (var i = 0; i < items.Count && !items[i].Material.IsTransparent; i++)
-            _now.Add(DrawState.Of(items[i], textures(items[i])));
+            _now.Add(DrawState.Of(items[i], textures(items[i]), orderFree(items[i])));
 
         var sameScene = _nowScene == _lastScene;
-        var settled = 0;
+        _choice.Clear();
+        var open = true;
         for (var i = 0; i < _now.Count; i++)
         {
             if (i == _unchangedFor.Count)
                 _unchangedFor.Add(0);
             var same = sameScene && i < _last.Count && _now[i].Keepable && _now[i] == _last[i];
             _unchangedFor[i] = same ? _unchangedFor[i] + 1 : 0;
-            if (settled == i && _unchangedFor[i] >= SettleFrames)
-                settled++;
+            if (!open)
+                continue;
+            if (_unchangedFor[i] >= SettleFrames)
+                _choice.Add(i);
+            else if (!_now[i].OrderFree)
+                open = false;
         }
         _last.Clear();
         _last.AddRange(_now);
         _lastScene = _nowScene;
 
-        var kept = KeptStillHolds() ? _kept.Count : 0;
-        if (kept == 0)
+        if (!KeptStillHolds())
             _kept.Clear();
-        if (settled > kept)
+        if (_choice.Count > _kept.Count)
         {
             rebuild = true;
             _kept.Clear();
-            for (var i = 0; i < settled; i++)
-                _kept.Add(_now[i]);
+            foreach (var i in _choice)
+                _kept.Add((i, _now[i]));
             _keptScene = _nowScene;
-            kept = settled;
         }
-        CopiedDraws = kept;
-        return kept;
+        foreach (var (index, _) in _kept)
+        {
+            while (_isKept.Count <= index)
+                _isKept.Add(false);
+            _isKept[index] = true;
+        }
+        CopiedDraws = _kept.Count;
+        return _kept.Count;
     }
+
+    /// <summary>Whether draw <paramref name="index"/> is in this frame's kept picture.</summary>
+    public bool IsKept(int index) => index < _isKept.Count && _isKept[index];
 
     /// <summary>Starts drawing the picture afresh: its target is bound and cleared to the camera's colour.</summary>
     public void BeginKeep(Raylib_cs.Color background)
@@ -120,6 +138,7 @@ internal sealed class KeptBackdrop : IDisposable
         if (FramebufferBlit.TryCopy(_target.Id, view, _nowScene.Width, _nowScene.Height, 0, 0, FramebufferBlit.ColorBit | FramebufferBlit.DepthBit, view))
             return true;
         _kept.Clear();
+        _isKept.Clear();
         CopiedDraws = 0;
         return false;
     }
@@ -130,14 +149,27 @@ internal sealed class KeptBackdrop : IDisposable
         _camera = null;
     }
 
+    /// <summary>Every kept draw is still as it was, and every draw between them may still be drawn after them.</summary>
     private bool KeptStillHolds()
     {
-        if (_kept.Count == 0 || _kept.Count > _now.Count || _keptScene != _nowScene)
+        if (_kept.Count == 0 || _keptScene != _nowScene)
             return false;
-        for (var i = 0; i < _kept.Count; i++)
+        var next = 0;
+        var last = _kept[^1].Index;
+        if (last >= _now.Count)
+            return false;
+        for (var i = 0; i <= last; i++)
         {
-            if (_kept[i] != _now[i])
+            if (next < _kept.Count && _kept[next].Index == i)
+            {
+                if (_kept[next].State != _now[i])
+                    return false;
+                next++;
+            }
+            else if (!_now[i].OrderFree)
+            {
                 return false;
+            }
         }
         return true;
     }
@@ -209,8 +241,12 @@ internal sealed class KeptBackdrop : IDisposable
             : new TextureState(texture, texture.Version, texture.FilterMode, texture.WrapMode);
     }
 
-    /// <summary>Everything a draw's pixels depend on.</summary>
-    private readonly record struct DrawState(
+    /// <summary>
+    /// Everything a draw's pixels depend on. <see cref="OrderFree"/>: the draw writes opaque pixels that blend with
+    /// nothing under them, so drawing it later than its turn changes only which of two surfaces at exactly the same
+    /// depth wins.
+    /// </summary>
+    internal readonly record struct DrawState(
         Mesh Mesh,
         int MeshVersion,
         int SubMesh,
@@ -221,12 +257,13 @@ internal sealed class KeptBackdrop : IDisposable
         Color Color,
         Matrix4x4 Model,
         TextureState Main,
-        ProgramTextures Others)
+        ProgramTextures Others,
+        bool OrderFree)
     {
         public bool Keepable => Others.Count >= 0;
 
-        public static DrawState Of(in DrawItem item, in ProgramTextures others) => new(
+        public static DrawState Of(in DrawItem item, in ProgramTextures others, bool orderFree) => new(
             item.Mesh, item.Mesh.Version, item.SubMesh, item.Material, item.Material.Version, item.Material.Shader,
-            item.Material.EffectiveCull, item.Color, item.LocalToWorld, TextureState.Of(item.MainTexture), others);
+            item.Material.EffectiveCull, item.Color, item.LocalToWorld, TextureState.Of(item.MainTexture), others, orderFree);
     }
 }

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     private readonly RaylibMeshes _meshes = new();
     private readonly KeptBackdrop _backdrop = new();
     private readonly Func<DrawItem, KeptBackdrop.ProgramTextures> _programTextures;
+    private readonly Func<DrawItem, bool> _orderFree;
     private RlMaterial _material;
     private long _frame;
 
@@ -28,6 +29,7 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         _textures = textures;
         _material = Raylib.LoadMaterialDefault();
         _programTextures = ProgramTexturesOf;
+        _orderFree = IsOrderFree;
     }
 
     public int DrawCalls { get; private set; }
@@ -52,26 +54,26 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         var lightColor = sun is not null ? sun.Color * sun.Intensity : Color.Clear;
         var ambient = RenderSettings.AmbientLight;
 
-        var first = 0;
+        var kept = false;
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
             var background = ToRaylib(camera.BackgroundColor);
             var scene = new KeptBackdrop.SceneState(camera.ProjectionMatrix, camera.WorldToCameraMatrix, camera.BackgroundColor, lightDir, lightColor, ambient);
-            first = _backdrop.Plan(camera, items, scene, _programTextures, out var rebuild);
+            kept = _backdrop.Plan(camera, items, scene, _programTextures, _orderFree, out var rebuild) > 0;
             if (rebuild)
             {
                 _backdrop.BeginKeep(background);
-                DrawRange(items, 0, first, lightDir, lightColor, ambient);
+                DrawRange(items, lightDir, lightColor, ambient, kept: true);
                 _backdrop.EndKeep();
             }
-            if (first == 0 || !_backdrop.CopyInto())
-            {
-                first = 0;
+            if (kept && !_backdrop.CopyInto())
+                kept = false;
+            if (!kept)
                 Raylib.ClearBackground(background);
-            }
-            Touch(items, first);
+            else
+                TouchKept(items);
         }
-        DrawRange(items, first, items.Count, lightDir, lightColor, ambient);
+        DrawRange(items, lightDir, lightColor, ambient, kept: false, skipKept: kept);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -85,13 +87,18 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
             _meshes.Prune(_frame);
     }
 
-    /// <summary>Draws items [from, to): opaque ones with depth writes, transparent ones without.</summary>
-    private void DrawRange(IReadOnlyList<DrawItem> items, int from, int to, Vector3 lightDir, Color lightColor, Color ambient)
+    /// <summary>
+    /// Draws the items, opaque ones with depth writes and transparent ones without: only those in the kept picture
+    /// (<paramref name="kept"/>), or all but them (<paramref name="skipKept"/>), or all.
+    /// </summary>
+    private void DrawRange(IReadOnlyList<DrawItem> items, Vector3 lightDir, Color lightColor, Color ambient, bool kept, bool skipKept = false)
     {
         var depthWrites = true;
         Rlgl.EnableDepthMask();
-        for (var i = from; i < to; i++)
+        for (var i = 0; i < items.Count; i++)
         {
+            if ((kept || skipKept) && _backdrop.IsKept(i) != kept)
+                continue;
             var item = items[i];
             var gpuMesh = _meshes.Get(item.Mesh, item.SubMesh, _frame);
             if (gpuMesh is null)
@@ -117,15 +124,29 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     }
 
     /// <summary>Marks the GPU copies of kept draws as in use, so they are not freed as idle while only their picture shows.</summary>
-    private void Touch(IReadOnlyList<DrawItem> items, int count)
+    private void TouchKept(IReadOnlyList<DrawItem> items)
     {
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
+            if (!_backdrop.IsKept(i))
+                continue;
             var item = items[i];
             _meshes.Get(item.Mesh, item.SubMesh, _frame);
             if (item.MainTexture is { IsDestroyed: false } main)
                 _textures.GetTexture(main);
         }
+    }
+
+    /// <summary>
+    /// Whether the item's pixels come out opaque whatever lies under them: its shader says it writes alpha 1, or a
+    /// built-in program draws an untextured opaque colour with no vertex colours.
+    /// </summary>
+    private static bool IsOrderFree(DrawItem item)
+    {
+        var shader = item.Material.Shader;
+        if (shader.WritesOpaqueAlpha)
+            return true;
+        return shader.FragmentSource is null && item.MainTexture is null && item.Color.A >= 1f && item.Mesh.Colors.Length == 0;
     }
 
     /// <summary>The textures an item's program samples besides the main one, as <see cref="Bind"/> binds them.</summary>

@@ -43,15 +43,23 @@ public class KeptBackdropTests
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.4f, 1f);
 
-        // Drawn in this order: a textured floor, a masked rug on it, a box, then a see-through pane over all.
+        // Drawn in this order: a textured floor; a ball rolling over the rug every frame (opaque whatever is under
+        // it, so it may be drawn after the rug and box); a masked rug; a box; a half-transparent ghost in the opaque
+        // queue moving every frame, which blends with what is drawn before it, so nothing after it can be kept; a
+        // shelf behind the ghost; then a see-through pane over all.
         var floorTexture = Checker(Color.White, new Color(0.6f, 0.4f, 0.2f, 1f));
         var floor = Add("Floor", MeshFactory.Plane(6f, 6f), new Material(Shader.Standard) { MainTexture = floorTexture }, Vector3.Zero);
+        var ball = Add("Ball", MeshFactory.Sphere(0.4f), new Material(Shader.Standard) { Color = new Color(0.9f, 0.9f, 0.2f, 1f) }, Vector3.Zero);
         var mask = Checker(Color.White, Color.Red);
-        var rugMaterial = new Material(new Shader("Test/Masked", ShaderLighting.Unlit) { FragmentSource = MaskedFragment }) { Color = Color.White };
+        var rugShader = new Shader("Test/Masked", ShaderLighting.Unlit) { FragmentSource = MaskedFragment, WritesOpaqueAlpha = true };
+        var rugMaterial = new Material(rugShader) { Color = Color.White };
         rugMaterial.SetTexture("_Mask", mask);
         Add("Rug", MeshFactory.Plane(3f, 2f), rugMaterial, new Vector3(0f, 0.01f, 0f));
         var boxMaterial = new Material(Shader.Standard) { Color = new Color(0.3f, 0.8f, 0.3f, 1f) };
         var box = Add("Box", MeshFactory.Cube(0.8f), boxMaterial, new Vector3(0.5f, 0.4f, 0f));
+        var ghost = Add("Ghost", MeshFactory.Cube(0.9f), new Material(Shader.Standard) { Color = new Color(0.2f, 0.2f, 0.9f, 0.5f) }, new Vector3(-1f, 0.5f, -0.5f));
+        Add("Shelf", MeshFactory.Box(new Vector3(2f, 1.5f, 0.2f)), new Material(Shader.Standard) { Color = new Color(0.8f, 0.5f, 0.5f, 1f) }, new Vector3(-1f, 0.75f, 1f));
+        var frames = 0;
         var pane = new Material(Shader.Find(Shader.UnlitTransparentName)!) { Color = new Color(1f, 1f, 1f, 0.3f), Cull = CullMode.Off };
         Add("Pane", MeshFactory.Quad(2f, 2f), pane, new Vector3(-0.5f, 0.8f, -1f));
 
@@ -65,16 +73,17 @@ public class KeptBackdropTests
         whole.Backdrop.Enabled = false;
         try
         {
-            // Each change lands while the picture holds the draw it touches (the floor is draw 0, the rug 1, the box 2).
+            // Each change lands while the picture holds the draws it touches: the floor, the rug and the box, not the
+            // ball, the ghost or the shelf.
             var changes = new (string What, int Holds, Action Change)[]
             {
-                ("floor texels", 1, () => { floorTexture.SetPixel(0, 0, Color.Black); floorTexture.Apply(); }),
-                ("rug mask texels", 2, () => { mask.SetPixel(1, 1, Color.Blue); mask.Apply(); }),
-                ("rug mask swapped", 2, () => rugMaterial.SetTexture("_Mask", floorTexture)),
+                ("floor texels", 3, () => { floorTexture.SetPixel(0, 0, Color.Black); floorTexture.Apply(); }),
+                ("rug mask texels", 3, () => { mask.SetPixel(1, 1, Color.Blue); mask.Apply(); }),
+                ("rug mask swapped", 3, () => rugMaterial.SetTexture("_Mask", floorTexture)),
                 ("box colour", 3, () => boxMaterial.Color = Color.Red),
                 ("box moved", 3, () => box.Transform.Position += new Vector3(0.3f, 0f, 0f)),
                 ("box cull", 3, () => boxMaterial.Cull = CullMode.Front),
-                ("floor sampling", 1, () => floorTexture.FilterMode = FilterMode.Point),
+                ("floor sampling", 3, () => floorTexture.FilterMode = FilterMode.Point),
                 ("ambient", 3, () => RenderSettings.AmbientLight = new Color(0.7f, 0.6f, 0.5f, 1f)),
                 ("sun", 3, () => sun.Intensity = 0.3f),
                 ("background", 3, () => camera.BackgroundColor = Color.Black),
@@ -86,7 +95,7 @@ public class KeptBackdropTests
             {
                 for (var frame = 0; frame <= KeptBackdrop.SettleFrames; frame++)
                     DrawAndCompare("settling before " + what);
-                Assert.True(kept.Backdrop.CopiedDraws >= holds, $"before {what}: the picture holds {kept.Backdrop.CopiedDraws} draws");
+                Assert.Equal(holds, kept.Backdrop.CopiedDraws);
                 change();
                 DrawAndCompare(what);
                 DrawAndCompare("the frame after " + what);
@@ -100,6 +109,9 @@ public class KeptBackdropTests
 
         void DrawAndCompare(string when)
         {
+            frames++;
+            ball.Transform.Position = new Vector3(-1f + 0.15f * frames % 2.5f, 0.3f, 0.2f);
+            ghost.Transform.Position = new Vector3(-1f, 0.5f, -0.5f - 0.02f * (frames % 10));
             pipeline.CollectDraws(camera, items);
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(keptTarget);

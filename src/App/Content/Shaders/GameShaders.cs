@@ -35,12 +35,12 @@ public static class GameShaders
     public static void RegisterAll()
     {
         Shader.Register(new Shader(MixColors) { BlitKernel = new MaxBlitKernel(DirtRenderTextureHelper.BufferFrameProperty) });
-        Shader.Register(new Shader(Carpet, ShaderLighting.Lit) { FragmentSource = CarpetFragment });
+        Shader.Register(new Shader(Carpet, ShaderLighting.Lit) { FragmentSource = CarpetFragment, WritesOpaqueAlpha = true });
         Shader.Register(new Shader(CarpetSilhouette));
         Shader.Register(new Shader(DirtPlane, ShaderLighting.Unlit, DirtQueue) { FragmentSource = DirtFragment });
         Shader.Register(new Shader(StainsPlane, ShaderLighting.Unlit, StainsQueue) { FragmentSource = StainsFragment });
-        Shader.Register(new Shader(LitCutout, ShaderLighting.Lit, RenderQueue.AlphaTest) { FragmentSource = CutoutFragment, Cull = CullMode.Off });
-        Shader.Register(new Shader(SoftLit, ShaderLighting.Lit) { FragmentSource = SoftLitFragment });
+        Shader.Register(new Shader(LitCutout, ShaderLighting.Lit, RenderQueue.AlphaTest) { FragmentSource = CutoutFragment, Cull = CullMode.Off, WritesOpaqueAlpha = true });
+        Shader.Register(new Shader(SoftLit, ShaderLighting.Lit) { FragmentSource = SoftLitFragment, WritesOpaqueAlpha = true });
         Shader.Register(new Shader(Glass, ShaderLighting.Lit, RenderQueue.Transparent) { FragmentSource = GlassFragment });
         Shader.Register(new Shader(Shadow, ShaderLighting.Unlit, RenderQueue.Transparent - 5) { Cull = CullMode.Off });
     }
