@@ -19,6 +19,10 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     private readonly RaylibShaders _shaders = new();
     private readonly RaylibMeshes _meshes = new();
     private readonly KeptBackdrop _backdrop = new();
+    private readonly CoverageScissor _coverage = new();
+    private Matrix4x4 _viewProjection;
+    private int _targetWidth;
+    private int _targetHeight;
     private readonly Func<DrawItem, KeptBackdrop.ProgramTextures> _programTextures;
     private readonly Func<DrawItem, bool> _orderFree;
     private RlMaterial _material;
@@ -37,6 +41,12 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
     /// <summary>The picture of the leading opaque draws kept between frames (see <see cref="KeptBackdrop"/>).</summary>
     internal KeptBackdrop Backdrop => _backdrop;
 
+    /// <summary>When false, draws with a <see cref="ShaderCoverage"/> are shaded whole (tests compare the two).</summary>
+    internal bool UsesCoverage { get; set; } = true;
+
+    /// <summary>Pixels inside the scissor rectangles of the last camera's covered draws (for tests and statistics).</summary>
+    internal long CoveredPixels { get; private set; }
+
     public void RenderCamera(Camera camera, IReadOnlyList<DrawItem> items)
     {
         Rlgl.DrawRenderBatchActive();
@@ -48,6 +58,9 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        _viewProjection = camera.ViewProjectionMatrix;
+        (_targetWidth, _targetHeight) = (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        CoveredPixels = 0;
 
         var sun = RenderSettings.Sun;
         var lightDir = sun is not null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
@@ -84,7 +97,10 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
         Rlgl.SetMatrixModelView(savedModelView);
 
         if (++_frame % 300 == 0)
+        {
             _meshes.Prune(_frame);
+            _coverage.Prune();
+        }
     }
 
     /// <summary>
@@ -113,11 +129,28 @@ internal sealed unsafe class RaylibSceneRenderer : IGpuCameraRenderer, IDisposab
                 else
                     Rlgl.DisableDepthMask();
             }
+            var scissored = false;
+            if (UsesCoverage && material.Shader.Coverage is not null && _coverage.TryGet(item, _viewProjection, _targetWidth, _targetHeight, out var box))
+            {
+                // Outside the box the draw changes nothing: those pixels are never shaded.
+                if (box.IsEmpty)
+                    continue;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+                CoveredPixels += (long)box.Width * box.Height;
+                scissored = true;
+            }
             ApplyCull(material.EffectiveCull);
             var program = _shaders.For(material.Shader);
             Bind(program, item, lightDir, lightColor, ambient);
             Raylib.DrawMesh(gpuMesh.Value, _material, Matrix4x4.Transpose(item.LocalToWorld));
             DrawCalls++;
+            if (scissored)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

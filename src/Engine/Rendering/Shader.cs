@@ -48,6 +48,9 @@ public sealed class Shader
     /// </summary>
     public bool WritesOpaqueAlpha { get; init; }
 
+    /// <summary>Where the program can change pixels, for programs that draw on a small part of their surface; null for anywhere.</summary>
+    public ShaderCoverage? Coverage { get; init; }
+
     /// <summary>
     /// The head of a lit <see cref="FragmentSource"/>: the version line, the varyings, the material's texture and
     /// colour, and the sun (<c>lightDir</c>, <c>lightColor</c>, <c>ambient</c>) the window sets for lit shaders.

@@ -144,7 +144,7 @@ public class KeptBackdropTests
         return texture;
     }
 
-    private static Raylib_cs.Color[] Pixels(RenderTexture2D target)
+    internal static Raylib_cs.Color[] Pixels(RenderTexture2D target)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
