@@ -360,23 +360,12 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         if (_inGameView)
             EndGameView();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (_drewThisFrame)
+        var copied = _drewThisFrame && CopyGameViewToWindow();
+        if (!copied)
         {
-            // The view is copied, not blended: its alpha is below 1 wherever something translucent was drawn, and
-            // blending it onto the black backdrop would darken those pixels in the window only. The window keeps the
-            // opaque alpha of its clear.
-            Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            var tex = _gameView.Texture;
-            Raylib.DrawTexturePro(
-                tex,
-                new Rectangle(0, 0, tex.Width, -tex.Height),
-                new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height),
-                Vector2.Zero,
-                0f,
-                Raylib_cs.Color.White);
-            Raylib.EndBlendMode();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (_drewThisFrame)
+                DrawGameViewToWindow();
         }
         Raylib.EndDrawing();
         Gpu.EndFrame();
@@ -385,6 +374,37 @@ public sealed class RaylibHost : IGameWindow, IDisposable
         // A scene built a step a frame is not held to the frame rate: its steps come back to back, so slicing the
         // build keeps the loading bar moving without making start-up wait for frame slots.
         _pacer.Wait(SceneManager.IsBuildingInSteps ? 0 : Time.TargetFrameRate);
+    }
+
+    /// <summary>
+    /// The usual frame: the view is as big as the window in pixels, so it is copied across as it is. The window
+    /// takes the view's alpha with its colours, which an opaque window does not show.
+    /// </summary>
+    private bool CopyGameViewToWindow()
+    {
+        var (width, height) = (_gameView.Texture.Width, _gameView.Texture.Height);
+        if (_layout.X != 0 || _layout.Y != 0 || width != Raylib.GetRenderWidth() || height != Raylib.GetRenderHeight())
+            return false;
+        return FramebufferBlit.TryCopy(_gameView.Id, 0, width, height, 0, 0, FramebufferBlit.ColorBit, 0);
+    }
+
+    /// <summary>Letterboxed (bars at the sides) or scaled to a high-density screen: the view is drawn as a picture.</summary>
+    private void DrawGameViewToWindow()
+    {
+        // The view is copied, not blended: its alpha is below 1 wherever something translucent was drawn, and
+        // blending it onto the black backdrop would darken those pixels in the window only. The window keeps the
+        // opaque alpha of its clear.
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var tex = _gameView.Texture;
+        Raylib.DrawTexturePro(
+            tex,
+            new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(_layout.X, _layout.Y, _layout.Width, _layout.Height),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Writes the last drawn game view as a PNG file; false (with an error line) on failure.</summary>

@@ -43,6 +43,15 @@ public sealed class Shader
     public string? FragmentSource { get; init; }
 
     /// <summary>
+    /// True when <see cref="FragmentSource"/> writes alpha 1 wherever it draws, so an opaque draw with it looks the
+    /// same whatever was drawn under it: the window may draw it after opaque draws that come later in the order.
+    /// </summary>
+    public bool WritesOpaqueAlpha { get; init; }
+
+    /// <summary>Where the program can change pixels, for programs that draw on a small part of their surface; null for anywhere.</summary>
+    public ShaderCoverage? Coverage { get; init; }
+
+    /// <summary>
     /// The head of a lit <see cref="FragmentSource"/>: the version line, the varyings, the material's texture and
     /// colour, and the sun (<c>lightDir</c>, <c>lightColor</c>, <c>ambient</c>) the window sets for lit shaders.
     /// </summary>

@@ -32,15 +32,22 @@ internal static class GameShaders
     public const int StainsQueue = RenderQueue.Transparent - 20;
     public const int DirtQueue = RenderQueue.Transparent - 10;
 
+    // carpetAt: no rug (the fragment is discarded) where the mask's blue is 0.65 or more.
+    private static readonly ShaderCoverage _onTheRug = new(DirtRenderTextureHelper.PrepareTextureProperty, 2, 0f, 0.65f);
+
+    // No stain (the fragment is discarded) where the stains' alpha is below 0.004.
+    private static readonly ShaderCoverage _onAStain = new(DirtRenderTextureHelper.DirtTextureProperty, 3, 0.004f, 1f);
+
     public static void RegisterAll()
     {
         Shader.Register(new Shader(MixColors) { BlitKernel = new MaxBlitKernel(DirtRenderTextureHelper.BufferFrameProperty) });
-        Shader.Register(new Shader(Carpet, ShaderLighting.Lit) { FragmentSource = CarpetFragment });
+        Shader.Register(new Shader(Carpet, ShaderLighting.Lit) { FragmentSource = CarpetFragment, WritesOpaqueAlpha = true });
         Shader.Register(new Shader(CarpetSilhouette));
-        Shader.Register(new Shader(DirtPlane, ShaderLighting.Unlit, DirtQueue) { FragmentSource = DirtFragment });
-        Shader.Register(new Shader(StainsPlane, ShaderLighting.Unlit, StainsQueue) { FragmentSource = StainsFragment });
-        Shader.Register(new Shader(LitCutout, ShaderLighting.Lit, RenderQueue.AlphaTest) { FragmentSource = CutoutFragment, Cull = CullMode.Off });
-        Shader.Register(new Shader(SoftLit, ShaderLighting.Lit) { FragmentSource = SoftLitFragment });
+        // The planes cover the play area but draw only on the rug and on the stains: the window shades just there.
+        Shader.Register(new Shader(DirtPlane, ShaderLighting.Unlit, DirtQueue) { FragmentSource = DirtFragment, Coverage = _onTheRug });
+        Shader.Register(new Shader(StainsPlane, ShaderLighting.Unlit, StainsQueue) { FragmentSource = StainsFragment, Coverage = _onAStain });
+        Shader.Register(new Shader(LitCutout, ShaderLighting.Lit, RenderQueue.AlphaTest) { FragmentSource = CutoutFragment, Cull = CullMode.Off, WritesOpaqueAlpha = true });
+        Shader.Register(new Shader(SoftLit, ShaderLighting.Lit) { FragmentSource = SoftLitFragment, WritesOpaqueAlpha = true });
         Shader.Register(new Shader(Glass, ShaderLighting.Lit, RenderQueue.Transparent) { FragmentSource = GlassFragment });
         Shader.Register(new Shader(Shadow, ShaderLighting.Unlit, RenderQueue.Transparent - 5) { Cull = CullMode.Off });
     }
