@@ -14,7 +14,7 @@ internal sealed class StagePlayClock : Behaviour
     private int _measuredFrames;
 
     /// <summary>The clock of the main scene built last.</summary>
-    public static StagePlayClock? Current { get; private set; }
+    public static StagePlayClock? Current => EngineLoop.Current.FindInstance<StagePlayClock>();
 
     public IVacuumPlay Scene { get; set; } = null!;
 
@@ -31,7 +31,7 @@ internal sealed class StagePlayClock : Behaviour
     /// <summary>Frames the rate was measured over.</summary>
     public int MeasuredFrames => _measuredFrames;
 
-    protected override void Awake() => Current = this;
+    protected override void Awake() => EngineLoop.Current.SetInstance(this);
 
     protected override void Update()
     {

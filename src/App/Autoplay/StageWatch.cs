@@ -36,10 +36,14 @@ public sealed class StageWatch : Behaviour
     public List<string> Shots { get; } = new();
 
     /// <summary>The watch of the main scene built last.</summary>
-    public static StageWatch? Current { get; private set; }
+    public static StageWatch? Current => EngineLoop.Current.FindInstance<StageWatch>();
 
-    public static StageWatch Attach(MainScene scene, string? shotsFolder) =>
-        Current = new GameObject("Stage Watch").AddComponent(new StageWatch { Scene = scene, ShotsFolder = shotsFolder });
+    public static StageWatch Attach(MainScene scene, string? shotsFolder)
+    {
+        var watch = new GameObject("Stage Watch").AddComponent(new StageWatch { Scene = scene, ShotsFolder = shotsFolder });
+        EngineLoop.Current.SetInstance(watch);
+        return watch;
+    }
 
     protected override void LateUpdate()
     {

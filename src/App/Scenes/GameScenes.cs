@@ -11,7 +11,8 @@ public static class GameScenes
     public const int PreloaderSceneIndex = 0;
     public const int MainSceneIndex = 1;
 
-    private static MainSceneOptions _mainOptions = new();
+    /// <summary>Where this world's main scene starts its flow, as the host booted it.</summary>
+    private static MainSceneOptions MainOptions => EngineLoop.Current.FindInstance<MainSceneOptions>() ?? new MainSceneOptions();
 
     /// <summary>Registers the scenes and content, then loads the preloader scene at the end of the first frame.</summary>
     public static void Boot() => Boot(null);
@@ -19,7 +20,7 @@ public static class GameScenes
     /// <summary>As <see cref="Boot()"/>; the options say where the main scene's flow starts (a level, a stage).</summary>
     public static void Boot(MainSceneOptions? mainOptions)
     {
-        _mainOptions = mainOptions ?? new MainSceneOptions();
+        EngineLoop.Current.SetInstance(mainOptions ?? new MainSceneOptions());
         GameResources.RegisterAll();
         GameSounds.RegisterAll();
         VacuumContent.RegisterAll();
@@ -53,7 +54,7 @@ public static class GameScenes
     {
         using (StartupTimeline.Measure("main scene"))
             CrossPromoDownloader.Create(KestrelSettings.Current.Section<CrossPromoSettings>(CrossPromoSettings.SectionName));
-        using var steps = MainSceneBuilder.BuildSteps(_mainOptions).GetEnumerator();
+        using var steps = MainSceneBuilder.BuildSteps(MainOptions).GetEnumerator();
         while (true)
         {
             bool more;

@@ -6,14 +6,15 @@ namespace App.Scenes;
 /// <summary>The main scene's pieces as <see cref="MainSceneBuilder"/> wired them, for the game's tools and tests.</summary>
 public sealed class MainScene : IVacuumPlay
 {
-    private static MainScene? _current;
-    private readonly EngineLoop _loop = EngineLoop.Current;
-
     /// <summary>The main scene built last in this engine world (for the end-of-run report and for tests).</summary>
     public static MainScene? Current
     {
-        get => _current is { } scene && ReferenceEquals(scene._loop, EngineLoop.Current) ? scene : null;
-        internal set => _current = value;
+        get => EngineLoop.Current.FindInstance<MainScene>();
+        internal set
+        {
+            if (value is not null)
+                EngineLoop.Current.SetInstance(value);
+        }
     }
 
     public required Camera Camera { get; init; }
