@@ -79,8 +79,16 @@ public static class GameSounds
         foreach (var (path, make) in All)
         {
             if (!Resources.Exists(path))
-                Resources.Register(path, () => make());
+                Resources.Register(path, () => Kept(path, make));
         }
+    }
+
+    // Every clip of the set is mono at the synth's rate: only its samples need keeping between runs.
+    private static AudioClip Kept(string path, Func<AudioClip> make)
+    {
+        AudioClip? made = null;
+        var samples = ContentCache.Shared("sound " + path, () => (made = make()).Data.ToArray());
+        return made ?? AudioClip.Create(path[(path.LastIndexOf('/') + 1)..], samples, 1, SampleRate);
     }
 
     /// <summary>The resource path of a neutral sound.</summary>
