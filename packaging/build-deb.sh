@@ -22,8 +22,11 @@ chmod 0755 "$stage"
 trap 'rm -rf "$stage"' EXIT
 lib=$stage/usr/lib/tidytufts
 
+# One composite ReadyToRun image of the game and the runtime's libraries: generic code shared between them is
+# compiled ahead too, so a start runs little JIT. Code starts from that image without instrumenting it first
+# (TieredPGO off), which is most of the JIT work still left at start.
 dotnet publish src/App/App.csproj -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
-  -p:DebugType=none -o "$lib" -nologo -v quiet
+  -p:PublishReadyToRunComposite=true -p:TieredPGO=false -p:DebugType=none -o "$lib" -nologo -v quiet
 # Symbols and doc files are for developers; the tracing provider only loads where LTTng is installed.
 find "$lib" \( -name '*.pdb' -o -name '*.xml' -o -name 'libcoreclrtraceptprovider.so' \) -delete
 find "$lib" -type d -exec chmod 0755 {} +
