@@ -9,8 +9,8 @@ namespace App.Content;
 
 /// <summary>
 /// Generated content (texels, samples) kept on disk between runs, so a start reads what an earlier run made instead
-/// of painting and synthesizing it again. Each entry is one file holding the content version it was made under, its
-/// element size and count, and a checksum; a file that is missing, cut short, damaged, of another version or of
+/// of painting and synthesizing it again. Each entry is one plain file holding the content version it was made under,
+/// its key, its element type and count, and a checksum; a file that is missing, cut short, damaged, of another version or of
 /// another shape is never used: the content is made again and the file replaced (atomically, so a reader never
 /// sees half of one). The version names the code that makes the content, so a changed generator never meets an old
 /// picture. Without a folder (<see cref="Open"/> not called, or it failed) everything is simply made.
@@ -18,13 +18,13 @@ namespace App.Content;
 public sealed class ContentCache
 {
     /// <summary>Bumped when the file layout changes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The largest entry read back: anything longer is not one of ours.</summary>
     public const int MaxPayloadBytes = 64 << 20;
 
     private const uint Magic = 0x43435454; // "TTCC"
-    private const int HeaderBytes = 4 + 4 + 8 + 4 + 4;
+    private const int HeaderBytes = 4 + 4 + 8 + 8 + 4 + 4;
     private const int ChecksumBytes = 8;
 
     private readonly string _folder;
@@ -119,7 +119,7 @@ public sealed class ContentCache
             name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '.' ? c : '_');
         if (name.Length > 80)
             name.Length = 80;
-        name.Append('-').Append(XxHash64.HashToUInt64(Encoding.UTF8.GetBytes(key)).ToString("x16"));
+        name.Append('-').Append(KeyHash(key).ToString("x16"));
         return Path.Combine(_folder, name.Append(".bin").ToString());
     }
 
@@ -129,11 +129,20 @@ public sealed class ContentCache
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            var info = new FileInfo(path);
+            if (!info.Exists)
                 return null;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            if (file.Length > HeaderBytes + MaxPayloadBytes + ChecksumBytes)
+            // Only a plain file of ours is read: a link may lead anywhere, and a pipe or a device (which report no
+            // length) could keep the start waiting.
+            if (info.LinkTarget is not null)
+                return Refuse<T>(key, "is a link, not a plain file");
+            if (info.Length < HeaderBytes + ChecksumBytes)
+                return Refuse<T>(key, "is cut short");
+            if (info.Length > HeaderBytes + MaxPayloadBytes + ChecksumBytes)
                 return Refuse<T>(key, "is larger than any entry");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            if (file.Length != info.Length)
+                return Refuse<T>(key, "changed while it was read");
             bytes = new byte[file.Length];
             file.ReadExactly(bytes);
         }
@@ -155,8 +164,10 @@ public sealed class ContentCache
             Log.Info($"ContentCache: the entry \"{key}\" was made by another version; it is made again.");
             return null;
         }
-        var element = BinaryPrimitives.ReadUInt32LittleEndian(header[16..]);
-        var count = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+        if (BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) != KeyHash(key))
+            return Refuse<T>(key, "belongs to another entry");
+        var element = BinaryPrimitives.ReadUInt32LittleEndian(header[24..]);
+        var count = BinaryPrimitives.ReadInt32LittleEndian(header[28..]);
         var size = Unsafe.SizeOf<T>();
         if (element != ElementTag<T>() || count < 0 || (long)count * size != body.Length - HeaderBytes || (length is { } expected && count != expected))
             return Refuse<T>(key, "holds content of another shape");
@@ -164,6 +175,8 @@ public sealed class ContentCache
         body[HeaderBytes..].CopyTo(MemoryMarshal.AsBytes(data.AsSpan()));
         return data;
     }
+
+    private static ulong KeyHash(string key) => XxHash64.HashToUInt64(Encoding.UTF8.GetBytes(key));
 
     // The element type by name and size: texels are never read back as samples.
     private static uint ElementTag<T>()
@@ -186,8 +199,9 @@ public sealed class ContentCache
         BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], FormatVersion);
         BinaryPrimitives.WriteUInt64LittleEndian(span[8..], _version);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], ElementTag<T>());
-        BinaryPrimitives.WriteInt32LittleEndian(span[20..], data.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(span[16..], KeyHash(key));
+        BinaryPrimitives.WriteUInt32LittleEndian(span[24..], ElementTag<T>());
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], data.Length);
         payload.CopyTo(span[HeaderBytes..]);
         var body = span[..(HeaderBytes + payload.Length)];
         BinaryPrimitives.WriteUInt64LittleEndian(span[body.Length..], XxHash64.HashToUInt64(body));

@@ -81,6 +81,30 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(2, _made);
     }
 
+    [Theory]
+    [InlineData("copied", "belongs to another entry")]
+    [InlineData("linked", "is a link, not a plain file")]
+    public void An_entry_that_holds_another_keys_content_is_made_again(string how, string said)
+    {
+        var cache = Open();
+        var other = _picture.Reverse().ToArray();
+        cache.GetOrMake("rug Square Navy Checks 64x64", () => other, other.Length);
+        var path = cache.PathOf(Key);
+        if (how == "copied")
+            File.Copy(cache.PathOf("rug Square Navy Checks 64x64"), path);
+        else
+            File.CreateSymbolicLink(path, cache.PathOf("rug Square Navy Checks 64x64"));
+        using var log = new LogCapture();
+
+        Assert.Equal(_picture, Open().GetOrMake(Key, Make, _picture.Length));
+        Assert.Equal(1, _made);
+        Assert.True(log.Contains(LogLevel.Warning, $"\"{Key}\" {said}"));
+        // The other entry is untouched, and this one is a file of its own now.
+        Assert.Equal(other, Open().GetOrMake("rug Square Navy Checks 64x64", Make, other.Length));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(1, _made);
+    }
+
     [Fact]
     public void An_entry_of_another_version_or_shape_is_never_used()
     {
