@@ -153,17 +153,15 @@ public sealed class ContentCache
         if (bytes.Length < HeaderBytes + ChecksumBytes)
             return Refuse<T>(key, "is cut short");
         var header = bytes.AsSpan(0, HeaderBytes);
-        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion)
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
             return Refuse<T>(key, "is not a cache entry");
+        if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion)
+            return Stale<T>(key);
         var body = bytes.AsSpan(0, bytes.Length - ChecksumBytes);
         if (XxHash64.HashToUInt64(body) != BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(body.Length)))
             return Refuse<T>(key, "is damaged");
         if (BinaryPrimitives.ReadUInt64LittleEndian(header[8..]) != _version)
-        {
-            // The usual case after an update (or beside another build): said, but not as a fault.
-            Log.Info($"ContentCache: the entry \"{key}\" was made by another version; it is made again.");
-            return null;
-        }
+            return Stale<T>(key);
         if (BinaryPrimitives.ReadUInt64LittleEndian(header[16..]) != KeyHash(key))
             return Refuse<T>(key, "belongs to another entry");
         var element = BinaryPrimitives.ReadUInt32LittleEndian(header[24..]);
@@ -181,6 +179,13 @@ public sealed class ContentCache
     // The element type by name and size: texels are never read back as samples.
     private static uint ElementTag<T>()
         where T : unmanaged => XxHash32.HashToUInt32(Encoding.UTF8.GetBytes(typeof(T).FullName + "/" + Unsafe.SizeOf<T>()));
+
+    // The usual case after an update (or beside another build of the game): said, but not as a fault.
+    private static T[]? Stale<T>(string key)
+    {
+        Log.Info($"ContentCache: the entry \"{key}\" was made by another version; it is made again.");
+        return null;
+    }
 
     private static T[]? Refuse<T>(string key, string why)
     {

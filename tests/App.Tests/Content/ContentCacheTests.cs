@@ -114,12 +114,21 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(_picture, Open("build B").GetOrMake(Key, Make, _picture.Length));
         Assert.Equal(2, _made);
         Assert.True(log.Contains(LogLevel.Info, "was made by another version"));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(Key, StringComparison.Ordinal));
+
+        // An entry in an older file layout is stale in the same way.
+        var path = Open("build B").PathOf(Key);
+        File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), 4));
+        Assert.Equal(_picture, Open("build B").GetOrMake(Key, Make, _picture.Length));
+        Assert.Equal(3, _made);
+        Assert.Equal(2, log.Count(LogLevel.Info, "was made by another version"));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(Key, StringComparison.Ordinal));
 
         // The same bytes asked for as another number of texels, or as samples of the same size, are another shape.
         Assert.Equal(_picture[..16], Open("build B").GetOrMake(Key, () => { _made++; return _picture[..16]; }, 16));
         var samples = Open("build B").GetOrMake(Key, () => { _made++; return new float[16]; });
         Assert.Equal(new float[16], samples);
-        Assert.Equal(4, _made);
+        Assert.Equal(5, _made);
         Assert.Equal(2, log.Count(LogLevel.Warning, "holds content of another shape"));
     }
 
