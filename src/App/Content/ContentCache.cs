@@ -45,9 +45,10 @@ public sealed class ContentCache
 
     /// <summary>
     /// The per-user cache folder: <c>$XDG_CACHE_HOME/TidyTufts/content</c>, else <c>~/.cache/TidyTufts/content</c>
-    /// (elsewhere, under the local application data folder).
+    /// (elsewhere, under the local application data folder); null when there is no home to put it in, so that
+    /// nothing is written into whatever folder the game was started from.
     /// </summary>
-    public static string DefaultFolder()
+    public static string? DefaultFolder()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         string root;
@@ -55,7 +56,7 @@ public sealed class ContentCache
             root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
         else
             root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return Path.Combine(root, DataFolder.FolderName, "content");
+        return Path.IsPathRooted(root) ? Path.Combine(root, DataFolder.FolderName, "content") : null;
     }
 
     /// <summary>
