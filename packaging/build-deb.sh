@@ -22,8 +22,13 @@ chmod 0755 "$stage"
 trap 'rm -rf "$stage"' EXIT
 lib=$stage/usr/lib/tidytufts
 
+# One composite ReadyToRun image of the game and the runtime's libraries: generic code shared between them is
+# compiled ahead too, so a start runs little JIT.
+# The compiled images of an earlier publish in the other mode (one image per assembly) count as up to date and would
+# be packed beside the composite's stubs, so they are made afresh.
+rm -rf src/App/obj/Release/net10.0/linux-x64/R2R
 dotnet publish src/App/App.csproj -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
-  -p:DebugType=none -o "$lib" -nologo -v quiet
+  -p:PublishReadyToRunComposite=true -p:DebugType=none -o "$lib" -nologo -v quiet
 # Symbols and doc files are for developers; the tracing provider only loads where LTTng is installed.
 find "$lib" \( -name '*.pdb' -o -name '*.xml' -o -name 'libcoreclrtraceptprovider.so' \) -delete
 find "$lib" -type d -exec chmod 0755 {} +

@@ -106,6 +106,10 @@ using var ownedFileLog = fileLog;
 if (fileLog is not null)
     Log.AddSink(fileLog);
 using var signals = new QuitSignals();
+// What an earlier start painted and synthesized is read back instead of made again.
+App.Content.ContentCache.Current = App.Content.ContentCache.DefaultFolder() is { } cacheFolder
+    ? App.Content.ContentCache.Open(cacheFolder, App.Content.ContentCache.CodeVersion())
+    : null;
 
 Screen.Width = replay?.Header.Width ?? options.Width;
 Screen.Height = replay?.Header.Height ?? options.Height;

@@ -9,7 +9,7 @@ public enum GpuResourceKind
     /// <summary>GPU copies of engine textures.</summary>
     Texture,
 
-    /// <summary>GPU copies of engine (sub-)meshes, with the CPU-side vertex arrays the window library keeps.</summary>
+    /// <summary>GPU copies of engine (sub-)meshes.</summary>
     Mesh,
 
     /// <summary>Compiled shader programs.</summary>

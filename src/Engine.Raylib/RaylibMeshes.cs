@@ -8,7 +8,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Engine.Desktop;
 
 /// <summary>
-/// GPU copies of engine meshes, one per sub-mesh, re-uploaded when the mesh's version changes. Copies of destroyed
+/// GPU copies of engine meshes, one per sub-mesh, re-uploaded when the mesh's version changes; the window library's
+/// CPU-side arrays are freed once uploaded. Copies of destroyed
 /// meshes, and of meshes not drawn for <see cref="RaylibGpuResources.IdleFrames"/> frames (dropped without a destroy,
 /// or hidden for long), are freed by <see cref="Prune"/>; an idle mesh drawn again is uploaded again.
 /// </summary>
@@ -138,8 +139,24 @@ internal sealed class RaylibMeshes : IDisposable
             indices[i] = (ushort)tris[i];
         using (StartupTimeline.Measure("mesh uploads"))
             Raylib.UploadMesh(ref gpu, mesh.IsDynamic);
+        DropCpuArrays(ref gpu);
         LiveGpuResources.Loaded(GpuResourceKind.Mesh, BytesOf(gpu));
         return gpu;
+    }
+
+    // Drawing reads the vertex buffers on the GPU, and a refresh sends the engine mesh's own arrays: the window
+    // library's copies of the vertices are not read again once uploaded. The indices stay, small as they are:
+    // drawing tells an indexed mesh by them.
+    private static unsafe void DropCpuArrays(ref RlMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.TexCoords);
+        Raylib.MemFree(gpu.Colors);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
     }
 
     private static void Unload(RlMesh gpu)
@@ -148,9 +165,9 @@ internal sealed class RaylibMeshes : IDisposable
         LiveGpuResources.Unloaded(GpuResourceKind.Mesh, BytesOf(gpu));
     }
 
-    // Vertex data lives twice, in the window library's arrays and in the GPU buffers; indices are 16-bit.
+    // The GPU buffers (positions, normals, uv and colours per vertex, 16-bit indices) and the indices kept beside.
     private static long BytesOf(RlMesh gpu) =>
-        2L * ((long)gpu.VertexCount * (12 + 12 + 8 + 4) + (long)gpu.TriangleCount * 3 * 2);
+        (long)gpu.VertexCount * (12 + 12 + 8 + 4) + 2L * gpu.TriangleCount * 3 * 2;
 
     private record struct Entry
     {

@@ -118,4 +118,26 @@ public class GameSoundsTests
             Resources.Clear();
         }
     }
+
+    [Fact]
+    public void Registering_the_set_again_keeps_the_clips_already_made()
+    {
+        try
+        {
+            Resources.Clear();
+            GameSounds.RegisterAll();
+            var path = GameSounds.PathOf(GameSounds.VacuumLoop);
+            var made = Resources.Load<AudioClip>(path);
+
+            // A second scene part registers the set as well; the clip made ahead is not made again.
+            GameSounds.RegisterAll();
+
+            Assert.NotNull(made);
+            Assert.Same(made, Resources.Load<AudioClip>(path));
+        }
+        finally
+        {
+            Resources.Clear();
+        }
+    }
 }

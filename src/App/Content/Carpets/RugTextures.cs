@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -31,8 +32,26 @@ internal static class RugTextures
         var scale = MaxSize / MathF.Max(outline.Width, outline.Depth);
         var width = Math.Max(16, (int)MathF.Round(outline.Width * scale));
         var height = Math.Max(16, (int)MathF.Round(outline.Depth * scale));
+        var texels = ContentCache.Shared(CacheKey(name, outline, pattern, palette, width, height), () => Paint(outline, pattern, palette, width, height, 1f / scale), width * height);
+        var texture = new Texture2D(width, height) { Name = name, WrapMode = TextureWrapMode.Clamp };
+        texture.SetPixels32(texels);
+        texture.Apply();
+        return texture;
+    }
+
+    // Everything the texels depend on besides the code: two rugs of one name but another palette or shape are apart.
+    private static string CacheKey(string name, CarpetOutline outline, Pattern pattern, RugPalette palette, int width, int height)
+    {
+        var key = new System.Text.StringBuilder().Append("rug ").Append(name).Append(' ').Append(pattern).Append(' ')
+            .Append(outline.GetType().Name).Append(CultureInfo.InvariantCulture, $" {outline.Width:R}x{outline.Depth:R} {width}x{height}");
+        foreach (var colour in new[] { palette.Field, palette.Border, palette.Ornament, palette.Accent, palette.Binding })
+            key.Append(CultureInfo.InvariantCulture, $" {colour.R:R},{colour.G:R},{colour.B:R},{colour.A:R}");
+        return key.ToString();
+    }
+
+    private static Color32[] Paint(CarpetOutline outline, Pattern pattern, RugPalette palette, int width, int height, float texel)
+    {
         var texels = new Color32[width * height];
-        var texel = 1f / scale;
         Parallel.For(0, height, y =>
         {
             for (var x = 0; x < width; x++)
@@ -43,10 +62,7 @@ internal static class RugTextures
                 texels[y * width + x] = Pile(colour, x, y, wx, wz);
             }
         });
-        var texture = new Texture2D(width, height) { Name = name, WrapMode = TextureWrapMode.Clamp };
-        texture.SetPixels32(texels);
-        texture.Apply();
-        return texture;
+        return texels;
     }
 
     private static Color Shade(CarpetOutline outline, Pattern pattern, RugPalette p, float x, float z, float texel)

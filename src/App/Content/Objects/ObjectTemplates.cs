@@ -64,6 +64,7 @@ internal static class ObjectTemplates
     /// </summary>
     public static void PrepareAll()
     {
+        using var phase = StartupTimeline.Measure("object templates");
         foreach (var path in _paths)
             Resources.Load<Prefab>(path)?.Prepare();
     }

@@ -69,11 +69,26 @@ public static class GameSounds
         return All.Where(e => !e.Path.StartsWith(folder, StringComparison.Ordinal) || e.Path.StartsWith(folder + language + "/", StringComparison.Ordinal));
     }
 
-    /// <summary>Registers every clip under its resource path (made on first load, then shared).</summary>
+    /// <summary>
+    /// Registers every clip under its resource path (made on first load, then shared). A path already registered is
+    /// left as it is: the scenes each register the set, and registering again would throw away the clips the
+    /// warm-up made and make them again on the main thread.
+    /// </summary>
     public static void RegisterAll()
     {
         foreach (var (path, make) in All)
-            Resources.Register(path, () => make());
+        {
+            if (!Resources.Exists(path))
+                Resources.Register(path, () => Kept(path, make));
+        }
+    }
+
+    // Every clip of the set is mono at the synth's rate: only its samples need keeping between runs.
+    private static AudioClip Kept(string path, Func<AudioClip> make)
+    {
+        AudioClip? made = null;
+        var samples = ContentCache.Shared("sound " + path, () => (made = make()).Data.ToArray());
+        return made ?? AudioClip.Create(path[(path.LastIndexOf('/') + 1)..], samples, 1, SampleRate);
     }
 
     /// <summary>

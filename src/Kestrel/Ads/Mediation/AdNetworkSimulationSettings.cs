@@ -8,9 +8,12 @@ namespace Kestrel;
 /// </summary>
 public sealed class AdNetworkSimulationSettings
 {
-    /// <summary>Real seconds from initialising to the initialised report.</summary>
+    /// <summary>
+    /// Real seconds from initialising to the initialised report. The preloader waits for that report, so the
+    /// default is short: a few frames, still answered later than asked, without holding the start for nothing.
+    /// </summary>
     [JsonPropertyName("initLatencySeconds")]
-    public float InitLatencySeconds { get; set; } = 0.5f;
+    public float InitLatencySeconds { get; set; } = 0.1f;
 
     /// <summary>Real seconds from a load request to its result.</summary>
     [JsonPropertyName("loadLatencySeconds")]
