@@ -27,7 +27,7 @@ internal static partial class GameUiBuilder
     public static IEnumerable<GameUi?> BuildInSteps(Transform? parent = null)
     {
         SkinBarTemplates.RegisterAll();
-        GameSounds.EnsureRegistered();
+        GameSounds.RegisterAll();
         var root = new GameObject("Game UI", parent);
         root.GetOrAddRectTransform();
         root.AddComponent(new CanvasScaler { ReferenceResolution = ReferenceResolution, MatchWidthOrHeight = 0.5f });

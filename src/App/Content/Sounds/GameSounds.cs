@@ -91,19 +91,6 @@ public static class GameSounds
         return made ?? AudioClip.Create(path[(path.LastIndexOf('/') + 1)..], samples, 1, SampleRate);
     }
 
-    /// <summary>
-    /// Registers the sounds not registered yet. Registering again drops a clip already made (by the warm-up or a
-    /// load), so code that may run after the game's boot asks for this instead of <see cref="RegisterAll"/>.
-    /// </summary>
-    public static void EnsureRegistered()
-    {
-        foreach (var (path, make) in All)
-        {
-            if (!Resources.Exists(path))
-                Resources.Register(path, () => make());
-        }
-    }
-
     /// <summary>The resource path of a neutral sound.</summary>
     public static string PathOf(string name) => Folder + name;
 
