@@ -62,6 +62,14 @@ internal sealed partial class VacuumPlanner
         }
         if (bestLength == 0 && _obstacles.Free(_loop[0].Point, footprint, reach, cleaner))
             bestLength = count + count / 8;
+        if (bestLength > 2 && bestLength < count && CutByRange(cleaner) && !LeadsOutStraight(bestStart, bestLength, footprint, cleaner)
+            && HalfPass(bestStart, bestLength, 1, footprint, cleaner) is { } there
+            && HalfPass(bestStart + bestLength - 1, bestLength, -1, footprint, cleaner) is { } back)
+        {
+            AddHalfPass(there, footprint);
+            AddHalfPass(back, footprint);
+            return true;
+        }
         while (bestLength > 2)
         {
             var (first, firstAlong) = _loop[bestStart % count];
@@ -81,6 +89,88 @@ internal sealed partial class VacuumPlanner
         Log.Debug($"Autoplay: no way to pass the part on a stand at {footprint.Center}.");
         return false;
     }
+
+    /// <summary>How much further than its side the cleaner's body may reach for a half pass to leave sideways and turn clear of the part.</summary>
+    private const float TurnSlack = 0.15f;
+
+    /// <summary>
+    /// True when the edge of the area the cleaner may go cuts the loop, the plane lies ahead of the middle (it
+    /// reaches the strip by the edge) and the body is short enough to turn beside the part after sliding away.
+    /// Elsewhere (where only other objects cut the loop, a plane under the middle, a long body) the halves brought
+    /// more lost tries and stalls than they saved.
+    /// </summary>
+    private bool CutByRange(VacuumCleanerController cleaner)
+    {
+        if (_plane.Forward < MinEdgeForward || _obstacles.BodyRadius > _sideReach + PassGap + TurnSlack)
+            return false;
+        foreach (var (point, _) in _loop)
+        {
+            if (Vector3.DistanceSquared(CleanerReach.Clamp(point, cleaner), point with { Y = 0f }) > 1e-4f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A stretch of the loop both of whose ends lead out straight onto open ground.</summary>
+    private bool LeadsOutStraight(int start, int length, Bounds part, VacuumCleanerController cleaner)
+    {
+        var count = _loop.Count;
+        var (first, firstAlong) = _loop[start % count];
+        var (last, lastAlong) = _loop[(start + length - 1) % count];
+        return LeadOut(first, -firstAlong, part, cleaner) is not null && LeadOut(last, lastAlong, part, cleaner) is not null;
+    }
+
+    /// <summary>
+    /// Where the edge of the area the cleaner may go cuts a stretch off at both ends (a part near the carpet's far
+    /// edge), the stretch is passed in two halves, there and back: each comes in straight at one end, where it can,
+    /// runs to the far end and leaves there straight or, where that is cut off too, sideways, away from the part
+    /// (the cleaner slides before it turns, so it swings clear). Steps through the loop from <paramref name="from"/>
+    /// in the sense <paramref name="step"/>; null when there is no way in or out.
+    /// </summary>
+    private HalfPassPlan? HalfPass(int from, int length, int step, Bounds part, VacuumCleanerController cleaner)
+    {
+        for (var first = 0; first < length - 2; first++)
+        {
+            var (point, along) = LoopPoint(from, first, step);
+            if (LeadOut(point, -along, part, cleaner) is not { } wayIn)
+                continue;
+            for (var last = length - 1; last >= first + 2; last--)
+            {
+                var (end, endAlong) = LoopPoint(from, last, step);
+                if ((LeadOut(end, endAlong, part, cleaner) ?? LeadOut(end, Away(end, part), part, cleaner)) is { } wayOut)
+                    return new HalfPassPlan(from, step, first, last, wayIn, wayOut);
+            }
+            return null;
+        }
+        return null;
+    }
+
+    private void AddHalfPass(HalfPassPlan plan, Bounds part)
+    {
+        _route.Add(new Waypoint(plan.WayIn, false));
+        for (var i = plan.First; i <= plan.Last; i++)
+            _route.Add(new Waypoint(LoopPoint(plan.From, i, plan.Step).Point, false, Detour: true, Pass: true));
+        _route.Add(new Waypoint(plan.WayOut, false, Detour: true, Pass: true));
+        Log.Debug($"Autoplay: passing side on round a part on a stand at {part.Center}, half way: {plan.Last - plan.First + 1} points, in from {plan.WayIn}, out to {plan.WayOut}.");
+    }
+
+    /// <summary>The <paramref name="i"/>-th point from <paramref name="from"/> stepping through the loop, with its direction of travel.</summary>
+    private (Vector3 Point, Vector3 Along) LoopPoint(int from, int i, int step)
+    {
+        var count = _loop.Count;
+        var (point, along) = _loop[(((from + step * i) % count) + count) % count];
+        return (point, along * step);
+    }
+
+    /// <summary>The ground direction from a part's footprint out to a point beside it.</summary>
+    private static Vector3 Away(Vector3 p, Bounds part)
+    {
+        var nearest = Vector3.Clamp(p, part.Min, part.Max);
+        var away = new Vector3(p.X - nearest.X, 0f, p.Z - nearest.Z);
+        return away.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(away);
+    }
+
+    private readonly record struct HalfPassPlan(int From, int Step, int First, int Last, Vector3 WayIn, Vector3 WayOut);
 
     /// <summary>
     /// A point from <paramref name="from"/> along <paramref name="direction"/> on open ground (a run-up further on

@@ -27,15 +27,21 @@ public class AutoplayRunTests
         Assert.Matches("\"current_level\":\\s*\\{\\s*\"__type\":\\s*\"int\",\\s*\"value\":\\s*6\\s*\\}", save);
     }
 
-    [Fact]
-    public void A_level_with_lose_parts_can_be_won()
+    /// <summary>
+    /// Levels with lose parts are won at the first try. Level 8's box on a stand stands where the far edge of the
+    /// cleaner's range cuts off a straight way in and out beside it, so it is passed in two halves.
+    /// </summary>
+    [Theory]
+    [InlineData(9, 10000)]
+    [InlineData(8, 12000)]
+    public void A_level_with_lose_parts_is_won_at_the_first_try(int level, int frames)
     {
         using var data = new TempFolder("autoplay");
-        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--level", "9", "--levels", "1", "--frames", "10000", "--data-dir", data.Path);
+        var result = AppProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--autoplay", "--level", $"{level}", "--levels", "1", "--frames", $"{frames}", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.StdErr);
         var lines = result.StdOut.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToArray();
-        Assert.True(lines.Length == 1 && lines[0].StartsWith("level 9: vacuum,", StringComparison.Ordinal) && lines[0].EndsWith(", won", StringComparison.Ordinal), string.Join('\n', lines));
+        Assert.True(lines.Length == 1 && lines[0].StartsWith($"level {level}: vacuum,", StringComparison.Ordinal) && lines[0].EndsWith(", won", StringComparison.Ordinal), string.Join('\n', lines));
     }
 
     /// <summary>
