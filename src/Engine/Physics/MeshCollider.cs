@@ -124,8 +124,9 @@ public sealed class MeshCollider : Collider
     {
         for (var b = 0; b < _built.Length; b++)
         {
-            if (_built[b] is { } built && built.MeshVersion == _meshVersion && SamePoints(built.Points, _points))
+            if (_built[b] is { } built && built.MeshVersion == _meshVersion && built.Shapes is [] or [{ RigidBody: null }, ..] && SamePoints(built.Points, _points))
             {
+                // (Never while still on another body: a collider moved between bodies is built on the new one first.)
                 into.AddRange(built.Shapes);
                 // Most recent first, so the other slot is the one a new build replaces.
                 (_built[0], _built[b]) = (built, _built[0]);
