@@ -208,18 +208,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             StartCoroutine(_currentCarpet.SweepShine(ShineSweepTime));
             yield return WaitForSeconds.Of(CleanCarpetHold);
             if (level.HasStage(LevelConfigInfo.LevelStage.FoamShooting) || level.HasStage(LevelConfigInfo.LevelStage.Rolling))
-            {
-                var closed = false;
-                if (WindowsManager.Instance.ShowWindow<StageCompleteWindow>(new StageCompleteWindowProperties(() => closed = true)))
-                {
-                    while (!closed)
-                        yield return null;
-                }
-                else
-                {
-                    Log.Warning("GameplayGameState: the stage-complete window could not be shown; going on.", this);
-                }
-            }
+                yield return StageCompletePrompt.ShowAndWait(this);
         }
         if (WasLose)
             _stainsPlane?.SetActive(false);
