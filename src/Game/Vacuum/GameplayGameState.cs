@@ -205,7 +205,7 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             payload.Set("Time", (int)(Time.GameTime - startTime));
             GameAnalytics.SendEvent("Level_Victory", payload);
             // The clean carpet's moment: a shine sweeps over it and it stays in view before any card or ad covers it.
-            StartCoroutine(_currentCarpet.SweepShine(ShineSweepTime));
+            _currentCarpet.SweepShine(ShineSweepTime);
             yield return WaitForSeconds.Of(CleanCarpetHold);
             if (level.HasStage(LevelConfigInfo.LevelStage.FoamShooting) || level.HasStage(LevelConfigInfo.LevelStage.Rolling))
                 yield return StageCompletePrompt.ShowAndWait(this);
