@@ -23,6 +23,13 @@ public sealed class MeshCollider : Collider
     // then the change from it, applied by the placed shape, and the points stay as they are.
     private Matrix4x4? _hullBakedAt;
 
+    // Triangle shapes built before, with the points they were built from: switching the collider or a sibling on
+    // and off rebuilds its body, and the same points give the same triangles, so those are added again instead.
+    // Two builds are kept, as a sibling's volume moves the centre of mass between two places.
+    private BuiltTriangles?[] _built = new BuiltTriangles?[2];
+    private JVector[] _points = Array.Empty<JVector>();
+    private int _meshVersion;
+
     public bool Convex
     {
         get => _convex;
@@ -74,6 +81,7 @@ public sealed class MeshCollider : Collider
         _vertices = (Vector3[])vertices.Clone();
         _triangles = (int[])triangles.Clone();
         _localBounds = default;
+        _meshVersion++;
         if (_vertices.Length > 0)
         {
             var min = _vertices[0];
@@ -92,17 +100,17 @@ public sealed class MeshCollider : Collider
     {
         if (_vertices.Length == 0)
             return;
-        var points = new JVector[_vertices.Length];
-        for (var i = 0; i < points.Length; i++)
-            points[i] = (frame.PointToBody(_vertices[i] + Center) - shift).ToJitter();
+        if (_points.Length != _vertices.Length)
+            _points = new JVector[_vertices.Length];
+        for (var i = 0; i < _points.Length; i++)
+            _points[i] = (frame.PointToBody(_vertices[i] + Center) - shift).ToJitter();
 
         if (!_convex && frame.AllowConcave)
         {
-            var mesh = new TriangleMesh(points, _triangles, true);
-            for (var i = 0; i < mesh.Indices.Length; i++)
-                into.Add(new ColliderTriangleShape(this, mesh, i));
+            AddTriangles(into);
             return;
         }
+        var points = (JVector[])_points.Clone();
         if (!_convex && !_warnedConcaveOnDynamic)
         {
             _warnedConcaveOnDynamic = true;
@@ -111,6 +119,50 @@ public sealed class MeshCollider : Collider
         _hullBakedAt = shift == Vector3.Zero ? frame.ToBody : null;
         into.Add(new ColliderShape(this, new PointCloudShape(points), JVector.Zero, JMatrix.Identity));
     }
+
+    private void AddTriangles(List<RigidBodyShape> into)
+    {
+        for (var b = 0; b < _built.Length; b++)
+        {
+            if (_built[b] is { } built && built.MeshVersion == _meshVersion && built.Shapes is [] or [{ RigidBody: null }, ..] && SamePoints(built.Points, _points))
+            {
+                // (Never while still on another body: a collider moved between bodies is built on the new one first.)
+                into.AddRange(built.Shapes);
+                // Most recent first, so the other slot is the one a new build replaces.
+                (_built[0], _built[b]) = (built, _built[0]);
+                return;
+            }
+        }
+        var points = (JVector[])_points.Clone();
+        var mesh = new TriangleMesh(points, _triangles, true);
+        var shapes = new RigidBodyShape[mesh.Indices.Length];
+        for (var i = 0; i < shapes.Length; i++)
+            shapes[i] = new ColliderTriangleShape(this, mesh, i);
+        into.AddRange(shapes);
+        _built[^1] = _built[0];
+        _built[0] = new BuiltTriangles(points, shapes, _meshVersion);
+    }
+
+    // The body frame comes from world matrices, so the same placement can differ in the last bits after the body
+    // has moved: points that close are the same mesh.
+    private static bool SamePoints(JVector[] built, JVector[] wanted)
+    {
+        if (built.Length != wanted.Length)
+            return false;
+        for (var i = 0; i < built.Length; i++)
+        {
+            var a = built[i];
+            var b = wanted[i];
+            var scale = 1f + Math.Max(Math.Abs(b.X), Math.Max(Math.Abs(b.Y), Math.Abs(b.Z)));
+            if (Math.Abs(a.X - b.X) > SameTolerance * scale || Math.Abs(a.Y - b.Y) > SameTolerance * scale || Math.Abs(a.Z - b.Z) > SameTolerance * scale)
+                return false;
+        }
+        return true;
+    }
+
+    private const float SameTolerance = 1e-5f;
+
+    private sealed record BuiltTriangles(JVector[] Points, RigidBodyShape[] Shapes, int MeshVersion);
 
     internal override bool CanRefitShapes =>
         Shapes is [ColliderShape { OriginalShape: PointCloudShape }] && _hullBakedAt is { } baked && Matrix4x4.Invert(baked, out _);
@@ -122,6 +174,14 @@ public sealed class MeshCollider : Collider
         var change = fromBaked * frame.ToBody;
         placed.Transformation = JitterConvert.LinearToJitter(change);
         placed.Translation = change.Translation.ToJitter();
+    }
+
+    private protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        // The copy's shapes must name the copy, not the original.
+        _built = new BuiltTriangles?[2];
+        _points = Array.Empty<JVector>();
     }
 
     /// <summary>Tested against the mesh's box (exact for box-shaped meshes, generous for others).</summary>

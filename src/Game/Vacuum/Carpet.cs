@@ -227,16 +227,19 @@ public sealed partial class Carpet : Behaviour
         yield return Transform.DOMoveY(y, LandingHopTime * 0.6f).SetEase(Ease.OutBounce).WaitForCompletion();
     }
 
-    /// <summary>A band of light sweeps once across the carpet.</summary>
-    public IEnumerator SweepShine(float seconds)
+    /// <summary>
+    /// A band of light sweeps once across the carpet and is gone at its end. A pooled tween with a static end
+    /// callback: starting it makes no sequence.
+    /// </summary>
+    public TweenHandle SweepShine(float seconds)
     {
         var material = _carpetRenderer?.SharedMaterial;
         if (material is null)
-            yield break;
+            return default;
         material.SetFloat(ShineSweepProperty, 0f);
-        yield return PooledTweens.Float(material, static m => ((Material)m).GetFloat(ShineSweepProperty), static (m, v) => ((Material)m).SetFloat(ShineSweepProperty, v), 1f, seconds)
-            .SetEase(Ease.InOutQuad).WaitForCompletion();
-        material.SetFloat(ShineSweepProperty, 0f);
+        return PooledTweens.Float(material, static m => ((Material)m).GetFloat(ShineSweepProperty), static (m, v) => ((Material)m).SetFloat(ShineSweepProperty, v), 1f, seconds)
+            .SetEase(Ease.InOutQuad)
+            .OnComplete(static m => ((Material)m!).SetFloat(ShineSweepProperty, 0f), material);
     }
 
     /// <summary>Plays the landing dust puff and waits 0.37 s; ends at once without one.</summary>

@@ -205,21 +205,10 @@ public sealed partial class GameplayGameState : GameState, ILosableGameState
             payload.Set("Time", (int)(Time.GameTime - startTime));
             GameAnalytics.SendEvent("Level_Victory", payload);
             // The clean carpet's moment: a shine sweeps over it and it stays in view before any card or ad covers it.
-            StartCoroutine(_currentCarpet.SweepShine(ShineSweepTime));
+            _currentCarpet.SweepShine(ShineSweepTime);
             yield return WaitForSeconds.Of(CleanCarpetHold);
             if (level.HasStage(LevelConfigInfo.LevelStage.FoamShooting) || level.HasStage(LevelConfigInfo.LevelStage.Rolling))
-            {
-                var closed = false;
-                if (WindowsManager.Instance.ShowWindow<StageCompleteWindow>(new StageCompleteWindowProperties(() => closed = true)))
-                {
-                    while (!closed)
-                        yield return null;
-                }
-                else
-                {
-                    Log.Warning("GameplayGameState: the stage-complete window could not be shown; going on.", this);
-                }
-            }
+                yield return StageCompletePrompt.ShowAndWait(this);
         }
         if (WasLose)
             _stainsPlane?.SetActive(false);

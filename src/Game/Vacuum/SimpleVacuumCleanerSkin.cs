@@ -20,7 +20,7 @@ public sealed class SimpleVacuumCleanerSkin : VacuumCleanerSkin
         if (_nozzleParent is null)
             return;
         _nozzleParent.TweenLocalMove(Vector3.Zero, animationTime);
-        _nozzleParent.DOLocalRotate(Vector3.Zero, animationTime);
+        _nozzleParent.TweenLocalRotation(Quaternion.Identity, animationTime);
     }
 
     public override void OnTiltOn()
@@ -41,6 +41,6 @@ public sealed class SimpleVacuumCleanerSkin : VacuumCleanerSkin
             return;
         var handle = _handlePart.Transform;
         Tweens.Kill(handle);
-        handle.DOLocalRotate(euler, HandleTurnTime);
+        handle.TweenLocalRotation(MathUtil.Euler(euler), HandleTurnTime);
     }
 }

@@ -24,7 +24,7 @@ public class VacuumCleanerSkin : Behaviour
     private ParticleSystem? _dustParticles;
     private ParticleSystem? _dustParticlesChild;
     private int _particlesMaxEmission = 25;
-    private Tween? _particlesRotationChangeTweener;
+    private TweenHandle _particlesRotationChangeTweener;
     private float _dustRotationSpeed;
     private Material? _mainMaterial;
     private int _defaultRenderQueue;
@@ -117,7 +117,7 @@ public class VacuumCleanerSkin : Behaviour
             return;
         KillSwirlTween();
         _dustRotationSpeed = 0f;
-        _particlesRotationChangeTweener = Tweens.Value(0f, _dustFullRotationSpeed, DustSpeedChangeTime, v => _dustRotationSpeed = v);
+        _particlesRotationChangeTweener = SwirlTo(_dustFullRotationSpeed);
     }
 
     /// <summary>Switched off: the swirl slows down from the speed it has reached.</summary>
@@ -126,14 +126,17 @@ public class VacuumCleanerSkin : Behaviour
         if (_dustParticles is null)
             return;
         KillSwirlTween();
-        _particlesRotationChangeTweener = Tweens.Value(_dustRotationSpeed, 0f, DustSpeedChangeTime, v => _dustRotationSpeed = v);
+        _particlesRotationChangeTweener = SwirlTo(0f);
     }
+
+    // From the speed it has now, through static accessors: a press makes no closure.
+    private TweenHandle SwirlTo(float speed) =>
+        PooledTweens.Float(this, static s => ((VacuumCleanerSkin)s)._dustRotationSpeed, static (s, v) => ((VacuumCleanerSkin)s)._dustRotationSpeed = v, speed, DustSpeedChangeTime);
 
     private void KillSwirlTween()
     {
-        if (_particlesRotationChangeTweener is { IsActive: true } running)
-            running.Kill();
-        _particlesRotationChangeTweener = null;
+        _particlesRotationChangeTweener.Kill();
+        _particlesRotationChangeTweener = default;
     }
 
     /// <summary>The body draws after the carpet's layers while the cleaner moves between rounds.</summary>

@@ -138,7 +138,7 @@ public sealed class AdMediationSdk
             return;
         }
         _interstitials[adUnitId].State = SlotState.None;
-        Open(new FullScreenAd(FullScreenAdKind.Interstitial, adUnitId, _settings.InterstitialCloseDelaySeconds, 0f), InterstitialShown);
+        Open(new FullScreenAd(FullScreenAdKind.Interstitial, adUnitId, _settings.InterstitialCloseDelaySeconds, 0f), ReportKind.InterstitialShown);
     }
 
     public void ShowRewardedVideo(string adUnitId)
@@ -151,10 +151,10 @@ public sealed class AdMediationSdk
         _rewarded[adUnitId].State = SlotState.None;
         if (_settings.PlayFailureRate > 0 && _random.NextDouble() < _settings.PlayFailureRate)
         {
-            Deliver(() => RewardedFailedToPlay?.Invoke(adUnitId, ErrorPlayback));
+            Deliver(ReportKind.RewardedFailedToPlay, adUnitId, ErrorPlayback);
             return;
         }
-        Open(new FullScreenAd(FullScreenAdKind.Rewarded, adUnitId, 0f, _settings.RewardedDurationSeconds), RewardedShown);
+        Open(new FullScreenAd(FullScreenAdKind.Rewarded, adUnitId, 0f, _settings.RewardedDurationSeconds), ReportKind.RewardedShown);
     }
 
     public void RequestBanner(string adUnitId, BannerPosition position, int width, int height)
@@ -183,7 +183,7 @@ public sealed class AdMediationSdk
             IsInitialized = true;
             GdprApplies = _settings.GdprApplies ?? GdprRegion.AppliesToSystemRegion();
             Trace("initialised");
-            Deliver(() => Initialized?.Invoke());
+            Deliver(ReportKind.Initialized, string.Empty);
         }
 
         for (var i = 0; i < _slots.Count; i++)
@@ -242,18 +242,18 @@ public sealed class AdMediationSdk
             slot.State = SlotState.None;
             Trace($"{slot.Format} load failed for \"{id}\": {error}");
             if (slot.Format == AdFormat.Interstitial)
-                Deliver(() => InterstitialFailed?.Invoke(id, error));
+                Deliver(ReportKind.InterstitialFailed, id, error);
             else
-                Deliver(() => RewardedFailedToLoad?.Invoke(id, error));
+                Deliver(ReportKind.RewardedFailedToLoad, id, error);
             return;
         }
         slot.State = SlotState.Ready;
         slot.ExpiresAt = _now + _settings.ExpirySeconds;
         Trace($"{slot.Format} loaded for \"{id}\"");
         if (slot.Format == AdFormat.Interstitial)
-            Deliver(() => InterstitialLoaded?.Invoke(id));
+            Deliver(ReportKind.InterstitialLoaded, id);
         else
-            Deliver(() => RewardedLoaded?.Invoke(id));
+            Deliver(ReportKind.RewardedLoaded, id);
     }
 
     private void FinishBannerLoad(AdSlot slot)
@@ -264,13 +264,13 @@ public sealed class AdMediationSdk
         if (error is not null)
         {
             slot.State = SlotState.None;
-            Deliver(() => BannerFailed?.Invoke(id, error));
+            Deliver(ReportKind.BannerFailed, id, error);
             return;
         }
         slot.State = SlotState.Ready;
         banner.Loaded = true;
         Presenter?.BannerChanged(banner);
-        Deliver(() => BannerLoaded?.Invoke(id));
+        Deliver(ReportKind.BannerLoaded, id);
         if (banner.Visible)
             Impression(id, "BANNER");
     }
@@ -280,21 +280,21 @@ public sealed class AdMediationSdk
         slot.State = SlotState.None;
         var id = slot.AdUnitId;
         if (slot.Format == AdFormat.Interstitial)
-            Deliver(() => InterstitialExpired?.Invoke(id));
+            Deliver(ReportKind.InterstitialExpired, id);
         else
-            Deliver(() => RewardedExpired?.Invoke(id));
+            Deliver(ReportKind.RewardedExpired, id);
     }
 
-    private void Open(FullScreenAd ad, Action<string>? shownEvent)
+    private void Open(FullScreenAd ad, ReportKind shown)
     {
         CurrentAd = ad;
-        ad.CloseRequested += OnAdClosed;
-        ad.Clicked += OnAdClicked;
-        ad.RewardReached += OnRewardReached;
+        ad.CloseRequested += _onAdClosed ??= OnAdClosed;
+        ad.Clicked += _onAdClicked ??= OnAdClicked;
+        ad.RewardReached += _onRewardReached ??= OnRewardReached;
         Presenter?.ShowFullScreen(ad);
         var id = ad.AdUnitId;
         var format = ad.Kind == FullScreenAdKind.Interstitial ? "INTER" : "REWARDED";
-        Deliver(() => shownEvent?.Invoke(id));
+        Deliver(shown, id);
         Impression(id, format);
     }
 
@@ -305,24 +305,24 @@ public sealed class AdMediationSdk
         Presenter?.HideFullScreen(ad);
         var id = ad.AdUnitId;
         if (ad.Kind == FullScreenAdKind.Interstitial)
-            Deliver(() => InterstitialDismissed?.Invoke(id));
+            Deliver(ReportKind.InterstitialDismissed, id);
         else
-            Deliver(() => RewardedClosed?.Invoke(id));
+            Deliver(ReportKind.RewardedClosed, id);
     }
 
     private void OnAdClicked(FullScreenAd ad)
     {
         var id = ad.AdUnitId;
         if (ad.Kind == FullScreenAdKind.Interstitial)
-            Deliver(() => InterstitialClicked?.Invoke(id));
+            Deliver(ReportKind.InterstitialClicked, id);
         else
-            Deliver(() => RewardedClicked?.Invoke(id));
+            Deliver(ReportKind.RewardedClicked, id);
     }
 
     private void OnRewardReached(FullScreenAd ad)
     {
         var id = ad.AdUnitId;
-        Deliver(() => RewardedReceivedReward?.Invoke(id));
+        Deliver(ReportKind.RewardedReceivedReward, id);
     }
 
     private void Impression(string adUnitId, string format)
@@ -330,7 +330,7 @@ public sealed class AdMediationSdk
         // Revenue varies around the configured average, as real impressions do.
         var revenue = _settings.RevenuePerImpression * (0.5 + _random.NextDouble());
         var data = new ImpressionData(adUnitId, adUnitId, format, _settings.Currency, revenue, NetworkName, "estimated");
-        Deliver(() => ImpressionTracked?.Invoke(adUnitId, data));
+        Deliver(ReportKind.ImpressionTracked, adUnitId, data: data);
     }
 
     private void SetBannerVisible(string adUnitId, bool visible)
@@ -351,7 +351,79 @@ public sealed class AdMediationSdk
             Log.Debug("AdMediationSdk: " + message);
     }
 
-    private static void Deliver(Action report) => EngineLoop.Current.MainThread.Post(report);
+    // Reports wait here in order; one callback made once is posted per report and delivers the oldest, so a report
+    // makes no closure. A new engine loop drops what the last one's queue never ran.
+    private readonly Queue<Report> _reports = new();
+    private MainThreadQueue? _postedTo;
+    private Action? _deliverOldest;
+    private Action<FullScreenAd>? _onAdClosed;
+    private Action<FullScreenAd>? _onAdClicked;
+    private Action<FullScreenAd>? _onRewardReached;
+
+    private void Deliver(ReportKind kind, string id, string? error = null, ImpressionData? data = null)
+    {
+        var queue = EngineLoop.Current.MainThread;
+        if (!ReferenceEquals(queue, _postedTo))
+        {
+            _reports.Clear();
+            _postedTo = queue;
+        }
+        _reports.Enqueue(new Report(kind, id, error, data));
+        queue.Post(_deliverOldest ??= DeliverOldest);
+    }
+
+    private void DeliverOldest()
+    {
+        if (!_reports.TryDequeue(out var r))
+            return;
+        var id = r.AdUnitId;
+        var error = r.Error ?? string.Empty;
+        switch (r.Kind)
+        {
+            case ReportKind.Initialized: Initialized?.Invoke(); break;
+            case ReportKind.InterstitialLoaded: InterstitialLoaded?.Invoke(id); break;
+            case ReportKind.InterstitialFailed: InterstitialFailed?.Invoke(id, error); break;
+            case ReportKind.InterstitialExpired: InterstitialExpired?.Invoke(id); break;
+            case ReportKind.InterstitialShown: InterstitialShown?.Invoke(id); break;
+            case ReportKind.InterstitialClicked: InterstitialClicked?.Invoke(id); break;
+            case ReportKind.InterstitialDismissed: InterstitialDismissed?.Invoke(id); break;
+            case ReportKind.RewardedLoaded: RewardedLoaded?.Invoke(id); break;
+            case ReportKind.RewardedFailedToLoad: RewardedFailedToLoad?.Invoke(id, error); break;
+            case ReportKind.RewardedExpired: RewardedExpired?.Invoke(id); break;
+            case ReportKind.RewardedFailedToPlay: RewardedFailedToPlay?.Invoke(id, error); break;
+            case ReportKind.RewardedShown: RewardedShown?.Invoke(id); break;
+            case ReportKind.RewardedClicked: RewardedClicked?.Invoke(id); break;
+            case ReportKind.RewardedReceivedReward: RewardedReceivedReward?.Invoke(id); break;
+            case ReportKind.RewardedClosed: RewardedClosed?.Invoke(id); break;
+            case ReportKind.BannerLoaded: BannerLoaded?.Invoke(id); break;
+            case ReportKind.BannerFailed: BannerFailed?.Invoke(id, error); break;
+            case ReportKind.ImpressionTracked: ImpressionTracked?.Invoke(id, r.Data!); break;
+        }
+    }
+
+    private enum ReportKind
+    {
+        Initialized,
+        InterstitialLoaded,
+        InterstitialFailed,
+        InterstitialExpired,
+        InterstitialShown,
+        InterstitialClicked,
+        InterstitialDismissed,
+        RewardedLoaded,
+        RewardedFailedToLoad,
+        RewardedExpired,
+        RewardedFailedToPlay,
+        RewardedShown,
+        RewardedClicked,
+        RewardedReceivedReward,
+        RewardedClosed,
+        BannerLoaded,
+        BannerFailed,
+        ImpressionTracked,
+    }
+
+    private readonly record struct Report(ReportKind Kind, string AdUnitId, string? Error, ImpressionData? Data);
 
     private enum AdFormat
     {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -97,6 +98,11 @@ public sealed partial class SaveFile
         var tag = TypeTag<T>.Name;
         if (!ReferenceEquals(entry.Type, tag) && entry.Type != tag)
             throw new FormatException($"The value under \"{key}\" is stored as {entry.Type}, not {tag}.");
+        if (entry is TypedEntry<T> typed)
+        {
+            value = typed.Value;
+            return true;
+        }
         if (entry.Decoded is T cached)
         {
             value = cached;
@@ -119,6 +125,17 @@ public sealed partial class SaveFile
     public void Save<T>(string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (TypeTag<T>.IsPlain)
+        {
+            // Kept as the value itself and written out with the file: a save during play makes no document and,
+            // once the key holds this type, nothing at all.
+            if (_entries.TryGetValue(key, out var held) && held is TypedEntry<T> typed)
+                typed.Value = value;
+            else
+                _entries[key] = new TypedEntry<T>(TypeTag<T>.Name, value);
+            _version++;
+            return;
+        }
         var json = JsonSerializer.SerializeToElement(value, ValueOptions);
         _entries[key] = new Entry(TypeTag<T>.Name, json, TypeTag<T>.IsImmutable ? value : null);
         _version++;
@@ -143,7 +160,7 @@ public sealed partial class SaveFile
             writer.WriteStartObject(key);
             writer.WriteString(TypeProperty, entry.Type);
             writer.WritePropertyName(ValueProperty);
-            entry.Json.WriteTo(writer);
+            entry.WriteValue(writer);
             writer.WriteEndObject();
         }
         writer.WriteEndObject();
@@ -279,7 +296,7 @@ public sealed partial class SaveFile
         }
     }
 
-    private sealed class Entry
+    private class Entry
     {
         public Entry(string type, JsonElement json, object? decoded)
         {
@@ -293,6 +310,40 @@ public sealed partial class SaveFile
         public JsonElement Json { get; }
 
         public object? Decoded { get; set; }
+
+        public virtual void WriteValue(Utf8JsonWriter writer) => Json.WriteTo(writer);
+    }
+
+    /// <summary>A saved number, flag, text or enum, held unboxed and serialised only when the file is written.</summary>
+    private sealed class TypedEntry<T> : Entry
+    {
+        public TypedEntry(string type, T value)
+            : base(type, default, null)
+        {
+            Value = value;
+        }
+
+        public T Value { get; set; }
+
+        // The common kinds are written as the serialiser writes them, without its per-call bookkeeping.
+        public override void WriteValue(Utf8JsonWriter writer)
+        {
+            var value = Value;
+            if (typeof(T) == typeof(int))
+                writer.WriteNumberValue(Unsafe.As<T, int>(ref value));
+            else if (typeof(T) == typeof(long))
+                writer.WriteNumberValue(Unsafe.As<T, long>(ref value));
+            else if (typeof(T) == typeof(bool))
+                writer.WriteBooleanValue(Unsafe.As<T, bool>(ref value));
+            else if (typeof(T) == typeof(float) && float.IsFinite(Unsafe.As<T, float>(ref value)))
+                writer.WriteNumberValue(Unsafe.As<T, float>(ref value));
+            else if (typeof(T) == typeof(double) && double.IsFinite(Unsafe.As<T, double>(ref value)))
+                writer.WriteNumberValue(Unsafe.As<T, double>(ref value));
+            else if (typeof(T) == typeof(string) && value is string text)
+                writer.WriteStringValue(text);
+            else
+                JsonSerializer.Serialize(writer, value, ValueOptions);
+        }
     }
 
     /// <summary>The tag of one type, computed once (reads run without a lookup or lock).</summary>
@@ -300,6 +351,9 @@ public sealed partial class SaveFile
     {
         public static readonly string Name = TypeTag.Of(typeof(T));
         public static readonly bool IsImmutable = TypeTag.IsImmutable(typeof(T));
+
+        /// <summary>Immutable and a value or text: safe to hold as it is, with no copy to hand out.</summary>
+        public static readonly bool IsPlain = IsImmutable && (typeof(T).IsValueType || typeof(T) == typeof(string));
     }
 
     /// <summary>Short, stable names for stored types ("int", "List&lt;string&gt;", "SessionContainer").</summary>
