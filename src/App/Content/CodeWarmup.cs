@@ -50,37 +50,70 @@ public static class CodeWarmup
         var closed = new HashSet<Type>();
         foreach (var type in types)
         {
-            if (type is null || type.ContainsGenericParameters)
-                continue;
-            foreach (var field in type.GetFields(Declared))
-                AddClosed(field.FieldType, closed);
-            foreach (var method in type.GetMethods(Declared))
-            {
-                if (method.IsGenericMethodDefinition)
-                {
-                    if (SharedInstance(method) is { } shared)
-                        Compile(shared, ref compiled, ref failed);
-                    continue;
-                }
-                Compile(method, ref compiled, ref failed);
-                AddClosedLocals(method, closed);
-            }
-            foreach (var constructor in type.GetConstructors(Declared))
-            {
-                Compile(constructor, ref compiled, ref failed);
-                AddClosedLocals(constructor, closed);
-            }
+            if (type is not null)
+                CompileType(type, closed, ref compiled, ref failed);
         }
         foreach (var type in closed)
-        {
-            foreach (var method in type.GetMethods(Declared))
-                Compile(method, ref compiled, ref failed);
-            foreach (var constructor in type.GetConstructors(Declared))
-                Compile(constructor, ref compiled, ref failed);
-        }
+            CompileType(type, null, ref compiled, ref failed);
         Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
             + (failed > 0 ? $" ({failed} left to their first call)." : "."));
         return compiled;
+    }
+
+    /// <summary>
+    /// Compiles the methods and constructors of one type without open generic parameters; the constructed generic
+    /// types its fields and locals name are added to <paramref name="closed"/> where it is given.
+    /// </summary>
+    internal static void CompileType(Type type, HashSet<Type>? closed, ref int compiled, ref int failed)
+    {
+        if (type.ContainsGenericParameters)
+            return;
+        if (closed is not null)
+        {
+            foreach (var field in type.GetFields(Declared))
+                AddClosed(field.FieldType, closed);
+        }
+        foreach (var method in type.GetMethods(Declared))
+        {
+            if (method.IsGenericMethodDefinition)
+            {
+                if (SharedInstance(method) is { } shared)
+                    Compile(shared, ref compiled, ref failed);
+                continue;
+            }
+            Compile(method, ref compiled, ref failed);
+            if (closed is not null)
+                AddClosedLocals(method, closed);
+        }
+        foreach (var constructor in type.GetConstructors(Declared))
+        {
+            Compile(constructor, ref compiled, ref failed);
+            if (closed is not null)
+                AddClosedLocals(constructor, closed);
+        }
+        // A method reached through an interface is compiled again on its first such call unless it is prepared as
+        // the interface map names it (the handle from the type's own method list does not serve that call).
+        if (type.IsInterface)
+            return;
+        foreach (var contract in type.GetInterfaces())
+        {
+            if (contract.ContainsGenericParameters)
+                continue;
+            InterfaceMapping map;
+            try
+            {
+                map = type.GetInterfaceMap(contract);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
+            {
+                continue;
+            }
+            foreach (var target in map.TargetMethods)
+            {
+                if (target.DeclaringType == type)
+                    Compile(target, ref compiled, ref failed);
+            }
+        }
     }
 
     /// <summary>

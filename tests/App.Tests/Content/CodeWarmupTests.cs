@@ -1,3 +1,4 @@
+using System.Runtime;
 using App.Content;
 
 namespace App.Tests.Content;
@@ -10,5 +11,42 @@ public class CodeWarmupTests
     {
         foreach (var name in CodeWarmup.Assemblies)
             Assert.True(CodeWarmup.Compile(name) > 0, name);
+    }
+
+    public interface IShapeLike
+    {
+        int Support(int x);
+    }
+
+    public abstract class ShapeBase
+    {
+        public abstract int Extent(int x);
+    }
+
+    private sealed class Shape : ShapeBase, IShapeLike
+    {
+        public int Support(int x) => (x * 7) ^ 3;
+
+        public override int Extent(int x) => x + 11;
+    }
+
+    /// <summary>Methods reached through an interface or a base class (collision callbacks, shapes) need no compiler on their first call.</summary>
+    [Fact]
+    public void Methods_called_through_an_interface_or_a_base_class_are_compiled_ahead()
+    {
+        var compiled = 0;
+        var failed = 0;
+        CodeWarmup.CompileType(typeof(Shape), null, ref compiled, ref failed);
+        Assert.Equal(0, failed);
+        var shape = new Shape();
+        IShapeLike contract = shape;
+        ShapeBase based = shape;
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var result = contract.Support(2) + based.Extent(3);
+        var after = JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(((2 * 7) ^ 3) + 14, result);
+        Assert.Equal(0, after - before);
     }
 }
