@@ -18,7 +18,10 @@ public static class CodeWarmup
 
     private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>One piece of warm-up work per assembly; none on a single core.</summary>
+    /// <summary>Each assembly's types are compiled in this many pieces, so that several threads share the larger ones.</summary>
+    private const int PiecesPerAssembly = 4;
+
+    /// <summary>The warm-up work in pieces that threads can share; none on a single core.</summary>
     public static IEnumerable<Action> Pieces()
     {
         // With one core the warm-up thread would take its time slices from the very frames it is meant to spare
@@ -26,11 +29,20 @@ public static class CodeWarmup
         if (Environment.ProcessorCount < 2)
             yield break;
         foreach (var name in Assemblies)
-            yield return () => Compile(name);
+        {
+            for (var piece = 0; piece < PiecesPerAssembly; piece++)
+            {
+                var part = piece;
+                yield return () => Compile(name, part, PiecesPerAssembly);
+            }
+        }
     }
 
     /// <summary>Compiles every method of the named assembly that has a body and no open generic parameters; returns how many.</summary>
-    public static int Compile(string assemblyName)
+    public static int Compile(string assemblyName) => Compile(assemblyName, 0, 1);
+
+    /// <summary>Compiles the methods of every <paramref name="pieces"/>-th type of the assembly, from the <paramref name="piece"/>-th.</summary>
+    private static int Compile(string assemblyName, int piece, int pieces)
     {
         var started = Stopwatch.GetTimestamp();
         var assembly = Assembly.Load(new AssemblyName(assemblyName));
@@ -48,14 +60,14 @@ public static class CodeWarmup
         // Generic types closed over the assembly's types (its lists of structs, its buffers) are compiled for those
         // arguments only where they are used: the fields and locals that use them name them.
         var closed = new HashSet<Type>();
-        foreach (var type in types)
+        for (var i = piece; i < types.Length; i += pieces)
         {
-            if (type is not null)
+            if (types[i] is { } type)
                 CompileType(type, closed, ref compiled, ref failed);
         }
         foreach (var type in closed)
             CompileType(type, null, ref compiled, ref failed);
-        Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
+        Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} ({piece + 1}/{pieces}) compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
             + (failed > 0 ? $" ({failed} left to their first call)." : "."));
         return compiled;
     }

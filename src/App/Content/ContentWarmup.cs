@@ -26,15 +26,20 @@ public static class ContentWarmup
         if (_running is { IsCompleted: false })
             return;
         var work = new System.Collections.Concurrent.ConcurrentQueue<Action>(WorkInOrder(sceneWork));
-        // A few workers: the main thread keeps a core for the preloader, and other programs keep theirs.
+        var code = new System.Collections.Concurrent.ConcurrentQueue<Action>(CodeWarmup.Pieces());
+        // A few workers: the main thread keeps a core for the preloader, and other programs keep theirs. Where there
+        // are cores to spare, some start on the code at once (it takes longer than the preloader otherwise, and the
+        // first level's frames would wait for the compiler); each turns to the other queue once its own is empty.
         var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
-        var done = new Task[workers];
-        for (var i = 0; i < workers; i++)
+        var codeFirst = Environment.ProcessorCount >= 8 ? 2 : 0;
+        var done = new Task[workers + codeFirst];
+        for (var i = 0; i < done.Length; i++)
         {
             var finished = new TaskCompletionSource();
+            var (first, then) = i < workers ? (work, code) : (code, work);
             var thread = new Thread(() =>
             {
-                while (work.TryDequeue(out var item))
+                while (first.TryDequeue(out var item) || then.TryDequeue(out item))
                     Try(item);
                 finished.SetResult();
             })
@@ -69,9 +74,6 @@ public static class ContentWarmup
         yield return StainTextures.PrepareAll;
         // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
         yield return SkinIcons.PaintAll;
-        // Last, once the content is made: the code the first level runs, compiled ahead of its first frames.
-        foreach (var piece in CodeWarmup.Pieces())
-            yield return piece;
     }
 
     private static void Try(Action item)
