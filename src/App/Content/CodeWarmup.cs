@@ -13,8 +13,11 @@ namespace App.Content;
 /// </summary>
 public static class CodeWarmup
 {
-    /// <summary>The assemblies compiled ahead, in the order the game first needs them: physics and the engine first.</summary>
-    internal static readonly string[] Assemblies = ["Jitter2", "Engine", "Game", "Kestrel", "TidyTufts"];
+    /// <summary>
+    /// The assemblies compiled ahead, in the order the game first needs them: physics first (its warm-up step runs in
+    /// the preloader), then the engine, then the rest.
+    /// </summary>
+    internal static readonly string[] Assemblies = ["Jitter2", "Engine", "Kestrel", "TidyTufts", "Game"];
 
     private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -55,28 +58,42 @@ public static class CodeWarmup
         {
             types = e.Types;
         }
-        var compiled = 0;
-        var failed = 0;
-        // Generic types closed over the assembly's types (its lists of structs, its buffers) are compiled for those
-        // arguments only where they are used: the fields and locals that use them name them.
-        var closed = new HashSet<Type>();
-        for (var i = piece; i < types.Length; i += pieces)
-        {
-            if (types[i] is { } type)
-                CompileType(type, closed, ref compiled, ref failed);
-        }
-        foreach (var type in closed)
-            CompileType(type, null, ref compiled, ref failed);
+        var (compiled, failed) = CompileTypes(types, piece, pieces);
         Log.Debug($"CodeWarmup: {compiled} methods of {assemblyName} ({piece + 1}/{pieces}) compiled ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"
             + (failed > 0 ? $" ({failed} left to their first call)." : "."));
         return compiled;
     }
 
     /// <summary>
-    /// Compiles the methods and constructors of one type without open generic parameters; the constructed generic
-    /// types its fields and locals name are added to <paramref name="closed"/> where it is given.
+    /// Compiles every <paramref name="pieces"/>-th of the types from the <paramref name="piece"/>-th, with the generic
+    /// code closed over concrete types that they name or call; returns how many methods were compiled and how many could not be.
     /// </summary>
-    internal static void CompileType(Type type, HashSet<Type>? closed, ref int compiled, ref int failed)
+    internal static (int Compiled, int Failed) CompileTypes(IReadOnlyList<Type?> types, int piece = 0, int pieces = 1)
+    {
+        var compiled = 0;
+        var failed = 0;
+        // Generic types closed over the assembly's types (its lists of structs, its buffers) are compiled for those
+        // arguments only where they are used: the fields and locals that use them name them, and so do the calls.
+        var closed = new HashSet<Type>();
+        var own = new List<MethodBase>();
+        for (var i = piece; i < types.Count; i += pieces)
+        {
+            if (types[i] is { } type)
+                CompileType(type, closed, own, ref compiled, ref failed);
+        }
+        foreach (var type in closed)
+            CompileType(type, null, null, ref compiled, ref failed);
+        foreach (var method in CalledGenerics.Reached(own))
+            Compile(method, ref compiled, ref failed);
+        return (compiled, failed);
+    }
+
+    /// <summary>
+    /// Compiles the methods and constructors of one type without open generic parameters; the constructed generic
+    /// types its fields and locals name are added to <paramref name="closed"/> and its methods to <paramref name="own"/>
+    /// where they are given.
+    /// </summary>
+    internal static void CompileType(Type type, HashSet<Type>? closed, List<MethodBase>? own, ref int compiled, ref int failed)
     {
         if (type.ContainsGenericParameters)
             return;
@@ -96,12 +113,14 @@ public static class CodeWarmup
             Compile(method, ref compiled, ref failed);
             if (closed is not null)
                 AddClosedLocals(method, closed);
+            own?.Add(method);
         }
         foreach (var constructor in type.GetConstructors(Declared))
         {
             Compile(constructor, ref compiled, ref failed);
             if (closed is not null)
                 AddClosedLocals(constructor, closed);
+            own?.Add(constructor);
         }
         // A method reached through an interface is compiled again on its first such call unless it is prepared as
         // the interface map names it (the handle from the type's own method list does not serve that call).
