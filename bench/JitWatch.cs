@@ -35,6 +35,19 @@ internal sealed partial class JitWatch : EventListener
         // MethodLoadVerbose: one per method compiled, with its namespace and name.
         if (e.EventId != 143 || e.OSThreadId != _threadId || e.Payload is not { Count: > 7 } payload)
             return;
-        _compiled.Enqueue((e.TimeStamp, $"{payload[6]}::{payload[7]}"));
+        _compiled.Enqueue((e.TimeStamp, $"{payload[6]}::{payload[7]} ({Tier(Convert.ToInt64(payload[5], System.Globalization.CultureInfo.InvariantCulture))})"));
     }
+
+    // The method flags' optimization tier: "on-stack replacement" marks a loop recompiled while it runs.
+    private static string Tier(long flags) => ((flags >> 7) & 7) switch
+    {
+        1 => "unoptimized",
+        2 => "optimized",
+        3 => "quick",
+        4 => "tier 1",
+        5 => "on-stack replacement",
+        6 => "quick, instrumented",
+        7 => "tier 1, instrumented",
+        _ => "tier unknown",
+    };
 }
