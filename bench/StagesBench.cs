@@ -53,6 +53,7 @@ public static class StagesBench
         var stage = string.Empty;
         var entered = 0;
         var homeSeen = false;
+        var compiledAtHome = (Methods: 0L, Time: TimeSpan.Zero);
         var hitches = new List<(double Ms, int Level, string Stage, int Frame, string Why)>();
         var hitchSpans = new List<(DateTime From, DateTime To)>();
         for (var i = 0; i < replayer.FrameCount; i++)
@@ -87,6 +88,8 @@ public static class StagesBench
                 hitches.Add((ms, PlayerData.CurrentLevel, name, i - entered, why));
                 hitchSpans.Add((startedAt, DateTime.UtcNow));
             }
+            if (!homeSeen && name == "home")
+                compiledAtHome = (JitInfo.GetCompiledMethodCount(currentThread: true), JitInfo.GetCompilationTime(currentThread: true));
             homeSeen |= name == "home";
             if (PlayerData.CurrentLevel >= steadyFrom && name != "preloader" && i - entered >= EntryFrames)
                 Add(steady, name, ms, bytes);
@@ -100,6 +103,9 @@ public static class StagesBench
         Print("every frame", all);
         Print($"steady frames (level {steadyFrom} on, after the first {EntryFrames} frames of each stage)", steady);
         PrintHitches(hitches);
+        // Unlike frame times, this holds on a busy machine: how much the frames still waited for the compiler.
+        Console.WriteLine($"  compiled on the main thread after the first home frame: {JitInfo.GetCompiledMethodCount(currentThread: true) - compiledAtHome.Methods} methods, "
+            + $"{(JitInfo.GetCompilationTime(currentThread: true) - compiledAtHome.Time).TotalMilliseconds:F0} ms");
         if (jit is null)
             return;
         Thread.Sleep(1000); // the runtime's events arrive late
