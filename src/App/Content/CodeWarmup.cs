@@ -14,10 +14,11 @@ namespace App.Content;
 public static class CodeWarmup
 {
     /// <summary>
-    /// The assemblies compiled ahead, in the order the game first needs them: physics first (its warm-up step runs in
-    /// the preloader), then the engine, then the rest.
+    /// The assemblies compiled ahead. The warm-up takes them from both ends at once: physics (its warm-up step runs in
+    /// the preloader) and the engine from the front, the services and the game from the back; the scenes' code,
+    /// which the preloader's build runs first anyway, is met in the middle.
     /// </summary>
-    internal static readonly string[] Assemblies = ["Jitter2", "Engine", "Kestrel", "TidyTufts", "Game"];
+    internal static readonly string[] Assemblies = ["Jitter2", "Engine", "TidyTufts", "Game", "Kestrel"];
 
     private const BindingFlags Declared = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
