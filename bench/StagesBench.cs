@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using App.Autoplay;
 using App.Replay;
 using App.Scenes;
@@ -37,20 +38,33 @@ public static class StagesBench
             throw new InvalidOperationException(problem);
         Application.PersistentDataPath = data;
         Application.IsHeadless = true;
+        // TIDYTUFTS_BENCH_JIT=1 names the methods each slow frame compiled.
+        using var jit = Environment.GetEnvironmentVariable("TIDYTUFTS_BENCH_JIT") == "1" ? new JitWatch() : null;
+        jit?.WatchThisThread();
+        if (jit is not null && Log.Console is { } console)
+            console.MinimumLevel = LogLevel.Debug;
         using var replayer = new InputReplayer(file);
         var loop = EngineLoop.Reset(replayer.Clock);
         replayer.Started(loop);
         GameScenes.Boot(new MainSceneOptions());
         var all = new Dictionary<string, List<(double Ms, long Bytes)>>();
         var steady = new Dictionary<string, List<(double Ms, long Bytes)>>();
+        var replayStarted = Environment.TickCount64;
         var stage = string.Empty;
         var entered = 0;
         var homeSeen = false;
-        var hitches = new List<(double Ms, int Level, string Stage, int Frame)>();
+        var compiledAtHome = (Methods: 0L, Time: TimeSpan.Zero);
+        var hitches = new List<(double Ms, int Level, string Stage, int Frame, string Why)>();
+        var hitchSpans = new List<(DateTime From, DateTime To)>();
         for (var i = 0; i < replayer.FrameCount; i++)
         {
             replayer.BeforeFrame();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var jitted = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = JitInfo.GetCompilationTime(currentThread: true);
+            var collections = (G0: GC.CollectionCount(0), G1: GC.CollectionCount(1), G2: GC.CollectionCount(2));
+            var paused = GC.GetTotalPauseDuration();
+            var startedAt = DateTime.UtcNow;
             var start = Stopwatch.GetTimestamp();
             loop.RunFrame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -60,10 +74,22 @@ public static class StagesBench
             {
                 stage = name;
                 entered = i;
+                if (jit is not null)
+                    Console.Error.WriteLine($"bench: level {PlayerData.CurrentLevel} {name} from frame {i} at {Environment.TickCount64 - replayStarted} ms");
             }
             Add(all, name, ms, bytes);
             if (homeSeen && ms > HitchMs)
-                hitches.Add((ms, PlayerData.CurrentLevel, name, i - entered));
+            {
+                // What the frame waited for besides its own work: the compiler on this thread, and collections.
+                var why = $"jit {JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods "
+                    + $"{(JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds:F1} ms, "
+                    + $"gc {GC.CollectionCount(0) - collections.G0}/{GC.CollectionCount(1) - collections.G1}/{GC.CollectionCount(2) - collections.G2} "
+                    + $"paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms";
+                hitches.Add((ms, PlayerData.CurrentLevel, name, i - entered, why));
+                hitchSpans.Add((startedAt, DateTime.UtcNow));
+            }
+            if (!homeSeen && name == "home")
+                compiledAtHome = (JitInfo.GetCompiledMethodCount(currentThread: true), JitInfo.GetCompilationTime(currentThread: true));
             homeSeen |= name == "home";
             if (PlayerData.CurrentLevel >= steadyFrom && name != "preloader" && i - entered >= EntryFrames)
                 Add(steady, name, ms, bytes);
@@ -77,6 +103,18 @@ public static class StagesBench
         Print("every frame", all);
         Print($"steady frames (level {steadyFrom} on, after the first {EntryFrames} frames of each stage)", steady);
         PrintHitches(hitches);
+        // Unlike frame times, this holds on a busy machine: how much the frames still waited for the compiler.
+        Console.WriteLine($"  compiled on the main thread after the first home frame: {JitInfo.GetCompiledMethodCount(currentThread: true) - compiledAtHome.Methods} methods, "
+            + $"{(JitInfo.GetCompilationTime(currentThread: true) - compiledAtHome.Time).TotalMilliseconds:F0} ms");
+        if (jit is null)
+            return;
+        Thread.Sleep(1000); // the runtime's events arrive late
+        for (var h = 0; h < hitches.Count; h++)
+        {
+            Console.WriteLine($"  compiled in {hitches[h].Ms:F2} ms level {hitches[h].Level} {hitches[h].Stage} frame {hitches[h].Frame}:");
+            foreach (var method in jit.CompiledBetween(hitchSpans[h].From, hitchSpans[h].To))
+                Console.WriteLine("    " + method);
+        }
     }
 
     private static void Add(Dictionary<string, List<(double, long)>> into, string stage, double ms, long bytes)
@@ -98,11 +136,11 @@ public static class StagesBench
         }
     }
 
-    private static void PrintHitches(List<(double Ms, int Level, string Stage, int Frame)> hitches)
+    private static void PrintHitches(List<(double Ms, int Level, string Stage, int Frame, string Why)> hitches)
     {
         Console.WriteLine($"  frames over {HitchMs} ms after the first home frame: {hitches.Count}" + (hitches.Count == 0 ? string.Empty : "; the worst:"));
         foreach (var h in hitches.OrderByDescending(h => h.Ms).Take(12))
-            Console.WriteLine($"    {h.Ms,7:F2} ms  level {h.Level} {h.Stage} frame {h.Frame}");
+            Console.WriteLine($"    {h.Ms,7:F2} ms  level {h.Level} {h.Stage} frame {h.Frame} ({h.Why})");
     }
 
     /// <summary>The game plays the levels headless in a process of its own and records the run.</summary>

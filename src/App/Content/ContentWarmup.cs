@@ -26,15 +26,21 @@ internal static class ContentWarmup
         if (_running is { IsCompleted: false })
             return;
         var work = new System.Collections.Concurrent.ConcurrentQueue<Action>(WorkInOrder(sceneWork));
-        // A few workers: the main thread keeps a core for the preloader, and other programs keep theirs.
+        var code = new Pieces(CodeWarmup.Pieces());
+        // A few workers: the main thread keeps a core for the preloader, and other programs keep theirs. Where there
+        // are cores to spare, as many start on the code at once (it takes longer than the preloader otherwise, and
+        // the first level's frames would wait for the compiler); each turns to the other queue once its own is
+        // empty, the content's workers taking the code from its far end, so both ends are ready early.
         var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
-        var done = new Task[workers];
-        for (var i = 0; i < workers; i++)
+        var codeFirst = Environment.ProcessorCount >= 8 ? workers : 0;
+        var done = new Task[workers + codeFirst];
+        for (var i = 0; i < done.Length; i++)
         {
             var finished = new TaskCompletionSource();
+            var content = i < workers;
             var thread = new Thread(() =>
             {
-                while (work.TryDequeue(out var item))
+                while (content ? work.TryDequeue(out var item) || code.TryTakeLast(out item) : code.TryTakeFirst(out item) || work.TryDequeue(out item))
                     Try(item);
                 finished.SetResult();
             })
@@ -69,9 +75,31 @@ internal static class ContentWarmup
         yield return StainTextures.PrepareAll;
         // The skins' portraits of the finish screen's bar, the first of which shows after the second level.
         yield return SkinIcons.PaintAll;
-        // Last, once the content is made: the code the first level runs, compiled ahead of its first frames.
-        foreach (var piece in CodeWarmup.Pieces())
-            yield return piece;
+    }
+
+    /// <summary>Work taken from either end.</summary>
+    private sealed class Pieces(IEnumerable<Action> items)
+    {
+        private readonly LinkedList<Action> _items = new(items);
+
+        public bool TryTakeFirst([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action? item) => TryTake(first: true, out item);
+
+        public bool TryTakeLast([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action? item) => TryTake(first: false, out item);
+
+        private bool TryTake(bool first, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Action? item)
+        {
+            lock (_items)
+            {
+                item = (first ? _items.First : _items.Last)?.Value;
+                if (item is null)
+                    return false;
+                if (first)
+                    _items.RemoveFirst();
+                else
+                    _items.RemoveLast();
+                return true;
+            }
+        }
     }
 
     private static void Try(Action item)

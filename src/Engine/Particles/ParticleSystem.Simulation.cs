@@ -1,10 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 public sealed partial class ParticleSystem
 {
     /// <summary>One simulation step: age, move and collide, test triggers, then emit, then report.</summary>
+    // Compiled optimized at once (on the warm-up thread): its loop over thousands of particles would otherwise have
+    // the first foam frames stop 5-8 ms to replace the quick first code mid-loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         EnsureSeeded();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -28,6 +29,8 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>Forgets, for every live particle, that trigger slots held it (their regions were replaced).</summary>
+    // Optimized at once, as the step is: its loop over every particle would otherwise be recompiled mid-loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ForgetTriggerSlots(uint slots)
     {
         for (var i = 0; i < _count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -210,6 +211,8 @@ public sealed partial class ParticleSystem : Behaviour
     public Particle[] GetParticles() => _particles.AsSpan(0, _count).ToArray();
 
     /// <summary>Replaces every live particle with these (at most <see cref="MaxParticles"/>).</summary>
+    // Optimized at once, as the step is: its loop over every particle would otherwise be recompiled mid-loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetParticles(ReadOnlySpan<Particle> particles)
     {
         var n = Math.Min(particles.Length, _maxParticles);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -201,6 +203,9 @@ public sealed class Texture2D : Texture
         return c;
     }
 
+    // Optimized at once (ahead, on the warm-up thread): its loop over a whole texture would otherwise be recompiled
+    // while it runs, on the frame that first reads a carpet's mask.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ForceOpaque(RectInt rect)
     {
         for (var row = rect.Y; row < rect.YMax; row++)

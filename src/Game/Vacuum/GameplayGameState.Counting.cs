@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Kestrel;
 
@@ -89,6 +90,9 @@ public sealed partial class GameplayGameState
     }
 
     /// <summary>Marks every texel off the carpet as done and returns the number of carpet texels.</summary>
+    // Per-texel loops are compiled optimized at once (ahead, on the warm-up thread): the quick first code would be
+    // replaced in the middle of its first long loop, a frame's stop of a few milliseconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int GetOpaquePixelsCount()
     {
         var count = 0;
@@ -217,6 +221,7 @@ public sealed partial class GameplayGameState
         DestroyImmediate(copy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ScanWindow(RectInt window, ReadOnlySpan<Color32> texels)
     {
         if (texels.Length < _pixelsTransparency.Length)
