@@ -10,21 +10,44 @@ namespace App.Autoplay;
 internal static class CleanerReach
 {
     /// <summary>How far the cleaner's solid body reaches from its middle, in the ground plane.</summary>
-    public static float BodyRadius(VacuumCleanerController cleaner)
+    public static float BodyRadius(VacuumCleanerController cleaner) => BodyRadius(cleaner.GameObject);
+
+    /// <summary>How far the solid parts under <paramref name="root"/> reach from its middle, in the ground plane.</summary>
+    public static float BodyRadius(GameObject root)
     {
-        var origin = cleaner.Transform.Position;
+        var origin = root.Transform.Position;
         var radius = 0.2f;
-        foreach (var collider in cleaner.GetComponentsInChildren<Collider>())
+        foreach (var collider in root.GetComponentsInChildren<Collider>())
         {
             if (collider.IsTrigger || !collider.Enabled)
                 continue;
             var b = collider.Bounds;
-            var dx = MathF.Max(MathF.Abs(b.Min.X - origin.X), MathF.Abs(b.Max.X - origin.X));
-            var dz = MathF.Max(MathF.Abs(b.Min.Z - origin.Z), MathF.Abs(b.Max.Z - origin.Z));
-            radius = MathF.Max(radius, MathF.Min(MathF.Sqrt(dx * dx + dz * dz), 0.8f));
+            float reach;
+            if (StandsRound(collider))
+            {
+                // A round footprint reaches its radius past its middle every way, not out to its bounds' corners.
+                var cx = b.Center.X - origin.X;
+                var cz = b.Center.Z - origin.Z;
+                reach = MathF.Sqrt(cx * cx + cz * cz) + MathF.Max(b.Extents.X, b.Extents.Z);
+            }
+            else
+            {
+                var dx = MathF.Max(MathF.Abs(b.Min.X - origin.X), MathF.Abs(b.Max.X - origin.X));
+                var dz = MathF.Max(MathF.Abs(b.Min.Z - origin.Z), MathF.Abs(b.Max.Z - origin.Z));
+                reach = MathF.Sqrt(dx * dx + dz * dz);
+            }
+            radius = MathF.Max(radius, MathF.Min(reach, 0.8f));
         }
         return radius;
     }
+
+    /// <summary>A sphere, or a cylinder or capsule standing upright: its ground footprint is a disc.</summary>
+    private static bool StandsRound(Collider collider) => collider switch
+    {
+        SphereCollider => true,
+        AxialCollider axial => MathF.Abs(Vector3.Transform(axial.Direction switch { ColliderAxis.X => Vector3.UnitX, ColliderAxis.Z => Vector3.UnitZ, _ => Vector3.UnitY }, axial.Transform.Rotation).Y) > 0.999f,
+        _ => false,
+    };
 
     /// <summary>How far the cleaner's solid body reaches sideways from its middle (it faces where it goes).</summary>
     public static float SideReach(VacuumCleanerController cleaner)
