@@ -60,9 +60,6 @@ public sealed class HomeScreenGameState : GameState
         HUDScreenManager.Instance.RegisterHUDScreen(new HomeScreen(groups), true);
     }
 
-    // The first home screen of the run draws its carpet's silhouette whole, in the frame start-up ends with.
-    private bool _shownBefore;
-
     protected override void OnStateActivated(LevelData currentLevelData)
     {
         // The physics code is compiled in the frame the home screen first shows, not in the game's first steps.
@@ -90,7 +87,7 @@ public sealed class HomeScreenGameState : GameState
                 _currentCarpet.PrepareCarpetForRenderingMask(black);
             _dirtRenderTextureHelper?.RenderStains(3);
             if (_prepareDirtMaskCamera is not null)
-                yield return _prepareDirtMaskCamera.RenderCarpetMask(_currentCarpet, whole: !_shownBefore);
+                yield return _prepareDirtMaskCamera.RenderCarpetMask(_currentCarpet);
             _currentCarpet.RestoreMaterials();
             if (_startScreenCarpetPositionPlaceholder is not null)
                 _currentCarpet.Transform.Position = _startScreenCarpetPositionPlaceholder.Position;
@@ -99,7 +96,6 @@ public sealed class HomeScreenGameState : GameState
             if (_prepareDirtMaskCamera is not null)
                 yield return _prepareDirtMaskCamera.WaitMaskRendered();
         }
-        _shownBefore = true;
         WaitingForPress = true;
         while (InputController.Instance is not { Pressed: true } && !StartKeyPressed())
             yield return null;

@@ -59,14 +59,10 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
     /// when the carpet may change: <see cref="MaskRendered"/> (or <see cref="WaitMaskRendered"/>) tells when all of
     /// it is in the mask texture, a few frames on.
     /// </summary>
-    public IEnumerator RenderCarpetMask() => RenderCarpetMask(whole: false);
-
-    /// <summary>As <see cref="RenderCarpetMask()"/>; <paramref name="whole"/> draws it all in its first frame.</summary>
-    private IEnumerator RenderCarpetMask(bool whole)
+    public IEnumerator RenderCarpetMask()
     {
         if (_camera is null)
             yield break;
-        _camera.RowsPerFrame = whole ? 0 : SilhouetteRowsPerFrame;
         _maskRendered = false;
         _maskTaken = false;
         _camera.CullingMask = Layers.Mask(Layers.Carpet);
@@ -80,17 +76,10 @@ public sealed class PrepareDirtMaskCamera : Behaviour, IPreRenderHandler, IPostR
     /// takes it the carpet is put at <see cref="CarpetPlayPosition"/> (position and rotation), then back where it
     /// was. The caller has put it in its silhouette form. Without a play position it is drawn where it is.
     /// </summary>
-    public IEnumerator RenderCarpetMask(Carpet carpet) => RenderCarpetMask(carpet, whole: false);
-
-    /// <summary>
-    /// As <see cref="RenderCarpetMask(Carpet)"/>; <paramref name="whole"/> draws it all in the frame that takes it, for
-    /// the start-up's first carpet, whose frame already pays for everything made first (and the home screen then takes
-    /// a tap at once).
-    /// </summary>
-    public IEnumerator RenderCarpetMask(Carpet carpet, bool whole)
+    public IEnumerator RenderCarpetMask(Carpet carpet)
     {
         _posedCarpet = carpet;
-        return RenderCarpetMask(whole);
+        return RenderCarpetMask();
     }
 
     /// <summary>Ends when the last requested silhouette is all in the mask texture.</summary>
