@@ -26,7 +26,10 @@ public sealed class EventUploadTests : IDisposable
         var analytics = _world.ReadyAnalytics();
 
         analytics.SendEvent("Level_started", new Dictionary<string, object> { ["Level_id"] = 3 });
-        Assert.True(_server.WaitForRequests(2), "the records were not posted");
+        // Frames run until both posts have reported back, so a failed post shows its own warning here.
+        HeadlessRun.Until(_world.Loop, () => _server.Requests >= 2 || _world.Loop.MainThread.Expected == 0, "the posts' outcomes");
+        Assert.True(_server.WaitForRequests(2), "the records were not posted: "
+            + string.Join(" | ", _world.Sink.Entries.Where(e => e.Level >= Engine.LogLevel.Warning).Select(e => e.Message)));
         var received = _server.Received.Select(r => (Channel: r.Header("X-Kestrel-Channel"), r.Body)).ToList();
 
         var channels = received.Select(r => r.Channel).OrderBy(c => c).ToArray();
