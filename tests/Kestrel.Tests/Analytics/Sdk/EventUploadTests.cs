@@ -1,6 +1,6 @@
 using Kestrel.Tests.Services;
 
-namespace Kestrel.Tests.Analytics;
+namespace Kestrel.Tests.Analytics.Sdk;
 
 public sealed class EventUploadTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kestrel.Tests.Analytics;
+namespace Kestrel.Tests.Analytics.Sdk;
 
 public class JsonLinesLogTests
 {

@@ -3,7 +3,7 @@ using Engine;
 using Kestrel.UI;
 using Kestrel.UI.Core;
 
-namespace Kestrel.Tests.UI;
+namespace Kestrel.Tests.UI.Core;
 
 public class WindowBaseTests
 {
